@@ -1,0 +1,1 @@
+Console.WriteLine("Kavir server: not built yet");

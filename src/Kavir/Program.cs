@@ -1,0 +1,1 @@
+Console.WriteLine("Kavir: not built yet");
