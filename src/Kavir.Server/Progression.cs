@@ -25,7 +25,7 @@ public static class Progression
         }
     }
 
-    /// <summary>The progress as the player record carries it: a decimal fraction with a point.</summary>
+    /// <summary>The progress as the player record carries it: a decimal fraction with a point, cut to three places.</summary>
     public static string FormatProgress(double progress) =>
-        Math.Round(Math.Clamp(progress, 0, 1), 3).ToString("0.###", CultureInfo.InvariantCulture);
+        (Math.Floor(Math.Clamp(progress, 0, 1) * 1000) / 1000).ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -614,6 +614,8 @@ public sealed class SqliteGameStore : IGameStore
         try { await FlushReportsAsync().ConfigureAwait(false); } catch (SqliteException) { }
         _disposed = true;
         await _writeLock.WaitAsync().ConfigureAwait(false);
+        // Close this database's pooled readers too, so the file can be moved or deleted.
+        SqliteConnection.ClearPool(_writer);
         _writer.Dispose();
         _writeLock.Release();
         _stop.Dispose();
