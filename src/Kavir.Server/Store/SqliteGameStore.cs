@@ -22,7 +22,11 @@ public sealed class SqliteGameStore : IGameStore
     private readonly ConcurrentDictionary<string, DeviceReport> _pendingReports = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _flushLoop;
+    private readonly SqliteConnection? _checkpointer;
     private bool _disposed;
+
+    /// <summary>Device reports are written in batches of this many rows, one transaction each.</summary>
+    private const int ReportBatch = 200;
 
     private sealed record DeviceReport(string Model, long PlayTime, string Installer, long At);
 
@@ -48,6 +52,14 @@ public sealed class SqliteGameStore : IGameStore
         Exec(_writer, null, "PRAGMA synchronous=NORMAL;");
         Exec(_writer, null, "PRAGMA busy_timeout=10000;");
         CreateSchema();
+        if (background)
+        {
+            // Checkpoints (which flush the file to disk) run on their own connection in the background,
+            // not inside a booking's commit.
+            Exec(_writer, null, "PRAGMA wal_autocheckpoint=0;");
+            _checkpointer = new SqliteConnection(_connectionString);
+            _checkpointer.Open();
+        }
         _flushLoop = background ? Task.Run(FlushLoopAsync) : Task.CompletedTask;
     }
 
@@ -270,21 +282,35 @@ public sealed class SqliteGameStore : IGameStore
     {
         while (!_stop.IsCancellationRequested)
         {
-            try { await Task.Delay(500, _stop.Token).ConfigureAwait(false); }
+            try { await Task.Delay(1000, _stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
-            try { await FlushReportsAsync().ConfigureAwait(false); }
+            try
+            {
+                await FlushReportsAsync().ConfigureAwait(false);
+                Exec(_checkpointer!, null, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
             catch (Exception) when (!_stop.IsCancellationRequested) { /* retried on the next round */ }
         }
     }
 
-    /// <summary>Writes the buffered device reports in one transaction.</summary>
+    /// <summary>Writes the buffered device reports, a batch per transaction so bookings slip in between.</summary>
     public async Task FlushReportsAsync()
     {
-        if (_pendingReports.IsEmpty) return;
-        var batch = new List<(string, DeviceReport)>();
-        foreach (var key in _pendingReports.Keys)
-            if (_pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
-        if (batch.Count == 0) return;
+        while (!_pendingReports.IsEmpty)
+        {
+            var batch = new List<(string, DeviceReport)>(ReportBatch);
+            foreach (var key in _pendingReports.Keys)
+            {
+                if (_pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
+                if (batch.Count == ReportBatch) break;
+            }
+            if (batch.Count == 0) return;
+            await WriteReportsAsync(batch).ConfigureAwait(false);
+        }
+    }
+
+    private async Task WriteReportsAsync(List<(string, DeviceReport)> batch)
+    {
         await WriteAsync((c, t) =>
         {
             using var cmd = Cmd(c, t, "UPDATE players SET device_model = $m, play_time = $p, installer = $i, last_seen = $at WHERE user_id = $u",
@@ -616,6 +642,11 @@ public sealed class SqliteGameStore : IGameStore
         await _writeLock.WaitAsync().ConfigureAwait(false);
         // Close this database's pooled readers too, so the file can be moved or deleted.
         SqliteConnection.ClearPool(_writer);
+        if (_checkpointer != null)
+        {
+            try { Exec(_writer, null, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
+            _checkpointer.Dispose();
+        }
         _writer.Dispose();
         _writeLock.Release();
         _stop.Dispose();
