@@ -26,7 +26,7 @@ public sealed class Vehicle
     public const float AirDensity = 1.2f;
     private const float RpmPerRadPerSecond = 60f / (2f * MathF.PI);
 
-    private readonly List<IVehicleControl> _controls = new();
+    private List<IVehicleControl> _controls = new();
     private float _shiftTimer;
     private float _limiterCutTimer;
     private float _lastAcceleration;
@@ -89,7 +89,7 @@ public sealed class Vehicle
     public TorqueCurve TorqueCurve { get; set; } = TorqueCurve.Car;
 
     /// <summary>Forward gears, first to last.</summary>
-    public List<Gear> Gears { get; }
+    public List<Gear> Gears { get; private set; }
 
     public float FinalDrive { get; set; } = 3.70f;
 
@@ -360,6 +360,16 @@ public sealed class Vehicle
 
     /// <summary>Road speed in m/s at an engine speed in a gear, clutch closed.</summary>
     public float RoadSpeedAt(float rpm, Gear gear) => rpm / RpmPerRadPerSecond / (gear.Ratio * FinalDrive) * WheelRadius;
+
+    /// <summary>A car with the same set-up and inputs, at rest, with no controls attached.</summary>
+    public Vehicle Clone()
+    {
+        var copy = (Vehicle)MemberwiseClone();
+        copy._controls = new List<IVehicleControl>();
+        copy.Gears = Gears.Select(g => new Gear(g.Ratio, g.MaxSpeed)).ToList();
+        copy.Reset();
+        return copy;
+    }
 
     /// <summary>Puts the car back at rest at distance 0 in first gear with a full nitro bottle; set-up and inputs stay.</summary>
     public void Reset()
