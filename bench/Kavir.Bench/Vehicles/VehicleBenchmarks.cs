@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.Physics;
 using Kavir.Vehicles;
 
 namespace Kavir.Bench.Vehicles;
@@ -17,6 +20,8 @@ public static class VehicleBenchmarks
         QuarterMileTable(output);
         output.WriteLine();
         RaceThroughput(output);
+        output.WriteLine();
+        SceneRaceThroughput(output);
     }
 
     private static void QuarterMileTable(TextWriter output)
@@ -79,6 +84,61 @@ public static class VehicleBenchmarks
         double microseconds = 1e6 / perSecond;
         output.WriteLine($"Race: two cars over {DragStrip.QuarterMile} m, {raceSeconds:F2} s of game time ({raceSeconds / DragStrip.Step:F0} steps per car)");
         output.WriteLine($"  {perSecond:F0} races per second, {microseconds:F1} µs per race");
+        output.WriteLine($"  {perSecond * raceSeconds:F0}× faster than real time (goal: 1000×)");
+    }
+
+    /// <summary>
+    /// The same race inside the engine: a fresh runtime and scene per race, two car objects with
+    /// rigid bodies and vehicle controllers, frames of one physics step on a manual clock.
+    /// </summary>
+    private static float OneSceneRace()
+    {
+        var runtime = Headless.Runtime();
+        VehicleController? player = null, opponent = null;
+        runtime.RegisterScene("race", scene =>
+        {
+            player = AddCar(scene, "player", 1000f, 220f, -2f);
+            opponent = AddCar(scene, "opponent", 800f, 180f, 2f);
+        });
+        runtime.LoadScene("race");
+        float t = 0;
+        while (player!.Transform.Position.Z < DragStrip.QuarterMile || opponent!.Transform.Position.Z < DragStrip.QuarterMile)
+        {
+            runtime.Step(DragStrip.Step);
+            t += DragStrip.Step;
+            if (t > 120f) throw new InvalidOperationException("A car did not finish the race.");
+        }
+        return t;
+    }
+
+    private static VehicleController AddCar(Scene scene, string name, float mass, float hp, float lane)
+    {
+        var go = scene.Create(name);
+        go.Transform.Position = new Vector3(lane, 0, 0);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        var controller = go.AddComponent<VehicleController>();
+        controller.Vehicle = Vehicle.RoadCar(mass, hp * WattsPerHp, new VehicleSettings());
+        controller.ThrottleInput = 1f;
+        return controller;
+    }
+
+    private static void SceneRaceThroughput(TextWriter output)
+    {
+        float raceSeconds = 0;
+        for (int i = 0; i < 200; i++) raceSeconds = OneSceneRace(); // warm-up
+        var watch = Stopwatch.StartNew();
+        long races = 0;
+        while (watch.Elapsed.TotalSeconds < 2.0)
+        {
+            for (int i = 0; i < 100; i++) OneSceneRace();
+            races += 100;
+        }
+        watch.Stop();
+        double perSecond = races / watch.Elapsed.TotalSeconds;
+        output.WriteLine($"Race in the engine (runtime, scene, two car objects with bodies): {raceSeconds:F2} s of game time");
+        output.WriteLine($"  {perSecond:F0} races per second, {1e6 / perSecond:F1} µs per race");
         output.WriteLine($"  {perSecond * raceSeconds:F0}× faster than real time (goal: 1000×)");
     }
 }
