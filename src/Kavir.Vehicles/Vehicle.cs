@@ -72,10 +72,12 @@ public sealed class Vehicle
     public const float MinimumMass = 50f;
 
     /// <summary>Top speed in km/h. Above it the car is slowed at <see cref="SpeedLimitDeceleration"/>; 0 holds it still.</summary>
-    public float TopSpeed { get; set; } = 250f;
+    public float TopSpeed { get => _topSpeed; set => _topSpeed = float.IsNaN(value) ? _topSpeed : value; }
+    private float _topSpeed = 250f;
 
     /// <summary>Maximum engine torque in N·m, the top of <see cref="TorqueCurve"/>.</summary>
-    public float MaxEngineTorque { get; set; } = 400f;
+    public float MaxEngineTorque { get => _maxTorque; set => _maxTorque = float.IsFinite(value) ? value : _maxTorque; }
+    private float _maxTorque = 400f;
 
     /// <summary>Idle (minimum) engine speed in rpm.</summary>
     public float MinEngineRpm { get; set; } = 900f;
