@@ -8,7 +8,7 @@ public sealed record HttpOutcome(HttpOutcomeKind Kind, int Status, string Text, 
     public bool IsSuccess => Kind == HttpOutcomeKind.Success;
     public static HttpOutcome Ok(int status, string text, byte[]? bytes = null) => new(HttpOutcomeKind.Success, status, text, bytes);
     public static HttpOutcome Network(string error) => new(HttpOutcomeKind.NetworkError, 0, "", null, error);
-    public static HttpOutcome Status(int status, string text) => new(HttpOutcomeKind.HttpError, status, text, null, $"HTTP {status}");
+    public static HttpOutcome HttpError(int status, string text) => new(HttpOutcomeKind.HttpError, status, text, null, $"HTTP {status}");
 }
 
 /// <summary>Asynchronous HTTP: form POST with fields in the given order, GET of text or bytes.</summary>

@@ -1,0 +1,363 @@
+using Kavir.Engine.Audio;
+using Kavir.Engine.Input;
+using Kavir.Engine.Physics;
+using Kavir.Engine.Rendering;
+using Kavir.Engine.UI;
+
+namespace Kavir.Engine;
+
+/// <summary>
+/// The game loop without a window. Each <see cref="Tick"/> runs one frame: continuations of finished requests,
+/// the physics steps the frame owes, pointer events, Update of every enabled component, due timers and sequences,
+/// LateUpdate, then scene changes asked for during the frame.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly IClock clock;
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<Component> live = new();
+    private readonly List<Component> pendingStart = new();
+    private bool liveDirty;
+    private double lastNow = double.NaN;
+    private double fixedAccumulator;
+    private string? pendingScene;
+    private bool inFrame;
+
+    public GameRuntime(IClock clock, EngineServices services)
+    {
+        this.clock = clock;
+        Services = services;
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld();
+        Audio = new AudioSystem(this);
+        UI = new UISystem(this);
+        Persistent = new Scene(this, "KeptAcrossScenes") { IsLoaded = true };
+        ActiveScene = new Scene(this, "Empty") { IsLoaded = true };
+    }
+
+    public EngineServices Services { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Scheduler Scheduler { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public UISystem UI { get; }
+    public RenderSettings Render { get; } = new();
+    public Scene ActiveScene { get; private set; }
+    /// <summary>Objects kept across scene changes.</summary>
+    public Scene Persistent { get; }
+    public IClock Clock => clock;
+
+    /// <summary>The window's size in pixels; the window keeps it current.</summary>
+    public int ScreenWidth { get; set; } = 1920;
+    public int ScreenHeight { get; set; } = 1080;
+
+    /// <summary>Raised when a component throws; the frame goes on.</summary>
+    public event Action<Component?, Exception>? ComponentFailed;
+
+    /// <summary>Raised after a scene has been built and activated.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public IEnumerable<Scene> LoadedScenes { get { yield return ActiveScene; yield return Persistent; } }
+
+    // ---- scenes ------------------------------------------------------------------------------------------
+
+    public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+    public IEnumerable<string> SceneNames => sceneBuilders.Keys;
+
+    /// <summary>Unloads the active scene and builds the named one; inside a frame it happens at the frame's end.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        if (inFrame) { pendingScene = name; return; }
+        DoLoadScene(name);
+    }
+
+    private void DoLoadScene(string name)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+        old.ClearRoots();
+        old.IsLoaded = false;
+
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        sceneBuilders[name](scene);
+        scene.IsLoaded = true;
+        foreach (var go in scene.AllObjects().ToArray())
+            if (go.ActiveInHierarchy) ActivateObject(go);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Moves a root object into the scene kept across loads.</summary>
+    public void KeepAcrossScenes(GameObject go)
+    {
+        if (go.Transform.Parent != null) go.Transform.SetParent(null);
+        if (go.Scene == Persistent) return;
+        var wasActive = go.ActiveInHierarchy;
+        go.Scene.RemoveRoot(go);
+        go.SetSceneForRoot(Persistent);
+        Persistent.AddRoot(go);
+        go.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    // ---- finding -----------------------------------------------------------------------------------------
+
+    public GameObject? Find(string nameOrPath) => ActiveScene.Find(nameOrPath) ?? Persistent.Find(nameOrPath);
+
+    /// <summary>The first enabled component of a type on an active object.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in LoadedScenes)
+        foreach (var go in scene.AllObjects())
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in LoadedScenes)
+        foreach (var go in scene.AllObjects())
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) yield return t;
+        }
+    }
+
+    // ---- creation from templates and destruction ---------------------------------------------------------
+
+    /// <summary>A deep copy of an object and everything below it, with references inside the copy re-pointed.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
+    {
+        var copy = TemplateCopier.Copy(template, parent?.GameObject.Scene ?? ActiveScene);
+        if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
+        else copy.Scene.AddRoot(copy);
+        copy.Transform.LocalPosition = template.Transform.LocalPosition;
+        copy.Transform.LocalRotation = template.Transform.LocalRotation;
+        copy.Transform.LocalScale = template.Transform.LocalScale;
+        if (copy.ActiveInHierarchy) ActivateObject(copy);
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its children: OnDisable and OnDestroy run now and its work stops.</summary>
+    public void Destroy(GameObject go) => DestroyNow(go);
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsLive) Disable(c);
+        c.IsDestroyed = true;
+        Scheduler.CancelOwnedBy(c);
+        if (c.Awoken) Safe(c, c.OnDestroy);
+        OnComponentGone(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (c.IsLive) Disable(c);
+            c.IsDestroyed = true;
+            Scheduler.CancelOwnedBy(c);
+            if (c.Awoken) Safe(c, c.OnDestroy);
+            OnComponentGone(c);
+        }
+        go.IsDestroyed = true;
+        if (go.Transform.Parent != null) go.Transform.SetParent(null, false);
+        go.Scene.RemoveRoot(go);
+    }
+
+    // ---- lifecycle ---------------------------------------------------------------------------------------
+
+    internal void Activate(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            OnComponentArrived(c);
+            Safe(c, c.Awake);
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.IsLive) Enable(c);
+    }
+
+    internal void Enable(Component c)
+    {
+        if (liveDirty) { live.RemoveAll(x => !x.IsLive); liveDirty = false; liveVersion++; }
+        c.IsLive = true;
+        live.Add(c);
+        OnComponentEnabled(c);
+        Safe(c, c.OnEnable);
+        if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+    }
+
+    internal void Disable(Component c)
+    {
+        if (!c.IsLive) return;
+        c.IsLive = false;
+        liveDirty = true;
+        Scheduler.CancelOwnedBy(c);
+        OnComponentDisabled(c);
+        Safe(c, c.OnDisable);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool nowActive)
+    {
+        if (nowActive) ActivateObject(go);
+        else
+            foreach (var g in go.SelfAndDescendants().Reverse())
+            foreach (var c in g.Components.ToArray())
+                Disable(c);
+    }
+
+    private void ActivateObject(GameObject go)
+    {
+        foreach (var g in go.SelfAndDescendants())
+        {
+            if (!g.ActiveInHierarchy) continue;
+            foreach (var c in g.Components.ToArray()) Activate(c);
+        }
+    }
+
+    private void OnComponentArrived(Component c)
+    {
+        if (c is Collider col) Physics.Register(col);
+    }
+
+    private void OnComponentGone(Component c)
+    {
+        if (c is Collider col) Physics.Unregister(col);
+    }
+
+    private void OnComponentEnabled(Component c)
+    {
+        if (c is AudioSource a) Audio.Register(a);
+        else if (c is Rigidbody rb) Physics.Register(rb);
+    }
+
+    private void OnComponentDisabled(Component c)
+    {
+        if (c is AudioSource a) Audio.Unregister(a);
+        else if (c is Rigidbody rb) Physics.Unregister(rb);
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------------------
+
+    /// <summary>Advances a manual clock and runs one frame.</summary>
+    public void Step(double seconds)
+    {
+        if (clock is not ManualClock manual) throw new InvalidOperationException("Step needs a manual clock.");
+        if (double.IsNaN(lastNow)) lastNow = manual.Now;
+        manual.Step(seconds);
+        Tick();
+    }
+
+    /// <summary>Steps a manual clock for a span of game-clock seconds in frames of the given length.</summary>
+    public void Run(double seconds, double frame = 1.0 / 60)
+    {
+        var n = (int)Math.Ceiling(seconds / frame - 1e-9);
+        for (var i = 0; i < n; i++) Step(frame);
+    }
+
+    /// <summary>Runs one frame on the clock's time.</summary>
+    public void Tick()
+    {
+        var now = clock.Now;
+        var real = double.IsNaN(lastNow) ? 0 : Math.Max(0, now - lastNow);
+        lastNow = now;
+        var t = Time;
+        t.UnscaledDeltaTime = (float)real;
+        t.UnscaledTime += real;
+        var dt = Math.Min(real, t.MaximumDeltaTime) * t.TimeScale;
+        t.DeltaTime = (float)dt;
+        t.Time += dt;
+        t.FrameCount++;
+        inFrame = true;
+        try
+        {
+            MainThread.Drain(e => ReportException(null, e));
+            RunStarts();
+
+            fixedAccumulator += dt;
+            var step = t.FixedDeltaTime;
+            while (fixedAccumulator >= step - 1e-9)
+            {
+                fixedAccumulator -= step;
+                t.InFixedStep = true;
+                t.DeltaTime = step;
+                t.FixedTime += step;
+                foreach (var c in Snapshot()) if (c.IsLive && c.Enabled) Safe(c, c.FixedUpdate);
+                Physics.Step(step);
+                t.InFixedStep = false;
+                RunStarts();
+            }
+            t.DeltaTime = (float)dt;
+
+            UI.ProcessPointer();
+            foreach (var c in Snapshot()) if (c.IsLive && c.Started) Safe(c, c.Update);
+            Scheduler.Run();
+            foreach (var c in Snapshot()) if (c.IsLive && c.Started) Safe(c, c.LateUpdate);
+            UI.LateLayout();
+            Audio.Advance((float)real);
+        }
+        finally
+        {
+            inFrame = false;
+            Input.EndFrame();
+        }
+        if (pendingScene != null)
+        {
+            var name = pendingScene;
+            pendingScene = null;
+            DoLoadScene(name);
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsLive) continue;
+                c.Started = true;
+                Safe(c, c.Start);
+            }
+        }
+    }
+
+    private Component[] snapshot = Array.Empty<Component>();
+    private int snapshotVersion = -1, liveVersion;
+
+    private Component[] Snapshot()
+    {
+        if (liveDirty) { live.RemoveAll(c => !c.IsLive); liveDirty = false; liveVersion++; }
+        if (snapshot.Length != live.Count || snapshotVersion != liveVersion) { snapshot = live.ToArray(); snapshotVersion = liveVersion; }
+        return snapshot;
+    }
+
+    internal void Safe(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportException(c, e); }
+    }
+
+    internal void ReportException(Component? c, Exception e)
+    {
+        Services.Log.Error($"{(c is null ? "main loop" : c.ToString())}: {e}");
+        ComponentFailed?.Invoke(c, e);
+    }
+}

@@ -1,0 +1,42 @@
+namespace Kavir.Engine.Rendering;
+
+/// <summary>A sun-like light shining along its object's forward axis.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public bool CastShadows { get; set; } = true;
+}
+
+/// <summary>A small light with a reach (lamps in the garage, headlights).</summary>
+public sealed class PointLight : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+}
+
+/// <summary>Screen effects applied after the 3D scene is drawn.</summary>
+public sealed class PostProcessVolume : Component
+{
+    public bool MotionBlur { get; set; }
+    /// <summary>0..1.</summary>
+    public float MotionBlurIntensity { get; set; } = 0.6f;
+    public float Vignette { get; set; } = 0.2f;
+}
+
+/// <summary>Quality settings the window applies when drawing.</summary>
+public sealed class RenderSettings
+{
+    public Color Ambient { get; set; } = new(0.35f, 0.37f, 0.42f);
+    /// <summary>0 low .. 2 high.</summary>
+    public int Quality { get; set; } = 2;
+    /// <summary>Fraction of the window's pixels the 3D scene is drawn at.</summary>
+    public float RenderScale { get; set; } = 1f;
+    public int Msaa { get; set; } = 4;
+    public bool Hdr { get; set; } = true;
+    public float ShadowDistance { get; set; } = 60f;
+    public Color FogColor { get; set; } = new(0.6f, 0.65f, 0.72f);
+    /// <summary>0 for no fog.</summary>
+    public float FogDensity { get; set; }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Kavir.Engine.UI;
+
+/// <summary>
+/// The root of a screen layout. Widgets are laid out on a reference of 1920×1080 units that is scaled to the
+/// window, keeping the proportions (a mix of the width and height ratios).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float DefaultWidth = 1920, DefaultHeight = 1080;
+
+    public float ReferenceWidth { get; set; } = DefaultWidth;
+    public float ReferenceHeight { get; set; } = DefaultHeight;
+    /// <summary>0 follows the width, 1 the height.</summary>
+    public float Match { get; set; } = 0.5f;
+    /// <summary>Higher canvases draw later, on top.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var w = Math.Max(1, Runtime.ScreenWidth) / ReferenceWidth;
+            var h = Math.Max(1, Runtime.ScreenHeight) / ReferenceHeight;
+            return MathF.Exp(MathF.Log(w) * (1 - Match) + MathF.Log(h) * Match);
+        }
+    }
+
+    /// <summary>The window's size in canvas units.</summary>
+    public Vector2 CanvasSize => new Vector2(Runtime.ScreenWidth, Runtime.ScreenHeight) / ScaleFactor;
+
+    protected internal override void Awake() => GameObject.GetOrAddComponent<RectTransform>();
+}

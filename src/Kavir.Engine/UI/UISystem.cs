@@ -1,0 +1,227 @@
+using System.Numerics;
+using Kavir.Engine.Input;
+using Kavir.Engine.Rendering;
+
+namespace Kavir.Engine.UI;
+
+/// <summary>
+/// Routes the pointer and the keyboard to widgets. The topmost widget under the pointer gets it; a click that hits
+/// no widget becomes a ray into the 3D scene from the main camera. Typing goes to the focused input field.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly GameRuntime runtime;
+    private Component? pressed;
+    private Slider? dragging;
+    private ScrollView? dragScroll;
+    private Vector2 lastPointer;
+    private Button? hovered;
+
+    internal UISystem(GameRuntime runtime) => this.runtime = runtime;
+
+    public InputField? Focused { get; private set; }
+    /// <summary>True when the pointer is over a widget this frame.</summary>
+    public bool PointerOverUI { get; private set; }
+
+    /// <summary>Canvases in drawing order (lowest sort order first, then scene order).</summary>
+    public List<Canvas> Canvases()
+    {
+        var list = runtime.FindObjectsOfType<Canvas>().Where(c => c.GameObject.GetComponent<RectTransform>()?.ParentRect() is null).ToList();
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    /// <summary>The product of every panel opacity from the object up.</summary>
+    public static float EffectiveAlpha(GameObject go)
+    {
+        var a = 1f;
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<PanelOpacity>() is { } p) a *= p.Alpha;
+        return a;
+    }
+
+    public static bool InteractableInHierarchy(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<PanelOpacity>() is { Interactable: false }) return false;
+        return true;
+    }
+
+    private static bool BlocksRaycasts(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<PanelOpacity>() is { } p && (!p.BlocksRaycasts || p.Alpha <= 0f)) return false;
+        return true;
+    }
+
+    /// <summary>The clip rect imposed by scroll views above an object, in canvas units (null: unclipped).</summary>
+    public static Rect? ClipRect(GameObject go)
+    {
+        Rect? clip = null;
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is { } sv && sv.GameObject.GetComponent<RectTransform>() is { } rt)
+                clip = clip is { } c ? c.Intersect(rt.CanvasRect) : rt.CanvasRect;
+        return clip;
+    }
+
+    /// <summary>Window pixels to canvas units.</summary>
+    public Vector2 ToCanvasUnits(Vector2 screen, Canvas canvas) => screen / canvas.ScaleFactor;
+
+    /// <summary>The topmost pointer target (a graphic that catches the pointer) at a window point.</summary>
+    public GameObject? HitTest(Vector2 screen)
+    {
+        GameObject? hit = null;
+        foreach (var canvas in Canvases())
+        {
+            var p = ToCanvasUnits(screen, canvas);
+            Walk(canvas.GameObject, p, ref hit);
+        }
+        return hit;
+    }
+
+    private static void Walk(GameObject go, Vector2 p, ref GameObject? hit)
+    {
+        if (!go.ActiveSelf) return;
+        if (go.GetComponent<Graphic>() is { RaycastTarget: true, Enabled: true } g && BlocksRaycasts(go))
+        {
+            var rect = g.Rect.CanvasRect;
+            if (rect.Contains(p) && (ClipRect(go) is not { } clip || clip.Contains(p))) hit = go;
+        }
+        foreach (var child in go.Transform.Children) Walk(child.GameObject, p, ref hit);
+    }
+
+    /// <summary>The widget that handles the pointer for a hit object: the nearest button, field, slider, toggle,
+    /// scroll view or click handler at or above it.</summary>
+    private static Component? HandlerFor(GameObject? go)
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c.IsActiveAndEnabled && c is Button or InputField or Slider or Toggle or IPointerClickHandler) return c;
+            if (t.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) return sv;
+        }
+        return null;
+    }
+
+    public void SetFocus(InputField? field)
+    {
+        if (Focused == field) return;
+        var old = Focused;
+        Focused = field;
+        if (old != null) { old.IsFocused = false; old.RaiseEndEdit(); }
+        if (field != null) field.IsFocused = true;
+    }
+
+    /// <summary>Acts on an object as a click would: a button clicks, a toggle flips, a field takes the focus.</summary>
+    public bool Click(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case Button b: return b.Click();
+                case Toggle t when t.Interactable && InteractableInHierarchy(go): t.IsOn = !t.IsOn; return true;
+                case InputField f when f.Interactable: f.Focus(); return true;
+                case IPointerClickHandler h: h.OnPointerClick(runtime.Input.MousePosition); return true;
+            }
+        }
+        return false;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = runtime.Input;
+        var pos = input.MousePosition;
+        var hitObject = HitTest(pos);
+        PointerOverUI = hitObject != null;
+        var handler = HandlerFor(hitObject);
+
+        var hoverButton = handler as Button;
+        if (hovered != hoverButton)
+        {
+            if (hovered != null) hovered.IsHovered = false;
+            hovered = hoverButton;
+            if (hovered != null) hovered.IsHovered = true;
+        }
+
+        if (input.GetMouseButtonDown(0))
+        {
+            pressed = handler;
+            lastPointer = pos;
+            if (handler is Button b) b.IsPressed = true;
+            if (handler is Slider s && s.Interactable) { dragging = s; DragSlider(s, pos); }
+            if (handler is ScrollView sv) dragScroll = sv;
+            if (Focused != null && handler != Focused) SetFocus(null);
+            if (hitObject == null) RayIntoScene(pos);
+        }
+        else if (input.GetMouseButton(0))
+        {
+            if (dragging != null) DragSlider(dragging, pos);
+            if (dragScroll != null && dragScroll.Content != null)
+            {
+                var canvas = dragScroll.GameObject.GetComponentInParent<Canvas>();
+                var k = canvas?.ScaleFactor ?? 1f;
+                dragScroll.ScrollOffset -= (pos.Y - lastPointer.Y) / k;
+            }
+            lastPointer = pos;
+        }
+
+        if (input.GetMouseButtonUp(0))
+        {
+            if (pressed is Button pb) pb.IsPressed = false;
+            if (pressed != null && pressed == handler && dragging == null) Click(pressed.GameObject);
+            pressed = null; dragging = null; dragScroll = null;
+        }
+
+        var wheel = input.GetAxis("Mouse ScrollWheel");
+        if (wheel != 0)
+        {
+            var sv = FindScrollAbove(hitObject);
+            if (sv != null) sv.ScrollOffset -= wheel * sv.WheelSpeed;
+        }
+
+        if (Focused != null)
+        {
+            if (!Focused.IsActiveAndEnabled) { SetFocus(null); return; }
+            if (input.TypedText.Length > 0) Focused.TypeText(input.TypedText);
+            if (input.GetKeyDown(Key.Backspace)) Focused.Backspace();
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) SetFocus(null);
+        }
+    }
+
+    private static ScrollView? FindScrollAbove(GameObject? go)
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) return sv;
+        return null;
+    }
+
+    private void DragSlider(Slider s, Vector2 screen)
+    {
+        var rt = s.GameObject.GetComponent<RectTransform>();
+        var canvas = s.GameObject.GetComponentInParent<Canvas>();
+        if (rt is null || canvas is null) return;
+        var p = ToCanvasUnits(screen, canvas);
+        var r = rt.CanvasRect;
+        if (r.Width <= 0) return;
+        s.NormalizedValue = (p.X - r.X) / r.Width;
+    }
+
+    private void RayIntoScene(Vector2 screen)
+    {
+        var cam = MainCamera();
+        if (cam is null) return;
+        var ray = cam.ScreenPointToRay(screen, runtime.ScreenWidth, runtime.ScreenHeight);
+        if (runtime.Physics.Raycast(ray) is not { } hit) return;
+        foreach (var h in hit.Collider.GameObject.GetComponents<IPointerClickHandler>().ToArray())
+        {
+            try { h.OnPointerClick(screen); }
+            catch (Exception e) { runtime.ReportException(h as Component, e); }
+        }
+    }
+
+    /// <summary>The enabled camera with the lowest depth.</summary>
+    public Camera? MainCamera() => runtime.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).FirstOrDefault();
+
+    internal void LateLayout() { }
+}

@@ -1,0 +1,7 @@
+namespace Kavir.Game.Scenes;
+
+public static class SceneNames
+{
+    public const string Garage = "garage";
+    public const string Race = "race";
+}
