@@ -41,23 +41,32 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform float smoothness;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (unlit > 0.5) { finalColor = vec4(texel.rgb + emission, texel.a); return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = normalize(-lightDirection);
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 toView = normalize(viewPosition - fragPosition);
-            float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), 32.0) * 0.25;
-            vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular * diffuse;
-            finalColor = vec4(pow(lit, vec3(1.0)), texel.a);
+            float shininess = mix(8.0, 96.0, smoothness);
+            float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * smoothness);
+            vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular * (diffuse > 0.0 ? 1.0 : 0.0) + emission;
+            float distance = length(viewPosition - fragPosition);
+            float fog = fogDensity > 0.0 ? 1.0 - exp(-pow(fogDensity * distance, 2.0)) : 0.0;
+            finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), texel.a);
         }
         """;
 
     public Shader Shader { get; }
-    readonly int lightDirection, lightColor, ambientColor, viewPosition;
+    readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, smoothness, fogColor, fogDensity;
 
     public LitShader()
     {
@@ -67,6 +76,13 @@ public sealed class LitShader : IDisposable
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
         viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        emission = Raylib.GetShaderLocation(Shader, "emission");
+        unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        smoothness = Raylib.GetShaderLocation(Shader, "smoothness");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        SetSurface(Vector3.Zero, false, 0.3f);
+        SetFog(Vector3.One, 0);
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), Vector3.One, new Vector3(0.25f));
     }
 
@@ -77,6 +93,20 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, lightDirection, d, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Per-draw surface values: glow, whether lights are ignored, and shine (0..1).</summary>
+    public void SetSurface(Vector3 glow, bool ignoresLight, float shine)
+    {
+        Raylib.SetShaderValue(Shader, emission, glow, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, unlit, ignoresLight ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(shine, 0f, 1f), ShaderUniformDataType.Float);
+    }
+
+    public void SetFog(Vector3 color, float density)
+    {
+        Raylib.SetShaderValue(Shader, fogColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogDensity, Math.Max(0f, density), ShaderUniformDataType.Float);
     }
 
     public void SetViewPosition(Vector3 position) =>

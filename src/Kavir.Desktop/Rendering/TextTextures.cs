@@ -22,12 +22,13 @@ public sealed class TextTextures : IDisposable
     (TextTexture, long) Build(TextKey key)
     {
         var block = Layout.Build(key.Text, key.Style);
-        var bitmap = TextRasterizer.Render(block, key.Color);
+        var bitmap = TextRasterizer.Render(block, key.Color, key.Outline);
         var texture = MeshUpload.TextureFromPixels(bitmap.Width, bitmap.Height, bitmap.Pixels);
         return (new TextTexture(texture, bitmap.Width, bitmap.Height, TextRasterizer.Padding + block.Ascent), bitmap.Bytes);
     }
 
-    public TextTexture Get(string text, TextStyle style, TextColor color) => Cache.Get(new TextKey(text, FontId, style, color));
+    public TextTexture Get(string text, TextStyle style, TextColor color, TextColor outline = default) =>
+        Cache.Get(new TextKey(text, FontId, style, color, outline));
 
     public void Dispose() => Cache.Dispose();
 }

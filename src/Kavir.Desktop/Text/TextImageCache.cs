@@ -1,7 +1,7 @@
 namespace Kavir.Desktop.Text;
 
-/// <summary>What a text image is built from: the text, the font, the size and layout, and the colour.</summary>
-public readonly record struct TextKey(string Text, string FontId, TextStyle Style, TextColor Color);
+/// <summary>What a text image is built from: the text, the font, the size and layout, the colour and outline.</summary>
+public readonly record struct TextKey(string Text, string FontId, TextStyle Style, TextColor Color, TextColor Outline = default);
 
 /// <summary>
 /// Built text images (textures on the desktop) kept by what they were built from, least recently used thrown out first

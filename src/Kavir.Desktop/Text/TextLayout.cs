@@ -5,7 +5,7 @@ public enum TextAlign { Start, Center, End, Left, Right }
 
 /// <summary>What a text image is made from: the text and how it is laid out.</summary>
 public readonly record struct TextStyle(float Size, float MaxWidth = 0, TextAlign Align = TextAlign.Start,
-    ParagraphDirection Direction = ParagraphDirection.Auto);
+    ParagraphDirection Direction = ParagraphDirection.Auto, bool Bold = false);
 
 /// <summary>Text laid out in lines, each shaped; sizes in pixels.</summary>
 public sealed class TextBlock
@@ -15,6 +15,8 @@ public sealed class TextBlock
     public required float LineHeight { get; init; }
     public required float Ascent { get; init; }
     public required TextAlign Align { get; init; }
+    /// <summary>Drawn with thickened strokes (the fonts found have one weight).</summary>
+    public bool Bold { get; init; }
     public float Height => Lines.Count == 0 ? LineHeight : Lines.Count * LineHeight;
 
     /// <summary>Left edge of a line inside the block.</summary>
@@ -59,6 +61,7 @@ public sealed class TextLayout(TextShaper shaper)
             LineHeight = (ascent + descent + gap) * style.Size,
             Ascent = (ascent + gap / 2) * style.Size,
             Align = style.Align,
+            Bold = style.Bold,
         };
     }
 

@@ -24,7 +24,8 @@ public static class TextRasterizer
     /// <summary>Blank border around the glyphs, in pixels, so strokes that reach past the advance are not cut.</summary>
     public const int Padding = 2;
 
-    public static TextBitmap Render(TextBlock block, TextColor color)
+    /// <param name="outline">Drawn around the glyphs first when its alpha is above zero.</param>
+    public static TextBitmap Render(TextBlock block, TextColor color, TextColor outline = default)
     {
         var width = Math.Max(1, (int)MathF.Ceiling(block.Width) + Padding * 2);
         var height = Math.Max(1, (int)MathF.Ceiling(block.Height) + Padding * 2);
@@ -34,6 +35,11 @@ public static class TextRasterizer
         {
             canvas.Clear(SKColors.Transparent);
             using var paint = new SKPaint { Color = new SKColor(color.R, color.G, color.B, color.A), IsAntialias = true };
+            using var stroke = new SKPaint
+            {
+                Color = new SKColor(outline.R, outline.G, outline.B, outline.A), IsAntialias = true, Style = SKPaintStyle.Stroke,
+                StrokeWidth = Math.Max(1.5f, block.LineHeight * 0.06f), StrokeJoin = SKStrokeJoin.Round,
+            };
             var baseline = Padding + block.Ascent;
             foreach (var line in block.Lines)
             {
@@ -41,13 +47,18 @@ public static class TextRasterizer
                 foreach (var run in line.Runs)
                 {
                     if (run.Glyphs.Length == 0) continue;
-                    using var font = new SKFont(run.Face.Typeface, line.Size) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
+                    using var font = new SKFont(run.Face.Typeface, line.Size)
+                    {
+                        Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None, Embolden = block.Bold,
+                    };
                     using var builder = new SKTextBlobBuilder();
                     var buffer = builder.AllocatePositionedRun(font, run.Glyphs.Length);
                     buffer.SetGlyphs(run.Glyphs);
                     buffer.SetPositions(run.Positions);
                     using var blob = builder.Build();
-                    if (blob is not null) canvas.DrawText(blob, x, baseline, paint);
+                    if (blob is null) continue;
+                    if (outline.A > 0) canvas.DrawText(blob, x, baseline, stroke);
+                    canvas.DrawText(blob, x, baseline, paint);
                 }
                 baseline += block.LineHeight;
             }
