@@ -27,7 +27,7 @@ public sealed class GameServer : IAsyncDisposable
 
     public string DataDirectory { get; }
 
-    internal SqliteGameStore Store => _store;
+    internal IGameStore Store => _store;
     internal GameRules Rules { get; }
 
     private GameServer(WebApplication app, SqliteGameStore store, GameRules rules, string dataDir)
