@@ -43,6 +43,9 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>What makes a SELECT lock the rows it reads until the transaction ends.</summary>
     protected abstract string LockRows { get; }
 
+    /// <summary>As <see cref="LockRows"/>, passing over rows that another transaction holds.</summary>
+    protected abstract string LockRowsSkipLocked { get; }
+
     /// <summary>A comparison of <paramref name="column"/> and the parameter that ignores letter case.</summary>
     protected abstract string SameText(string column, string parameter);
 
@@ -401,18 +404,19 @@ public abstract class SqlGameStore : IGameStore
     public Task<CreditOutcome> CreditAsync(string recipientId, long amount) => WriteAsync((c, t) =>
     {
         long since = Now - _rules.CreditWindowMinutes * 60_000L;
+        // The recipient's row first: credits to one player then take their transfers one after another.
+        var recipient = LockPlayer(c, t, recipientId);
         long? donationId = null;
         string? donor = null;
-        using (var cmd = Cmd(c, t, """
+        using (var cmd = Cmd(c, t, $"""
                    SELECT id, donor FROM donations
                    WHERE recipient = @r AND amount = @a AND consumed_at IS NULL AND created_at >= @s
-                   ORDER BY id LIMIT 1
+                   ORDER BY id LIMIT 1{LockRowsSkipLocked}
                    """, ("@r", recipientId), ("@a", amount), ("@s", since)))
         using (var r = cmd.ExecuteReader())
         {
             if (r.Read()) { donationId = L(r, 0); donor = r.GetString(1); }
         }
-        var recipient = LockPlayer(c, t, recipientId);
         if (donationId is null)
             return recipient is null ? CreditOutcome.NoPlayer : CreditOutcome.NoTransfer;
         // Consumed once, also when two credits for it arrive at the same moment.
@@ -463,7 +467,7 @@ public abstract class SqlGameStore : IGameStore
     {
         using var cmd = Cmd(c, null, """
             SELECT name, text, time_of_day, state, logo FROM
-              (SELECT id, name, text, time_of_day, state, logo FROM messages ORDER BY id DESC LIMIT @n)
+              (SELECT id, name, text, time_of_day, state, logo FROM messages ORDER BY id DESC LIMIT @n) AS recent
             ORDER BY id
             """, ("@n", count));
         using var r = cmd.ExecuteReader();
@@ -484,7 +488,7 @@ public abstract class SqlGameStore : IGameStore
     {
         using var cmd = Cmd(c, null, """
             SELECT target, date, text, sender FROM
-              (SELECT id, target, date, text, sender FROM notices ORDER BY id DESC LIMIT @n)
+              (SELECT id, target, date, text, sender FROM notices ORDER BY id DESC LIMIT @n) AS recent
             ORDER BY id
             """, ("@n", count));
         using var r = cmd.ExecuteReader();

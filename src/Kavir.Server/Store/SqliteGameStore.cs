@@ -135,6 +135,7 @@ public sealed class SqliteGameStore : SqlGameStore
             """;
 
     protected override string LockRows => ""; // one writer at a time: the whole database is the lock
+    protected override string LockRowsSkipLocked => "";
 
     protected override string SameText(string column, string parameter) => $"{column} = {parameter} COLLATE NOCASE";
 
