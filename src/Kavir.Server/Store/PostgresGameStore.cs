@@ -12,6 +12,7 @@ namespace Kavir.Server.Store;
 public sealed class PostgresGameStore : SqlGameStore
 {
     private readonly NpgsqlDataSource _source;
+    private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     public string Description { get; }
 
@@ -126,6 +127,18 @@ public sealed class PostgresGameStore : SqlGameStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
         return work(c);
+    }
+
+    /// <summary>
+    /// Requests about one player wait for each other here, without holding a thread or a pooled
+    /// connection, instead of queueing on the player's row lock in the database.
+    /// </summary>
+    protected override async Task<T> WriteForAsync<T>(string key, Func<DbConnection, DbTransaction, T> work)
+    {
+        var gate = _stripes[(uint)StringComparer.Ordinal.GetHashCode(key) % (uint)_stripes.Length];
+        await gate.WaitAsync().ConfigureAwait(false);
+        try { return await WriteAsync(work).ConfigureAwait(false); }
+        finally { gate.Release(); }
     }
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)

@@ -37,6 +37,9 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Runs one write transaction; commits when <paramref name="work"/> returns normally.</summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work);
 
+    /// <summary>A write transaction about one player (or other key); the PostgreSQL store runs these one at a time per key.</summary>
+    protected virtual Task<T> WriteForAsync<T>(string key, Func<DbConnection, DbTransaction, T> work) => WriteAsync(work);
+
     /// <summary>Runs a read on its own connection.</summary>
     protected abstract Task<T> ReadAsync<T>(Func<DbConnection, T> work);
 
@@ -164,7 +167,7 @@ public abstract class SqlGameStore : IGameStore
     public async Task<Player> GetOrCreatePlayerAsync(string userId)
     {
         var p = await FindPlayerAsync(userId).ConfigureAwait(false)
-                ?? await WriteAsync((c, t) => LoadOrCreate(c, t, userId)).ConfigureAwait(false);
+                ?? await WriteForAsync(userId, (c, t) => LoadOrCreate(c, t, userId)).ConfigureAwait(false);
         _known.TryAdd(userId, 0);
         return p;
     }
@@ -233,7 +236,7 @@ public abstract class SqlGameStore : IGameStore
 
     // ---------------------------------------------------------------- bookings
 
-    public Task<BookingResult> BookMoneyAsync(string userId, long amount, string? operation) => WriteAsync((c, t) =>
+    public Task<BookingResult> BookMoneyAsync(string userId, long amount, string? operation) => WriteForAsync(userId, (c, t) =>
     {
         var p = LoadOrCreate(c, t, userId);
         if (p.Banned) return new BookingResult(Outcome.Banned, 0, p.Money, Texts.Banned);
@@ -307,7 +310,7 @@ public abstract class SqlGameStore : IGameStore
         return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0;
     }
 
-    public Task<BookingResult> BookFuelAsync(string userId, long amount, string? operation) => WriteAsync((c, t) =>
+    public Task<BookingResult> BookFuelAsync(string userId, long amount, string? operation) => WriteForAsync(userId, (c, t) =>
     {
         var p = LoadOrCreate(c, t, userId);
         if (p.Banned) return new BookingResult(Outcome.Banned, 0, p.Fuel, Texts.Banned);
@@ -352,7 +355,7 @@ public abstract class SqlGameStore : IGameStore
             ("@n", name), ("@u", userId)) != null;
     }
 
-    public Task<NameOutcome> RegisterAsync(string userId, string name, int avatar) => WriteAsync((c, t) =>
+    public Task<NameOutcome> RegisterAsync(string userId, string name, int avatar) => WriteForAsync(userId, (c, t) =>
     {
         var p = LoadOrCreate(c, t, userId);
         if (p.Banned) return NameOutcome.Banned;
@@ -363,7 +366,7 @@ public abstract class SqlGameStore : IGameStore
         return NameOutcome.Ok;
     });
 
-    public Task<NameOutcome> RenameAsync(string userId, string name) => WriteAsync((c, t) =>
+    public Task<NameOutcome> RenameAsync(string userId, string name) => WriteForAsync(userId, (c, t) =>
     {
         var p = LoadOrCreate(c, t, userId);
         if (p.Banned) return NameOutcome.Banned;
@@ -374,7 +377,7 @@ public abstract class SqlGameStore : IGameStore
 
     // ---------------------------------------------------------------- gifts and transfers
 
-    public Task<GiftResult> RedeemGiftAsync(string userId, string code) => WriteAsync((c, t) =>
+    public Task<GiftResult> RedeemGiftAsync(string userId, string code) => WriteForAsync(userId, (c, t) =>
     {
         var p = LoadOrCreate(c, t, userId);
         if (p.Banned) return new GiftResult(GiftOutcome.Banned, 0);
@@ -401,7 +404,7 @@ public abstract class SqlGameStore : IGameStore
             ON CONFLICT(code) DO UPDATE SET amount = excluded.amount, max_uses = excluded.max_uses
             """, ("@c", code), ("@a", amount), ("@m", uses), ("@now", Now)));
 
-    public Task<CreditOutcome> CreditAsync(string recipientId, long amount) => WriteAsync((c, t) =>
+    public Task<CreditOutcome> CreditAsync(string recipientId, long amount) => WriteForAsync(recipientId, (c, t) =>
     {
         long since = Now - _rules.CreditWindowMinutes * 60_000L;
         // The recipient's row first: credits to one player then take their transfers one after another.
@@ -441,7 +444,7 @@ public abstract class SqlGameStore : IGameStore
 
     // ---------------------------------------------------------------- board, notices, leaderboard, reports
 
-    public Task<PostOutcome> PostMessageAsync(string userId, string text, string state, IReadOnlySet<string> reserved) => WriteAsync((c, t) =>
+    public Task<PostOutcome> PostMessageAsync(string userId, string text, string state, IReadOnlySet<string> reserved) => WriteForAsync(userId, (c, t) =>
     {
         var p = LockPlayer(c, t, userId);
         if (p is null) return PostOutcome.UnknownPlayer;
