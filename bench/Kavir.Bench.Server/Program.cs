@@ -9,6 +9,8 @@ using Kavir.Bench.Server;
 //   dotnet run --project bench/Kavir.Bench.Server -c Release -- [--clients 1000,5000] [--seconds 20]
 //        [--warmup 5] [--ping-seconds 5] [--ping-workers 64] [--in-process] [--server http://127.0.0.1:PORT]
 //        [--probe-only]   (the same traffic pattern as GET /ping: what the harness and loopback cost alone)
+// The server process takes its settings from the environment as usual, e.g. Kavir__Store=postgres and
+// Kavir__PostgresConnection=... to measure the PostgreSQL store.
 
 var opts = Options.Parse(args);
 Console.WriteLine($"Kavir server load test: clients {string.Join(", ", opts.Clients)}; {opts.Seconds} s measured after " +
