@@ -89,7 +89,7 @@ internal static class Ping
         var request = RawHttp.Get(target.Host, "/ping");
         var h = new Histogram();
         long errors = 0;
-        var warmUntil = TimeSpan.FromSeconds(2);
+        var warmUntil = TimeSpan.FromSeconds(3);
         var end = warmUntil + TimeSpan.FromSeconds(seconds);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, workers).Select(async _ =>
