@@ -86,6 +86,10 @@ public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
             ("user_play_time", "12"), ("user_installer_name", ""));
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.NotNull(await f.Server.Store.FindPlayerAsync(id));
+        await f.Server.Store.FlushReportsAsync();
+        var device = await f.Server.Store.DeviceAsync(id);
+        Assert.Equal(("Desktop; x64 <br> *", 12L, ""), (device!.Model, device.PlayTime, device.Installer));
+        Assert.Contains("device: Desktop; x64", (await f.Admin("player", id)).Output);
         var (bad, _) = await f.Post("game", ("user_id", id), ("user_device_model", "m"), ("user_play_time", "soon"), ("user_installer_name", ""));
         Assert.Equal(HttpStatusCode.BadRequest, bad);
     }
