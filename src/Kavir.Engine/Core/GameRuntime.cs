@@ -186,8 +186,11 @@ public sealed class GameRuntime
         {
             c.Awoken = true;
             OnComponentArrived(c);
-            Safe(c, c.Awake);
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+            c.InAwake = true;
+            try { c.Awake(); }
+            catch (Exception e) { ReportException(c, e); }
+            finally { c.InAwake = false; }
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) { Scheduler.CancelOwnedBy(c); return; }
         }
         if (c.Enabled && !c.IsLive) Enable(c);
     }
@@ -204,7 +207,12 @@ public sealed class GameRuntime
 
     internal void Disable(Component c)
     {
-        if (!c.IsLive) return;
+        if (!c.IsLive)
+        {
+            // Work asked for in Awake by a component that was turned off before it went live.
+            if (c.Awoken) Scheduler.CancelOwnedBy(c);
+            return;
+        }
         c.IsLive = false;
         liveDirty = true;
         Scheduler.CancelOwnedBy(c);
