@@ -137,11 +137,20 @@ public sealed class GameRuntime
     public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
     {
         var copy = TemplateCopier.Copy(template, parent?.GameObject.Scene ?? ActiveScene);
-        if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
-        else copy.Scene.AddRoot(copy);
         copy.Transform.LocalPosition = template.Transform.LocalPosition;
         copy.Transform.LocalRotation = template.Transform.LocalRotation;
         copy.Transform.LocalScale = template.Transform.LocalScale;
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                // Where the template stands in the world, whatever the new parent's pose.
+                copy.Transform.Position = template.Transform.Position;
+                copy.Transform.Rotation = template.Transform.Rotation;
+            }
+        }
+        else copy.Scene.AddRoot(copy);
         if (copy.ActiveInHierarchy) ActivateObject(copy);
         return copy;
     }
