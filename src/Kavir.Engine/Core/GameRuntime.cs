@@ -22,6 +22,7 @@ public sealed class GameRuntime
     private double fixedAccumulator;
     private string? pendingScene;
     private bool inFrame;
+    private Action<Exception>? reportLoopFailure;
 
     public GameRuntime(IClock clock, EngineServices services)
     {
@@ -108,27 +109,55 @@ public sealed class GameRuntime
     public GameObject? Find(string nameOrPath) => ActiveScene.Find(nameOrPath) ?? Persistent.Find(nameOrPath);
 
     /// <summary>The first enabled component of a type on an active object.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstOfType<T>(ActiveScene, includeInactive) ?? FirstOfType<T>(Persistent, includeInactive);
+
+    /// <summary>Every enabled component of a type on active objects, in scene order (a snapshot).</summary>
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in LoadedScenes)
-        foreach (var go in scene.AllObjects())
-        {
-            if (!includeInactive && !go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
-        }
+        var found = new List<T>();
+        CollectOfType(ActiveScene, includeInactive, found);
+        CollectOfType(Persistent, includeInactive, found);
+        return found;
+    }
+
+    private static T? FirstOfType<T>(Scene scene, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !scene.IsLoaded) return null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstOfType<T>(roots[i], includeInactive) is { } t) return t;
         return null;
     }
 
-    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    private static T? FirstOfType<T>(GameObject go, bool includeInactive) where T : class
     {
-        foreach (var scene in LoadedScenes)
-        foreach (var go in scene.AllObjects())
-        {
-            if (!includeInactive && !go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) yield return t;
-        }
+        // An inactive object hides everything below it.
+        if (!includeInactive && (!go.ActiveSelf || go.IsDestroyed)) return null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i].Enabled)) return t;
+        var tr = go.Transform;
+        for (var i = 0; i < tr.ChildCount; i++)
+            if (FirstOfType<T>(tr.GetChild(i).GameObject, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static void CollectOfType<T>(Scene scene, bool includeInactive, List<T> found) where T : class
+    {
+        if (!includeInactive && !scene.IsLoaded) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectOfType(roots[i], includeInactive, found);
+    }
+
+    private static void CollectOfType<T>(GameObject go, bool includeInactive, List<T> found) where T : class
+    {
+        if (!includeInactive && (!go.ActiveSelf || go.IsDestroyed)) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i].Enabled)) found.Add(t);
+        var tr = go.Transform;
+        for (var i = 0; i < tr.ChildCount; i++) CollectOfType(tr.GetChild(i).GameObject, includeInactive, found);
     }
 
     // ---- creation from templates and destruction ---------------------------------------------------------
@@ -261,12 +290,14 @@ public sealed class GameRuntime
     {
         if (c is AudioSource a) Audio.Register(a);
         else if (c is Rigidbody rb) Physics.Register(rb);
+        else if (c is Canvas canvas) UI.Register(canvas);
     }
 
     private void OnComponentDisabled(Component c)
     {
         if (c is AudioSource a) Audio.Unregister(a);
         else if (c is Rigidbody rb) Physics.Unregister(rb);
+        else if (c is Canvas canvas) UI.Unregister(canvas);
     }
 
     // ---- the frame ---------------------------------------------------------------------------------------
@@ -303,7 +334,7 @@ public sealed class GameRuntime
         inFrame = true;
         try
         {
-            MainThread.Drain(e => ReportException(null, e));
+            MainThread.Drain(reportLoopFailure ??= e => ReportException(null, e));
             RunStarts();
 
             fixedAccumulator += dt;
@@ -314,7 +345,12 @@ public sealed class GameRuntime
                 t.InFixedStep = true;
                 t.DeltaTime = step;
                 t.FixedTime += step;
-                foreach (var c in Snapshot()) if (c.IsLive && c.Enabled) Safe(c, c.FixedUpdate);
+                foreach (var c in Snapshot())
+                {
+                    if (!c.IsLive || !c.Enabled) continue;
+                    try { c.FixedUpdate(); }
+                    catch (Exception e) { ReportException(c, e); }
+                }
                 Physics.Step(step);
                 t.InFixedStep = false;
                 RunStarts();
@@ -322,9 +358,19 @@ public sealed class GameRuntime
             t.DeltaTime = (float)dt;
 
             UI.ProcessPointer();
-            foreach (var c in Snapshot()) if (c.IsLive && c.Started) Safe(c, c.Update);
+            foreach (var c in Snapshot())
+            {
+                if (!c.IsLive || !c.Started) continue;
+                try { c.Update(); }
+                catch (Exception e) { ReportException(c, e); }
+            }
             Scheduler.Run();
-            foreach (var c in Snapshot()) if (c.IsLive && c.Started) Safe(c, c.LateUpdate);
+            foreach (var c in Snapshot())
+            {
+                if (!c.IsLive || !c.Started) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { ReportException(c, e); }
+            }
             UI.LateLayout();
             Audio.Advance((float)real);
         }

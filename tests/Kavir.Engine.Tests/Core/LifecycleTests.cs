@@ -180,7 +180,12 @@ public class LifecycleTests
         Assert.Null(rt.Find("Garage/Nothing"));
         Assert.Same(on, rt.FindObjectOfType<Holder>());
         Assert.Same(off, rt.FindObjectOfType<Holder>(includeInactive: true));
+        var deeper = rt.ActiveScene.Create("Deep", b.Transform).AddComponent<Holder>();
+        Assert.Equal(new[] { on, deeper }, rt.FindObjectsOfType<Holder>());
+        Assert.Equal(new[] { off, on, deeper }, rt.FindObjectsOfType<Holder>(includeInactive: true));
         b.SetActive(false);
         Assert.Null(rt.FindObjectOfType<Holder>());
+        Assert.Empty(rt.FindObjectsOfType<Holder>());
+        Assert.Null(rt.Find("Deep")?.GetComponentInChildren<Holder>());
     }
 }

@@ -69,6 +69,29 @@ public class PointerTests
         Assert.Equal(new[] { "HighButton", "Front", "Back", "LowCorner" }, ui.Clicks);
     }
 
+    [Fact]
+    public void A_canvas_kept_across_scenes_draws_over_the_scene_and_a_disabled_canvas_takes_nothing()
+    {
+        var ui = new UIKit();
+        var overlay = ui.Rt.ActiveScene.Create("Overlay");
+        var overlayCanvas = overlay.AddComponent<Canvas>();
+        ui.Rt.KeepAcrossScenes(overlay);
+        ui.Button("Toast", overlay, new Vector2(0, 0), new Vector2(200, 200));
+        ui.Button("Scene", null, new Vector2(0, 0), new Vector2(200, 200));
+        // A canvas inside another is part of it, not a screen of its own.
+        var inner = ui.Rect("Inner", null, new Vector2(300, 0), new Vector2(200, 200)).GameObject;
+        inner.AddComponent<Canvas>().SortOrder = 99;
+        ui.Button("InnerButton", inner, new Vector2(0, 0), new Vector2(200, 200));
+
+        ui.Click(new Vector2(50, 50));
+        overlayCanvas.Enabled = false;
+        ui.Click(new Vector2(50, 50));
+        ui.Click(new Vector2(350, 50));
+
+        Assert.Equal(new[] { "Toast", "Scene", "InnerButton" }, ui.Clicks);
+        Assert.Equal(new[] { ui.Canvas.GetComponent<Canvas>() }, ui.Rt.UI.Canvases());
+    }
+
     [Theory]
     [InlineData(1f, true, true, "Buy")]
     [InlineData(1f, false, true, "")]        // the panel catches the pointer but its buttons are dead
