@@ -87,8 +87,9 @@ public sealed class GameRuntime
         ActiveScene = scene;
         sceneBuilders[name](scene);
         scene.IsLoaded = true;
-        foreach (var go in scene.AllObjects().ToArray())
-            if (go.ActiveInHierarchy) ActivateObject(go);
+        // Every object is built before any wakes, so Awake sees the fields set by the scene's code.
+        foreach (var root in scene.Roots.ToArray())
+            if (root.ActiveInHierarchy) ActivateObject(root);
         SceneLoaded?.Invoke(scene);
     }
 
@@ -240,7 +241,7 @@ public sealed class GameRuntime
         live.Add(c);
         OnComponentEnabled(c);
         Safe(c, c.OnEnable);
-        if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (!c.Started && !c.StartQueued) { c.StartQueued = true; pendingStart.Add(c); }
     }
 
     internal void Disable(Component c)
@@ -395,6 +396,7 @@ public sealed class GameRuntime
             pendingStart.Clear();
             foreach (var c in batch)
             {
+                c.StartQueued = false;
                 if (c.Started || !c.IsLive) continue;
                 c.Started = true;
                 Safe(c, c.Start);

@@ -171,6 +171,10 @@ public sealed class Scheduler
                     co.Waiting = u; co.ResumeAt = runtime.Time.UnscaledTime + u.Duration; return;
                 case Task task:
                     co.Waiting = new WaitTask(task); return;
+                case Coroutine other when other != co:
+                    // Waits for another sequence to finish or be stopped.
+                    if (other.IsDone || other.IsCancelled) continue;
+                    co.Waiting = new WaitUntil(() => other.IsDone || other.IsCancelled); return;
                 case Wait w:
                     co.Waiting = w;
                     if (w is WaitTask wt && wt.Task.IsCompleted) continue;

@@ -165,6 +165,30 @@ public class SchedulingTests
         Assert.Equal("until", log[^1]);
     }
 
+    [Fact]
+    public void A_sequence_can_wait_for_another_to_finish()
+    {
+        var rt = TestKit.Runtime();
+        var log = new List<string>();
+        var hook = rt.ActiveScene.Create("A").AddComponent<Hook>();
+        IEnumerator Countdown()
+        {
+            yield return Wait.Seconds(0.5f);
+            log.Add("countdown over");
+        }
+        IEnumerator Race()
+        {
+            yield return hook.StartCoroutine(Countdown());
+            log.Add("go");
+        }
+        hook.StartCoroutine(Race());
+
+        rt.Run(0.45);
+        Assert.Empty(log);
+        rt.Run(0.1);
+        Assert.Equal(new[] { "countdown over", "go" }, log);
+    }
+
     /// <summary>Starts a poll, a one-off timer and two sequences, and counts what runs.</summary>
     private sealed class Worker : Component
     {
