@@ -234,6 +234,8 @@ public sealed class UISystem
 
         if (input.GetMouseButtonUp(0))
         {
+            // Where the pointer is let go counts for a slider being dragged.
+            if (dragging != null) DragSlider(dragging, pos);
             if (pressed is Button pb) pb.IsPressed = false;
             if (pressed != null && pressed == handler && dragging == null) Click(pressed.GameObject);
             pressed = null; dragging = null; dragScroll = null;

@@ -178,3 +178,49 @@ public class PointerTests
         Assert.True(ui.Rt.UI.PointerOverUI);
     }
 }
+
+public class SliderAndToggleTests
+{
+    [Fact]
+    public void Dragging_a_slider_sets_its_value_along_the_bar_up_to_where_it_is_let_go()
+    {
+        var ui = new UIKit();
+        var rect = ui.Rect("Volume", null, new Vector2(100, 100), new Vector2(1000, 40));
+        rect.GameObject.AddComponent<Image>();
+        var slider = rect.GameObject.AddComponent<Slider>();
+        (slider.MinValue, slider.MaxValue, slider.WholeNumbers) = (0, 10, true);
+        var values = new List<float>();
+        slider.ValueChanged += values.Add;
+
+        ui.Press(new Vector2(380, 120));                 // 0.28 along
+        ui.Rt.Input.SetMousePosition(new Vector2(860, 120));
+        ui.Rt.Step(TestKit.Frame);                       // three quarters along, rounded
+        ui.Release(new Vector2(2000, 120));              // past the end
+
+        Assert.Equal(new[] { 3f, 8f, 10f }, values);
+        Assert.Equal(1f, slider.NormalizedValue);
+        slider.SetValueWithoutNotify(4);
+        Assert.Equal(3, values.Count);
+    }
+
+    [Fact]
+    public void Clicking_a_toggle_flips_it_and_shows_its_check_mark()
+    {
+        var ui = new UIKit();
+        var rect = ui.Rect("Music", null, new Vector2(100, 100), new Vector2(80, 80));
+        rect.GameObject.AddComponent<Image>();
+        var check = ui.Rect("Check", rect.GameObject, Vector2.Zero, new Vector2(80, 80)).GameObject;
+        var toggle = rect.GameObject.AddComponent(new Toggle { Checkmark = check });
+        var changes = new List<bool>();
+        toggle.ValueChanged += changes.Add;
+        Assert.False(check.ActiveSelf);
+
+        ui.Click(new Vector2(140, 140));
+        Assert.True(toggle.IsOn);
+        Assert.True(check.ActiveSelf);
+        toggle.Interactable = false;
+        ui.Click(new Vector2(140, 140));
+
+        Assert.Equal(new[] { true }, changes);
+    }
+}
