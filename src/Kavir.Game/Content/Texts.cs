@@ -7,7 +7,7 @@ public static class GarageTexts
     public const string RenameTitle = "تغییر نام راننده";
     public const string RenameHint = "نام جدید باید بین 5 تا 12 حرف باشد.";
     public const string RenamePlaceholder = "نام جدید";
-    public const string RenameConfirm = "ثبت نام";
+    public const string RenameConfirm = "تأیید";
     public const string Close = "بستن";
 
     public const string ConnectionTitle = "خطا در ارتباط با سرور!";
