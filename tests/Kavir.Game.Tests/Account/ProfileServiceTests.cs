@@ -17,7 +17,7 @@ public class PlayerRecordTests
     [InlineData("Racer;1234;0;7;0.5;2;30", "Old", "500", "105", "LVL 3", 0.25f, 1, 10, 1, false)]         // 7 fields
     [InlineData("Racer;12x4;1;7;0.5;2;30;3", "Old", "500", "105", "LVL 3", 0.25f, 1, 10, 1, false)]      // bad money
     [InlineData("Racer;1234;1;7;0.5;16;30;3", "Racer", "1234", "112", "LVL 7", 0.5f, 1, 10, 1, true)]    // no avatar 16
-    [InlineData("Racer;1234;0;7;half;2;30;3", "Racer", "1234", "112", "LVL 7", 0.25f, 1, 10, 1, false)]  // bad progress
+    [InlineData("Racer;1234;1;7;half;2;30;3", "Racer", "1234", "112", "LVL 7", 0.25f, 1, 10, 1, false)]  // bad progress
     [InlineData("Racer;1234;2;7;0.5;2;30;x", "Racer", "1234", "112", "LVL 7", 0.5f, 2, 30, 1, false)]    // bad login state
     [InlineData("Neg;-250;0;1;0;0;0;0", "Neg", "-250", "98", "LVL 1", 0f, 0, 0, 0, false)]
     [InlineData("Low;99;1;1;1;0;0;0", "Low", "99", "100", "LVL 1", 1f, 0, 0, 0, true)]
@@ -76,9 +76,12 @@ public class ProfileServiceTests
         Assert.Equal([id, "500", "update_money"], money[0].Fields.Select(f => f.Value));
         Assert.Equal(["user_id", "money_change", "operation", "action"], money[1].FieldNames);
         Assert.Equal([id, "-1200", "Buy Car", "update_money"], money[1].Fields.Select(f => f.Value));
-        Assert.Equal([id, "-1", "Start Game", "update_fuel"], g.Sent("update_fuel")[0].Fields.Select(f => f.Value));
-        Assert.Equal(["fuel_change"], g.Sent("update_fuel")[0].FieldNames.Skip(1).Take(1));
-        Assert.Equal([id, "Shahab", "change_name"], g.Sent("change_name")[0].Fields.Select(f => f.Value));
+        var fuel = g.Sent("update_fuel")[0];
+        Assert.Equal(["user_id", "fuel_change", "operation", "action"], fuel.FieldNames);
+        Assert.Equal([id, "-1", "Start Game", "update_fuel"], fuel.Fields.Select(f => f.Value));
+        var rename = g.Sent("change_name")[0];
+        Assert.Equal(["user_id", "new_name", "action"], rename.FieldNames);
+        Assert.Equal([id, "Shahab", "change_name"], rename.Fields.Select(f => f.Value));
         Assert.Equal("ID:" + id, g.Text("PlayerIdText").Text);
     }
 
@@ -158,6 +161,21 @@ public class ProfileServiceTests
         Assert.Equal([false, true], first);
         Assert.Equal(2, g.Sent("update_money").Count);
         Assert.False(g.Visible("ConnectionErrorPanel"));
+    }
+
+    [Fact]
+    public void A_money_booking_with_an_amount_that_is_no_number_fails_without_blocking_the_next()
+    {
+        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+        g.Run(0.5);
+        var outcomes = new List<bool>();
+
+        g.Profile.SAMX("Buy Car", "12O0", outcomes.Add);
+        g.Profile.SAMX("Buy Car", "-1200", outcomes.Add);
+        g.Run(0.1);
+
+        Assert.Equal([false, true], outcomes);
+        Assert.Equal(["-1200"], g.Sent("update_money").Select(r => r.Field("money_change")));
     }
 
     [Fact]
