@@ -23,7 +23,10 @@ public static class GarageScene
         var stage = scene.Create("GarageStage");
         var canvas = Ui.Canvas(scene, "GarageCanvas");
         var header = BuildHeader(canvas.Transform);
-        var rename = BuildRenamePanel(canvas.Transform, header);
+        // The car on show, the shop, the upgrades and the camera are built here, under stage and canvas.
+
+        var dialogs = Ui.Canvas(scene, "DialogCanvas", sortOrder: 20);
+        var rename = BuildRenamePanel(dialogs.Transform, header);
 
         var alerts = Ui.Canvas(scene, "AlertCanvas", sortOrder: 40);
         var connectionError = BuildAlert(alerts.Transform, "ConnectionErrorPanel", GarageTexts.ConnectionTitle,
@@ -32,7 +35,6 @@ public static class GarageScene
             Color.FromHex("#7C1D1D"));
 
         BuildPopup(scene);
-        // The car on show, the shop, the upgrades and the camera are built under stage and canvas.
 
         var profile = scene.Create("ProfileService").AddComponent(new DBMAR
         {

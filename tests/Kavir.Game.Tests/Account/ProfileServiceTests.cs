@@ -220,7 +220,7 @@ public class ProfileServiceTests
 
         g.Runtime.Find("RenameButton")!.GetComponent<Button>()!.Click();
         g.Profile.NIF!.Text = typed;
-        g.Runtime.Find("GarageCanvas/RenamePanel/Box/ConfirmButton")!.GetComponent<Button>()!.Click();
+        g.Runtime.Find("DialogCanvas/RenamePanel/Box/ConfirmButton")!.GetComponent<Button>()!.Click();
         g.Run(0.1);
 
         Assert.Equal(toast is null ? [] : [(toast, true)], g.Shell.Toasts);

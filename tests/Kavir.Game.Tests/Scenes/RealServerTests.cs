@@ -63,17 +63,17 @@ public sealed class RealServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_stopped_server_shows_Error_and_the_connection_panel_until_it_is_back()
+    public async Task A_stopped_server_shows_Error_and_the_connection_panel_until_it_is_back()
     {
         var g = new GarageHarness(http, server.BaseAddress);
         RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000", "the first record");
 
         var address = server.BaseAddress;
-        server.StopAsync().GetAwaiter().GetResult();
+        await server.StopAsync();
         RunUntil(g, () => g.Text("PlayerMoneyText").Text == "Error!" && g.Visible("ConnectionErrorPanel"), "the failure");
         Assert.Equal("Error!", g.Text("PlayerNameText").Text);
 
-        server = GameServer.StartAsync(dir, address).GetAwaiter().GetResult();
+        server = await GameServer.StartAsync(dir, address);
         RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000" && !g.Visible("ConnectionErrorPanel"), "the recovery");
         Assert.StartsWith("راننده", g.Text("PlayerNameText").Text);
     }
