@@ -83,7 +83,7 @@ public static class EngineFrameBench
             rt.Step(FrameSeconds);
         }
 
-        for (var i = 0; i < 3_000; i++) Frame(); // warm-up: JIT, tiered compilation, steady state
+        for (var i = 0; i < 20_000; i++) Frame(); // warm-up: JIT, tiered compilation, steady state
 
         var results = new List<double>();
         long allocated = 0;

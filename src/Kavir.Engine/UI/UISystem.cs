@@ -161,8 +161,9 @@ public sealed class UISystem
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c.IsActiveAndEnabled && c is Button or InputField or Slider or Toggle or IPointerClickHandler) return c;
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is { IsActiveAndEnabled: true } c && c is Button or InputField or Slider or Toggle or IPointerClickHandler) return c;
             if (t.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) return sv;
         }
         return null;
