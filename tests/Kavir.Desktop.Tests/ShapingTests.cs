@@ -71,3 +71,20 @@ public class ShapingTests(TestFonts fonts)
         Assert.True(Shape("سلام دنیا").Width > Shape("سلام").Width);
     }
 }
+
+[Collection("fonts")]
+public class ShapedOrderTests(TestFonts fonts)
+{
+    [FribidiTheory]
+    [MemberData(nameof(BidiTests.MixedLines), MemberType = typeof(BidiTests))]
+    public void Shaped_glyphs_are_drawn_in_the_visual_order_fribidi_gives(string line)
+    {
+        var (_, visual) = Fribidi.Run(line);
+        var shaped = fonts.Shaper.Shape(line, 32, Bidi.ResolveLevel(line, ParagraphDirection.Auto));
+        var clusters = shaped.VisualClusters().ToArray();
+        // A ligature or a mark joins characters into one cluster, named by its first character: compare on those.
+        var starts = clusters.ToHashSet();
+        Assert.Equal(visual.Where(starts.Contains).ToArray(), clusters);
+        Assert.Equal(clusters.Length, starts.Count);
+    }
+}
