@@ -16,6 +16,7 @@ public static class DemoScene
     public const string Name = "demo";
     public const string Purchased = "خودرو خریدارى شد!";
     public const string Greeting = "سلام Race 123";
+    public const string Copied = "متن در برچسب کپی شد";
 
     public static void Build(Scene scene)
     {
@@ -63,6 +64,7 @@ public static class DemoScene
             {
                 result.Text = field.Text;
                 hum.PlayOneShot(click, 0.8f);
+                scene.Runtime.Services.Shell.Toast(Copied, longDuration: false);
             }, Theme.Accent, textColor: Color.FromHex("#1B1B1B"));
 
         var gauges = Ui.Panel(canvas.Transform, "Gauges", Ui.BottomLeft, new Vector2(40, -40), new Vector2(520, 330), Theme.Panel);
