@@ -53,6 +53,24 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Without_server_option_a_server_is_hosted_in_process_with_its_database_in_the_data_folder()
+    {
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--frames", "3"]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Matches(@"server http://127\.0\.0\.1:\d+", r.Output);
+        Assert.True(File.Exists(dir.File("kavir.db")));
+    }
+
+    [Fact]
+    public void A_given_server_is_used_and_none_is_hosted()
+    {
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--frames", "3", "--server", "http://127.0.0.1:9/"]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains("server http://127.0.0.1:9", r.Output);
+        Assert.False(File.Exists(dir.File("kavir.db")));
+    }
+
+    [Fact]
     public void Unknown_scene_lists_the_scenes_and_exits_with_2()
     {
         var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--scene", "moon", "--frames", "1"]);
