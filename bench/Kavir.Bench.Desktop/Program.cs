@@ -52,7 +52,7 @@ services = new EngineServices
 };
 var runtime = new GameRuntime(new RealClock(), services);
 runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
-using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false, Multisample = Environment.GetEnvironmentVariable("BENCH_MSAA") != "0" }, sound: false);
+using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false }, sound: false);
 runtime.LoadScene(DemoScene.Name);
 
 // Warm up, then type a letter into the field twice a second so the UI keeps changing as a player's would.
@@ -60,29 +60,45 @@ for (var i = 0; i < 60; i++) { front.BeginFrame(runtime); runtime.Tick(); front.
 var cache = front.Text.Cache;
 cache.ResetCounters();
 var field = runtime.Find("NameField")!.GetComponent<InputField>()!;
-var watch = Stopwatch.StartNew();
-long frames = 0;
-var nextType = 0.5;
-var frameTimes = new List<double>();
-while (watch.Elapsed.TotalSeconds < seconds)
+var total = Stopwatch.StartNew();
+
+// Three render set-ups, a third of the run each: the engine's defaults (as the demo opens), the game's first-run
+// graphics settings, and the lowest.
+(string Name, Action<Kavir.Engine.Rendering.RenderSettings> Apply)[] setups =
+[
+    ("engine defaults (AA by 2x supersampling, HDR, shadows 2048)", r => { }),
+    ("first-run settings (no AA, no HDR, shadows 50 at 2048)", r => { r.Msaa = 1; r.Hdr = false; r.ShadowDistance = 50; r.Quality = 2; r.RenderScale = 1; }),
+    ("lowest (quality 0: no shadows, render scale 0.5)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 0.5f; }),
+];
+foreach (var (name, apply) in setups)
 {
-    var start = watch.Elapsed.TotalMilliseconds;
-    front.BeginFrame(runtime);
-    if (watch.Elapsed.TotalSeconds >= nextType)
+    apply(runtime.Render);
+    for (var i = 0; i < 30; i++) { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
+    var watch = Stopwatch.StartNew();
+    long frames = 0;
+    var nextType = 0.5;
+    var frameTimes = new List<double>();
+    while (watch.Elapsed.TotalSeconds < seconds / setups.Length)
     {
-        nextType += 0.5;
-        field.Focus();
-        runtime.Input.Type(field.Text.Length > 20 ? "" : "س");
-        if (field.Text.Length > 20) field.Text = "";
+        var start = watch.Elapsed.TotalMilliseconds;
+        front.BeginFrame(runtime);
+        // A letter typed into the field twice a second keeps the UI changing as a player's would.
+        if (watch.Elapsed.TotalSeconds >= nextType)
+        {
+            nextType += 0.5;
+            field.Focus();
+            if (field.Text.Length > 20) field.Text = "";
+            else runtime.Input.Type("س");
+        }
+        runtime.Tick();
+        front.EndFrame(runtime);
+        frames++;
+        frameTimes.Add(watch.Elapsed.TotalMilliseconds - start);
     }
-    runtime.Tick();
-    front.EndFrame(runtime);
-    frames++;
-    frameTimes.Add(watch.Elapsed.TotalMilliseconds - start);
+    var elapsed = watch.Elapsed.TotalSeconds;
+    frameTimes.Sort();
+    Console.WriteLine($"demo at {runtime.ScreenWidth}x{runtime.ScreenHeight}, {name}: {frames / elapsed:F0} fps over {elapsed:F0} s " +
+                      $"(frame median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath})");
 }
-var elapsed = watch.Elapsed.TotalSeconds;
-frameTimes.Sort();
-Console.WriteLine($"demo at {runtime.ScreenWidth}x{runtime.ScreenHeight}: {frames / elapsed:F0} fps over {elapsed:F0} s " +
-                  $"(frame median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms)");
-Console.WriteLine($"text cache: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, {cache.Evictions} evictions, " +
-                  $"{cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");
+Console.WriteLine($"text cache over {total.Elapsed.TotalSeconds:F0} s of the demo: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, " +
+                  $"{cache.Evictions} evictions, {cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");

@@ -16,6 +16,9 @@ public static class Launcher
 {
     public const string FontSettingKey = "font";
 
+    /// <summary>The graphics settings' anti-aliasing choice (1 on): the window is opened multisampled when it is on.</summary>
+    public const string MsaaPreference = "MSAA";
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -116,7 +119,8 @@ public static class Launcher
 
             using IFrontEnd front = options.Headless
                 ? new HeadlessFrontEnd(toasts, log)
-                : new WindowFrontEnd(runtime, layout!, toasts, shell, log);
+                : new WindowFrontEnd(runtime, layout!, toasts, shell, log,
+                    new WindowSettings { Multisample = preferences.GetInt(MsaaPreference, 0) == 1 });
             runtime.LoadScene(sceneName);
             log.Info($"Kavir {version}: scene '{sceneName}', data in {options.DataDir}, server {server?.Url ?? "none"}"
                 + (options.Headless ? ", headless" : ""));

@@ -80,3 +80,34 @@ public class WindowPartsTests
         Assert.All(n, v => Assert.Equal(Vector3.UnitZ, v));
     }
 }
+
+public class RenderSettingsTests
+{
+    static Kavir.Engine.Rendering.RenderSettings Settings(float scale = 1, int msaa = 1, bool hdr = false) =>
+        new() { RenderScale = scale, Msaa = msaa, Hdr = hdr };
+
+    [Theory]
+    // scale, msaa, hdr, blur, window multisampled -> scene size, off-screen
+    [InlineData(1f, 1, false, false, false, 1280, 720, false)]   // plain: straight to the window
+    [InlineData(1f, 4, false, false, true, 1280, 720, false)]    // the window's own multisampling does it
+    [InlineData(1f, 4, false, false, false, 2560, 1440, true)]   // no multisampled window: supersampled
+    [InlineData(1f, 1, false, false, true, 1280, 720, true)]     // anti-aliasing off on a multisampled window
+    [InlineData(0.5f, 1, false, false, false, 640, 360, true)]
+    [InlineData(1f, 1, true, false, false, 1280, 720, true)]     // HDR needs a float target
+    [InlineData(1f, 1, false, true, false, 1280, 720, true)]     // motion blur needs the frames before
+    [InlineData(2f, 4, false, false, false, 4096, 2880, true)]   // capped at the largest texture
+    [InlineData(float.NaN, 1, false, false, false, 1280, 720, false)]
+    [InlineData(0.01f, 1, false, false, false, 320, 180, true)]  // no less than a quarter
+    public void Scene_size_follows_render_scale_anti_aliasing_hdr_and_blur(float scale, int msaa, bool hdr, bool blur, bool windowMsaa,
+        int width, int height, bool offscreen) =>
+        Assert.Equal((width, height, offscreen), RenderPipeline.SceneSize(Settings(scale, msaa, hdr), blur, windowMsaa, 1280, 720));
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1024)]
+    [InlineData(2, 2048)]
+    [InlineData(3, 4096)]
+    [InlineData(7, 4096)]
+    [InlineData(-1, 0)]
+    public void Quality_picks_the_shadow_map_size(int quality, int size) => Assert.Equal(size, SceneRenderer.ShadowMapSize(quality));
+}
