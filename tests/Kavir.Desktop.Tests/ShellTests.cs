@@ -30,6 +30,21 @@ public class ShellTests
         Assert.Equal(0, toasts.Opacity);
     }
 
+    [Fact]
+    public void A_burst_of_toasts_keeps_only_the_latest_few_waiting()
+    {
+        var toasts = new Toasts();
+        for (var i = 0; i < 20; i++) toasts.Show($"پیام {i}", false);
+        Assert.Equal("پیام 0", toasts.Current);
+        var shown = new List<string>();
+        for (var t = 0; t < 400 && toasts.Current is not null; t++)
+        {
+            if (shown.Count == 0 || shown[^1] != toasts.Current) shown.Add(toasts.Current!);
+            toasts.Update(0.05f);
+        }
+        Assert.Equal(["پیام 0", "پیام 15", "پیام 16", "پیام 17", "پیام 18", "پیام 19"], shown);
+    }
+
     [Theory]
     [InlineData("https://example.org/page?x=1", true)]
     [InlineData("http://127.0.0.1:5080/", true)]

@@ -210,7 +210,9 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         var rect = Pixels(label.Rect.CanvasRect, scale);
         var size = MathF.Max(1f, MathF.Round(label.FontSize * scale * 2) / 2);
         var align = label.Align switch { ETextAlign.Left => TextAlign.Left, ETextAlign.Center => TextAlign.Center, _ => TextAlign.Right };
-        var style = new TextStyle(size, label.Wrap ? MathF.Max(1, MathF.Floor(rect.Width)) : 0, align, Bold: label.Bold);
+        // A rect too narrow to hold a letter (a label sized by its layout) does not wrap.
+        var wrapWidth = label.Wrap && rect.Width >= size ? MathF.Floor(rect.Width) : 0;
+        var style = new TextStyle(size, wrapWidth, align, Bold: label.Bold);
         var color = label.Color * tint;
         var outline = label.OutlineColor.A > 0 ? Convert.TextColor(label.OutlineColor) with { A = Convert.Byte(label.OutlineColor.A) } : default;
         var t = text.Get(label.Text, style, Convert.TextColor(color), outline);

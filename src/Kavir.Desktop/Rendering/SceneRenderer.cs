@@ -180,7 +180,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var label in labels)
         {
             var t = text.Get(label.Text, new TextStyle(LabelPixelSize), Convert.TextColor(label.Color));
-            var worldHeight = label.Size * t.Height / (LabelPixelSize * 1.5f) * label.Transform.LossyScale.Y;
+            // Size is the height of one line in world units; the picture holds its lines and a small border.
+            var worldHeight = label.Size * t.Height / t.LineHeight * label.Transform.LossyScale.Y;
             var size = new Vector2(worldHeight * t.Width / t.Height, worldHeight);
             var position = Convert.Point(label.Transform.Position);
             var up = Vector3.UnitY;
