@@ -52,6 +52,22 @@ public class ShapingTests(TestFonts fonts)
     }
 
     [Fact]
+    public void Zero_width_non_joiner_breaks_the_join_and_takes_no_room()
+    {
+        // "می‌خواهم": the non-joiner after ی keeps it in its final form and draws nothing itself.
+        var joined = Shape("میخواهم");
+        var split = Shape("می\u200Cخواهم");
+        Assert.DoesNotContain(split.Runs.SelectMany(r => r.Glyphs), g => g == 0);
+        var ye = (Joined: GlyphOf(joined, 1), Split: GlyphOf(split, 1));
+        Assert.NotEqual(ye.Joined, ye.Split);
+        // As wide as the two halves shaped apart: the non-joiner itself adds nothing.
+        Assert.Equal(Shape("می").Width + Shape("خواهم").Width, split.Width, 1);
+    }
+
+    static ushort GlyphOf(ShapedLine line, int cluster) =>
+        line.Runs.SelectMany(r => r.Glyphs.Zip(r.Clusters)).First(g => g.Second == cluster).First;
+
+    [Fact]
     public void Text_is_kept_exactly_as_written()
     {
         const string text = "خودرو خریدارى شد!";
