@@ -7,5 +7,6 @@ public static class GarageScene
 {
     public static void Build(Scene scene, GameSettings settings)
     {
+        GarageShop.Build(scene, settings);
     }
 }
