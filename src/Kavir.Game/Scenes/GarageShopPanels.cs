@@ -54,8 +54,8 @@ public static class GarageShopPanels
         // (a car never offers both of a pair). Previous on the right, next on the left, as a right-to-left reader steps.
         var bar = Ui.Node(canvas, "ShopButtons", Ui.Bottom, new Vector2(0, -40), new Vector2(1000, 96), Ui.Bottom);
         var b = bar.Transform;
-        Ui.Button(b, "PreviousCar", "قبلی ▶", Ui.Right, Vector2.Zero, new Vector2(190, 96), shop.PCF);
-        Ui.Button(b, "NextCar", "◀ بعدی", Ui.Left, Vector2.Zero, new Vector2(190, 96), shop.NCF);
+        Ui.Button(b, "PreviousCar", "قبلی", Ui.Right, Vector2.Zero, new Vector2(190, 96), shop.PCF);
+        Ui.Button(b, "NextCar", "بعدی", Ui.Left, Vector2.Zero, new Vector2(190, 96), shop.NCF);
         shop.BB = Ui.Button(b, "BuyButton", "خرید", Ui.Center, new Vector2(140, 0), new Vector2(260, 96), color: Theme.Good, fontSize: 40);
         shop.SB = Ui.Button(b, "SelectButton", "انتخاب", Ui.Center, new Vector2(140, 0), new Vector2(260, 96), color: Theme.Info, fontSize: 40);
         shop.RB = Ui.Button(b, "RentButton", "اجاره", Ui.Center, new Vector2(-140, 0), new Vector2(260, 96), color: Theme.Accent, fontSize: 40,
@@ -66,7 +66,7 @@ public static class GarageShopPanels
 
     public static GameObject BuildUpgradePanel(Transform canvas, GUPMAR upgrades, int marks)
     {
-        var panel = Ui.Panel(canvas, "UpgradePanel", Ui.TopLeft, new Vector2(36, 150), new Vector2(600, 560));
+        var panel = Ui.Panel(canvas, "UpgradePanel", Ui.TopLeft, new Vector2(36, 150), new Vector2(600, 640));
         var t = panel.Transform;
         Ui.Label(t, "Title", "ارتقاء عملکرد", Ui.TopRight, new Vector2(-28, 20), new Vector2(400, 60), Theme.Title, color: Theme.Accent);
 
@@ -100,6 +100,19 @@ public static class GarageShopPanels
         }
         upgrades.UPGB = Ui.Button(t, "RefreshUpgrades", "نمایش ارتقاء خودروی فعلی", Ui.Bottom, new Vector2(0, -22), new Vector2(552, 70),
             color: Theme.Button, fontSize: 30, pivot: Ui.Bottom);
+
+        // Opened and closed from a button in the corner; opening shows the levels of the car on show.
+        panel.SetActive(false);
+        var close = Ui.Button(t, "CloseUpgrades", "×", Ui.TopLeft, new Vector2(20, 20), new Vector2(64, 64), fontSize: 44);
+        close.AddListener(() => panel.SetActive(false));
+        var open = Ui.Button(canvas, "OpenUpgrades", "ارتقاء", Ui.BottomLeft, new Vector2(36, -40), new Vector2(220, 96),
+            color: Theme.Accent, fontSize: 40, textColor: Color.FromHex("#161B26"));
+        open.AddListener(() =>
+        {
+            var opening = !panel.ActiveSelf;
+            panel.SetActive(opening);
+            if (opening) upgrades.UPGB?.Click();
+        });
         return panel;
     }
 }
