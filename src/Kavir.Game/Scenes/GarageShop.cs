@@ -17,19 +17,22 @@ public static class GarageShop
     /// <summary>What the builder made, for the scene and for tests.</summary>
     public sealed record Parts(CRSMAR Shop, GUPMAR Upgrades, CAMMAR Camera, IReadOnlyList<GameObject> Cars, GameObject Canvas);
 
-    public static Parts Build(Scene scene, GameSettings settings, GameObject? canvas = null)
+    /// <summary>Builds the room, the cars and the camera under the stage (or the scene's root) and the panels on
+    /// the canvas (or a canvas of their own).</summary>
+    public static Parts Build(Scene scene, GameSettings settings, GameObject? canvas = null, GameObject? stage = null)
     {
-        GarageShopRoom.Build(scene);
+        var root = stage?.Transform;
+        GarageShopRoom.Build(scene, root);
 
-        var carsRoot = scene.Create("Cars");
+        var carsRoot = scene.Create("Cars", root);
         var cars = new List<GameObject>();
         for (var i = 0; i < Content.Cars.All.Count; i++) cars.Add(BuildCar(scene, carsRoot.Transform, i));
 
-        var camera = BuildCamera(scene);
+        var camera = BuildCamera(scene, root);
         canvas ??= Ui.Canvas(scene, "GarageCanvas");
 
-        var shopGo = scene.Create("CarShop");
-        var upgradesGo = scene.Create("Upgrades");
+        var shopGo = scene.Create("CarShop", root);
+        var upgradesGo = scene.Create("Upgrades", root);
         var shop = new CRSMAR
         {
             CROS = cars,
@@ -75,15 +78,15 @@ public static class GarageShop
         return car;
     }
 
-    private static CAMMAR BuildCamera(Scene scene)
+    private static CAMMAR BuildCamera(Scene scene, Transform? root)
     {
-        var target = scene.Create("CameraTarget");
+        var target = scene.Create("CameraTarget", root);
         target.Transform.Position = new Vector3(0, 0.75f, 0);
-        var camGo = scene.Create("Main Camera");
+        var camGo = scene.Create("Main Camera", root);
         camGo.Transform.Position = new Vector3(-5.2f, 2.6f, 5.6f);
         camGo.Transform.LookAt(target.Transform.Position);
         var cam = camGo.AddComponent(new Camera { FieldOfView = 50, Background = new Color(0.05f, 0.055f, 0.07f) });
-        var rig = scene.Create("CameraRig");
+        var rig = scene.Create("CameraRig", root);
         return rig.AddComponent(new CAMMAR
         {
             TGT = target.Transform, CAM = cam,

@@ -16,7 +16,7 @@ public static class GarageShopPanels
     public static GameObject BuildShopPanel(Transform canvas, CRSMAR shop)
     {
         // The car card on the right.
-        var card = Ui.Panel(canvas, "ShopPanel", Ui.TopRight, new Vector2(-36, 150), new Vector2(520, 640));
+        var card = Ui.Panel(canvas, "ShopPanel", Ui.TopRight, new Vector2(-36, GarageScene.HeaderHeight + 30), new Vector2(520, 640));
         var t = card.Transform;
         shop.CLG = Ui.Image(t, "CarLogo", Ui.TopRight, new Vector2(-28, 26), new Vector2(96, 96), Color.White);
         shop.CNT = Ui.Label(t, "CarName", "", Ui.TopRight, new Vector2(-140, 26), new Vector2(352, 60), Theme.Title, color: Theme.Accent);
@@ -66,7 +66,7 @@ public static class GarageShopPanels
 
     public static GameObject BuildUpgradePanel(Transform canvas, GUPMAR upgrades, int marks)
     {
-        var panel = Ui.Panel(canvas, "UpgradePanel", Ui.TopLeft, new Vector2(36, 150), new Vector2(600, 640));
+        var panel = Ui.Panel(canvas, "UpgradePanel", Ui.TopLeft, new Vector2(36, GarageScene.HeaderHeight + 30), new Vector2(600, 640));
         var t = panel.Transform;
         Ui.Label(t, "Title", "ارتقاء عملکرد", Ui.TopRight, new Vector2(-28, 20), new Vector2(400, 60), Theme.Title, color: Theme.Accent);
 

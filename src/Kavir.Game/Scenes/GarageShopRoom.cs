@@ -10,10 +10,10 @@ public static class GarageShopRoom
 {
     public const float TurntableTop = 0.08f;
 
-    public static GameObject Build(Scene scene)
+    public static GameObject Build(Scene scene, Transform? parent = null)
     {
         scene.Runtime.Render.Ambient = new Color(0.32f, 0.33f, 0.37f);
-        var room = scene.Create("GarageRoom");
+        var room = scene.Create("GarageRoom", parent);
 
         var floor = new Material(new Color(0.16f, 0.17f, 0.19f), "Floor") { Smoothness = 0.75f };
         var wall = new Material(new Color(0.34f, 0.35f, 0.38f), "Wall") { Smoothness = 0.2f };

@@ -1,32 +1,15 @@
+using System.Collections.Concurrent;
 using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
 using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Garage;
 using Kavir.Game.Scenes;
 
 namespace Kavir.Game.Tests.Garage;
-
-/// <summary>Stands in for the profile service and the popup: a money label and bookings the test answers.</summary>
-public sealed class FakeDesk : Component, IMoneyDesk, IPopupDesk
-{
-    public string MoneyText { get; set; } = "1000000";
-    public List<(string Reason, string Amount, Action<bool>? Callback)> Bookings { get; } = new();
-    public List<(string Text, int Style)> Popups { get; } = new();
-    private readonly Queue<Action<bool>?> pending = new();
-
-    public void SAMX(string reason, string amount, Action<bool>? callback)
-    {
-        Bookings.Add((reason, amount, callback));
-        pending.Enqueue(callback);
-    }
-
-    /// <summary>Ends the oldest booking still waiting.</summary>
-    public void Answer(bool ok) => pending.Dequeue()?.Invoke(ok);
-
-    public void ST(string text, int style, float seconds) => Popups.Add((text, style));
-}
 
 /// <summary>Counts the one-shot sounds the runtime hands to the audio output.</summary>
 public sealed class SoundLog : IAudioOutput
@@ -36,49 +19,101 @@ public sealed class SoundLog : IAudioOutput
         Played.AddRange(oneShots.Select(o => o.Clip.Name));
 }
 
-/// <summary>The garage's shop side as the game builds it, on a manual clock with in-memory services.</summary>
+/// <summary>
+/// The real garage scene on a manual clock, with a fake server: the player record carries <see cref="Money"/>,
+/// money bookings wait until the test answers them, everything else answers "OK".
+/// </summary>
 public sealed class GarageRig
 {
+    private readonly ConcurrentQueue<TaskCompletionSource<HttpOutcome>> bookings = new();
+    private string money = "1000000";
+
     public GameRuntime Runtime { get; }
     public MemoryPreferences Prefs { get; }
     public MemoryLog Log { get; } = new();
     public SoundLog Sounds { get; } = new();
     public ENMS Store { get; }
-    public FakeDesk Desk { get; private set; } = null!;
-    public GarageShop.Parts Parts { get; private set; } = null!;
-    public CRSMAR Shop => Parts.Shop;
-    public GUPMAR Upgrades => Parts.Upgrades;
+    public FakeHttp Http { get; }
+    public CRSMAR Shop { get; }
+    public GUPMAR Upgrades { get; }
+    public IReadOnlyList<GameObject> Cars => Shop.CROS;
 
     public GarageRig(MemoryPreferences? prefs = null, Action<ENMS>? seed = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
         Store = new ENMS(Prefs);
         seed?.Invoke(Store);
-        var services = Headless.Services(preferences: Prefs, log: Log);
+        Http = new FakeHttp(request =>
+        {
+            switch (request.Field("action"))
+            {
+                case "get_user_info": return Task.FromResult(HttpOutcome.Ok(200, $"Racer;{money};0;1;0;0;5;1"));
+                case "update_money":
+                    var tcs = new TaskCompletionSource<HttpOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    bookings.Enqueue(tcs);
+                    return tcs.Task;
+                default: return Task.FromResult(HttpOutcome.Ok(200, "OK"));
+            }
+        });
+        var services = Headless.Services(http: Http, preferences: Prefs, log: Log);
         services.AudioOutput = Sounds;
         Runtime = Headless.Runtime(services);
-        Runtime.RegisterScene("garage", scene =>
-        {
-            Desk = scene.Create("Desk").AddComponent(new FakeDesk());
-            Parts = GarageShop.Build(scene, new GameSettings(new ServerAddresses("http://127.0.0.1:1")));
-        });
-        Runtime.LoadScene("garage");
+        GameScenes.Register(Runtime, new GameSettings(new ServerAddresses("http://127.0.0.1:9")));
+        Runtime.LoadScene(SceneNames.Garage);
+        CurrentGame.Use(Runtime);
+        Shop = Runtime.FindObjectOfType<CRSMAR>()!;
+        Upgrades = Runtime.FindObjectOfType<GUPMAR>()!;
         Frame();
+        Money = money;
+    }
+
+    /// <summary>The money the header shows (and the server reports).</summary>
+    public string Money
+    {
+        get => money;
+        set { money = value; Runtime.FindObjectOfType<DBMAR>()!.PMT!.Text = value; }
     }
 
     public void Frame() => Runtime.Step(1.0 / 60);
+
+    /// <summary>Ends the oldest money booking still waiting and lets its reply be handled.</summary>
+    public void Answer(bool ok)
+    {
+        Assert.True(bookings.TryDequeue(out var tcs), "no booking is waiting");
+        tcs.SetResult(ok ? HttpOutcome.Ok(200, "OK") : HttpOutcome.Network("connection refused"));
+        // The profile service is busy until the reply has been handled on the main loop.
+        var profile = Runtime.FindObjectOfType<DBMAR>()!;
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (profile.ISREQ)
+        {
+            Assert.True(DateTime.UtcNow < until, "the booking's reply was never handled");
+            Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20));
+            Runtime.Step(0);
+        }
+    }
+
+    /// <summary>Money bookings sent, as (reason, amount field).</summary>
+    public IReadOnlyList<(string Reason, string Amount)> Bookings =>
+        Http.Requests.Where(r => r.Field("action") == "update_money").Select(r => (r.Field("operation")!, r.Field("money_change")!)).ToArray();
+
+    /// <summary>The text of the popup on screen, or null.</summary>
+    public string? Popup =>
+        new[] { "PopupSuccess", "PopupInfo", "PopupFailure" }.Select(n => Runtime.Find("PopupCanvas/" + n)!)
+            .Where(p => p.ActiveSelf).Select(p => p.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text).LastOrDefault();
 
     /// <summary>The visible shop buttons: B buy, R rent, S select, L sell.</summary>
     public string Buttons =>
         (Shop.BB!.GameObject.ActiveSelf ? "B" : "") + (Shop.RB!.GameObject.ActiveSelf ? "R" : "") +
         (Shop.SB!.GameObject.ActiveSelf ? "S" : "") + (Shop.SLB!.GameObject.ActiveSelf ? "L" : "");
 
-    public int Selected => Store.GetInt(Cars.SelectedCarKey, 0);
-    public int LastPurchased => Store.GetInt(Cars.LastPurchasedCarKey, -1);
+    public int Selected => Store.GetInt(Content.Cars.SelectedCarKey, 0);
+    public int LastPurchased => Store.GetInt(Content.Cars.LastPurchasedCarKey, -1);
 
     /// <summary>Steps forward to a car index with the next button.</summary>
     public void GoTo(int index)
     {
         while (Shop.SINDX != index) Shop.NCF();
     }
+
+    public Button Widget(string path) => Runtime.Find(path)!.GetComponent<Button>()!;
 }

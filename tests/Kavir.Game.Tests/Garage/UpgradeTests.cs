@@ -36,7 +36,7 @@ public class UpgradeTests
         car.BSE = 1000;
         up.TM = 3;
         // Opening the panel reloads it for the car on show.
-        Assert.True(rig.Runtime.Find("GarageCanvas/OpenUpgrades")!.GetComponent<Kavir.Engine.UI.Button>()!.Click());
+        Assert.True(rig.Widget("GarageCanvas/OpenUpgrades").Click());
 
         // Empty store: level 0 everywhere, every label shows the base price, no mark lit.
         Assert.Equal(new[] { "1000$", "1000$", "1000$", "1000$" }, new[] { up.TPT!.Text, up.EPT!.Text, up.NPT!.Text, up.WPT!.Text });
@@ -46,11 +46,11 @@ public class UpgradeTests
         for (var i = 0; i < 3; i++)
         {
             up.UTB!.Click();
-            rig.Desk.Answer(true);
+            rig.Answer(true);
             rig.Frame();
         }
-        Assert.Equal(new[] { "-1000", "-3000", "-9000" }, rig.Desk.Bookings.Select(b => b.Amount));
-        Assert.All(rig.Desk.Bookings, b => Assert.Equal("Up Turbo", b.Reason));
+        Assert.Equal(new[] { "-1000", "-3000", "-9000" }, rig.Bookings.Select(b => b.Amount));
+        Assert.All(rig.Bookings, b => Assert.Equal("Up Turbo", b.Reason));
         Assert.Equal(3, up.TL);
         Assert.Equal(3, rig.Store.GetInt(Cars.All[0].KeyPrefix + Cars.TurboSuffix));
         Assert.True(rig.Prefs.SaveCount >= saves + 3);
@@ -60,7 +60,7 @@ public class UpgradeTests
 
         up.UTB!.Click();
         Assert.Equal(GUPMAR.MaxText, up.TPT.Text);
-        Assert.Equal(3, rig.Desk.Bookings.Count);
+        Assert.Equal(3, rig.Bookings.Count);
         Assert.Equal("1000$", up.EPT.Text);
 
         // A restart shows the stored level.
@@ -73,26 +73,26 @@ public class UpgradeTests
     {
         var rig = new GarageRig();
         var up = rig.Upgrades;
-        rig.Desk.MoneyText = "10";
+        rig.Money = "10";
         up.UEF();
-        Assert.Empty(rig.Desk.Bookings);
+        Assert.Empty(rig.Bookings);
 
-        rig.Desk.MoneyText = "100000";
+        rig.Money = "100000";
         up.UEF();
-        rig.Desk.Answer(false);
+        rig.Answer(false);
         Assert.Equal(0, up.EL);
 
         // Buy nitro for car 0, step to car 1 before the answer: the level belongs to car 0.
         up.UNF();
         rig.Shop.NCF();
-        rig.Desk.Answer(true);
+        rig.Answer(true);
         Assert.Equal(1, rig.Store.GetInt(Cars.All[0].KeyPrefix + Cars.NitroSuffix));
         Assert.Equal(0, rig.Store.GetInt(Cars.All[1].KeyPrefix + Cars.NitroSuffix));
 
         // The shop re-points the panel without reloading it; buying for car 1 starts from car 1's own levels.
         up.UNF();
-        rig.Desk.Answer(true);
+        rig.Answer(true);
         Assert.Equal(1, rig.Store.GetInt(Cars.All[1].KeyPrefix + Cars.NitroSuffix));
-        Assert.Equal("-" + Cars.All[1].UpgradeBase, rig.Desk.Bookings[^1].Amount);
+        Assert.Equal("-" + Cars.All[1].UpgradeBase, rig.Bookings[^1].Amount);
     }
 }
