@@ -262,14 +262,14 @@ public static class CarModels
         // Mirrors on the door tops at the foot of the windscreen, each on a short stalk.
         var mt = s.CabinEnd - 0.05f;
         var mz = s.Z(mt);
-        var my = s.Top[mt] + 0.1f;
+        var my = s.Top[mt] + 0.07f;
         foreach (var side in new[] { -1f, 1f })
         {
             var inner = HalfWidthAt(s, mt) * s.CabinWidth;
-            var mx = side * (inner + 0.14f);
+            var mx = side * (inner + 0.1f);
             paint.Add(Shapes.RoundedBox(new Vector3(0.18f, 0.11f, 0.1f), 0.045f), new Vector3(mx, my, mz - 0.02f));
             trim.Add(Shapes.RoundedBox(new Vector3(0.16f, 0.09f, 0.02f), 0.02f), new Vector3(mx, my, mz - 0.075f));
-            trim.Add(MeshBuilder.Box(new Vector3(0.16f, 0.035f, 0.05f)), new Vector3(side * (inner + 0.03f), my - 0.05f, mz));
+            trim.Add(MeshBuilder.Box(new Vector3(0.14f, 0.05f, 0.06f)), new Vector3(side * (inner + 0.02f), my - 0.05f, mz));
         }
 
         // Door handles and a chrome waist line along the side windows.
