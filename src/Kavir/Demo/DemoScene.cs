@@ -29,6 +29,10 @@ public static class DemoScene
         sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF4E0"), Intensity = 1.1f });
         sun.Transform.Rotation = Mathf.LookRotation(new Vector3(-0.45f, -1f, 0.55f));
 
+        var lamp = scene.Create("Lamp");
+        lamp.AddComponent(new PointLight { Color = Color.FromHex("#4DA3FF"), Intensity = 1.6f, Range = 7f });
+        lamp.Transform.Position = new Vector3(-2.6f, 1.6f, -1.2f);
+
         var floor = scene.Create("Floor");
         floor.AddComponent(new MeshRenderer
         {
