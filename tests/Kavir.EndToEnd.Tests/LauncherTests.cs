@@ -36,7 +36,7 @@ public sealed class LauncherTests : IDisposable
     {
         var script = dir.File("s.txt");
         File.WriteAllText(script, "wait 0\nclick NoSuchButton\nquit\n");
-        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--script", script]);
+        var r = Launch.Run(["--headless", "--scene", "demo", "--data-dir", dir.Path, "--script", script]);
         Assert.Equal(3, r.ExitCode);
         Assert.Contains("NoSuchButton", r.Errors);
     }
@@ -47,7 +47,7 @@ public sealed class LauncherTests : IDisposable
         var script = dir.File("s.txt");
         var dump = dir.File("ui.json");
         File.WriteAllText(script, "type NameField abc\nclick DemoCanvas/Form/CopyButton\nquit\n");
-        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--script", script, "--dump-ui", dump, "--device-id", "tester-1"]);
+        var r = Launch.Run(["--headless", "--scene", "demo", "--data-dir", dir.Path, "--script", script, "--dump-ui", dump, "--device-id", "tester-1"]);
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.Contains("\"text\": \"abc\"", File.ReadAllText(dump));
     }
