@@ -99,4 +99,46 @@ public sealed class WindowTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(dir.File("kavir.log")));
     }
+
+    [InputFact]
+    public void Real_clicks_and_keys_reach_the_field_and_the_button()
+    {
+        var dump = dir.File("typed.json");
+        using var game = Launch.Start(["--data-dir", dir.Path, "--scene", "demo", "--seconds", "60", "--dump-ui", dump]);
+        try
+        {
+            var window = Launch.Tool("xdotool", "search", "--sync", "--name", "^Kavir$").Split('\n')[0].Trim();
+            Launch.Tool("xdotool", "windowfocus", "--sync", window);
+            // A layout with Persian letters, so the typed text comes as real key presses.
+            Launch.Tool("setxkbmap", "-layout", "us,ir");
+            game.WaitFor("scene 'demo'"); // printed just before the first frame
+            Thread.Sleep(700);
+            void Click(int x, int y)
+            {
+                Launch.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
+                Thread.Sleep(100);
+                Launch.Tool("xdotool", "mousedown", "1");
+                Thread.Sleep(250); // held across several frames, as a finger does
+                Launch.Tool("xdotool", "mouseup", "1");
+                Thread.Sleep(200);
+            }
+            Click(1000, 523); // the name field, at 1280×720
+            Launch.Tool("xdotool", "type", "--delay", "40", "abc سلام 12");
+            Launch.Tool("xdotool", "key", "BackSpace");
+            Thread.Sleep(200);
+            Click(1125, 590); // the copy button
+            Thread.Sleep(300);
+        }
+        finally
+        {
+            // A polite end: the launcher quits as the player would and writes the dump.
+            Launch.Tool("kill", "-TERM", game.Id.ToString());
+            if (!game.WaitForExit(TimeSpan.FromSeconds(30))) game.Kill(entireProcessTree: true);
+        }
+        Assert.True(game.ExitCode == 0, game.Output);
+        var objects = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray().ToList();
+        string? Text(string name) => objects.Single(o => o.GetProperty("name").GetString() == name).GetProperty("text").GetString();
+        Assert.Equal("abc سلام 1", Text("NameField"));
+        Assert.Equal("abc سلام 1", Text("ResultLabel"));
+    }
 }
