@@ -61,7 +61,7 @@ public static class DemoScene
         Ui.Label(header.Transform, "GreetingLabel", Greeting, Ui.Top, new Vector2(0, 120), new Vector2(1000, 80), Theme.Body);
 
         var form = Ui.Panel(canvas.Transform, "Form", Ui.BottomRight, new Vector2(-40, -40), new Vector2(760, 330), Theme.Panel);
-        var field = Ui.Input(form.Transform, "NameField", "نام خود را بنویسید", Ui.TopRight, new Vector2(-30, 30), new Vector2(700, 90), 32);
+        var field = Ui.Input(form.Transform, "NameField", "نام خود را بنویسید", Ui.TopRight, new Vector2(-30, 30), new Vector2(700, 90));
         var result = Ui.Label(form.Transform, "ResultLabel", "", Ui.TopRight, new Vector2(-30, 230), new Vector2(700, 70), Theme.Body, color: Theme.Good);
         Ui.Button(form.Transform, "CopyButton", "کپی در برچسب", Ui.TopRight, new Vector2(-30, 135), new Vector2(320, 80),
             () =>
