@@ -1,1 +1,3 @@
-Console.WriteLine("bench");
+using Kavir.Bench.Vehicles;
+
+VehicleBenchmarks.Run(Console.Out);

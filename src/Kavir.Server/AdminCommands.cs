@@ -1,0 +1,215 @@
+using System.Globalization;
+using Kavir.Server.Store;
+using Microsoft.Extensions.Configuration;
+
+namespace Kavir.Server;
+
+/// <summary>The operator's commands: admin --data-dir DIR &lt;command&gt; ...</summary>
+public static class AdminCommands
+{
+    public const string Usage = """
+        usage: Kavir.Server admin --data-dir DIR <command>
+          player ID                          show a player and the last ledger rows
+          gift add CODE AMOUNT [--uses N]    add (or change) a gift code worth AMOUNT banknotes
+          notice add TARGET TEXT             add a notice for ALL or for one player id
+          status TEXT                        set the message board's status text
+          banner LINK_URL                    set the banner's link (http or https)
+          config [--version V] [--chance C] [--skip-version true|false] [--reward N]
+                                             show or change the start-up configuration
+          ban ID | unban ID                  ban or unban a player
+          colors C1,C2,...                   set the card colours (six or more hex colours)
+        """;
+
+    private sealed class UsageException(string message) : Exception(message);
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    {
+        string? dataDir = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir")
+            {
+                if (i + 1 >= args.Length) return Fail(error, "--data-dir needs a folder");
+                dataDir = args[++i];
+            }
+            else rest.Add(args[i]);
+        }
+        if (dataDir is null) return Fail(error, "--data-dir is required");
+        if (rest.Count == 0) return Fail(error, "no command given");
+
+        var config = new ConfigurationBuilder()
+            .AddEnvironmentVariables()
+            .AddJsonFile(Path.Combine(Path.GetFullPath(dataDir), GameServer.SettingsFileName), optional: true)
+            .Build();
+        var rules = GameRules.From(config);
+        try
+        {
+            var command = Parse(rest);
+            await using var store = new SqliteGameStore(dataDir, rules, background: false);
+            return await command(store, rules, output);
+        }
+        catch (UsageException e)
+        {
+            return Fail(error, e.Message);
+        }
+    }
+
+    private static int Fail(TextWriter error, string why)
+    {
+        error.WriteLine("error: " + why);
+        error.WriteLine(Usage);
+        return 2;
+    }
+
+    private delegate Task<int> Command(SqliteGameStore store, GameRules rules, TextWriter output);
+
+    private static void Count(List<string> a, int n, string what)
+    {
+        if (a.Count != n) throw new UsageException($"{what}: wrong number of arguments");
+    }
+
+    private static string Id(string text) =>
+        text.Length is > 0 and <= Input.MaxUserIdLength && !text.Any(char.IsControl) ? text : throw new UsageException("bad player id");
+
+    private static Command Parse(List<string> a)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (a[0])
+        {
+            case "player":
+            {
+                Count(a, 2, "player");
+                string id = Id(a[1]);
+                return async (store, rules, o) =>
+                {
+                    var p = await store.FindPlayerAsync(id);
+                    if (p is null) { o.WriteLine($"no player with id {id}"); return 1; }
+                    var (level, progress) = Progression.FromExperience(p.Experience, rules.LevelStep);
+                    o.WriteLine($"player {p.UserId}");
+                    o.WriteLine($"  name {p.Name}, money {p.Money}, fuel {p.Fuel}, level {level} ({Progression.FormatProgress(progress)}), " +
+                                $"experience {p.Experience}, avatar {p.Avatar}, login {p.LoginState}, banned {(p.Banned ? "yes" : "no")}");
+                    o.WriteLine($"  record: {GameApi.Record(p, rules)}");
+                    o.WriteLine("  last ledger rows:");
+                    foreach (var e in await store.LedgerAsync(id, 10))
+                        o.WriteLine($"    #{e.Id} {e.Time.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z {e.Kind} {e.Amount:+0;-0;0} -> {e.BalanceAfter} ({e.Operation ?? "-"})");
+                    return 0;
+                };
+            }
+            case "gift":
+            {
+                if (a.Count < 4 || a[1] != "add") throw new UsageException("gift add CODE AMOUNT [--uses N]");
+                string code = a[2].Trim();
+                if (code.Length is 0 or > 64 || code.Any(char.IsControl)) throw new UsageException("bad gift code");
+                if (!long.TryParse(a[3], NumberStyles.None, inv, out long amount) || amount <= 0 || amount > 1_000_000_000)
+                    throw new UsageException("AMOUNT must be a positive whole number");
+                int? uses = null;
+                if (a.Count == 6 && a[4] == "--uses")
+                {
+                    if (!int.TryParse(a[5], NumberStyles.None, inv, out int n) || n <= 0) throw new UsageException("--uses needs a positive number");
+                    uses = n;
+                }
+                else if (a.Count != 4) throw new UsageException("gift add CODE AMOUNT [--uses N]");
+                return async (store, _, o) =>
+                {
+                    await store.AddGiftCodeAsync(code, amount, uses);
+                    o.WriteLine($"gift code {code} is worth {amount} banknotes, {(uses is { } u ? $"at most {u} uses" : "no limit on uses")}");
+                    return 0;
+                };
+            }
+            case "notice":
+            {
+                if (a.Count < 4 || a[1] != "add") throw new UsageException("notice add TARGET TEXT");
+                string target = ListText.Clean(a[2]);
+                string text = ListText.Clean(string.Join(' ', a.Skip(3)));
+                if (target.Length is 0 or > Input.MaxUserIdLength || string.IsNullOrWhiteSpace(text))
+                    throw new UsageException("notice add TARGET TEXT");
+                return async (store, rules, o) =>
+                {
+                    await store.AddNoticeAsync(target, text, ListText.Clean(rules.NoticeSender));
+                    o.WriteLine($"notice for {target}: {text}");
+                    return 0;
+                };
+            }
+            case "status":
+            {
+                if (a.Count < 2) throw new UsageException("status TEXT");
+                string text = string.Join(' ', a.Skip(1));
+                return Set(SettingKeys.Status, text, $"status text: {text}");
+            }
+            case "banner":
+            {
+                Count(a, 2, "banner");
+                if (!Uri.TryCreate(a[1], UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+                    throw new UsageException("LINK_URL must be an http or https address");
+                return Set(SettingKeys.BannerLink, uri.AbsoluteUri, $"banner link: {uri.AbsoluteUri}");
+            }
+            case "config":
+            {
+                var changes = new List<(string Key, string Value)>();
+                for (int i = 1; i < a.Count; i += 2)
+                {
+                    if (i + 1 >= a.Count) throw new UsageException($"{a[i]} needs a value");
+                    string v = a[i + 1];
+                    switch (a[i])
+                    {
+                        case "--version":
+                            if (v.Length is 0 or > 32) throw new UsageException("bad version");
+                            changes.Add((SettingKeys.Version, v)); break;
+                        case "--chance":
+                            if (!double.TryParse(v, NumberStyles.Float, inv, out var c) || c is < 0 or > 1 || double.IsNaN(c))
+                                throw new UsageException("--chance must be a number from 0 to 1");
+                            changes.Add((SettingKeys.Chance, c.ToString(inv))); break;
+                        case "--skip-version":
+                            if (v is not ("true" or "false")) throw new UsageException("--skip-version takes true or false");
+                            changes.Add((SettingKeys.SkipVersion, v)); break;
+                        case "--reward":
+                            if (!long.TryParse(v, NumberStyles.None, inv, out var r) || r > 1_000_000_000)
+                                throw new UsageException("--reward must be a whole number of banknotes");
+                            changes.Add((SettingKeys.Reward, r.ToString(inv))); break;
+                        default:
+                            throw new UsageException($"unknown option {a[i]}");
+                    }
+                }
+                return async (store, _, o) =>
+                {
+                    foreach (var (k, v) in changes) await store.SetSettingAsync(k, v);
+                    foreach (var k in new[] { SettingKeys.Version, SettingKeys.Chance, SettingKeys.SkipVersion, SettingKeys.Reward })
+                        o.WriteLine($"{k} = {await store.GetSettingAsync(k) ?? SettingKeys.Default(k)}");
+                    return 0;
+                };
+            }
+            case "ban":
+            case "unban":
+            {
+                Count(a, 2, a[0]);
+                string id = Id(a[1]);
+                bool ban = a[0] == "ban";
+                return async (store, _, o) =>
+                {
+                    if (!await store.SetBannedAsync(id, ban)) { o.WriteLine($"no player with id {id}"); return 1; }
+                    o.WriteLine($"player {id} {(ban ? "banned" : "unbanned")}");
+                    return 0;
+                };
+            }
+            case "colors":
+            {
+                Count(a, 2, "colors");
+                var codes = a[1].Split(',').Select(s => s.Trim().Replace("#", "")).ToList();
+                if (codes.Count < 6 || codes.Any(s => s.Length != 6 || !s.All(Uri.IsHexDigit)))
+                    throw new UsageException("colors takes six or more hex colours such as FF8000, separated by commas");
+                string list = string.Join(',', codes.Select(s => s.ToUpperInvariant()));
+                return Set(SettingKeys.Colors, list, $"colours: {list}");
+            }
+            default:
+                throw new UsageException($"unknown command {a[0]}");
+        }
+    }
+
+    private static Command Set(string key, string value, string said) => async (store, _, o) =>
+    {
+        await store.SetSettingAsync(key, value);
+        o.WriteLine(said);
+        return 0;
+    };
+}

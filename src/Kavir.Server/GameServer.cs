@@ -1,0 +1,161 @@
+using Kavir.Server.Store;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Kavir.Server;
+
+/// <summary>
+/// The game server host. Started from the command line by <see cref="Program"/>, or in-process by the
+/// launcher and by tests through <see cref="StartAsync"/>.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    /// <summary>Name of the optional settings file in the data folder.</summary>
+    public const string SettingsFileName = "kavir-server.json";
+
+    private readonly WebApplication _app;
+    private readonly SqliteGameStore _store;
+    private bool _stopped;
+
+    /// <summary>The address the server answers on, e.g. "http://127.0.0.1:43121" (no trailing slash).</summary>
+    public string BaseAddress { get; }
+
+    public string DataDirectory { get; }
+
+    internal SqliteGameStore Store => _store;
+    internal GameRules Rules { get; }
+
+    private GameServer(WebApplication app, SqliteGameStore store, GameRules rules, string dataDir)
+    {
+        _app = app;
+        _store = store;
+        Rules = rules;
+        DataDirectory = dataDir;
+        BaseAddress = app.Urls.First().TrimEnd('/');
+    }
+
+    /// <summary>
+    /// Starts a server on <paramref name="url"/> (port 0 picks a free port) with its database in
+    /// <paramref name="dataDir"/>. <paramref name="settings"/> override any other setting (keys such as
+    /// "Kavir:StartingMoney"). Logs warnings only.
+    /// </summary>
+    public static async Task<GameServer> StartAsync(string dataDir, string url = "http://127.0.0.1:0",
+        IDictionary<string, string?>? settings = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Configuration.AddJsonFile(Path.Combine(Path.GetFullPath(dataDir), SettingsFileName), optional: true, reloadOnChange: false);
+        if (settings != null) builder.Configuration.AddInMemoryCollection(settings);
+        builder.WebHost.UseUrls(url);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        var (app, store, rules) = Build(builder, dataDir);
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return new GameServer(app, store, rules, Path.GetFullPath(dataDir));
+    }
+
+    /// <summary>Runs the server from the command line until it is stopped (Ctrl+C).</summary>
+    internal static async Task<int> RunAsync(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        string dataDir = DataDirFrom(builder.Configuration);
+        builder.Configuration.AddJsonFile(Path.Combine(dataDir, SettingsFileName), optional: true, reloadOnChange: false);
+        builder.Configuration.AddCommandLine(args); // the command line wins over the settings file
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls("http://127.0.0.1:5080");
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        var (app, store, _) = Build(builder, dataDir);
+        await using (store)
+        {
+            app.Logger.LogInformation("Kavir server: database {Path}", store.DatabasePath);
+            await app.RunAsync().ConfigureAwait(false);
+        }
+        return 0;
+    }
+
+    /// <summary>The data folder: "--data-dir", else $XDG_DATA_HOME/kavir, else ~/.local/share/kavir.</summary>
+    internal static string DataDirFrom(IConfiguration config)
+    {
+        if (config["data-dir"] is { Length: > 0 } dir) return Path.GetFullPath(dir);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "kavir");
+    }
+
+    private static (WebApplication, SqliteGameStore, GameRules) Build(WebApplicationBuilder builder, string dataDir)
+    {
+        var rules = GameRules.From(builder.Configuration);
+        builder.WebHost.ConfigureKestrel(o =>
+        {
+            o.AddServerHeader = false;
+            o.Limits.MaxRequestBodySize = rules.MaxBodyBytes;
+            o.Limits.MaxRequestLineSize = 8 * 1024;
+        });
+        builder.Services.Configure<FormOptions>(o =>
+        {
+            o.ValueCountLimit = 32;
+            o.KeyLengthLimit = 64;
+            o.ValueLengthLimit = rules.MaxBodyBytes;
+            o.MultipartBodyLengthLimit = rules.MaxBodyBytes;
+        });
+        var store = new SqliteGameStore(dataDir, rules);
+        var app = builder.Build();
+        app.Use(async (ctx, next) =>
+        {
+            try
+            {
+                await next(ctx);
+            }
+            catch (BadInputException e) when (!ctx.Response.HasStarted)
+            {
+                ctx.Response.Clear();
+                ctx.Response.StatusCode = e.Status;
+                ctx.Response.ContentType = "text/plain; charset=utf-8";
+                await ctx.Response.WriteAsync(e.Message);
+            }
+            catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
+            {
+                ctx.Response.Clear();
+                ctx.Response.StatusCode = e.StatusCode;
+                ctx.Response.ContentType = "text/plain; charset=utf-8";
+                await ctx.Response.WriteAsync(Texts.BadRequest);
+            }
+        });
+        GameApi.Map(app, store, rules);
+        return (app, store, rules);
+    }
+
+    public async Task StopAsync()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        await _store.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

@@ -1,0 +1,85 @@
+namespace Kavir.Server.Store;
+
+/// <summary>A player as the server keeps it.</summary>
+public sealed record Player(
+    string UserId, string Name, long Money, bool Banned, long Experience, int Avatar, long Fuel, int LoginState);
+
+public enum Outcome
+{
+    /// <summary>The change was booked.</summary>
+    Booked,
+    /// <summary>Accepted, but nothing was due (a repeated or race-less prize).</summary>
+    NothingDue,
+    /// <summary>The money or fuel would go below zero, the tank is full, or there is nothing to pay: 409.</summary>
+    Refused,
+    /// <summary>"Start Game" with too little fuel: answered 200 with a message, nothing booked.</summary>
+    NoFuel,
+    /// <summary>The player is banned: 403.</summary>
+    Banned,
+    /// <summary>The amount's sign does not suit the reason: 400.</summary>
+    WrongSign,
+    /// <summary>A limit per time was reached: 429.</summary>
+    Limited,
+}
+
+public sealed record BookingResult(Outcome Outcome, long Amount, long Balance, string Message);
+
+public enum NameOutcome { Ok, InUse, Banned }
+
+public enum GiftOutcome { Accepted, Invalid, AlreadyUsed, Exhausted, Banned }
+
+public sealed record GiftResult(GiftOutcome Outcome, long Value);
+
+public enum CreditOutcome { Credited, NoTransfer, NoPlayer, Refunded, RecipientBanned }
+
+public enum PostOutcome { Posted, UnknownPlayer, Banned, TooFast }
+
+public sealed record BoardMessage(string Name, string Text, string TimeOfDay, string State, int Logo);
+
+public sealed record Notice(string Target, string Date, string Text, string Sender);
+
+public sealed record LeaderRow(int Rank, string Name, long Money, int Avatar);
+
+public sealed record LedgerEntry(long Id, string Kind, string? Operation, long Amount, long BalanceAfter, DateTimeOffset Time);
+
+/// <summary>
+/// The game's storage. Every operation that changes money or fuel is one transaction that updates
+/// the balance and appends a ledger row; the booking rules run inside that transaction.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    Task<Player?> FindPlayerAsync(string userId);
+    /// <summary>The player, created with the starting money and fuel when the id is new.</summary>
+    Task<Player> GetOrCreatePlayerAsync(string userId);
+    /// <summary>Records the latest device report of a known player; may be written a moment later.</summary>
+    void ReportDevice(string userId, string model, long playTime, string installer);
+
+    Task<BookingResult> BookMoneyAsync(string userId, long amount, string? operation);
+    Task<BookingResult> BookFuelAsync(string userId, long amount, string? operation);
+
+    Task<NameOutcome> RegisterAsync(string userId, string name, int avatar);
+    Task<NameOutcome> RenameAsync(string userId, string name);
+
+    Task<GiftResult> RedeemGiftAsync(string userId, string code);
+    Task AddGiftCodeAsync(string code, long amount, int? uses);
+
+    /// <summary>Credits a transfer's recipient against a matching, unconsumed "Donate For" debit.</summary>
+    Task<CreditOutcome> CreditAsync(string recipientId, long amount);
+    /// <summary>1 when the player has at least the amount, 0 when not, -1 for an unknown player.</summary>
+    Task<int> CheckBalanceAsync(string userId, long amount);
+
+    Task<PostOutcome> PostMessageAsync(string userId, string text, string state);
+    Task<IReadOnlyList<BoardMessage>> RecentMessagesAsync(int count);
+    Task AddNoticeAsync(string target, string text, string sender);
+    Task<IReadOnlyList<Notice>> NoticesAsync(int count);
+    Task<IReadOnlyList<LeaderRow>> LeaderboardAsync(int count);
+    Task AddReportAsync(string reporting, string reported);
+    Task<int> CountReportsAsync();
+
+    Task<string?> GetSettingAsync(string key);
+    Task SetSettingAsync(string key, string value);
+
+    Task<bool> SetBannedAsync(string userId, bool banned);
+    Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string userId, int count);
+    Task<bool> IsHealthyAsync();
+}

@@ -1,0 +1,57 @@
+namespace Kavir.Server;
+
+/// <summary>Every text the server sends for a player to read.</summary>
+internal static class Texts
+{
+    // Contract words the game compares exactly.
+    public const string FuelIsDecreased = "Fuel is Decreased";
+    public const string GiftAccepted = "Vireo";
+    public const string RegisterOk = "OK";
+
+    public const string BadRequest = "درخواست نامعتبر است.";
+    public const string UnknownAction = "درخواست ناشناخته است.";
+    public const string BadAmount = "مقدار نامعتبر است.";
+    public const string BadUserId = "شناسه بازیکن نامعتبر است.";
+    public const string WrongSign = "این عملیات با این علامت مقدار مجاز نیست.";
+    public const string Banned = "حساب شما مسدود شده است.";
+    public const string NotEnoughMoney = "موجودی شما کافی نیست!";
+    public const string Booked = "OK";
+
+    public const string PrizePaid = "جایزه مسابقه پرداخت شد.";
+    public const string PrizeAlreadyPaid = "جایزه این مسابقه قبلاً پرداخت شده است.";
+    public const string PrizeNoRace = "مسابقه‌ای برای پرداخت جایزه پیدا نشد.";
+    public const string FreeCashLimit = "سقف جایزه تماشای ویدیو در این ساعت پر شده است؛ بعداً دوباره امتحان کنید.";
+    public const string NoGiftToPay = "کد هدیه‌ای برای پرداخت پیدا نشد.";
+
+    public const string EmptyTank = "بنزین کافی ندارید! ابتدا بنزین بخرید.";
+    public const string NotEnoughFuel = "بنزین کافی ندارید!";
+    public const string TankFull = "مخزن بنزین پر است!";
+    public const string FuelIncreased = "بنزین اضافه شد!";
+    public const string FuelChanged = "بنزین تغییر کرد.";
+
+    public const string NameInUse = "این نام قبلاً انتخاب شده است!";
+    public const string NameShort = "نام کاربری کوتاه است!";
+    public const string NameLong = "نام کاربری طولانی است!";
+    public const string NameBadCharacters = "نام شامل نویسه‌های غیرمجاز است!";
+    public const string RenameLength = "نام شما باید بیشتر از 5 حرف و کمتر از 12 حرف باشد!";
+    public const string Renamed = "نام شما با موفقیت تغییر کرد.";
+
+    public const string GiftOk = "کد هدیه پذیرفته شد.";
+    public const string GiftInvalid = "کد هدیه نامعتبر است!";
+    public const string GiftUsed = "شما قبلاً از این کد استفاده کرده‌اید!";
+    public const string GiftExhausted = "ظرفیت استفاده از این کد هدیه تمام شده است!";
+
+    public static string CreditDone(long amount) => $"{amount} اسکناس به حساب بازیکن واریز شد.";
+    public const string CreditNoTransfer = "انتقالی با این مبلغ برای این بازیکن پیدا نشد.";
+    public const string CreditNoPlayer = "بازیکنی با این آیدی پیدا نشد.";
+    public const string CreditRefunded = "بازیکنی با این آیدی پیدا نشد؛ مبلغ به حساب فرستنده برگشت.";
+    public const string CreditRecipientBanned = "حساب این بازیکن مسدود است؛ مبلغ به حساب فرستنده برگشت.";
+
+    public const string MessageEmpty = "پیام خالی است.";
+    public const string MessageTooFast = "لطفاً چند ثانیه صبر کنید و دوباره بفرستید.";
+    public const string UnknownPlayer = "بازیکن پیدا نشد.";
+    public const string Reported = "گزارش شما ثبت شد.";
+
+    public const string DefaultStatus = "به کویر خوش آمدید!";
+    public const string DefaultNamePrefix = "راننده";
+}

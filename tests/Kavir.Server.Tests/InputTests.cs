@@ -1,0 +1,78 @@
+using System.Net;
+using System.Text;
+
+namespace Kavir.Server.Tests;
+
+/// <summary>Bad input of every kind gets a 4xx and changes nothing.</summary>
+public class InputTests(ServerFixture f) : IClassFixture<ServerFixture>
+{
+    [Theory]
+    [InlineData("game", "user_id=x1&action=steal_money")]
+    [InlineData("game", "action=get_user_info")]
+    [InlineData("game", "user_id=&action=get_user_info")]
+    [InlineData("game", "user_id=x1&user_id=x2&action=get_user_info")]
+    [InlineData("game", "user_id=x1&action=update_money&operation=Buy%20Car")]
+    [InlineData("game", "user_id=x1&action=change_name")]
+    [InlineData("game", "user_id=x1%00&action=get_user_info")]
+    [InlineData("register", "user_id=x1&username=Racer1&logo=seven&login=1")]
+    [InlineData("register", "user_id=x1&username=Racer1&logo=-1&login=1")]
+    [InlineData("register", "user_id=x1&logo=1&login=1")]
+    [InlineData("credit", "user_id=x1&money_to_add=1e3")]
+    [InlineData("gift", "user_id=x1")]
+    [InlineData("messages", "User_Name=a&User_Id=x1&User_State=s&User_Logo=1")]
+    [InlineData("messages", "User_Name=a&User_Id=x1&User_Message=hi&User_State=s&User_Logo=one")]
+    public async Task Malformed_forms_are_answered_400(string path, string body)
+    {
+        using var reply = await f.Http.PostAsync(path, ServerFixture.Form(body));
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Null(await f.Server.Store.FindPlayerAsync("x1"));
+    }
+
+    [Fact]
+    public async Task A_body_that_is_not_a_form_is_refused()
+    {
+        using var json = new StringContent("{\"user_id\":\"x\",\"action\":\"get_user_info\"}", Encoding.UTF8, "application/json");
+        using var reply = await f.Http.PostAsync("game", json);
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, reply.StatusCode);
+        using var garbage = new ByteArrayContent([0xFF, 0xFE, 0x00, 0x25, 0x25, 0x3D, 0x26]);
+        garbage.Headers.ContentType = new("application/x-www-form-urlencoded");
+        using var reply2 = await f.Http.PostAsync("game", garbage);
+        Assert.InRange((int)reply2.StatusCode, 400, 499);
+    }
+
+    [Fact]
+    public async Task A_huge_body_is_refused_without_a_server_error()
+    {
+        var id = ServerFixture.NewId();
+        string huge = "user_id=" + id + "&action=change_name&new_name=" + new string('a', 2_000_000);
+        using var reply = await f.Http.PostAsync("game", ServerFixture.Form(huge));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        string longId = new('x', 500);
+        var (status, _) = await f.Post("game", ("user_id", longId), ("action", "get_user_info"));
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Null(await f.Server.Store.FindPlayerAsync(id));
+    }
+
+    [Fact]
+    public async Task Field_text_is_data_never_SQL()
+    {
+        string id = "x'); DROP TABLE players; --";
+        var r = await f.Record(id);
+        Assert.Equal("25000", r[1]);
+        var (status, _) = await f.BookMoney(id, "-5", "Buy Car'; UPDATE players SET money = 999999; --");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(24995, await f.Money(id));
+        Assert.Equal(25000, await f.Money(ServerFixture.NewId()));
+    }
+
+    [Fact]
+    public async Task Replies_are_utf8_text_or_json()
+    {
+        var id = ServerFixture.NewId();
+        using var record = await f.Http.PostAsync("game", ServerFixture.Form($"user_id={id}&action=get_user_info"));
+        Assert.Equal("text/plain; charset=utf-8", record.Content.Headers.ContentType?.ToString());
+        using var fuel = await f.Http.PostAsync("game", ServerFixture.Form($"user_id={id}&fuel_change=-1&operation=Start+Game&action=update_fuel"));
+        Assert.Equal("application/json; charset=utf-8", fuel.Content.Headers.ContentType?.ToString());
+        Assert.Equal(HttpStatusCode.NotFound, (await f.Get("no-such-route")).Status);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Net;
+using System.Text;
+using Kavir.Server;
+
+namespace Kavir.Server.Tests;
+
+/// <summary>A real server on a free loopback port with its own temporary database, one per test class.</summary>
+public class ServerFixture : IAsyncLifetime
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavir-server-tests-" + Guid.NewGuid().ToString("N"));
+
+    public GameServer Server { get; private set; } = null!;
+    public HttpClient Http { get; private set; } = null!;
+    public string DataDir => _dir;
+
+    protected virtual IDictionary<string, string?> Settings => new Dictionary<string, string?>();
+
+    public async Task InitializeAsync()
+    {
+        Server = await GameServer.StartAsync(_dir, settings: Settings);
+        Http = new HttpClient { BaseAddress = new Uri(Server.BaseAddress + "/") };
+    }
+
+    public async Task DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    public static string NewId() => "dev-" + Guid.NewGuid().ToString("N")[..12];
+
+    /// <summary>An HTML form POST with the fields in the given order.</summary>
+    public async Task<(HttpStatusCode Status, string Body)> Post(string path, params (string Key, string Value)[] fields)
+    {
+        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
+        using var reply = await Http.PostAsync(path, content);
+        return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
+    }
+
+    public async Task<(HttpStatusCode Status, string Body, string? Type)> Get(string path)
+    {
+        using var reply = await Http.GetAsync(path);
+        return (reply.StatusCode, await reply.Content.ReadAsStringAsync(), reply.Content.Headers.ContentType?.ToString());
+    }
+
+    /// <summary>The player record as the game splits it.</summary>
+    public async Task<string[]> Record(string userId)
+    {
+        var (status, body) = await Post("game", ("user_id", userId), ("action", "get_user_info"));
+        Assert.Equal(HttpStatusCode.OK, status);
+        return body.Split(';');
+    }
+
+    public async Task<long> Money(string userId) => long.Parse((await Record(userId))[1]);
+    public async Task<long> Fuel(string userId) => long.Parse((await Record(userId))[6]);
+
+    public Task<(HttpStatusCode Status, string Body)> BookMoney(string userId, string amount, string? operation)
+    {
+        var fields = new List<(string, string)> { ("user_id", userId), ("money_change", amount) };
+        if (operation != null) fields.Add(("operation", operation));
+        fields.Add(("action", "update_money"));
+        return Post("game", fields.ToArray());
+    }
+
+    public Task<(HttpStatusCode Status, string Body)> BookFuel(string userId, string amount, string operation) =>
+        Post("game", ("user_id", userId), ("fuel_change", amount), ("operation", operation), ("action", "update_fuel"));
+
+    /// <summary>Runs an admin command against this server's data folder, as the operator would.</summary>
+    public async Task<(int Code, string Output)> Admin(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = await AdminCommands.RunAsync(["--data-dir", _dir, .. args], output, error);
+        return (code, output.ToString() + error.ToString());
+    }
+
+    public static StringContent Form(string raw) => new(raw, Encoding.UTF8, "application/x-www-form-urlencoded");
+}
