@@ -1,0 +1,337 @@
+using System.Numerics;
+using System.Reflection;
+using Kavir.Engine;
+using Kavir.Engine.Rendering;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
+using Kavir.Game.Content;
+using Kavir.Game.Garage;
+using Kavir.Game.Platform;
+using Kavir.Game.Race;
+using Kavir.Game.Shell;
+
+namespace Kavir.Game.Scenes;
+
+/// <summary>
+/// Builds the garage's road into a race and its neighbours: the start-up configuration with the new-version
+/// panel, the start button with the search and no-opponent panels, the fuel strip and fuel shop, the registration
+/// panel and the orbit-camera guard; and the loading screen that the scene loader keeps across scenes.
+/// </summary>
+public static class GarageLoop
+{
+    /// <summary>Fuel a race costs.</summary>
+    public const string RaceFuelCost = "1";
+    /// <summary>Least money to buy fuel, tank capacity, price, units per purchase.</summary>
+    public static readonly string[] FuelShopValues = { "1000", "10", "1000", "1" };
+    /// <summary>Name of the registered flag in the secure store.</summary>
+    public const string RegisteredKey = "IsRegistered";
+    public const float SearchPictureInterval = 0.4f;
+
+    /// <summary>What the builder made, for whoever needs to reach it.</summary>
+    public sealed record Parts(GRDMAR Config, LGOMAR Launch, RDPRMAR Search, RFLMAR FuelShop, UIMAR Header,
+        DSCMMAR CameraGuard, LGNMAR Registration, GameObject NewVersionPanel, GameObject SearchPanel,
+        GameObject NoOpponentPanel, GameObject FuelShopPanel, GameObject RegistrationPanel);
+
+    /// <summary>The version text this build was made as (the build's version, without its source suffix).</summary>
+    public static string BuildVersion
+    {
+        get
+        {
+            var asm = typeof(GarageLoop).Assembly;
+            var text = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? asm.GetName().Version?.ToString() ?? "";
+            var plus = text.IndexOf('+');
+            return plus >= 0 ? text[..plus] : text;
+        }
+    }
+
+    /// <summary>
+    /// Adds the loop to a garage scene whose header (the profile service) and orbit camera are already built; the
+    /// panels go on <paramref name="canvas"/>. Every garage panel found on the canvas rests the orbit camera.
+    /// </summary>
+    public static Parts Build(Scene scene, GameSettings settings, GameObject canvas)
+    {
+        var profile = FindInScene<DBMAR>(scene);
+        var root = Ui.Fill(canvas.Transform, "Loop");
+
+        // Start-up configuration and the new-version panel.
+        var newVersion = Notice(root.Transform, "NewVersionPanel",
+            "نسخه جدید بازی منتشر شده است.\nلطفاً بازی را به‌روز کنید.", "باشه");
+        var config = scene.Create("StartupConfig").AddComponent(new GRDMAR
+        {
+            WB = settings.Server.Config,
+            V = BuildVersion,
+            NWPNL = newVersion,
+            R = new RES { APIO = new APIO { V = BuildVersion, CNS = 1f, DV = false }, AYAD = new AYAD { RWD = "500" } },
+        });
+
+        // Race launch: the start button, the search panel and the no-opponent panel.
+        var go = Ui.Button(root.Transform, "StartRaceButton", "شروع مسابقه", Ui.BottomLeft, new Vector2(48, -48),
+            new Vector2(420, 130), color: Theme.Accent, fontSize: Theme.Title, pivot: Ui.BottomLeft, textColor: Theme.Panel);
+        var (search, searchParts) = SearchPanel(root.Transform);
+        var noOpponent = Notice(root.Transform, "NoOpponentPanel", "حریفی پیدا نشد!\nکمی بعد دوباره تلاش کنید.", "باشه");
+        var launch = root.AddComponent(new LGOMAR
+        {
+            GO = go,
+            CL = searchParts.Cancel,
+            SN = SceneNames.Race,
+            PC = RaceFuelCost,
+            NP2 = noOpponent,
+            GRDMAR = config,
+            SRH = search,
+        });
+        // The animator stays on an object that is always shown, so the pictures change during every search.
+        var animator = Ui.Fill(root.Transform, "SearchAnimator").AddComponent(new RDPRMAR
+        {
+            IMGCOM = searchParts.Opponent,
+            IMGS = Opponents.All.ToList(),
+            NME = searchParts.OpponentName,
+            CI = SearchPictureInterval,
+            PLYRTT = searchParts.PlayerName,
+            PLYRIE = searchParts.PlayerAvatar,
+            TBG = profile?.PNT,
+            IBG = profile?.LG,
+        });
+
+        // Fuel strip of the header and the fuel shop.
+        var (header, openShop) = FuelStrip(root.Transform, profile);
+        var (shopPanel, shop) = FuelShop(root.Transform, profile);
+        openShop.AddListener(() => shopPanel.SetActive(true));
+
+        // Registration.
+        var (registrationPanel, registration) = RegistrationPanel(root.Transform, settings, profile);
+
+        // The orbit camera rests while any garage panel is open.
+        var panels = canvas.Transform.GetComponentsInTree<PanelOpacity>().Select(p => p.GameObject).Distinct().ToList();
+        var guard = root.AddComponent(new DSCMMAR { PNLS = panels, CM = FindInScene<CAMMAR>(scene)?.GameObject });
+
+        return new Parts(config, launch, animator, shop, header, guard, registration, newVersion, search, noOpponent,
+            shopPanel, registrationPanel);
+    }
+
+    /// <summary>The scene loader with its loading screen, kept across scenes.</summary>
+    public static SceneLoader CreateSceneLoader(GameRuntime runtime)
+    {
+        var holder = runtime.Persistent.Create(SceneLoader.ObjectName);
+        var canvas = runtime.Persistent.Create("LoadingCanvas", holder.Transform);
+        canvas.AddComponent(new Canvas { SortOrder = 1000 });
+        canvas.AddComponent<RectTransform>();
+        var screen = Ui.Fill(canvas.Transform, "LoadingScreen");
+        screen.AddComponent(new Image { Color = Color.FromHex("#0B0E15") });
+        Ui.Image(screen.Transform, "Dune", Ui.Bottom, new Vector2(0, 0), new Vector2(1920, 420), Color.White,
+            LoadingBackdrop(), pivot: Ui.Bottom);
+        Ui.Label(screen.Transform, "Title", "کویر", Ui.Center, new Vector2(0, -160), new Vector2(900, 200), 150,
+            TextAlign.Center, Theme.Accent);
+        Ui.Label(screen.Transform, "Text", "در حال بارگذاری...", Ui.Center, new Vector2(0, 40), new Vector2(900, 80),
+            Theme.Body, TextAlign.Center, Theme.Text);
+        var bar = Ui.Bar(screen.Transform, "Progress", Ui.Center, new Vector2(0, 140), new Vector2(900, 36), Theme.Accent,
+            origin: FillOrigin.Left);
+        screen.SetActive(false);
+        return holder.AddComponent(new SceneLoader { Screen = screen, Bar = bar });
+    }
+
+    // ---- panels ---------------------------------------------------------------------------------------------
+
+    private sealed record SearchWidgets(Button Cancel, Image Opponent, Label OpponentName, Label PlayerName, Image PlayerAvatar);
+
+    private static (GameObject Panel, SearchWidgets Parts) SearchPanel(Transform parent)
+    {
+        var (panel, box) = Ui.Modal(parent, "SearchPanel", new Vector2(1100, 640));
+        Ui.Label(box.Transform, "Title", "در حال جستجوی حریف...", Ui.Top, new Vector2(0, 40), new Vector2(1000, 80),
+            Theme.Title, TextAlign.Center, Theme.Accent, Ui.Top);
+        // Reading order right to left: the player on the right, the opponent on the left.
+        var player = Ui.Panel(box.Transform, "Player", Ui.Center, new Vector2(270, 10), new Vector2(320, 360), Theme.PanelLight);
+        var playerAvatar = Ui.Image(player.Transform, "Avatar", Ui.Top, new Vector2(0, 24), new Vector2(240, 240),
+            Color.White, pivot: Ui.Top);
+        var playerName = Ui.Label(player.Transform, "Name", "", Ui.Bottom, new Vector2(0, -16), new Vector2(300, 60),
+            Theme.Body, TextAlign.Center, Theme.Text, Ui.Bottom);
+        Ui.Label(box.Transform, "Versus", "VS", Ui.Center, new Vector2(0, 10), new Vector2(160, 120), 84,
+            TextAlign.Center, Theme.Danger);
+        var rival = Ui.Panel(box.Transform, "Opponent", Ui.Center, new Vector2(-270, 10), new Vector2(320, 360), Theme.PanelLight);
+        var rivalPicture = Ui.Image(rival.Transform, "Picture", Ui.Top, new Vector2(0, 24), new Vector2(240, 240),
+            Color.White, Opponents.All[0], Ui.Top);
+        var rivalName = Ui.Label(rival.Transform, "Name", "", Ui.Bottom, new Vector2(0, -16), new Vector2(300, 60),
+            Theme.Body, TextAlign.Center, Theme.Text, Ui.Bottom);
+        var cancel = Ui.Button(box.Transform, "CancelButton", "لغو", Ui.Bottom, new Vector2(0, -36), new Vector2(300, 90),
+            color: Theme.Danger, pivot: Ui.Bottom);
+        panel.SetActive(false);
+        return (panel, new SearchWidgets(cancel, rivalPicture, rivalName, playerName, playerAvatar));
+    }
+
+    /// <summary>A hidden message panel with one button that closes it.</summary>
+    private static GameObject Notice(Transform parent, string name, string text, string button)
+    {
+        var (panel, box) = Ui.Modal(parent, name, new Vector2(900, 420));
+        Ui.Label(box.Transform, "Text", text, Ui.Top, new Vector2(0, 50), new Vector2(800, 200), Theme.Body,
+            TextAlign.Center, Theme.Text, Ui.Top);
+        Ui.Button(box.Transform, "OkButton", button, Ui.Bottom, new Vector2(0, -40), new Vector2(280, 90),
+            () => panel.SetActive(false), Theme.Accent, pivot: Ui.Bottom, textColor: Theme.Panel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static (UIMAR Header, Button OpenShop) FuelStrip(Transform parent, DBMAR? profile)
+    {
+        var capacity = int.Parse(FuelShopValues[1], System.Globalization.CultureInfo.InvariantCulture);
+        var strip = Ui.Panel(parent, "FuelStrip", Ui.TopLeft, new Vector2(24, 150), new Vector2(900, 84), Theme.Panel,
+            pivot: Ui.TopLeft);
+        var money = Ui.Label(strip.Transform, "Money", "", Ui.Right, new Vector2(-24, 0), new Vector2(300, 70),
+            Theme.Body, TextAlign.Right, Theme.Accent, Ui.Right);
+        Ui.Label(strip.Transform, "FuelCaption", "بنزین", Ui.Right, new Vector2(-340, 0), new Vector2(110, 70),
+            Theme.Small, TextAlign.Right, Theme.Muted, Ui.Right);
+        var pips = new List<GameObject>();
+        for (var i = 0; i < capacity; i++)
+        {
+            // The first pip stands on the right: the gauge fills in reading order.
+            var pip = Ui.Panel(strip.Transform, "FuelPip" + i, Ui.Right, new Vector2(-460 - i * 26, 0), new Vector2(20, 44),
+                Theme.Good, 5, Ui.Right);
+            pips.Add(pip);
+        }
+        var open = Ui.Button(strip.Transform, "FuelShopButton", "+", Ui.Left, new Vector2(150, 0), new Vector2(64, 64),
+            color: Theme.Good, fontSize: Theme.Title, pivot: Ui.Left);
+        var battery = Ui.Node(strip.Transform, "Battery", Ui.Left, new Vector2(20, 0), new Vector2(92, 44), Ui.Left);
+        battery.AddComponent(new Image { Color = Theme.Muted, CornerRadius = 8, RaycastTarget = false });
+        var fill = Ui.Fill(battery.Transform, "Level", 5).AddComponent(new Image
+        {
+            Color = Theme.Good, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Left, FillAmount = 1,
+            CornerRadius = 4, RaycastTarget = false,
+        });
+        Ui.Panel(battery.Transform, "Tip", Ui.Right, new Vector2(8, 0), new Vector2(8, 20), Theme.Muted, 3, Ui.Right);
+        var charging = Ui.Label(battery.Transform, "Charging", "⚡", Ui.Center, Vector2.Zero, new Vector2(60, 44), Theme.Body,
+            TextAlign.Center, Theme.Accent).GameObject;
+        charging.SetActive(false);
+        var header = strip.AddComponent(new UIMAR
+        {
+            BTR = fill, CSH = money, CSHDB = profile?.PMT, CG = charging, FLS = pips,
+        });
+        return (header, open);
+    }
+
+    private static (GameObject Panel, RFLMAR Shop) FuelShop(Transform parent, DBMAR? profile)
+    {
+        var (panel, box) = Ui.Modal(parent, "FuelShopPanel", new Vector2(1000, 560));
+        Ui.Label(box.Transform, "Title", "پمپ بنزین", Ui.Top, new Vector2(0, 36), new Vector2(900, 80), Theme.Title,
+            TextAlign.Center, Theme.Accent, Ui.Top);
+        Ui.Image(box.Transform, "Pump", Ui.Left, new Vector2(60, -10), new Vector2(200, 260), Color.White, FuelPumpPicture(),
+            Ui.Left);
+        var result = Ui.Label(box.Transform, "Result", RFLMAR.Help, Ui.Right, new Vector2(-50, -30), new Vector2(640, 220),
+            Theme.Body, TextAlign.Right, Theme.Text, Ui.Right);
+        var buy = Ui.Button(box.Transform, "BuyFuelButton", "خرید بنزین", Ui.Bottom, new Vector2(170, -40),
+            new Vector2(320, 96), color: Theme.Good, pivot: Ui.Bottom);
+        Ui.Button(box.Transform, "CloseButton", "بستن", Ui.Bottom, new Vector2(-170, -40), new Vector2(260, 96),
+            () => panel.SetActive(false), pivot: Ui.Bottom);
+        // On an object that is never hidden, so the result line is reset even after the panel is closed.
+        var shop = Ui.Fill(parent, "FuelShop").AddComponent(new RFLMAR { BYS = buy, RES = result, VLE = FuelShopValues.ToList(), CG = profile?.PMT });
+        panel.SetActive(false);
+        return (panel, shop);
+    }
+
+    private static (GameObject Panel, LGNMAR Registration) RegistrationPanel(Transform parent, GameSettings settings, DBMAR? profile)
+    {
+        var (panel, box) = Ui.Modal(parent, "RegistrationPanel", new Vector2(1200, 800));
+        Ui.Label(box.Transform, "Title", "ثبت نام", Ui.Top, new Vector2(0, 30), new Vector2(1000, 80), Theme.Title,
+            TextAlign.Center, Theme.Accent, Ui.Top);
+        var user = Ui.Input(box.Transform, "UserName", "نام کاربری", Ui.TopRight, new Vector2(-50, 150), new Vector2(660, 90),
+            pivot: Ui.TopRight);
+        var p1 = Password(box.Transform, "Password", "رمز عبور", new Vector2(-50, 270));
+        var p2 = Password(box.Transform, "PasswordAgain", "تکرار رمز عبور", new Vector2(-50, 390));
+        var result = Ui.Label(box.Transform, "Result", "", Ui.TopRight, new Vector2(-50, 500), new Vector2(660, 80),
+            Theme.Body, TextAlign.Right, Theme.Accent, Ui.TopRight);
+
+        var avatars = profile?.LGS ?? new List<Picture>();
+        var avatarFrame = Ui.Panel(box.Transform, "AvatarFrame", Ui.TopLeft, new Vector2(60, 150), new Vector2(380, 420),
+            Theme.PanelLight, pivot: Ui.TopLeft);
+        var avatar = Ui.Image(avatarFrame.Transform, "Avatar", Ui.Top, new Vector2(0, 30), new Vector2(260, 260), Color.White,
+            pivot: Ui.Top);
+        var next = Ui.Button(avatarFrame.Transform, "NextAvatarButton", "›", Ui.Bottom, new Vector2(-90, -30),
+            new Vector2(110, 90), fontSize: Theme.Title, pivot: Ui.Bottom);
+        var previous = Ui.Button(avatarFrame.Transform, "PreviousAvatarButton", "‹", Ui.Bottom, new Vector2(90, -30),
+            new Vector2(110, 90), fontSize: Theme.Title, pivot: Ui.Bottom);
+        var register = Ui.Button(box.Transform, "RegisterButton", "ثبت نام", Ui.Bottom, new Vector2(0, -40),
+            new Vector2(360, 100), color: Theme.Accent, pivot: Ui.Bottom, textColor: Theme.Panel);
+
+        // The component decides whether the panel is shown, so it stands on an object that is never hidden.
+        var login = Ui.Fill(parent, "Registration").AddComponent(new LGNMAR
+        {
+            LGNPNL = panel, UI = user, P1 = p1, P2 = p2, LI = avatar, LGS = avatars, RES = result,
+            REG = settings.Server.Register, NLB = next, PLB = previous, SBB = register, K = RegisteredKey,
+        });
+        panel.SetActive(false);
+        return (panel, login);
+    }
+
+    /// <summary>A text entry that shows dots instead of what is typed.</summary>
+    private static InputField Password(Transform parent, string name, string placeholder, Vector2 position)
+    {
+        var input = Ui.Input(parent, name, placeholder, Ui.TopRight, position, new Vector2(660, 90), pivot: Ui.TopRight);
+        var shown = input.TextLabel!;
+        var hidden = Ui.Fill(input.Transform, "Typed").AddComponent(new Label());
+        hidden.GameObject.SetActive(false);
+        input.TextLabel = hidden;
+        shown.Text = placeholder;
+        shown.Color = input.PlaceholderColor;
+        input.ValueChanged += text =>
+        {
+            shown.Text = text.Length == 0 ? placeholder : new string('•', text.Length);
+            shown.Color = text.Length == 0 ? input.PlaceholderColor : input.TextColor;
+        };
+        return input;
+    }
+
+    // ---- pictures -------------------------------------------------------------------------------------------
+
+    private static Picture? _backdrop, _pump;
+
+    private static Picture LoadingBackdrop() => _backdrop ??= DrawDunes();
+
+    private static Picture DrawDunes()
+    {
+        const int w = 480, h = 105;
+        var p = new Picture(w, h, "Dunes");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var u = x / (float)w;
+            var far = 0.35f + 0.12f * MathF.Sin(u * 9f + 1.3f) + 0.06f * MathF.Sin(u * 23f);
+            var near = 0.62f + 0.1f * MathF.Sin(u * 5f + 0.2f) + 0.04f * MathF.Sin(u * 17f + 2f);
+            var v = y / (float)h;
+            var c = v > near ? Color.FromHex("#7A4A1E") : v > far ? Color.FromHex("#4A2E17") : Color.Clear;
+            p.SetPixel(x, y, c);
+        }
+        p.MarkChanged();
+        return p;
+    }
+
+    private static Picture FuelPumpPicture() => _pump ??= DrawPump();
+
+    private static Picture DrawPump()
+    {
+        const int w = 100, h = 130;
+        var p = new Picture(w, h, "FuelPump");
+        var body = Color.FromHex("#E5484D");
+        var dark = Color.FromHex("#1B2130");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            Color c = Color.Clear;
+            if (x >= 12 && x < 66 && y >= 10 && y < 124) c = body;
+            if (x >= 20 && x < 58 && y >= 20 && y < 54) c = dark;
+            if (x >= 24 && x < 54 && y >= 24 && y < 34) c = Color.FromHex("#2FBF71");
+            if (x >= 6 && x < 72 && y >= 118 && y < 128) c = dark;
+            if (x >= 66 && x < 82 && y >= 40 && y < 46) c = dark;
+            if (x >= 80 && x < 86 && y >= 40 && y < 100) c = dark;
+            if (x >= 74 && x < 92 && y >= 98 && y < 106) c = dark;
+            p.SetPixel(x, y, c);
+        }
+        p.MarkChanged();
+        return p;
+    }
+
+    // ---- finding --------------------------------------------------------------------------------------------
+
+    private static T? FindInScene<T>(Scene scene) where T : class =>
+        scene.AllObjects().SelectMany(g => g.Components).OfType<T>().FirstOrDefault();
+
+    private static IEnumerable<T> GetComponentsInTree<T>(this Transform t) where T : class =>
+        t.GameObject.SelfAndDescendants().SelectMany(g => g.Components).OfType<T>();
+}
