@@ -51,8 +51,9 @@ public sealed class LGNMAR : Component
         NLB?.AddListener(NLF);
         PLB?.AddListener(PLF);
         SBB?.AddListener(Submit);
-        if (LI != null && LGS.Count > 10) LI.Picture = LGS[10];
+        // The chooser opens on avatar 1 and shows that picture, so the avatar sent is the one the player sees.
         CLI = 1;
+        if (LI != null && CLI < LGS.Count) LI.Picture = LGS[CLI];
         After(3, LG);
     }
 
