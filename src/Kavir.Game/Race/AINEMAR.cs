@@ -15,7 +15,7 @@ public sealed class AINEMAR : Component
     public GameObject? TXTPB;
     /// <summary>Height of the tag above the car's origin.</summary>
     public float heightOffset = 2;
-    /// <summary>The object the tag is moved under once placed.</summary>
+    /// <summary>The object the tag is moved under once placed; when none, the tag stays on the car.</summary>
     public GameObject? PO;
     /// <summary>The opponent's car list.</summary>
     public ACLMAR? ACLMAR;
@@ -25,6 +25,18 @@ public sealed class AINEMAR : Component
     public List<string> ANE = new();
     /// <summary>The opponent's number, drawn at start.</summary>
     public int RND;
+
+    /// <summary>
+    /// Adds the opponent's name tag to a race scene: the tag template (hidden) and the component. Without a
+    /// holder the tag stays on the car and rides with it; with one it stays where it was placed.
+    /// </summary>
+    public static AINEMAR AddTo(Scene scene, ACLMAR opponents, GameObject? holder = null)
+    {
+        var template = scene.Create("NameTagTemplate");
+        template.AddComponent(new TextLabel3D { Size = 0.45f, Color = Color.White, Background = Color.FromHex("#000000A0") });
+        template.SetActive(false);
+        return scene.Create("OpponentNameTag").AddComponent(new AINEMAR { TXTPB = template, PO = holder, ACLMAR = opponents });
+    }
 
     protected override void Start()
     {
