@@ -7,7 +7,8 @@ namespace Kavir.Game.Account;
 /// <summary>
 /// Base of the components that a scene holds once (the profile service, the popup, ...): <see cref="ITE"/> finds
 /// the instance in use, or makes a bare one when the scene has none. The instance is remembered per running game
-/// and looked for again once its object is destroyed, so each scene gets its own.
+/// and looked for again once its object is destroyed, so each scene gets its own. A component that overrides
+/// <see cref="Awake"/> calls this one first: it names the running game for the accessor.
 /// </summary>
 public abstract class ITEMAR<T> : Component where T : ITEMAR<T>, new()
 {
