@@ -26,6 +26,8 @@ public static class GarageLoop
     /// <summary>Name of the registered flag in the secure store.</summary>
     public const string RegisteredKey = "IsRegistered";
     public const float SearchPictureInterval = 0.4f;
+    /// <summary>The loop's panels draw above the garage's canvas and below its alerts and popups.</summary>
+    public const int DialogSortOrder = 30;
 
     /// <summary>What the builder made, for whoever needs to reach it.</summary>
     public sealed record Parts(GRDMAR Config, LGOMAR Launch, RDPRMAR Search, RFLMAR FuelShop, UIMAR Header,
@@ -46,16 +48,19 @@ public static class GarageLoop
     }
 
     /// <summary>
-    /// Adds the loop to a garage scene whose header (the profile service) and orbit camera are already built; the
-    /// panels go on <paramref name="canvas"/>. Every garage panel found on the canvas rests the orbit camera.
+    /// Adds the loop to a garage scene whose header (the profile service), shop and orbit camera are already built.
+    /// The start button and the fuel gauge go on <paramref name="canvas"/> (the gauge into the header's fuel slot
+    /// when there is one); the loop's panels go on a dialog canvas of their own. Every garage panel built so far
+    /// (a shaded panel with a box) rests the orbit camera while it is open.
     /// </summary>
     public static Parts Build(Scene scene, GameSettings settings, GameObject canvas)
     {
         var profile = FindInScene<DBMAR>(scene);
         var root = Ui.Fill(canvas.Transform, "Loop");
+        var dialogs = Ui.Canvas(scene, "LoopCanvas", DialogSortOrder).Transform;
 
         // Start-up configuration and the new-version panel.
-        var newVersion = Notice(root.Transform, "NewVersionPanel",
+        var newVersion = Notice(dialogs, "NewVersionPanel",
             "نسخه جدید بازی منتشر شده است.\nلطفاً بازی را به‌روز کنید.", "باشه");
         var config = scene.Create("StartupConfig").AddComponent(new GRDMAR
         {
@@ -68,8 +73,8 @@ public static class GarageLoop
         // Race launch: the start button, the search panel and the no-opponent panel.
         var go = Ui.Button(root.Transform, "StartRaceButton", "شروع مسابقه", Ui.BottomLeft, new Vector2(48, -48),
             new Vector2(420, 130), color: Theme.Accent, fontSize: Theme.Title, pivot: Ui.BottomLeft, textColor: Theme.Panel);
-        var (search, searchParts) = SearchPanel(root.Transform);
-        var noOpponent = Notice(root.Transform, "NoOpponentPanel", "حریفی پیدا نشد!\nکمی بعد دوباره تلاش کنید.", "باشه");
+        var (search, searchParts) = SearchPanel(dialogs);
+        var noOpponent = Notice(dialogs, "NoOpponentPanel", "حریفی پیدا نشد!\nکمی بعد دوباره تلاش کنید.", "باشه");
         var launch = root.AddComponent(new LGOMAR
         {
             GO = go,
@@ -93,16 +98,19 @@ public static class GarageLoop
             IBG = profile?.LG,
         });
 
-        // Fuel strip of the header and the fuel shop.
-        var (header, openShop) = FuelStrip(root.Transform, profile);
-        var (shopPanel, shop) = FuelShop(root.Transform, profile);
+        // Fuel gauge and battery in the header, the money with separators over the header's plain money, the shop.
+        var slot = scene.AllObjects().FirstOrDefault(o => o.Name == "FuelSlot" && o.GetComponent<RectTransform>() != null);
+        var (header, openShop) = FuelStrip(slot?.Transform ?? root.Transform, slot != null, profile);
+        var (shopPanel, shop) = FuelShop(dialogs, root.Transform, profile);
         openShop.AddListener(() => shopPanel.SetActive(true));
 
         // Registration.
-        var (registrationPanel, registration) = RegistrationPanel(root.Transform, settings, profile);
+        var (registrationPanel, registration) = RegistrationPanel(dialogs, root.Transform, settings, profile);
 
         // The orbit camera rests while any garage panel is open.
-        var panels = canvas.Transform.GetComponentsInTree<PanelOpacity>().Select(p => p.GameObject).Distinct().ToList();
+        var panels = scene.AllObjects()
+            .Where(o => o.GetComponent<PanelOpacity>() != null && o.Transform.Find("Box") != null)
+            .ToList();
         var guard = root.AddComponent(new DSCMMAR { PNLS = panels, CM = FindInScene<CAMMAR>(scene)?.GameObject });
 
         return new Parts(config, launch, animator, shop, header, guard, registration, newVersion, search, noOpponent,
@@ -170,26 +178,22 @@ public static class GarageLoop
         return panel;
     }
 
-    private static (UIMAR Header, Button OpenShop) FuelStrip(Transform parent, DBMAR? profile)
+    private static (UIMAR Header, Button OpenShop) FuelStrip(Transform parent, bool inHeader, DBMAR? profile)
     {
         var capacity = int.Parse(FuelShopValues[1], System.Globalization.CultureInfo.InvariantCulture);
-        var strip = Ui.Panel(parent, "FuelStrip", Ui.TopLeft, new Vector2(24, 150), new Vector2(900, 84), Theme.Panel,
-            pivot: Ui.TopLeft);
-        var money = Ui.Label(strip.Transform, "Money", "", Ui.Right, new Vector2(-24, 0), new Vector2(300, 70),
-            Theme.Body, TextAlign.Right, Theme.Accent, Ui.Right);
-        Ui.Label(strip.Transform, "FuelCaption", "بنزین", Ui.Right, new Vector2(-340, 0), new Vector2(110, 70),
-            Theme.Small, TextAlign.Right, Theme.Muted, Ui.Right);
+        var strip = inHeader
+            ? Ui.Fill(parent, "FuelStrip")
+            : Ui.Panel(parent, "FuelStrip", Ui.TopLeft, new Vector2(24, 160), new Vector2(520, 122), Theme.Panel, pivot: Ui.TopLeft);
+        var t = strip.Transform;
+        // Read from the right: the caption, the pips (the first on the right), the shop button, the battery.
+        Ui.Label(t, "FuelCaption", "بنزین", Ui.Right, new Vector2(-8, 0), new Vector2(84, 60), Theme.Small, TextAlign.Right,
+            Theme.Muted, Ui.Right);
         var pips = new List<GameObject>();
         for (var i = 0; i < capacity; i++)
-        {
-            // The first pip stands on the right: the gauge fills in reading order.
-            var pip = Ui.Panel(strip.Transform, "FuelPip" + i, Ui.Right, new Vector2(-460 - i * 26, 0), new Vector2(20, 44),
-                Theme.Good, 5, Ui.Right);
-            pips.Add(pip);
-        }
-        var open = Ui.Button(strip.Transform, "FuelShopButton", "+", Ui.Left, new Vector2(150, 0), new Vector2(64, 64),
-            color: Theme.Good, fontSize: Theme.Title, pivot: Ui.Left);
-        var battery = Ui.Node(strip.Transform, "Battery", Ui.Left, new Vector2(20, 0), new Vector2(92, 44), Ui.Left);
+            pips.Add(Ui.Panel(t, "FuelPip" + i, Ui.Right, new Vector2(-100 - i * 24, 0), new Vector2(18, 46), Theme.Good, 5, Ui.Right));
+        var open = Ui.Button(t, "FuelShopButton", "+", Ui.Right, new Vector2(-112 - capacity * 24, 0), new Vector2(56, 56),
+            color: Theme.Good, fontSize: Theme.Title, pivot: Ui.Right);
+        var battery = Ui.Node(t, "Battery", Ui.Left, new Vector2(8, 0), new Vector2(86, 42), Ui.Left);
         battery.AddComponent(new Image { Color = Theme.Muted, CornerRadius = 8, RaycastTarget = false });
         var fill = Ui.Fill(battery.Transform, "Level", 5).AddComponent(new Image
         {
@@ -200,14 +204,36 @@ public static class GarageLoop
         var charging = Ui.Label(battery.Transform, "Charging", "⚡", Ui.Center, Vector2.Zero, new Vector2(60, 44), Theme.Body,
             TextAlign.Center, Theme.Accent).GameObject;
         charging.SetActive(false);
+
         var header = strip.AddComponent(new UIMAR
         {
-            BTR = fill, CSH = money, CSHDB = profile?.PMT, CG = charging, FLS = pips,
+            BTR = fill, CSH = MoneyWithSeparators(profile?.PMT, t), CSHDB = profile?.PMT, CG = charging, FLS = pips,
         });
         return (header, open);
     }
 
-    private static (GameObject Panel, RFLMAR Shop) FuelShop(Transform parent, DBMAR? profile)
+    /// <summary>
+    /// The money the player sees: a label in the place of the header's plain money label, which stays as the
+    /// number the other parts read but is no longer drawn.
+    /// </summary>
+    private static Label MoneyWithSeparators(Label? plain, Transform fallback)
+    {
+        if (plain?.GameObject.Transform.Parent is not { } parent)
+            return Ui.Label(fallback, "Money", "", Ui.BottomRight, new Vector2(-8, -4), new Vector2(300, 50), Theme.Body);
+        var source = plain.GameObject.GetComponent<RectTransform>()!;
+        var go = Ui.Node(parent, "PlayerMoneyShown", source.AnchorMin, source.AnchoredPosition, source.SizeDelta, source.Pivot);
+        var rect = go.GetComponent<RectTransform>()!;
+        rect.AnchorMax = source.AnchorMax;
+        var shown = go.AddComponent(new Label
+        {
+            FontSize = plain.FontSize, Align = plain.Align, Color = plain.Color, Bold = plain.Bold, Wrap = plain.Wrap,
+            VerticalAlign = plain.VerticalAlign,
+        });
+        plain.Enabled = false;
+        return shown;
+    }
+
+    private static (GameObject Panel, RFLMAR Shop) FuelShop(Transform parent, Transform alwaysOn, DBMAR? profile)
     {
         var (panel, box) = Ui.Modal(parent, "FuelShopPanel", new Vector2(1000, 560));
         Ui.Label(box.Transform, "Title", "پمپ بنزین", Ui.Top, new Vector2(0, 36), new Vector2(900, 80), Theme.Title,
@@ -221,12 +247,13 @@ public static class GarageLoop
         Ui.Button(box.Transform, "CloseButton", "بستن", Ui.Bottom, new Vector2(-170, -40), new Vector2(260, 96),
             () => panel.SetActive(false), pivot: Ui.Bottom);
         // On an object that is never hidden, so the result line is reset even after the panel is closed.
-        var shop = Ui.Fill(parent, "FuelShop").AddComponent(new RFLMAR { BYS = buy, RES = result, VLE = FuelShopValues.ToList(), CG = profile?.PMT });
+        var shop = Ui.Fill(alwaysOn, "FuelShop").AddComponent(new RFLMAR { BYS = buy, RES = result, VLE = FuelShopValues.ToList(), CG = profile?.PMT });
         panel.SetActive(false);
         return (panel, shop);
     }
 
-    private static (GameObject Panel, LGNMAR Registration) RegistrationPanel(Transform parent, GameSettings settings, DBMAR? profile)
+    private static (GameObject Panel, LGNMAR Registration) RegistrationPanel(Transform parent, Transform alwaysOn,
+        GameSettings settings, DBMAR? profile)
     {
         var (panel, box) = Ui.Modal(parent, "RegistrationPanel", new Vector2(1200, 800));
         Ui.Label(box.Transform, "Title", "ثبت نام", Ui.Top, new Vector2(0, 30), new Vector2(1000, 80), Theme.Title,
@@ -251,7 +278,7 @@ public static class GarageLoop
             new Vector2(360, 100), color: Theme.Accent, pivot: Ui.Bottom, textColor: Theme.Panel);
 
         // The component decides whether the panel is shown, so it stands on an object that is never hidden.
-        var login = Ui.Fill(parent, "Registration").AddComponent(new LGNMAR
+        var login = Ui.Fill(alwaysOn, "Registration").AddComponent(new LGNMAR
         {
             LGNPNL = panel, UI = user, P1 = p1, P2 = p2, LI = avatar, LGS = avatars, RES = result,
             REG = settings.Server.Register, NLB = next, PLB = previous, SBB = register, K = RegisteredKey,
@@ -332,6 +359,4 @@ public static class GarageLoop
     private static T? FindInScene<T>(Scene scene) where T : class =>
         scene.AllObjects().SelectMany(g => g.Components).OfType<T>().FirstOrDefault();
 
-    private static IEnumerable<T> GetComponentsInTree<T>(this Transform t) where T : class =>
-        t.GameObject.SelfAndDescendants().SelectMany(g => g.Components).OfType<T>();
 }

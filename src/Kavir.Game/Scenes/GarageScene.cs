@@ -48,6 +48,7 @@ public static class GarageScene
             LN = 3,   // not yet known: registration waits for the first record
         });
         rename.Confirm.AddListener(profile.CUN);
+        GarageLoop.Build(scene, settings, canvas);
     }
 
     // ---- header --------------------------------------------------------------------------------------------
