@@ -185,15 +185,18 @@ public static class GarageLoop
             ? Ui.Fill(parent, "FuelStrip")
             : Ui.Panel(parent, "FuelStrip", Ui.TopLeft, new Vector2(24, 160), new Vector2(520, 122), Theme.Panel, pivot: Ui.TopLeft);
         var t = strip.Transform;
-        // Read from the right: the caption, the pips (the first on the right), the shop button, the battery.
-        Ui.Label(t, "FuelCaption", "بنزین", Ui.Right, new Vector2(-8, 0), new Vector2(84, 60), Theme.Small, TextAlign.Right,
-            Theme.Muted, Ui.Right);
+        // Read from the right: the pips under their caption (the first pip on the right), the shop button, the
+        // battery. Everything stays within the first 450 units, clear of the header's money.
+        const float right = 440, pip = 16, gap = 6;
+        Ui.Label(t, "FuelCaption", "بنزین", Ui.Left, new Vector2(right - 160, -38), new Vector2(160, 34), 24, TextAlign.Right,
+            Theme.Muted, Ui.Left);
         var pips = new List<GameObject>();
         for (var i = 0; i < capacity; i++)
-            pips.Add(Ui.Panel(t, "FuelPip" + i, Ui.Right, new Vector2(-100 - i * 24, 0), new Vector2(18, 46), Theme.Good, 5, Ui.Right));
-        var open = Ui.Button(t, "FuelShopButton", "+", Ui.Right, new Vector2(-112 - capacity * 24, 0), new Vector2(56, 56),
-            color: Theme.Good, fontSize: Theme.Title, pivot: Ui.Right);
-        var battery = Ui.Node(t, "Battery", Ui.Left, new Vector2(8, 0), new Vector2(86, 42), Ui.Left);
+            pips.Add(Ui.Panel(t, "FuelPip" + i, Ui.Left, new Vector2(right - pip - i * (pip + gap), 12), new Vector2(pip, 44),
+                Theme.Good, 5, Ui.Left));
+        var open = Ui.Button(t, "FuelShopButton", "+", Ui.Left, new Vector2(right - capacity * (pip + gap) - 66, 12),
+            new Vector2(52, 52), color: Theme.Good, fontSize: Theme.Title, pivot: Ui.Left);
+        var battery = Ui.Node(t, "Battery", Ui.Left, new Vector2(8, 12), new Vector2(80, 38), Ui.Left);
         battery.AddComponent(new Image { Color = Theme.Muted, CornerRadius = 8, RaycastTarget = false });
         var fill = Ui.Fill(battery.Transform, "Level", 5).AddComponent(new Image
         {
@@ -270,10 +273,13 @@ public static class GarageLoop
             Theme.PanelLight, pivot: Ui.TopLeft);
         var avatar = Ui.Image(avatarFrame.Transform, "Avatar", Ui.Top, new Vector2(0, 30), new Vector2(260, 260), Color.White,
             pivot: Ui.Top);
-        var next = Ui.Button(avatarFrame.Transform, "NextAvatarButton", "›", Ui.Bottom, new Vector2(-90, -30),
-            new Vector2(110, 90), fontSize: Theme.Title, pivot: Ui.Bottom);
-        var previous = Ui.Button(avatarFrame.Transform, "PreviousAvatarButton", "‹", Ui.Bottom, new Vector2(90, -30),
-            new Vector2(110, 90), fontSize: Theme.Title, pivot: Ui.Bottom);
+        // In reading order from right to left, the next avatar lies to the left.
+        var next = Ui.Button(avatarFrame.Transform, "NextAvatarButton", "", Ui.Bottom, new Vector2(-90, -30),
+            new Vector2(110, 90), pivot: Ui.Bottom);
+        Ui.Image(next.Transform, "Arrow", Ui.Center, Vector2.Zero, new Vector2(40, 48), Theme.Text, Arrow(left: true));
+        var previous = Ui.Button(avatarFrame.Transform, "PreviousAvatarButton", "", Ui.Bottom, new Vector2(90, -30),
+            new Vector2(110, 90), pivot: Ui.Bottom);
+        Ui.Image(previous.Transform, "Arrow", Ui.Center, Vector2.Zero, new Vector2(40, 48), Theme.Text, Arrow(left: false));
         var register = Ui.Button(box.Transform, "RegisterButton", "ثبت نام", Ui.Bottom, new Vector2(0, -40),
             new Vector2(360, 100), color: Theme.Accent, pivot: Ui.Bottom, textColor: Theme.Panel);
 
@@ -327,6 +333,27 @@ public static class GarageLoop
         }
         p.MarkChanged();
         return p;
+    }
+
+    private static Picture? _arrowLeft, _arrowRight;
+
+    /// <summary>A white triangle pointing left or right (tinted by the image).</summary>
+    private static Picture Arrow(bool left)
+    {
+        ref var cached = ref left ? ref _arrowLeft : ref _arrowRight;
+        if (cached != null) return cached;
+        const int w = 40, h = 48;
+        var p = new Picture(w, h, left ? "ArrowLeft" : "ArrowRight");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var u = left ? w - 1 - x : x;             // distance from the arrow's flat side
+            var half = (h / 2f) * (1 - u / (float)w); // the triangle narrows toward its point
+            var inside = Math.Clamp(half - MathF.Abs(y + 0.5f - h / 2f) + 0.5f, 0, 1);
+            p.SetPixel(x, y, Color.White.WithAlpha(inside));
+        }
+        p.MarkChanged();
+        return cached = p;
     }
 
     private static Picture FuelPumpPicture() => _pump ??= DrawPump();
