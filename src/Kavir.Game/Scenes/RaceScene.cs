@@ -218,7 +218,7 @@ public static class RaceScene
             car.Transform.Position = new Vector3(lane, 0, -2.6f);
             car.AddComponent(new PRFSMAR { KYS = info.KeyPrefix });
             car.AddComponent(new Rigidbody { Mass = 1000 });
-            var wheels = StandInCars.BuildModel(car, opponent ? OpponentPaint : info.Paint);
+            car.AddComponent(new CarModelLoader { Paint = opponent ? OpponentPaint : info.Paint });
             var vehicle = new Vehicle
             {
                 MaxEngineTorque = info.MaxEngineTorque - (opponent ? data.OpponentTorqueHandicap : 0),
@@ -228,7 +228,7 @@ public static class RaceScene
                 NitroDuration = data.NitroDuration,
                 Gearbox = opponent ? GearboxMode.Automatic : GearboxMode.Shared,
             };
-            var controller = car.AddComponent(new VehicleController { Vehicle = vehicle, Wheels = wheels });
+            var controller = car.AddComponent(new VehicleController { Vehicle = vehicle });
             car.AddComponent(new EngineSound { Car = controller, Loudness = opponent ? 0.55f : 1f });
             if (opponent)
             {
