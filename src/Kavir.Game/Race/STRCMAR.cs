@@ -57,8 +57,8 @@ public sealed class STRCMAR : Component
     /// <summary>The pedal held pressed once the player car has crossed the line (scene).</summary>
     public IVehicleControl? RUC { get; set; }
     public bool WWN { get; private set; }
-    public bool P1 { get; private set; }
-    public bool P2 { get; private set; }
+    public bool P1 { get; internal set; }
+    public bool P2 { get; internal set; }
     public bool END { get; private set; }
     /// <summary>Retry button of the no-connection panel (scene).</summary>
     public Button? RT { get; set; }
