@@ -17,6 +17,7 @@ public static class AdminCommands
           config [--version V] [--chance C] [--skip-version true|false] [--reward N]
                                              show or change the start-up configuration
           ban ID | unban ID                  ban or unban a player
+          role ID STATE | role ID --none     let a player post with a reserved board state, or stop it
           colors C1,C2,...                   set the card colours (six or more hex colours)
         """;
 
@@ -189,6 +190,19 @@ public static class AdminCommands
                 {
                     if (!await store.SetBannedAsync(id, ban)) { o.WriteLine($"no player with id {id}"); return 1; }
                     o.WriteLine($"player {id} {(ban ? "banned" : "unbanned")}");
+                    return 0;
+                };
+            }
+            case "role":
+            {
+                Count(a, 3, "role");
+                string id = Id(a[1]);
+                string? role = a[2] == "--none" ? null : ListText.Cap(ListText.Clean(a[2]), 32);
+                if (role is { Length: 0 }) throw new UsageException("role ID STATE");
+                return async (store, _, o) =>
+                {
+                    if (!await store.SetRoleAsync(id, role)) { o.WriteLine($"no player with id {id}"); return 1; }
+                    o.WriteLine(role is null ? $"player {id} has no board role" : $"player {id} may post as {role}");
                     return 0;
                 };
             }

@@ -37,7 +37,7 @@ internal static class GameApi
         _ => StatusCodes.Status400BadRequest,
     };
 
-    public static void Map(IEndpointRouteBuilder app, SqliteGameStore store, GameRules rules)
+    public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules)
     {
         app.MapPost("/game", async (HttpRequest req) =>
         {
@@ -163,8 +163,9 @@ internal static class GameApi
             string state = ListText.Cap(ListText.Clean(Input.Optional(form, "User_State") ?? ""), 32);
             if (Input.Optional(form, "User_Logo") is { } logo) Input.Int(logo, int.MinValue, int.MaxValue);
             if (string.IsNullOrWhiteSpace(message)) throw new BadInputException(Texts.MessageEmpty);
-            return await store.PostMessageAsync(userId, message, state) switch
+            return await store.PostMessageAsync(userId, message, state, rules.ReservedStates) switch
             {
+                PostOutcome.StateNotAllowed => Text(Texts.StateNotAllowed, StatusCodes.Status403Forbidden),
                 PostOutcome.Posted => Text("OK"),
                 PostOutcome.UnknownPlayer => Text(Texts.UnknownPlayer, StatusCodes.Status404NotFound),
                 PostOutcome.Banned => Text(Texts.Banned, StatusCodes.Status403Forbidden),

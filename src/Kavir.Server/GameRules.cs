@@ -27,6 +27,11 @@ public sealed class GameRules
     public int MaxBodyBytes { get; init; } = 16 * 1024;
     public int MaxAvatar { get; init; } = 99;
     public string NoticeSender { get; init; } = "مدیریت کویر";
+    /// <summary>
+    /// Message-board sender states that a post may only claim when the operator gave the player that role
+    /// ("admin role ID STATE"); comma-separated, none by default.
+    /// </summary>
+    public IReadOnlySet<string> ReservedStates { get; init; } = new HashSet<string>(StringComparer.Ordinal);
     /// <summary>Largest amount accepted in one booking, either sign.</summary>
     public long MaxBookingAmount { get; init; } = 1_000_000_000;
 
@@ -53,6 +58,9 @@ public sealed class GameRules
             MaxBodyBytes = Math.Max(1024, I(nameof(MaxBodyBytes), defaults.MaxBodyBytes)),
             MaxAvatar = Math.Max(0, I(nameof(MaxAvatar), defaults.MaxAvatar)),
             NoticeSender = section[nameof(NoticeSender)] is { Length: > 0 } s ? s : defaults.NoticeSender,
+            ReservedStates = new HashSet<string>(
+                (section[nameof(ReservedStates)] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+                StringComparer.Ordinal),
             MaxBookingAmount = Math.Max(1, L(nameof(MaxBookingAmount), defaults.MaxBookingAmount)),
         };
     }

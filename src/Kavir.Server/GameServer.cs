@@ -52,7 +52,9 @@ public sealed class GameServer : IAsyncDisposable
             Args = [],
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // Settings file < environment < the caller's settings.
         builder.Configuration.AddJsonFile(Path.Combine(Path.GetFullPath(dataDir), SettingsFileName), optional: true, reloadOnChange: false);
+        builder.Configuration.AddEnvironmentVariables();
         if (settings != null) builder.Configuration.AddInMemoryCollection(settings);
         builder.WebHost.UseUrls(url);
         builder.Logging.ClearProviders();
@@ -81,8 +83,10 @@ public sealed class GameServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         string dataDir = DataDirFrom(builder.Configuration);
+        // appsettings.json < the data folder's settings file < environment < command line.
         builder.Configuration.AddJsonFile(Path.Combine(dataDir, SettingsFileName), optional: true, reloadOnChange: false);
-        builder.Configuration.AddCommandLine(args); // the command line wins over the settings file
+        builder.Configuration.AddEnvironmentVariables();
+        builder.Configuration.AddCommandLine(args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls("http://127.0.0.1:5080");
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var (app, store, _) = Build(builder, dataDir);

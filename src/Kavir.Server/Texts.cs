@@ -50,6 +50,7 @@ internal static class Texts
     public const string MessageEmpty = "پیام خالی است.";
     public const string MessageTooFast = "لطفاً چند ثانیه صبر کنید و دوباره بفرستید.";
     public const string UnknownPlayer = "بازیکن پیدا نشد.";
+    public const string StateNotAllowed = "شما اجازه ارسال پیام با این عنوان را ندارید.";
     public const string Reported = "گزارش شما ثبت شد.";
 
     public const string DefaultStatus = "به کویر خوش آمدید!";

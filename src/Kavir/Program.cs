@@ -1,1 +1,1 @@
-Console.WriteLine("Kavir: not built yet");
+return Kavir.Launcher.Run(args);

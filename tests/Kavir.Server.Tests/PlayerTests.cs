@@ -101,7 +101,9 @@ public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(HttpStatusCode.Forbidden, (await f.BookFuel(id, "-1", "Start Game")).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await f.Post("game", ("user_id", id), ("new_name", "Banned1"), ("action", "change_name"))).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await f.Post("gift", ("user_id", id), ("gift_code", "ANY"))).Status);
-        Assert.Equal(["25000", "1"], (await f.Record(id))[1..3]);
+        var record = await f.Record(id);
+        Assert.Equal(["25000", "1"], record[1..3]);
+        Assert.DoesNotContain($"*{record[0]}*", (await f.Get("leaderboard")).Body);
         Assert.Equal(0, (await f.Admin("unban", id)).Code);
         Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "-100", "Buy Car")).Status);
         Assert.Equal("0", (await f.Record(id))[2]);

@@ -23,11 +23,53 @@ public sealed class UISystem
     /// <summary>True when the pointer is over a widget this frame.</summary>
     public bool PointerOverUI { get; private set; }
 
+    private readonly List<Canvas> enabledCanvases = new();
+    private readonly List<Canvas> frameCanvases = new();
+
+    internal void Register(Canvas c) { if (!enabledCanvases.Contains(c)) enabledCanvases.Add(c); }
+    internal void Unregister(Canvas c) => enabledCanvases.Remove(c);
+
     /// <summary>Canvases in drawing order (lowest sort order first, then scene order).</summary>
     public List<Canvas> Canvases()
     {
-        var list = runtime.FindObjectsOfType<Canvas>().Where(c => c.GameObject.GetComponent<RectTransform>()?.ParentRect() is null).ToList();
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var list = new List<Canvas>();
+        FillCanvases(list);
+        return list;
+    }
+
+    private void FillCanvases(List<Canvas> list)
+    {
+        list.Clear();
+        foreach (var c in enabledCanvases)
+            if (c.IsActiveAndEnabled && c.GameObject.GetComponent<RectTransform>()?.ParentRect() is null) list.Add(c);
+        if (list.Count > 1) list.Sort(CompareCanvases);
+    }
+
+    private int CompareCanvases(Canvas a, Canvas b)
+    {
+        if (a == b) return 0;
+        var bySort = a.SortOrder.CompareTo(b.SortOrder);
+        return bySort != 0 ? bySort : CompareSceneOrder(a.GameObject, b.GameObject);
+    }
+
+    /// <summary>Depth-first order of two objects: the active scene before the kept one, a parent before its
+    /// children, earlier siblings first.</summary>
+    private int CompareSceneOrder(GameObject a, GameObject b)
+    {
+        if (a.Scene != b.Scene) return a.Scene == runtime.ActiveScene ? -1 : b.Scene == runtime.ActiveScene ? 1 : 0;
+        int da = Depth(a.Transform), db = Depth(b.Transform);
+        Transform ta = a.Transform, tb = b.Transform;
+        while (da > db) { ta = ta.Parent!; da--; if (ta == tb) return 1; }
+        while (db > da) { tb = tb.Parent!; db--; if (tb == ta) return -1; }
+        while (ta.Parent != tb.Parent) { ta = ta.Parent!; tb = tb.Parent!; }
+        return ta.SiblingIndex.CompareTo(tb.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     /// <summary>The product of every panel opacity from the object up.</summary>
@@ -70,7 +112,9 @@ public sealed class UISystem
     public GameObject? HitTest(Vector2 screen)
     {
         GameObject? hit = null;
-        foreach (var canvas in Canvases())
+        FillCanvases(frameCanvases);
+        if (frameCanvases.Count == 0) return null;
+        foreach (var canvas in frameCanvases)
         {
             var p = ToCanvasUnits(screen, canvas);
             Walk(canvas.GameObject, p, ref hit);

@@ -32,7 +32,7 @@ public sealed record GiftResult(GiftOutcome Outcome, long Value);
 
 public enum CreditOutcome { Credited, NoTransfer, NoPlayer, Refunded, RecipientBanned }
 
-public enum PostOutcome { Posted, UnknownPlayer, Banned, TooFast }
+public enum PostOutcome { Posted, UnknownPlayer, Banned, TooFast, StateNotAllowed }
 
 public sealed record BoardMessage(string Name, string Text, string TimeOfDay, string State, int Logo);
 
@@ -51,6 +51,8 @@ public interface IGameStore : IAsyncDisposable
     Task<Player?> FindPlayerAsync(string userId);
     /// <summary>The player, created with the starting money and fuel when the id is new.</summary>
     Task<Player> GetOrCreatePlayerAsync(string userId);
+    /// <summary>Makes sure the player exists (created as by <see cref="GetOrCreatePlayerAsync"/>).</summary>
+    Task EnsurePlayerAsync(string userId);
     /// <summary>Records the latest device report of a known player; may be written a moment later.</summary>
     void ReportDevice(string userId, string model, long playTime, string installer);
 
@@ -68,7 +70,8 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>1 when the player has at least the amount, 0 when not, -1 for an unknown player.</summary>
     Task<int> CheckBalanceAsync(string userId, long amount);
 
-    Task<PostOutcome> PostMessageAsync(string userId, string text, string state);
+    /// <summary>Posts to the board. A state named in <paramref name="reserved"/> is only for players given that role.</summary>
+    Task<PostOutcome> PostMessageAsync(string userId, string text, string state, IReadOnlySet<string> reserved);
     Task<IReadOnlyList<BoardMessage>> RecentMessagesAsync(int count);
     Task AddNoticeAsync(string target, string text, string sender);
     Task<IReadOnlyList<Notice>> NoticesAsync(int count);
@@ -80,6 +83,10 @@ public interface IGameStore : IAsyncDisposable
     Task SetSettingAsync(string key, string value);
 
     Task<bool> SetBannedAsync(string userId, bool banned);
+    /// <summary>Gives a player a board role (a reserved sender state), or takes it away with null.</summary>
+    Task<bool> SetRoleAsync(string userId, string? role);
+    /// <summary>Gives back to their senders the transfers whose credit never came within the window.</summary>
+    Task<int> RefundExpiredDonationsAsync();
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string userId, int count);
     Task<bool> IsHealthyAsync();
 }

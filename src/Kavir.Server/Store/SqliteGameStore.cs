@@ -22,7 +22,12 @@ public sealed class SqliteGameStore : IGameStore
     private readonly ConcurrentDictionary<string, DeviceReport> _pendingReports = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _flushLoop;
+    private readonly SqliteConnection? _checkpointer;
+    private long _rounds;
     private bool _disposed;
+
+    /// <summary>Device reports are written in batches of this many rows, one transaction each.</summary>
+    private const int ReportBatch = 200;
 
     private sealed record DeviceReport(string Model, long PlayTime, string Installer, long At);
 
@@ -48,6 +53,14 @@ public sealed class SqliteGameStore : IGameStore
         Exec(_writer, null, "PRAGMA synchronous=NORMAL;");
         Exec(_writer, null, "PRAGMA busy_timeout=10000;");
         CreateSchema();
+        if (background)
+        {
+            // Checkpoints (which flush the file to disk) run on their own connection in the background,
+            // not inside a booking's commit.
+            Exec(_writer, null, "PRAGMA wal_autocheckpoint=0;");
+            _checkpointer = new SqliteConnection(_connectionString);
+            _checkpointer.Open();
+        }
         _flushLoop = background ? Task.Run(FlushLoopAsync) : Task.CompletedTask;
     }
 
@@ -65,6 +78,7 @@ public sealed class SqliteGameStore : IGameStore
                 avatar INTEGER NOT NULL DEFAULT 0,
                 login_state INTEGER NOT NULL DEFAULT 0,
                 banned INTEGER NOT NULL DEFAULT 0,
+                role TEXT,
                 device_model TEXT, play_time INTEGER, installer TEXT, last_seen INTEGER,
                 created_at INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS ix_players_name ON players(name COLLATE NOCASE);
@@ -94,6 +108,7 @@ public sealed class SqliteGameStore : IGameStore
                 created_at INTEGER NOT NULL,
                 consumed_at INTEGER);
             CREATE INDEX IF NOT EXISTS ix_donations_open ON donations(recipient, amount, created_at) WHERE consumed_at IS NULL;
+            CREATE INDEX IF NOT EXISTS ix_donations_age ON donations(created_at) WHERE consumed_at IS NULL;
             CREATE TABLE IF NOT EXISTS gift_codes(
                 code TEXT PRIMARY KEY,
                 amount INTEGER NOT NULL,
@@ -270,21 +285,36 @@ public sealed class SqliteGameStore : IGameStore
     {
         while (!_stop.IsCancellationRequested)
         {
-            try { await Task.Delay(500, _stop.Token).ConfigureAwait(false); }
+            try { await Task.Delay(1000, _stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
-            try { await FlushReportsAsync().ConfigureAwait(false); }
+            try
+            {
+                await FlushReportsAsync().ConfigureAwait(false);
+                Exec(_checkpointer!, null, "PRAGMA wal_checkpoint(PASSIVE);");
+                if (++_rounds % 30 == 0) await RefundExpiredDonationsAsync().ConfigureAwait(false);
+            }
             catch (Exception) when (!_stop.IsCancellationRequested) { /* retried on the next round */ }
         }
     }
 
-    /// <summary>Writes the buffered device reports in one transaction.</summary>
+    /// <summary>Writes the buffered device reports, a batch per transaction so bookings slip in between.</summary>
     public async Task FlushReportsAsync()
     {
-        if (_pendingReports.IsEmpty) return;
-        var batch = new List<(string, DeviceReport)>();
-        foreach (var key in _pendingReports.Keys)
-            if (_pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
-        if (batch.Count == 0) return;
+        while (!_pendingReports.IsEmpty)
+        {
+            var batch = new List<(string, DeviceReport)>(ReportBatch);
+            foreach (var key in _pendingReports.Keys)
+            {
+                if (_pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
+                if (batch.Count == ReportBatch) break;
+            }
+            if (batch.Count == 0) return;
+            await WriteReportsAsync(batch).ConfigureAwait(false);
+        }
+    }
+
+    private async Task WriteReportsAsync(List<(string, DeviceReport)> batch)
+    {
         await WriteAsync((c, t) =>
         {
             using var cmd = Cmd(c, t, "UPDATE players SET device_model = $m, play_time = $p, installer = $i, last_seen = $at WHERE user_id = $u",
@@ -504,11 +534,14 @@ public sealed class SqliteGameStore : IGameStore
 
     // ---------------------------------------------------------------- board, notices, leaderboard, reports
 
-    public Task<PostOutcome> PostMessageAsync(string userId, string text, string state) => WriteAsync((c, t) =>
+    public Task<PostOutcome> PostMessageAsync(string userId, string text, string state, IReadOnlySet<string> reserved) => WriteAsync((c, t) =>
     {
         var p = LoadPlayer(c, t, userId);
         if (p is null) return PostOutcome.UnknownPlayer;
         if (p.Banned) return PostOutcome.Banned;
+        if (reserved.Contains(state) &&
+            !string.Equals(Scalar(c, t, "SELECT role FROM players WHERE user_id = $u", ("$u", userId)) as string, state, StringComparison.Ordinal))
+            return PostOutcome.StateNotAllowed;
         long now = Now;
         if (_rules.MessageIntervalSeconds > 0 &&
             Scalar(c, t, "SELECT 1 FROM messages WHERE user_id = $u AND created_at > $s LIMIT 1",
@@ -586,6 +619,25 @@ public sealed class SqliteGameStore : IGameStore
     public Task<bool> SetBannedAsync(string userId, bool banned) => WriteAsync((c, t) =>
         Exec(c, t, "UPDATE players SET banned = $b WHERE user_id = $u", ("$b", banned ? 1 : 0), ("$u", userId)) > 0);
 
+    public Task<bool> SetRoleAsync(string userId, string? role) => WriteAsync((c, t) =>
+        Exec(c, t, "UPDATE players SET role = $r WHERE user_id = $u", ("$r", role), ("$u", userId)) > 0);
+
+    public Task<int> RefundExpiredDonationsAsync() => WriteAsync((c, t) =>
+    {
+        long before = Now - _rules.CreditWindowMinutes * 60_000L;
+        var expired = new List<(long Id, string Donor, long Amount)>();
+        using (var cmd = Cmd(c, t, "SELECT id, donor, amount FROM donations WHERE consumed_at IS NULL AND created_at < $b ORDER BY id",
+                   ("$b", before)))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) expired.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2)));
+        foreach (var (id, donor, amount) in expired)
+        {
+            Exec(c, t, "UPDATE donations SET consumed_at = $now WHERE id = $id", ("$now", Now), ("$id", id));
+            if (LoadPlayer(c, t, donor) is { } sender) ChangeMoney(c, t, sender, "Donate Refund", amount);
+        }
+        return expired.Count;
+    });
+
     public Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string userId, int count) => ReadAsync<IReadOnlyList<LedgerEntry>>(c =>
     {
         using var cmd = Cmd(c, null, """
@@ -616,6 +668,11 @@ public sealed class SqliteGameStore : IGameStore
         await _writeLock.WaitAsync().ConfigureAwait(false);
         // Close this database's pooled readers too, so the file can be moved or deleted.
         SqliteConnection.ClearPool(_writer);
+        if (_checkpointer != null)
+        {
+            try { Exec(_writer, null, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
+            _checkpointer.Dispose();
+        }
         _writer.Dispose();
         _writeLock.Release();
         _stop.Dispose();

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Kavir.Desktop.Text;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+using Raylib_cs;
+using EColor = Kavir.Engine.Color;
+using EImage = Kavir.Engine.UI.Image;
+using ERect = Kavir.Engine.UI.Rect;
+using ETextAlign = Kavir.Engine.UI.TextAlign;
+using TextAlign = Kavir.Desktop.Text.TextAlign;
+
+namespace Kavir.Desktop.Rendering;
+
+/// <summary>
+/// Draws every canvas over the 3D scene, scaled from its reference layout to the window: images (pictures,
+/// colours, rounded corners, horizontal, vertical and radial fill), labels through the text cache, sliders,
+/// the caret of the focused input field; tints of buttons and the opacity of panels; scroll views clip.
+/// </summary>
+public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
+{
+    float time;
+
+    public int DrawnWidgets { get; private set; }
+
+    public void Draw(GameRuntime runtime, float deltaSeconds)
+    {
+        time += deltaSeconds;
+        DrawnWidgets = 0;
+        foreach (var canvas in runtime.UI.Canvases())
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var scale = canvas.ScaleFactor;
+            Walk(runtime, canvas.GameObject, scale, 1f);
+        }
+        Raylib.EndScissorMode();
+        applied = null;
+    }
+
+    ERect? applied;
+
+    void Walk(GameRuntime runtime, GameObject go, float scale, float alpha)
+    {
+        if (!go.ActiveSelf) return;
+        if (go.GetComponent<PanelOpacity>() is { } panel) alpha *= Math.Clamp(panel.Alpha, 0f, 1f);
+        if (alpha <= 0.001f) return;
+        var clip = UISystem.ClipRect(go);
+        if (clip != applied)
+        {
+            applied = clip;
+            SetClip(clip, scale);
+        }
+        DrawWidgets(runtime, go, scale, alpha);
+        foreach (var child in go.Transform.Children.ToArray()) Walk(runtime, child.GameObject, scale, alpha);
+    }
+
+    static void SetClip(ERect? clip, float scale)
+    {
+        Raylib.EndScissorMode();
+        if (clip is not { } c) return;
+        Raylib.BeginScissorMode((int)MathF.Floor(c.X * scale), (int)MathF.Floor(c.Y * scale),
+            Math.Max(0, (int)MathF.Ceiling(c.Width * scale)), Math.Max(0, (int)MathF.Ceiling(c.Height * scale)));
+    }
+
+    static Rectangle Pixels(ERect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+
+    void DrawWidgets(GameRuntime runtime, GameObject go, float scale, float alpha)
+    {
+        foreach (var c in go.Components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case EImage image: DrawImage(image, scale, alpha, Tint(image)); break;
+                case Label label: DrawLabel(label, scale, alpha, Tint(label)); break;
+                case Slider slider: DrawSlider(slider, scale, alpha); break;
+                case InputField field when field.IsFocused: DrawCaret(field, scale, alpha); break;
+            }
+        }
+    }
+
+    /// <summary>The tint of the button (on the graphic's object or its parent) whose target this graphic is.</summary>
+    static EColor Tint(Graphic g)
+    {
+        for (var (t, depth) = (g.Transform, 0); t != null && depth < 2; t = t.Parent, depth++)
+            foreach (var b in t.GameObject.GetComponents<Button>())
+                if (b.IsActiveAndEnabled && b.TargetGraphic == g)
+                    return UISystem.InteractableInHierarchy(b.GameObject) ? b.CurrentTint : b.DisabledTint;
+        return EColor.White;
+    }
+
+    void DrawImage(EImage image, float scale, float alpha, EColor tint)
+    {
+        var color = image.Color * tint;
+        var rect = Pixels(image.Rect.CanvasRect, scale);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var texture = image.Picture is null ? gpu.White : gpu.Get(image.Picture);
+        if (image.Picture is { } pic && image.PreserveAspect) rect = FitAspect(rect, pic.Width / (float)pic.Height);
+        var c = Convert.Color(color, alpha);
+        DrawnWidgets++;
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+
+        if (image.Picture is null && image.CornerRadius > 0 && (fill >= 1f || image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical))
+        {
+            rect = PartialRect(rect, image, fill);
+            var roundness = Math.Clamp(image.CornerRadius * scale * 2 / Math.Min(rect.Width, rect.Height), 0f, 1f);
+            if (c.A > 0) Raylib.DrawRectangleRounded(rect, roundness, 8, c);
+            if (image.OutlineWidth > 0 && image.OutlineColor.A > 0)
+                Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, image.OutlineWidth * scale, Convert.Color(image.OutlineColor, alpha));
+            return;
+        }
+
+        var src = new Rectangle(0, 0, texture.Width, texture.Height);
+        switch (image.FillMethod)
+        {
+            case FillMethod.Radial360 when fill < 1f:
+                DrawRadial(texture, rect, fill, image.Clockwise, c);
+                break;
+            case FillMethod.Horizontal when fill < 1f:
+            {
+                var fromRight = image.FillOrigin == FillOrigin.Right;
+                var w = rect.Width * fill;
+                var sw = src.Width * fill;
+                var dst = new Rectangle(fromRight ? rect.X + rect.Width - w : rect.X, rect.Y, w, rect.Height);
+                var s = new Rectangle(fromRight ? src.Width - sw : 0, 0, sw, src.Height);
+                Raylib.DrawTexturePro(texture, s, dst, Vector2.Zero, 0, c);
+                break;
+            }
+            case FillMethod.Vertical when fill < 1f:
+            {
+                var fromTop = image.FillOrigin == FillOrigin.Top;
+                var h = rect.Height * fill;
+                var sh = src.Height * fill;
+                var dst = new Rectangle(rect.X, fromTop ? rect.Y : rect.Y + rect.Height - h, rect.Width, h);
+                var s = new Rectangle(0, fromTop ? 0 : src.Height - sh, src.Width, sh);
+                Raylib.DrawTexturePro(texture, s, dst, Vector2.Zero, 0, c);
+                break;
+            }
+            default:
+                Raylib.DrawTexturePro(texture, src, rect, Vector2.Zero, 0, c);
+                break;
+        }
+        if (image.OutlineWidth > 0 && image.OutlineColor.A > 0)
+            Raylib.DrawRectangleLinesEx(rect, image.OutlineWidth * scale, Convert.Color(image.OutlineColor, alpha));
+    }
+
+    /// <summary>The part of a rect a horizontal or vertical fill shows.</summary>
+    static Rectangle PartialRect(Rectangle r, EImage image, float fill) => image.FillMethod switch
+    {
+        FillMethod.Horizontal when image.FillOrigin == FillOrigin.Right => new(r.X + r.Width * (1 - fill), r.Y, r.Width * fill, r.Height),
+        FillMethod.Horizontal => r with { Width = r.Width * fill },
+        FillMethod.Vertical when image.FillOrigin == FillOrigin.Top => r with { Height = r.Height * fill },
+        FillMethod.Vertical => new(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill),
+        _ => r,
+    };
+
+    static Rectangle FitAspect(Rectangle r, float aspect)
+    {
+        if (r.Width / r.Height > aspect)
+        {
+            var w = r.Height * aspect;
+            return new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
+        }
+        var h = r.Width / aspect;
+        return new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    /// <summary>A pie of the picture from the top, clockwise (or not), covering <paramref name="fill"/> of the turn.</summary>
+    static void DrawRadial(Texture2D texture, Rectangle rect, float fill, bool clockwise, Raylib_cs.Color c)
+    {
+        var center = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var segments = Math.Max(3, (int)MathF.Ceiling(64 * fill));
+        var sweep = MathF.Tau * fill;
+        // A point on the rectangle's edge (not a circle) for each angle, so a full fill covers the whole picture.
+        Vector2 Edge(float angle)
+        {
+            var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            var k = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return center + d * k * new Vector2(rect.Width / 2, rect.Height / 2);
+        }
+        Vector2 Uv(Vector2 p) => new((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+
+        // Quads (the batch's own mode, so the texture sticks), each a triangle with its last corner repeated.
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = sweep * i / segments;
+            var a1 = sweep * (i + 1) / segments;
+            if (!clockwise) { a0 = -a0; a1 = -a1; }
+            var p0 = Edge(a0);
+            var p1 = Edge(a1);
+            // Counter-clockwise on screen, as raylib's 2D batch culls the other way round.
+            var (first, second) = clockwise ? (p1, p0) : (p0, p1);
+            foreach (var p in new[] { center, first, second, second })
+            {
+                var uv = Uv(p);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawLabel(Label label, float scale, float alpha, EColor tint)
+    {
+        if (label.Text.Length == 0) return;
+        var rect = Pixels(label.Rect.CanvasRect, scale);
+        var size = MathF.Max(1f, MathF.Round(label.FontSize * scale * 2) / 2);
+        var align = label.Align switch { ETextAlign.Left => TextAlign.Left, ETextAlign.Center => TextAlign.Center, _ => TextAlign.Right };
+        var style = new TextStyle(size, label.Wrap ? MathF.Max(1, MathF.Floor(rect.Width)) : 0, align, Bold: label.Bold);
+        var color = label.Color * tint;
+        var outline = label.OutlineColor.A > 0 ? Convert.TextColor(label.OutlineColor) with { A = Convert.Byte(label.OutlineColor.A) } : default;
+        var t = text.Get(label.Text, style, Convert.TextColor(color), outline);
+        var x = label.Align switch
+        {
+            ETextAlign.Left => rect.X - TextRasterizer.Padding,
+            ETextAlign.Center => rect.X + (rect.Width - t.Width) / 2,
+            _ => rect.X + rect.Width - t.Width + TextRasterizer.Padding,
+        };
+        var y = label.VerticalAlign switch
+        {
+            VerticalAlign.Top => rect.Y - TextRasterizer.Padding,
+            VerticalAlign.Bottom => rect.Y + rect.Height - t.Height + TextRasterizer.Padding,
+            _ => rect.Y + (rect.Height - t.Height) / 2,
+        };
+        Raylib.DrawTextureV(t.Texture, new Vector2(MathF.Round(x), MathF.Round(y)), Convert.Color(EColor.White, color.A * alpha));
+        DrawnWidgets++;
+    }
+
+    void DrawSlider(Slider slider, float scale, float alpha)
+    {
+        var rt = slider.GameObject.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var rect = Pixels(rt.CanvasRect, scale);
+        var track = new Rectangle(rect.X, rect.Y + rect.Height * 0.35f, rect.Width, rect.Height * 0.3f);
+        Raylib.DrawRectangleRounded(track, 1f, 8, Convert.Color(slider.TrackColor, alpha));
+        var v = slider.NormalizedValue;
+        Raylib.DrawRectangleRounded(track with { Width = track.Width * v }, 1f, 8, Convert.Color(slider.FillColor, alpha));
+        Raylib.DrawCircleV(new Vector2(rect.X + rect.Width * v, rect.Y + rect.Height / 2), rect.Height * 0.45f,
+            Convert.Color(slider.HandleColor, alpha));
+        DrawnWidgets++;
+    }
+
+    void DrawCaret(InputField field, float scale, float alpha)
+    {
+        if ((int)(time * 2) % 2 == 1) return; // blinks twice a second
+        var label = field.TextLabel;
+        var rt = (label?.GameObject ?? field.GameObject).GetComponent<RectTransform>();
+        if (rt is null) return;
+        var rect = Pixels(rt.CanvasRect, scale);
+        var size = (label?.FontSize ?? 36f) * scale;
+        var width = 0f;
+        if (field.Text.Length > 0 && label is not null)
+            width = text.Layout.Build(field.Text, new TextStyle(MathF.Round(size * 2) / 2)).Width;
+        // The caret sits where the next letter goes: left of Persian text, right of Latin text.
+        var rtl = Bidi.ResolveLevel(field.Text, ParagraphDirection.Auto) == 1;
+        var align = label?.Align ?? ETextAlign.Right;
+        float textLeft = align switch
+        {
+            ETextAlign.Left => rect.X,
+            ETextAlign.Center => rect.X + (rect.Width - width) / 2,
+            _ => rect.X + rect.Width - width,
+        };
+        var x = rtl ? textLeft - 2 : textLeft + width + 2;
+        var h = size * 1.1f;
+        var color = label?.Color ?? EColor.White;
+        Raylib.DrawRectangleRec(new Rectangle(x, rect.Y + (rect.Height - h) / 2, MathF.Max(2, scale * 3), h), Convert.Color(color, alpha));
+    }
+}

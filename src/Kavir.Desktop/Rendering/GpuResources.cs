@@ -1,0 +1,96 @@
+using Kavir.Engine.Rendering;
+using Raylib_cs;
+using EMesh = Kavir.Engine.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Kavir.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's meshes and pictures, uploaded on first use, uploaded again when a picture changes,
+/// and released when nothing has drawn them for a while.
+/// </summary>
+public sealed class GpuResources : IDisposable
+{
+    const int UnusedFramesBeforeRelease = 600;
+
+    sealed class MeshEntry { public RMesh Mesh; public long LastUsed; }
+    sealed class TextureEntry { public Texture2D Texture; public int Version; public long LastUsed; }
+
+    readonly Dictionary<EMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Picture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    long frame;
+    Texture2D white;
+
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    /// <summary>A 1×1 white texture, for untextured draws.</summary>
+    public Texture2D White
+    {
+        get
+        {
+            if (white.Id == 0) white = MeshUpload.TextureFromPixels(1, 1, [255, 255, 255, 255]);
+            return white;
+        }
+    }
+
+    public RMesh Get(EMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var e))
+        {
+            var positions = mesh.Vertices.Select(Convert.Point).ToArray();
+            var normals = mesh.Normals.Select(Convert.Point).ToArray();
+            e = new MeshEntry { Mesh = MeshUpload.Upload(positions, Convert.Winding(mesh.Indices), normals, mesh.Uvs) };
+            meshes[mesh] = e;
+        }
+        e.LastUsed = frame;
+        return e.Mesh;
+    }
+
+    public Texture2D Get(Picture picture)
+    {
+        if (textures.TryGetValue(picture, out var e) && e.Version != picture.Version)
+        {
+            Raylib.UnloadTexture(e.Texture);
+            textures.Remove(picture);
+            e = null;
+        }
+        if (e is null)
+        {
+            var texture = MeshUpload.TextureFromPixels(picture.Width, picture.Height, picture.Pixels);
+            Raylib.SetTextureFilter(texture, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            e = new TextureEntry { Texture = texture, Version = picture.Version };
+            textures[picture] = e;
+        }
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    /// <summary>Call once a frame: releases what has not been drawn for about ten seconds.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var (k, e) in meshes.Where(p => frame - p.Value.LastUsed > UnusedFramesBeforeRelease).ToArray())
+        {
+            Raylib.UnloadMesh(e.Mesh);
+            meshes.Remove(k);
+        }
+        foreach (var (k, e) in textures.Where(p => frame - p.Value.LastUsed > UnusedFramesBeforeRelease).ToArray())
+        {
+            Raylib.UnloadTexture(e.Texture);
+            textures.Remove(k);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.Texture);
+        meshes.Clear();
+        textures.Clear();
+        if (white.Id != 0) Raylib.UnloadTexture(white);
+        white = default;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kavir.Desktop.Rendering;
+
+/// <summary>The lit shader for meshes: one directional light plus ambient, times the material's colour and picture.</summary>
+public sealed class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform float smoothness;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (unlit > 0.5) { finalColor = vec4(texel.rgb + emission, texel.a); return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toLight = normalize(-lightDirection);
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 toView = normalize(viewPosition - fragPosition);
+            float shininess = mix(8.0, 96.0, smoothness);
+            float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * smoothness);
+            vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular * (diffuse > 0.0 ? 1.0 : 0.0) + emission;
+            float distance = length(viewPosition - fragPosition);
+            float fog = fogDensity > 0.0 ? 1.0 - exp(-pow(fogDensity * distance, 2.0)) : 0.0;
+            finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), texel.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, smoothness, fogColor, fogDensity;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
+        lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        emission = Raylib.GetShaderLocation(Shader, "emission");
+        unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        smoothness = Raylib.GetShaderLocation(Shader, "smoothness");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        SetSurface(Vector3.Zero, false, 0.3f);
+        SetFog(Vector3.One, 0);
+        SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), Vector3.One, new Vector3(0.25f));
+    }
+
+    /// <summary>Light colours are linear RGB, 1 = full; the direction points from the light into the scene.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        var d = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        Raylib.SetShaderValue(Shader, lightDirection, d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Per-draw surface values: glow, whether lights are ignored, and shine (0..1).</summary>
+    public void SetSurface(Vector3 glow, bool ignoresLight, float shine)
+    {
+        Raylib.SetShaderValue(Shader, emission, glow, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, unlit, ignoresLight ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(shine, 0f, 1f), ShaderUniformDataType.Float);
+    }
+
+    public void SetFog(Vector3 color, float density)
+    {
+        Raylib.SetShaderValue(Shader, fogColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogDensity, Math.Max(0f, density), ShaderUniformDataType.Float);
+    }
+
+    public void SetViewPosition(Vector3 position) =>
+        Raylib.SetShaderValue(Shader, viewPosition, position, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,86 @@
+using Kavir.Desktop.Audio;
+using Kavir.Desktop.Input;
+using Kavir.Desktop.Rendering;
+using Kavir.Desktop.Shell;
+using Kavir.Desktop.Text;
+using Kavir.Desktop.Window;
+using Kavir.Engine;
+using Kavir.Engine.Services;
+using Raylib_cs;
+
+namespace Kavir.Desktop;
+
+/// <summary>
+/// The game's window: reads input into the engine before its frame, then draws the 3D scene, the canvases and
+/// the toast, and plays the sound sources. Open it only where <see cref="Display.Available"/> says so.
+/// </summary>
+public sealed class WindowFrontEnd : IFrontEnd
+{
+    readonly GameWindow window;
+    readonly InputFeeder input = new();
+    readonly GpuResources gpu = new();
+    readonly TextTextures text;
+    readonly SceneRenderer scene;
+    readonly CanvasRenderer canvas;
+    readonly ToastView toastView;
+    readonly Toasts toasts;
+    readonly DesktopShell shell;
+    readonly AudioDevice audio;
+    readonly RaylibAudioOutput audioOutput;
+
+    public TextTextures Text => text;
+    public SceneRenderer Scene => scene;
+    public CanvasRenderer Canvas => canvas;
+    public bool CloseRequested => window.CloseRequested;
+    public bool Draws => true;
+
+    /// <param name="layout">The text layout (shared with the UI's measuring service).</param>
+    /// <param name="sound">False keeps the sound device closed.</param>
+    public WindowFrontEnd(GameRuntime runtime, TextLayout layout, Toasts toasts, DesktopShell shell, ILog log,
+        WindowSettings? settings = null, bool sound = true)
+    {
+        window = GameWindow.Open(settings ?? new WindowSettings());
+        this.toasts = toasts;
+        this.shell = shell;
+        shell.WindowOpen = true;
+        text = new TextTextures(layout);
+        scene = new SceneRenderer(gpu, text);
+        canvas = new CanvasRenderer(gpu, text);
+        toastView = new ToastView(toasts, text);
+        audio = new AudioDevice(log, sound);
+        audioOutput = new RaylibAudioOutput(audio, log);
+        runtime.Services.AudioOutput = audioOutput;
+    }
+
+    public void BeginFrame(GameRuntime runtime)
+    {
+        window.HandleFullScreenKey();
+        runtime.ScreenWidth = Math.Max(1, window.Width);
+        runtime.ScreenHeight = Math.Max(1, window.Height);
+        input.Feed(runtime.Input);
+    }
+
+    public void EndFrame(GameRuntime runtime, string? screenshotPath = null)
+    {
+        var dt = runtime.Time.UnscaledDeltaTime;
+        toasts.Update(dt);
+        Raylib.BeginDrawing();
+        scene.Draw(runtime, window.Width, window.Height);
+        canvas.Draw(runtime, dt);
+        toastView.Draw(window.Width, window.Height);
+        if (screenshotPath is not null) Screenshot.Save(screenshotPath);
+        Raylib.EndDrawing();
+        gpu.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        shell.WindowOpen = false;
+        audioOutput.Dispose();
+        audio.Dispose();
+        text.Dispose();
+        scene.Dispose();
+        gpu.Dispose();
+        window.Dispose();
+    }
+}

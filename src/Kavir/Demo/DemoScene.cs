@@ -1,0 +1,123 @@
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.Rendering;
+using Kavir.Engine.UI;
+using Kavir.Game.Shell;
+
+namespace Kavir.Demo;
+
+/// <summary>
+/// The window's demo, shown until the garage is built: a lit car-like object turning on a floor, a Persian
+/// purchase line, a mixed Persian/Latin/digits line, an input field and a button that copies the field into a label.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "demo";
+    public const string Purchased = "خودرو خریدارى شد!";
+    public const string Greeting = "سلام Race 123";
+
+    public static void Build(Scene scene)
+    {
+        var camera = scene.Create("MainCamera");
+        camera.AddComponent(new Camera { FieldOfView = 50, Background = Color.FromHex("#1B2230") });
+        camera.Transform.Position = new Vector3(0, 2.4f, -6.5f);
+        camera.Transform.LookAt(new Vector3(0, 0.7f, 0));
+
+        var sun = scene.Create("Sun");
+        sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF4E0"), Intensity = 1.1f });
+        sun.Transform.Rotation = Mathf.LookRotation(new Vector3(-0.45f, -1f, 0.55f));
+
+        var floor = scene.Create("Floor");
+        floor.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshBuilder.Plane(24, 24, "Floor", uvRepeat: 6),
+            SharedMaterial = new Material(Color.White, "Floor") { Picture = Checker(), Smoothness = 0.1f },
+        });
+
+        var car = scene.Create("Car");
+        car.Transform.Position = new Vector3(0, 0, 0);
+        car.AddComponent<Turntable>();
+        var body = scene.Create("Body", car.Transform);
+        body.AddComponent(new MeshRenderer { Mesh = CarBody(), SharedMaterial = new Material(Color.FromHex("#D23A2E"), "Paint") { Smoothness = 0.7f } });
+        var wheels = scene.Create("Wheels", car.Transform);
+        wheels.AddComponent(new MeshRenderer { Mesh = Wheels(), SharedMaterial = new Material(Color.FromHex("#1C1C1F"), "Tyre") { Smoothness = 0.2f } });
+        var tag = scene.Create("CarTag", car.Transform);
+        tag.Transform.LocalPosition = new Vector3(0, 2.0f, 0);
+        tag.AddComponent(new TextLabel3D { Text = Greeting, Size = 0.45f, Color = Color.White, Background = Color.FromHex("#00000090") });
+
+        var canvas = Ui.Canvas(scene, "DemoCanvas");
+        var header = Ui.Panel(canvas.Transform, "Header", Ui.Top, new Vector2(0, 40), new Vector2(1100, 230), Theme.Panel);
+        Ui.Label(header.Transform, "PurchasedLabel", Purchased, Ui.Top, new Vector2(0, 20), new Vector2(1000, 90), Theme.Title, color: Theme.Accent);
+        Ui.Label(header.Transform, "GreetingLabel", Greeting, Ui.Top, new Vector2(0, 120), new Vector2(1000, 80), Theme.Body);
+
+        var form = Ui.Panel(canvas.Transform, "Form", Ui.BottomRight, new Vector2(-40, -40), new Vector2(760, 330), Theme.Panel);
+        var field = Ui.Input(form.Transform, "NameField", "نام خود را بنویسید", Ui.TopRight, new Vector2(-30, 30), new Vector2(700, 90), 32);
+        var result = Ui.Label(form.Transform, "ResultLabel", "", Ui.TopRight, new Vector2(-30, 230), new Vector2(700, 70), Theme.Body, color: Theme.Good);
+        Ui.Button(form.Transform, "CopyButton", "کپی در برچسب", Ui.TopRight, new Vector2(-30, 135), new Vector2(320, 80),
+            () => result.Text = field.Text, Theme.Accent, textColor: Color.FromHex("#1B1B1B"));
+
+        var gauges = Ui.Panel(canvas.Transform, "Gauges", Ui.BottomLeft, new Vector2(40, -40), new Vector2(520, 330), Theme.Panel);
+        Ui.Label(gauges.Transform, "FuelCaption", "سوخت", Ui.TopRight, new Vector2(-30, 20), new Vector2(460, 60), Theme.Small, color: Theme.Muted);
+        var fuel = Ui.Bar(gauges.Transform, "FuelBar", Ui.TopRight, new Vector2(-30, 90), new Vector2(460, 40), Theme.Good);
+        fuel.FillAmount = 0.65f;
+        var dial = Ui.Node(gauges.Transform, "Dial", Ui.TopLeft, new Vector2(30, 150), new Vector2(160, 160));
+        dial.AddComponent(new Image { Color = Color.FromHex("#0B0E15C0"), CornerRadius = 80, RaycastTarget = false });
+        var needle = Ui.Node(dial.Transform, "DialFill", Ui.Center, Vector2.Zero, new Vector2(150, 150));
+        needle.AddComponent(new Image { Color = Theme.Accent, Picture = Disc(), FillMethod = FillMethod.Radial360, FillAmount = 0.72f, RaycastTarget = false });
+        Ui.Label(gauges.Transform, "DialCaption", "۷۲٪ دور موتور", Ui.TopRight, new Vector2(-30, 200), new Vector2(280, 60), Theme.Small);
+    }
+
+    /// <summary>A soft grey checker for the floor.</summary>
+    static Picture Checker()
+    {
+        var p = new Picture(64, 64, "Checker");
+        for (var y = 0; y < 64; y++)
+        for (var x = 0; x < 64; x++)
+            p.SetPixel(x, y, ((x / 32) + (y / 32)) % 2 == 0 ? Color.FromHex("#5A6172") : Color.FromHex("#474D5B"));
+        p.MarkChanged();
+        return p;
+    }
+
+    /// <summary>A white disc with a soft edge, for the radial gauge.</summary>
+    static Picture Disc()
+    {
+        const int n = 128;
+        var p = new Picture(n, n, "Disc");
+        for (var y = 0; y < n; y++)
+        for (var x = 0; x < n; x++)
+        {
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
+            var ring = Math.Clamp(n / 2f - d, 0, 1) * Math.Clamp(d - n * 0.32f, 0, 1);
+            p.SetPixel(x, y, Color.White.WithAlpha(ring));
+        }
+        p.MarkChanged();
+        return p;
+    }
+
+    static Mesh CarBody()
+    {
+        var b = new MeshBuilder();
+        b.Add(MeshBuilder.Box(new Vector3(1.8f, 0.55f, 4.0f)), new Vector3(0, 0.6f, 0));
+        b.Add(MeshBuilder.Box(new Vector3(1.5f, 0.5f, 2.0f)), new Vector3(0, 1.1f, -0.25f));
+        return b.Build("CarBody");
+    }
+
+    static Mesh Wheels()
+    {
+        var b = new MeshBuilder();
+        var wheel = MeshBuilder.Cylinder(0.38f, 0.3f, 20);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        foreach (var x in new[] { -0.9f, 0.9f })
+        foreach (var z in new[] { -1.3f, 1.3f })
+            b.Add(wheel, new Vector3(x, 0.38f, z), turn);
+        return b.Build("Wheels");
+    }
+}
+
+/// <summary>Turns its object slowly about the vertical axis, on game time.</summary>
+public sealed class Turntable : Component
+{
+    public float DegreesPerSecond { get; set; } = 20f;
+
+    protected override void Update() => Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
+}

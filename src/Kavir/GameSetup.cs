@@ -1,0 +1,19 @@
+using Kavir.Demo;
+using Kavir.Engine;
+using Kavir.Game.Content;
+using Kavir.Game.Scenes;
+
+namespace Kavir;
+
+/// <summary>What the launcher registers with the runtime: the game's scenes and the demo, and which opens first.</summary>
+public static class GameSetup
+{
+    /// <summary>Opened when --scene is not given. The demo until the garage is built.</summary>
+    public const string DefaultScene = DemoScene.Name;
+
+    public static void Register(GameRuntime runtime, string serverUrl)
+    {
+        GameScenes.Register(runtime, new GameSettings(new ServerAddresses(serverUrl)));
+        runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
+    }
+}

@@ -1,0 +1,146 @@
+using Kavir.Desktop;
+using Kavir.Desktop.Shell;
+using Kavir.Desktop.Text;
+using Kavir.Desktop.Window;
+using Kavir.Engine;
+using Kavir.Engine.Services;
+
+namespace Kavir;
+
+/// <summary>
+/// One command for the whole game: reads the options, opens the data folder, the log and the services, finds the
+/// server (the given one or an embedded one), registers the scenes, opens the window (or runs headless) and runs
+/// until a limit or a quit. Exit codes: 0 done, 1 failure, 2 wrong usage or no display, 3 a script step failed.
+/// </summary>
+public static class Launcher
+{
+    public const string FontSettingKey = "font";
+
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        LaunchOptions options;
+        IReadOnlyList<ScriptStep>? steps = null;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+            if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return 0; }
+            if (options.Script is { } script) steps = ScriptParser.ParseFile(script);
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"kavir: {e.Message}");
+            stderr.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine($"kavir: {e.Message}");
+            return e.ExitCode;
+        }
+        if (!options.Headless && !Display.Available())
+        {
+            stderr.WriteLine($"kavir: {Display.MissingMessage}");
+            return Display.NoDisplayExitCode;
+        }
+
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"kavir: the data folder {options.DataDir} cannot be created: {e.Message}");
+            return 1;
+        }
+        using var log = new ConsoleFileLog(Path.Combine(options.DataDir, ConsoleFileLog.FileName), stdout);
+        try
+        {
+            return RunGame(options, steps, log, stderr);
+        }
+        catch (FontNotFoundException e)
+        {
+            log.Error(e.Message);
+            stderr.WriteLine($"kavir: {e.Message}");
+            return 1;
+        }
+        catch (ScriptException e)
+        {
+            log.Error($"Script stopped: {e.Message}");
+            stderr.WriteLine($"kavir: script: {e.Message}");
+            return e.ExitCode;
+        }
+    }
+
+    static int RunGame(LaunchOptions options, IReadOnlyList<ScriptStep>? steps, ConsoleFileLog log, TextWriter stderr)
+    {
+        var preferences = new FilePreferences(Path.Combine(options.DataDir, FilePreferences.FileName), log);
+        var toasts = new Toasts();
+        var shell = new DesktopShell(log, toasts);
+        using var http = new HttpService();
+        var version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        var services = new EngineServices
+        {
+            Preferences = preferences,
+            Http = http,
+            Device = new DesktopDevice(options.DataDir, options.DeviceId, version, log),
+            Shell = shell,
+            Random = new SeededRandom(),
+            Log = log,
+            DataDirectory = options.DataDir,
+        };
+
+        // Text is shaped with the fonts on this machine; headless runs can go on with estimated widths.
+        TextFonts? fonts = null;
+        try
+        {
+            fonts = TextFonts.FromMachine(preferences.HasKey(FontSettingKey) ? preferences.GetString(FontSettingKey) : null);
+        }
+        catch (FontNotFoundException e) when (options.Headless)
+        {
+            log.Warn($"{e.Message} Text widths are estimated.");
+        }
+        using var _ = fonts;
+        var layout = fonts is null ? null : new TextLayout(new TextShaper(fonts));
+        if (layout is not null) services.TextMeasurer = new ShapedTextMeasurer(layout);
+
+        var runtime = new GameRuntime(new RealClock(), services);
+        var server = GameServers.ConnectAsync(options, log).GetAwaiter().GetResult();
+        try
+        {
+            GameSetup.Register(runtime, server?.Url ?? GameServers.Unreachable);
+            var sceneName = options.Scene ?? GameSetup.DefaultScene;
+            if (!runtime.HasScene(sceneName))
+            {
+                stderr.WriteLine($"kavir: no scene named '{sceneName}'. Scenes: {string.Join(", ", runtime.SceneNames)}");
+                return 2;
+            }
+
+            using IFrontEnd front = options.Headless
+                ? new HeadlessFrontEnd(toasts, log)
+                : new WindowFrontEnd(runtime, layout!, toasts, shell, log);
+            runtime.LoadScene(sceneName);
+            log.Info($"Kavir {version}: scene '{sceneName}', data in {options.DataDir}, server {server?.Url ?? "none"}"
+                + (options.Headless ? ", headless" : ""));
+
+            var loop = new RunLoop(runtime, front, shell, log)
+            {
+                Frames = options.Frames,
+                Seconds = options.Seconds,
+                FinalScreenshot = options.Screenshot,
+                Script = steps is null ? null : new ScriptRunner(steps, file => UiDump.Write(runtime, file)),
+            };
+            try
+            {
+                return loop.Run();
+            }
+            finally
+            {
+                if (options.DumpUi is { } dump) UiDump.Write(runtime, dump);
+                preferences.Save();
+            }
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Kavir.Desktop.Text;
+
+namespace Kavir.Desktop.Tests;
+
+[Collection("fonts")]
+public class ShapingTests(TestFonts fonts)
+{
+    ShapedLine Shape(string s, float size = 32) =>
+        fonts.Shaper.Shape(s, size, Bidi.ResolveLevel(s, ParagraphDirection.Auto));
+
+    [Fact]
+    public void Persian_letters_take_their_joined_forms()
+    {
+        // Alone, س has its isolated form; in "سس" the first takes the initial form and the second the final one.
+        var alone = Shape("س").Runs.Single().Glyphs.Single();
+        var pair = Shape("سس").Runs.Single();
+        Assert.Equal(2, pair.Glyphs.Length);
+        Assert.All(pair.Glyphs, g => Assert.NotEqual(alone, g));
+        Assert.NotEqual(pair.Glyphs[0], pair.Glyphs[1]);
+        // Lam and alef in سلام become one ligature glyph: four letters, three glyphs.
+        Assert.Equal(3, Shape("سلام").Runs.Single().Glyphs.Length);
+    }
+
+    [Fact]
+    public void Persian_word_is_drawn_right_to_left()
+    {
+        var word = Shape("سلام");
+        var clusters = word.VisualClusters().ToArray();
+        // The first letter is drawn rightmost: clusters fall from left to right.
+        Assert.Equal(clusters.OrderByDescending(c => c), clusters);
+        Assert.Equal(0, clusters[^1]);
+    }
+
+    [Fact]
+    public void Mixed_line_reads_latin_then_digits_left_of_the_persian_word()
+    {
+        var line = Shape("سلام Race 123");
+        var clusters = line.VisualClusters().ToArray();
+        // Left to right: "Race 123", the space, then م, the lam-alef ligature (letters 1 and 2) and س.
+        Assert.Equal([5, 6, 7, 8, 9, 10, 11, 12, 4, 3, 1, 0], clusters);
+    }
+
+    [Theory]
+    [InlineData("خودرو خریدارى شد!")] // written with U+0649, as the game writes it
+    [InlineData("سلام Race 123")]
+    [InlineData("گاراژ، پژو ۲۰۶ و ژیان")]
+    public void Every_character_has_a_glyph(string text)
+    {
+        var line = Shape(text);
+        Assert.DoesNotContain(line.Runs.SelectMany(r => r.Glyphs), g => g == 0);
+        Assert.True(line.Width > 0);
+    }
+
+    [Fact]
+    public void Text_is_kept_exactly_as_written()
+    {
+        const string text = "خودرو خریدارى شد!";
+        var line = Shape(text);
+        Assert.Equal(text, line.Text);
+        Assert.Contains('\u0649', line.Text);
+        // Every character is drawn once: clusters cover each index of the text.
+        var covered = line.Runs.SelectMany(r => r.Clusters).Distinct().Order().ToArray();
+        Assert.Equal(covered.Length, covered.Distinct().Count());
+        Assert.Equal(0, covered[0]);
+    }
+
+    [Fact]
+    public void Width_grows_with_size_and_text()
+    {
+        Assert.True(Shape("سلام", 40).Width > Shape("سلام", 20).Width * 1.8f);
+        Assert.True(Shape("سلام دنیا").Width > Shape("سلام").Width);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Kavir.Demo;
+using Kavir.Engine;
+
+namespace Kavir.EndToEnd.Tests;
+
+/// <summary>The demo scene and the script runner on a manual clock, in memory.</summary>
+public class HeadlessSceneTests
+{
+    static GameRuntime Demo()
+    {
+        var runtime = Headless.Runtime();
+        runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
+        runtime.LoadScene(DemoScene.Name);
+        runtime.Step(1 / 60.0);
+        return runtime;
+    }
+
+    static List<JsonElement> Dump(GameRuntime runtime) =>
+        JsonDocument.Parse(UiDump.ToJson(runtime)).RootElement.EnumerateArray().ToList();
+
+    static void RunScript(GameRuntime runtime, ScriptRunner runner, int frames = 20)
+    {
+        for (var i = 0; i < frames && !runner.QuitRequested; i++)
+        {
+            runner.BeforeFrame(runtime);
+            runtime.Step(1 / 60.0);
+            runner.AfterFrame();
+        }
+    }
+
+    [Fact]
+    public void Demo_shows_the_two_lines_exactly_as_written()
+    {
+        var objects = Dump(Demo());
+        string? Text(string name) => objects.Single(o => o.GetProperty("name").GetString() == name).GetProperty("text").GetString();
+        Assert.Equal("خودرو خریدارى شد!", Text("PurchasedLabel"));
+        Assert.Equal("سلام Race 123", Text("GreetingLabel"));
+        Assert.Equal("سلام Race 123", Text("CarTag"));
+        // Object paths are unique, so scripts can reach each one.
+        var paths = objects.Select(o => o.GetProperty("path").GetString()).ToList();
+        Assert.Equal(paths.Count, paths.Distinct().Count());
+    }
+
+    [Fact]
+    public void Each_acting_step_gets_its_own_frame_so_the_click_sees_the_typed_text()
+    {
+        var runtime = Demo();
+        var dumps = new List<string>();
+        var runner = new ScriptRunner(ScriptParser.Parse("type NameField Kavir\nclick CopyButton\ndump a.json\nquit"), dumps.Add);
+        RunScript(runtime, runner);
+        Assert.True(runner.QuitRequested);
+        Assert.Equal(["a.json"], dumps);
+        var label = runtime.Find("ResultLabel")!.GetComponent<Engine.UI.Label>()!;
+        Assert.Equal("Kavir", label.Text);
+    }
+
+    [Fact]
+    public void Waits_follow_the_clock()
+    {
+        var runtime = Demo();
+        var runner = new ScriptRunner(ScriptParser.Parse("wait 1\nquit"), _ => { });
+        RunScript(runtime, runner, frames: 30); // half a second
+        Assert.False(runner.QuitRequested);
+        RunScript(runtime, runner, frames: 40);
+        Assert.True(runner.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("click Nowhere", "no object named 'Nowhere'")]
+    [InlineData("type CopyButton text", "no input field")]
+    [InlineData("click PurchasedLabel", "no button")]
+    public void Steps_on_missing_or_wrong_objects_stop_with_3(string line, string message)
+    {
+        var runtime = Demo();
+        var runner = new ScriptRunner(ScriptParser.Parse(line), _ => { });
+        var e = Assert.Throws<ScriptException>(() => RunScript(runtime, runner));
+        Assert.Equal(3, e.ExitCode);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Dump_reports_fill_colour_and_hidden_objects()
+    {
+        var runtime = Demo();
+        runtime.Find("Gauges")!.SetActive(false);
+        var objects = Dump(runtime);
+        var bar = objects.Single(o => o.GetProperty("path").GetString() == "DemoCanvas/Gauges/FuelBar/Fill");
+        Assert.Equal(0.65, bar.GetProperty("fill").GetDouble(), 3);
+        Assert.False(bar.GetProperty("shown").GetBoolean());
+        Assert.True(bar.GetProperty("active").GetBoolean());
+        Assert.Matches("^#[0-9A-F]{8}$", bar.GetProperty("color").GetString());
+    }
+}

@@ -1,0 +1,62 @@
+namespace Kavir.EndToEnd.Tests;
+
+/// <summary>Runs of the launcher that need no display: usage mistakes, a missing display, headless scripts.</summary>
+public sealed class LauncherTests : IDisposable
+{
+    readonly TempDir dir = new();
+    public void Dispose() => dir.Dispose();
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--server", "ftp://example")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("stray")]
+    public void Wrong_usage_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var r = Launch.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: kavir", r.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_exit_code_is_2()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--frames", "1"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("DISPLAY", r.Errors);
+        Assert.Contains("--headless", r.Errors);
+    }
+
+    [Fact]
+    public void Headless_script_that_names_no_object_stops_with_3()
+    {
+        var script = dir.File("s.txt");
+        File.WriteAllText(script, "wait 0\nclick NoSuchButton\nquit\n");
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--script", script]);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("NoSuchButton", r.Errors);
+    }
+
+    [Fact]
+    public void Headless_run_types_clicks_and_dumps_without_a_window()
+    {
+        var script = dir.File("s.txt");
+        var dump = dir.File("ui.json");
+        File.WriteAllText(script, "type NameField abc\nclick DemoCanvas/Form/CopyButton\nquit\n");
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--script", script, "--dump-ui", dump, "--device-id", "tester-1"]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains("\"text\": \"abc\"", File.ReadAllText(dump));
+    }
+
+    [Fact]
+    public void Unknown_scene_lists_the_scenes_and_exits_with_2()
+    {
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--scene", "moon", "--frames", "1"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("demo", r.Errors);
+    }
+}

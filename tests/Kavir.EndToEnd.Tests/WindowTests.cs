@@ -1,0 +1,90 @@
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Kavir.EndToEnd.Tests;
+
+[Collection("window")]
+public sealed class WindowTests : IDisposable
+{
+    readonly TempDir dir = new();
+    public void Dispose() => dir.Dispose();
+
+    static (int Distinct, double Spread) Variety(SKBitmap bitmap)
+    {
+        var colours = new HashSet<uint>();
+        double sum = 0, sumSq = 0;
+        var n = 0;
+        for (var y = 0; y < bitmap.Height; y += 2)
+        for (var x = 0; x < bitmap.Width; x += 2)
+        {
+            var c = bitmap.GetPixel(x, y);
+            colours.Add((uint)c);
+            var l = 0.3 * c.Red + 0.59 * c.Green + 0.11 * c.Blue;
+            sum += l; sumSq += l * l; n++;
+        }
+        var mean = sum / n;
+        return (colours.Count, Math.Sqrt(sumSq / n - mean * mean));
+    }
+
+    [WindowFact]
+    public void Hundred_and_twenty_frames_leave_a_picture_of_the_demo()
+    {
+        var shot = dir.File("shots/shot.png");
+        var r = Launch.Run(["--data-dir", dir.Path, "--frames", "120", "--screenshot", shot]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        var (distinct, spread) = Variety(bitmap);
+        Assert.True(distinct > 200, $"only {distinct} colours: the picture looks blank");
+        Assert.True(spread > 10, $"brightness barely varies ({spread:F1}): the picture looks blank");
+        // The demo's header panel holds the purchase line in the accent colour: orange pixels in the top band.
+        var orange = 0;
+        for (var y = 30; y < 120; y++)
+        for (var x = 300; x < 1000; x++)
+        {
+            var c = bitmap.GetPixel(x, y);
+            if (c.Red > 200 && c.Green is > 130 and < 190 && c.Blue < 80) orange++;
+        }
+        Assert.True(orange > 300, $"the purchase line is missing from the header ({orange} orange pixels)");
+    }
+
+    [WindowFact]
+    public void A_script_types_into_the_field_clicks_the_button_and_the_dump_shows_the_copy()
+    {
+        var script = dir.File("copy.txt");
+        var midway = dir.File("midway.json");
+        var final = dir.File("final.json");
+        var shot = dir.File("scripted.png");
+        File.WriteAllText(script, $"""
+            wait 0.2
+            type NameField سلام Race 123
+            click CopyButton
+            wait 0.1
+            dump {midway}
+            screenshot {shot}
+            quit
+            """);
+        var r = Launch.Run(["--data-dir", dir.Path, "--script", script, "--dump-ui", final]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        foreach (var file in new[] { midway, final })
+        {
+            var objects = JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateArray().ToList();
+            JsonElement Obj(string name) => objects.Single(o => o.GetProperty("name").GetString() == name);
+            Assert.Equal("سلام Race 123", Obj("ResultLabel").GetProperty("text").GetString());
+            Assert.Equal("سلام Race 123", Obj("NameField").GetProperty("text").GetString());
+            Assert.Equal("button", Obj("CopyButton").GetProperty("kind").GetString());
+            Assert.True(Obj("ResultLabel").GetProperty("shown").GetBoolean());
+            Assert.Equal("DemoCanvas/Form/ResultLabel", Obj("ResultLabel").GetProperty("path").GetString());
+        }
+        Assert.True(File.Exists(shot));
+    }
+
+    [WindowFact]
+    public void Seconds_limit_ends_the_run_and_the_log_is_kept_in_the_data_folder()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--seconds", "0.5"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(dir.File("kavir.log")));
+    }
+}

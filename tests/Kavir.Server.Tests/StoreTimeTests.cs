@@ -1,0 +1,72 @@
+using Kavir.Server.Store;
+
+namespace Kavir.Server.Tests;
+
+/// <summary>Rules that depend on the passing of time, run against the store with a clock the test moves.</summary>
+public sealed class StoreTimeTests : IAsyncLifetime
+{
+    private sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2026, 3, 21, 12, 0, 0, TimeSpan.Zero);
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavir-store-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualClock _clock = new();
+    private SqliteGameStore _store = null!;
+
+    public Task InitializeAsync()
+    {
+        _store = new SqliteGameStore(_dir, new GameRules(), _clock, background: false);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _store.DisposeAsync();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_credit_must_follow_its_donation_within_the_window_else_the_sender_gets_it_back()
+    {
+        await _store.GetOrCreatePlayerAsync("bob");
+        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("ann", -1000, "Donate For bob")).Outcome);
+        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("ann", -2000, "Donate For bob")).Outcome);
+
+        _clock.Now += TimeSpan.FromMinutes(9);
+        Assert.Equal(CreditOutcome.Credited, await _store.CreditAsync("bob", 1000));
+        Assert.Equal(0, await _store.RefundExpiredDonationsAsync());
+
+        _clock.Now += TimeSpan.FromMinutes(2); // the 2000 transfer is now 11 minutes old
+        Assert.Equal(CreditOutcome.NoTransfer, await _store.CreditAsync("bob", 2000));
+        Assert.Equal(26000, (await _store.FindPlayerAsync("bob"))!.Money);
+        Assert.Equal(1, await _store.RefundExpiredDonationsAsync());
+        Assert.Equal(0, await _store.RefundExpiredDonationsAsync());
+        Assert.Equal(24000, (await _store.FindPlayerAsync("ann"))!.Money);
+    }
+
+    [Fact]
+    public async Task Free_Cash_is_available_again_an_hour_later()
+    {
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
+        Assert.Equal(Outcome.Limited, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
+        _clock.Now += TimeSpan.FromMinutes(61);
+        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
+        Assert.Equal(28000, (await _store.FindPlayerAsync("cyd"))!.Money);
+    }
+
+    [Fact]
+    public async Task Posts_from_one_player_are_spaced_by_the_interval()
+    {
+        var none = new HashSet<string>();
+        await _store.GetOrCreatePlayerAsync("dan");
+        Assert.Equal(PostOutcome.Posted, await _store.PostMessageAsync("dan", "one", "User", none));
+        _clock.Now += TimeSpan.FromSeconds(4);
+        Assert.Equal(PostOutcome.TooFast, await _store.PostMessageAsync("dan", "two", "User", none));
+        _clock.Now += TimeSpan.FromSeconds(2);
+        Assert.Equal(PostOutcome.Posted, await _store.PostMessageAsync("dan", "three", "User", none));
+        Assert.Equal(["one", "three"], (await _store.RecentMessagesAsync(10)).Select(m => m.Text));
+    }
+}
