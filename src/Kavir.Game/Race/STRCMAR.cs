@@ -4,7 +4,7 @@ using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -68,8 +68,8 @@ public sealed class STRCMAR : Component
     /// <summary>How long the connection probe may take.</summary>
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);
 
-    private VehicleController? Player => CRLMAR?.Active?.GetComponent<VehicleController>();
-    private VehicleController? Opponent => ACLMAR?.Active?.GetComponent<VehicleController>();
+    private VehicleController? Player => CRLMAR?.Car?.GetComponent<VehicleController>();
+    private VehicleController? Opponent => ACLMAR?.Car?.GetComponent<VehicleController>();
 
     protected override void Awake()
     {

@@ -5,7 +5,7 @@ using Kavir.Engine.Physics;
 using Kavir.Engine.Services;
 using Kavir.Game.Core;
 using Kavir.Game.Race;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Tests.Race;
@@ -25,22 +25,24 @@ public sealed class TwoCars
         t.Rt = Headless.Runtime(Headless.Services(preferences: prefs));
         t.Rt.RegisterScene("t", scene =>
         {
-            t.Players = List<CRLMAR>(scene, "PlayerCars", "Car7_", settings, out t.Player, out t.PlayerBody);
-            t.Opponents = List<ACLMAR>(scene, "OpponentCars", "", settings, out t.Opponent, out t.OpponentBody);
+            var player = Car(scene, "PlayerCars", "Car7_", settings, out t.Player, out t.PlayerBody);
+            t.Players = player.Transform.Parent!.GameObject.AddComponent(new CRLMAR { CROS = { player }, KYS = "Selected" });
+            var opponent = Car(scene, "OpponentCars", "", settings, out t.Opponent, out t.OpponentBody);
+            t.Opponents = opponent.Transform.Parent!.GameObject.AddComponent(new ACLMAR { CROS = { opponent }, KYS = "Selected" });
             add(scene, t);
         });
         t.Rt.LoadScene("t");
         return t;
     }
 
-    private static T List<T>(Scene scene, string name, string prefix, VehicleSettings? settings, out VehicleController car, out Rigidbody body) where T : CarListBase, new()
+    private static GameObject Car(Scene scene, string name, string prefix, VehicleSettings? settings, out VehicleController car, out Rigidbody body)
     {
         var list = scene.Create(name);
         var go = scene.Create(name + "0", list.Transform);
         if (prefix != "") go.AddComponent(new PRFSMAR { KYS = prefix });
         body = go.AddComponent(new Rigidbody { Mass = 1000 });
         car = go.AddComponent(new VehicleController { Vehicle = new Vehicle(settings ?? new VehicleSettings()) });
-        return list.AddComponent(new T { CROS = new List<GameObject> { go }, KYS = "Selected" });
+        return go;
     }
 }
 

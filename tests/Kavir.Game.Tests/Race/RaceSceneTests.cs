@@ -7,7 +7,7 @@ using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Race;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Game.Scenes;
 using Kavir.Vehicles;
 
@@ -26,10 +26,10 @@ public class RaceSceneTests
         return (rt, http);
     }
 
-    /// <summary>A player who shifts in the shift light's top band and holds nitro from second gear on.</summary>
+    /// <summary>A player who shifts when the shift light shows its top band and holds nitro from second gear on.</summary>
     public static void Drive(GameRuntime rt, VehicleController car, bool nitro)
     {
-        if (car.EngineRpm >= 6900 && !car.IsShifting && !car.NeutralGear) rt.Input.Tap(Key.E);
+        if (rt.FindObjectOfType<RPBRMAR>()!.R && !car.IsShifting && !car.NeutralGear) rt.Input.Tap(Key.E);
         rt.Input.SetKey(Key.Space, nitro && car.GearNumber >= 2);
     }
 
@@ -38,8 +38,8 @@ public class RaceSceneTests
     {
         var prefs = new MemoryPreferences();
         var store = new ENMS(prefs);
-        store.SetInt(StandInCars.SelectedCarKey, 1);
-        store.SetInt("Car1_" + StandInCars.WeightSuffix, 3);
+        store.SetInt(Cars.SelectedCarKey, 1);
+        store.SetInt(Cars.All[1].KeyPrefix + Cars.WeightSuffix, 3);
         var (rt, http) = Load(prefs);
 
         var player = rt.Find("PlayerCars/PlayerCar1")!.GetComponent<VehicleController>()!;
@@ -65,7 +65,7 @@ public class RaceSceneTests
         Assert.False(rt.Find("CountdownOverlay")!.ActiveSelf);
         Assert.True(blurSeen, "the motion blur is on while nitro burns");
         Assert.True(player.NitroAmount < 0.01f);
-        Assert.Equal(250, player.Gears[^1].MaxSpeed);
+        Assert.Equal(300, player.Gears[^1].MaxSpeed);
         rt.Run(2.5);
         Assert.Contains(http.Requests, r => r.Method == "POST" && r.Field("operation") == (race.WWN ? "Loser" : "Winner"));
         Assert.True(rt.Find(race.WWN ? "LoserPanel" : "WinnerPanel")!.ActiveSelf);
