@@ -1,5 +1,5 @@
 using Kavir.Engine;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -16,8 +16,8 @@ public sealed class ALCTMAR : Component
 
     public void LD()
     {
-        var player = CR?.Active?.GetComponent<VehicleController>();
-        var opponent = AR?.Active?.GetComponent<VehicleController>();
+        var player = CR?.Car?.GetComponent<VehicleController>();
+        var opponent = AR?.Car?.GetComponent<VehicleController>();
         if (player is { Gears.Count: > 0 }) player.Gears[^1].MaxSpeed = (int)SD;
         if (opponent != null) opponent.NitroAvailable = NS;
         if (player != null) player.NitroAvailable = NS;

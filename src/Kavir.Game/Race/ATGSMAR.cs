@@ -1,6 +1,6 @@
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -20,7 +20,7 @@ public sealed class ATGSMAR : Component
 
     protected override void Update()
     {
-        var car = CR?.Active?.GetComponent<VehicleController>();
+        var car = CR?.Car?.GetComponent<VehicleController>();
         if (RCE != null && RCE.CTTE < 1)
         {
             if (GS?.GetComponent<PedalControl>() is { } pedal) pedal.Pressed = true;

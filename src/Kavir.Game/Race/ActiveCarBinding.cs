@@ -1,5 +1,5 @@
 using Kavir.Engine;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -10,12 +10,12 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class ActiveCarBinding : Component
 {
-    public CarListBase? List { get; set; }
+    public CRLMAR? List { get; set; }
     public Action<VehicleController>? Bind { get; set; }
 
     protected override void Awake()
     {
-        if (List?.Active?.GetComponent<VehicleController>() is { } car) Bind?.Invoke(car);
+        if (List?.Car?.GetComponent<VehicleController>() is { } car) Bind?.Invoke(car);
         else Log.Warn("ActiveCarBinding: خودروی فعال پیدا نشد");
     }
 }

@@ -1,6 +1,6 @@
 using Kavir.Engine;
 using Kavir.Engine.Rendering;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -27,7 +27,7 @@ public sealed class DSHRDMAR : Component
     public void EMB()
     {
         if (MB == null) return;
-        var car = CRS?.Active?.GetComponent<VehicleController>();
+        var car = CRS?.Car?.GetComponent<VehicleController>();
         MB.MotionBlur = NOS is { Pressed: true } && car != null && car.NitroAmount != 0;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 
 namespace Kavir.Game.Race;
 
@@ -24,8 +24,8 @@ public sealed class DTEMAR : Component
 
     protected override void Start()
     {
-        P1 = CRP?.Active?.Transform;
-        P2 = CRA?.Active?.Transform;
+        P1 = CRP?.Car?.Transform;
+        P2 = CRA?.Car?.Transform;
         UP();
         Every(0.1f, 0.1f, UP);
         After(2f, LD);

@@ -1,7 +1,7 @@
 using Kavir.Engine;
 using Kavir.Engine.Physics;
 using Kavir.Game.Core;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 
 namespace Kavir.Game.Race;
 
@@ -25,7 +25,7 @@ public sealed class LUPMAR : Component
 
     protected override void Start()
     {
-        KS = CRS?.Active?.GetComponentInParent<PRFSMAR>()?.KYS ?? "";
+        KS = CRS?.Car?.GetComponentInParent<PRFSMAR>()?.KYS ?? "";
         LDT();
         After(1f, ST);
     }
@@ -48,7 +48,7 @@ public sealed class LUPMAR : Component
     {
         float m = CAL(TL, EL, NL, WL);
         bool anyAboveTwo = TL > 2 || EL > 2 || NL > 2 || WL > 2;
-        if (AR?.Active?.GetComponent<Rigidbody>() is { } opponent) opponent.Mass = anyAboveTwo ? m : 800f;
-        if (CRS?.Active?.GetComponent<Rigidbody>() is { } player) player.Mass = m;
+        if (AR?.Car?.GetComponent<Rigidbody>() is { } opponent) opponent.Mass = anyAboveTwo ? m : 800f;
+        if (CRS?.Car?.GetComponent<Rigidbody>() is { } player) player.Mass = m;
     }
 }

@@ -1,6 +1,6 @@
 using Kavir.Engine;
 using Kavir.Engine.Physics;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 
 namespace Kavir.Game.Race;
 
@@ -20,7 +20,7 @@ public sealed class RBCRMAR : Component
 
     protected override void Start() => After(1f, () => { LD(); UP(); });
 
-    public void LD() => rb = (ISAI ? ACLMAR?.Active : CRLMAR?.Active)?.GetComponent<Rigidbody>();
+    public void LD() => rb = (ISAI ? ACLMAR?.Car : CRLMAR?.Car)?.GetComponent<Rigidbody>();
 
     public void UP()
     {

@@ -1,6 +1,6 @@
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -21,7 +21,7 @@ public sealed class RPBRMAR : Component
     public bool G { get; private set; }
     public bool R { get; private set; }
 
-    protected override void Start() => CR3D = CRLMAR?.Active;
+    protected override void Start() => CR3D = CRLMAR?.Car;
 
     protected override void Update()
     {

@@ -4,7 +4,7 @@ using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -57,8 +57,8 @@ public sealed class STRCMAR : Component
     /// <summary>The pedal held pressed once the player car has crossed the line (scene).</summary>
     public IVehicleControl? RUC { get; set; }
     public bool WWN { get; private set; }
-    public bool P1 { get; private set; }
-    public bool P2 { get; private set; }
+    public bool P1 { get; internal set; }
+    public bool P2 { get; internal set; }
     public bool END { get; private set; }
     /// <summary>Retry button of the no-connection panel (scene).</summary>
     public Button? RT { get; set; }
@@ -68,8 +68,8 @@ public sealed class STRCMAR : Component
     /// <summary>How long the connection probe may take.</summary>
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);
 
-    private VehicleController? Player => CRLMAR?.Active?.GetComponent<VehicleController>();
-    private VehicleController? Opponent => ACLMAR?.Active?.GetComponent<VehicleController>();
+    private VehicleController? Player => CRLMAR?.Car?.GetComponent<VehicleController>();
+    private VehicleController? Opponent => ACLMAR?.Car?.GetComponent<VehicleController>();
 
     protected override void Awake()
     {

@@ -23,7 +23,7 @@ public static class GarageScene
         var stage = scene.Create("GarageStage");
         var canvas = Ui.Canvas(scene, "GarageCanvas");
         var header = BuildHeader(canvas.Transform);
-        // The car on show, the shop, the upgrades and the camera are built here, under stage and canvas.
+        GarageShop.Build(scene, settings, canvas, stage);
 
         var dialogs = Ui.Canvas(scene, "DialogCanvas", sortOrder: 20);
         var rename = BuildRenamePanel(dialogs.Transform, header);

@@ -7,7 +7,7 @@ using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Race;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Game.Shell;
 using Kavir.Vehicles;
 
@@ -26,21 +26,20 @@ public sealed record RaceSceneData
     public float FinishDistance { get; init; } = DragStrip.QuarterMile;
     public float Countdown { get; init; } = 10f;
     /// <summary>The common top speed of both cars one second after the release (km/h).</summary>
-    public float CommonTopSpeed { get; init; } = 250f;
+    public float CommonTopSpeed { get; init; } = 300f;
     public bool NitroAvailable { get; init; } = true;
     /// <summary>Manual gearbox: the player shifts with E and Q (and the on-screen buttons).</summary>
     public bool AutomaticGearbox { get; init; }
     /// <summary>
-    /// How much less torque (N·m) the opponent's copy of a car has than the player's. The race controller adds
-    /// a random -70 to +299 to it, and the opponent is lighter until the player has upgrades; with this the
-    /// opponent is about even with a player who uses nitro well.
+    /// The opponent's copy of a car has this share of the car's torque, less the race controller's mean random
+    /// offset (see <see cref="RaceCars.OpponentTorque"/>): about even with a player who shifts and uses nitro well.
     /// </summary>
-    public float OpponentTorqueHandicap { get; init; } = 60f;
+    public float OpponentTorqueShare { get; init; } = 1.12f;
     public float NitroBoost { get; init; } = 0.5f;
     public float NitroDuration { get; init; } = 4f;
     /// <summary>The key of the selected car; the opponent drives a copy of the same car.</summary>
-    public string SelectedCarKey { get; init; } = StandInCars.SelectedCarKey;
-    public string OpponentCarKey { get; init; } = StandInCars.SelectedCarKey;
+    public string SelectedCarKey { get; init; } = Cars.SelectedCarKey;
+    public string OpponentCarKey { get; init; } = Cars.SelectedCarKey;
 }
 
 /// <summary>The strip, the two cars, the countdown, the HUD and the result panels.</summary>
@@ -66,8 +65,10 @@ public static class RaceScene
         var strip = Strip.Build(scene, data.FinishDistance, data.FinishTag);
 
         // The two car lists, in catalogue order; their cars stand in their lanes behind the start line.
-        var playerList = BuildCarList<CRLMAR>(scene, "PlayerCars", data.SelectedCarKey, -Strip.LaneOffset, opponent: false, data);
-        var opponentList = BuildCarList<ACLMAR>(scene, "OpponentCars", data.OpponentCarKey, Strip.LaneOffset, opponent: true, data);
+        var playerList = BuildCarList(scene, "PlayerCars", -Strip.LaneOffset, opponent: false, data, out var playerCars)
+            .AddComponent(new CRLMAR { CROS = playerCars, KYS = data.SelectedCarKey });
+        var opponentList = BuildCarList(scene, "OpponentCars", Strip.LaneOffset, opponent: true, data, out var opponentCars)
+            .AddComponent(new ACLMAR { CROS = opponentCars, KYS = data.OpponentCarKey });
 
         var cameraObject = scene.Create("RaceCamera");
         cameraObject.Transform.Position = new Vector3(-Strip.LaneOffset, 2.3f, -8);
@@ -187,7 +188,7 @@ public static class RaceScene
         race.AddComponent(new LUPMAR
         {
             CRS = playerList, AR = opponentList,
-            TS = StandInCars.TurboSuffix, ES = StandInCars.EngineSuffix, NS = StandInCars.NitroSuffix, WS = StandInCars.WeightSuffix,
+            TS = Cars.TurboSuffix, ES = Cars.EngineSuffix, NS = Cars.NitroSuffix, WS = Cars.WeightSuffix,
         });
         scene.Create("PlayerLock", race.Transform).AddComponent(new RBCRMAR { CRLMAR = playerList, ACLMAR = opponentList });
         scene.Create("OpponentLock", race.Transform).AddComponent(new RBCRMAR { ISAI = true, CRLMAR = playerList, ACLMAR = opponentList });
@@ -207,28 +208,28 @@ public static class RaceScene
             car.AddComponent(new ACTLMAR { TV = 0, ECE = false, UAG = data.AutomaticGearbox });
     }
 
-    private static T BuildCarList<T>(Scene scene, string name, string key, float lane, bool opponent, RaceSceneData data) where T : CarListBase, new()
+    private static GameObject BuildCarList(Scene scene, string name, float lane, bool opponent, RaceSceneData data, out List<GameObject> cars)
     {
         var listObject = scene.Create(name);
-        var cars = new List<GameObject>();
-        for (int i = 0; i < StandInCars.Catalogue.Count; i++)
+        cars = new List<GameObject>();
+        for (int i = 0; i < Cars.All.Count; i++)
         {
-            var info = StandInCars.Catalogue[i];
+            var spec = Cars.All[i];
             var car = scene.Create((opponent ? "OpponentCar" : "PlayerCar") + i, listObject.Transform);
+            car.SetActive(false); // the car list shows the stored one
             car.Transform.Position = new Vector3(lane, 0, -2.6f);
-            car.AddComponent(new PRFSMAR { KYS = info.KeyPrefix });
+            car.AddComponent(new PRFSMAR { KYS = spec.KeyPrefix });
             car.AddComponent(new Rigidbody { Mass = 1000 });
-            var wheels = StandInCars.BuildModel(car, opponent ? OpponentPaint : info.Paint);
-            var vehicle = new Vehicle
+            car.AddComponent(new CarModelLoader { Index = i, Paint = opponent ? OpponentPaint : null });
+            var vehicle = RaceCars.Build(spec);
+            vehicle.NitroBoost = data.NitroBoost;
+            vehicle.NitroDuration = data.NitroDuration;
+            if (opponent)
             {
-                MaxEngineTorque = info.MaxEngineTorque - (opponent ? data.OpponentTorqueHandicap : 0),
-                MaxEngineRpm = info.MaxEngineRpm,
-                TopSpeed = info.TopSpeed,
-                NitroBoost = data.NitroBoost,
-                NitroDuration = data.NitroDuration,
-                Gearbox = opponent ? GearboxMode.Automatic : GearboxMode.Shared,
-            };
-            var controller = car.AddComponent(new VehicleController { Vehicle = vehicle, Wheels = wheels });
+                vehicle.MaxEngineTorque = RaceCars.OpponentTorque(spec, data.OpponentTorqueShare);
+                vehicle.Gearbox = GearboxMode.Automatic;
+            }
+            var controller = car.AddComponent(new VehicleController { Vehicle = vehicle });
             car.AddComponent(new EngineSound { Car = controller, Loudness = opponent ? 0.55f : 1f });
             if (opponent)
             {
@@ -239,7 +240,7 @@ public static class RaceScene
             }
             cars.Add(car);
         }
-        return listObject.AddComponent(new T { CROS = cars, KYS = key });
+        return listObject;
     }
 
     private static GameObject ResultPanel(GameRuntime runtime, GameObject canvas, string name, string title, string message, Color colour)

@@ -35,6 +35,7 @@ public class RaceControllerTests
 
         var seen = new List<string>();
         var bars = new List<float>();
+        float creptBy = 0, speedLate = -1;
         double nextSample = 0.5;
         while (rt.Time.Time < 10.5)
         {
@@ -45,13 +46,15 @@ public class RaceControllerTests
                 bars.Add(s.Bar.FillAmount);
                 nextSample += 1;
                 if (rt.Time.Time < 9.9) Assert.Equal(0f, s.PlayerCar.Transform.Position.Z);
+                if (rt.Time.Time < 9.9) (creptBy, speedLate) = (s.OpponentCar.Transform.Position.Z, s.Opponent.Speed);
             }
         }
         Assert.Equal(new[] { "10", "9", "8", "7", "6", "5", "4", "3", "2", "1", "0" }, seen);
         // The bar eases from one tenth to the next within each second; the last second ends at 0.1.
         Assert.InRange(bars[9], 0.1f, 0.2f);
-        // The opponent crept forward only during the first second.
-        Assert.InRange(s.OpponentCar.Transform.Position.Z, 0.05f, 2.8f);
+        // The opponent crept forward (at most 10 km/h) during the first second, then stood.
+        Assert.InRange(creptBy, 0.05f, 3f);
+        Assert.Equal(0f, speedLate);
 
         Assert.Equal(250, s.Player.TopSpeed);
         Assert.Equal(250, s.Opponent.TopSpeed);

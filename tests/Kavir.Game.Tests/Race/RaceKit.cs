@@ -4,7 +4,7 @@ using Kavir.Engine.Physics;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Race;
-using Kavir.Game.Race.StandIn;
+using Kavir.Game.Garage;
 using Kavir.Server;
 using Kavir.Vehicles;
 
@@ -138,8 +138,10 @@ public sealed class ControllerScene
     public static ControllerScene Build(Scene scene, string probe, string game, int[] prizes)
     {
         var s = new ControllerScene();
-        s.PlayerCar = Car(scene, "PlayerCars", new CRLMAR(), -2, out s.Player, torque: 400);
-        s.OpponentCar = Car(scene, "OpponentCars", new ACLMAR(), 2, out s.Opponent, torque: 350);
+        s.PlayerCar = Car(scene, "PlayerCars", -2, out s.Player, torque: 400);
+        s.PlayerCar.Transform.Parent!.GameObject.AddComponent(new CRLMAR { CROS = { s.PlayerCar }, KYS = "SelectedCar" });
+        s.OpponentCar = Car(scene, "OpponentCars", 2, out s.Opponent, torque: 350);
+        s.OpponentCar.Transform.Parent!.GameObject.AddComponent(new ACLMAR { CROS = { s.OpponentCar }, KYS = "SelectedCar" });
         s.Finish = scene.Create("FinishLine");
         s.Finish.Tag = FinishTag;
         s.Finish.Transform.Position = new Vector3(0, 0, 50);
@@ -167,7 +169,7 @@ public sealed class ControllerScene
         return s;
     }
 
-    private static GameObject Car<T>(Scene scene, string listName, T list, float lane, out VehicleController controller, float torque) where T : CarListBase
+    private static GameObject Car(Scene scene, string listName, float lane, out VehicleController controller, float torque)
     {
         var listObject = scene.Create(listName);
         var car = scene.Create(listName + "0", listObject.Transform);
@@ -178,9 +180,6 @@ public sealed class ControllerScene
             Vehicle = new Vehicle(new VehicleSettings()) { MaxEngineTorque = torque, TopSpeed = 250, Gearbox = GearboxMode.Automatic },
         });
         controller.ThrottleInput = 1;
-        list.CROS = new List<GameObject> { car };
-        list.KYS = "SelectedCar";
-        listObject.AddComponent(list);
         return car;
     }
 }

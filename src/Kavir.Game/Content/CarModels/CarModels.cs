@@ -95,10 +95,11 @@ public static class CarModels
 
     private static float ArchRadius(CarShape s) => s.WheelRadius * 1.13f + 0.02f;
 
-    private static float BottomAt(CarShape s, float t)
+    /// <summary>The height of the wheel-arch edge at t, or 0 away from the wheels.</summary>
+    private static float ArchAt(CarShape s, float t)
     {
         var z = s.Z(t);
-        var y = s.Bottom[t];
+        var y = 0f;
         foreach (var az in new[] { s.FrontAxleZ, s.RearAxleZ })
         {
             var dz = z - az;
@@ -107,6 +108,9 @@ public static class CarModels
         }
         return MathF.Min(y, s.Top[t] - 0.04f);
     }
+
+    /// <summary>The lowest point of the body at t: the sill or bumper line, or the arch edge over a wheel.</summary>
+    private static float BottomAt(CarShape s, float t) => MathF.Max(s.Bottom[t], ArchAt(s, t));
 
     /// <summary>A superellipse point of the outline at angle a (0 = right side, 90° = top).</summary>
     private static Vector2 Outline(float a, float halfWidth, float bottom, float top, float n, float shoulder, float topWidth = 1)
@@ -123,14 +127,15 @@ public static class CarModels
     private static Section BodySection(CarShape s, float t)
     {
         var z = s.Z(t);
-        float bottom = BottomAt(s, t), top = s.Top[t], hw = HalfWidthAt(s, t);
+        float bottom = s.Bottom[t], top = s.Top[t], hw = HalfWidthAt(s, t), arch = ArchAt(s, t);
         var pts = new Vector3[Ring];
         for (var i = 0; i < Ring; i++)
         {
             var p = Outline(MathF.Tau * i / Ring, hw, bottom, top, s.Roundness, s.Shoulder);
-            pts[i] = new Vector3(p.X, p.Y, z);
+            // Over a wheel the sides run straight down to the arch edge and the underside is cut flat there.
+            pts[i] = new Vector3(p.X, MathF.Max(p.Y, arch), z);
         }
-        return new Section(z, pts, new Vector3(0, (bottom + top) / 2, z));
+        return new Section(z, pts, new Vector3(0, (MathF.Max(bottom, arch) + top) / 2, z));
     }
 
     private static float CabinT(CarShape s, int r) => s.CabinStart + (s.CabinEnd - s.CabinStart) * r / (CabinStations - 1);
@@ -247,15 +252,17 @@ public static class CarModels
             trim.Add(MeshBuilder.Cylinder(0.034f, 0.23f, 12), new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         }
 
-        // Mirrors at the foot of the windscreen.
-        var mt = s.CabinEnd - 0.035f;
+        // Mirrors on the door tops at the foot of the windscreen, each on a short stalk.
+        var mt = s.CabinEnd - 0.05f;
         var mz = s.Z(mt);
-        var my = s.Top[mt] + 0.12f;
+        var my = s.Top[mt] + 0.1f;
         foreach (var side in new[] { -1f, 1f })
         {
-            var mx = side * (HalfWidthAt(s, mt) * s.CabinWidth + 0.1f);
-            paint.Add(Shapes.RoundedBox(new Vector3(0.16f, 0.1f, 0.09f), 0.04f), new Vector3(mx, my, mz));
-            trim.Add(MeshBuilder.Box(new Vector3(0.12f, 0.03f, 0.05f)), new Vector3(side * (HalfWidthAt(s, mt) * s.CabinWidth + 0.02f), my - 0.04f, mz));
+            var inner = HalfWidthAt(s, mt) * s.CabinWidth;
+            var mx = side * (inner + 0.14f);
+            paint.Add(Shapes.RoundedBox(new Vector3(0.18f, 0.11f, 0.1f), 0.045f), new Vector3(mx, my, mz - 0.02f));
+            trim.Add(Shapes.RoundedBox(new Vector3(0.16f, 0.09f, 0.02f), 0.02f), new Vector3(mx, my, mz - 0.075f));
+            trim.Add(MeshBuilder.Box(new Vector3(0.16f, 0.035f, 0.05f)), new Vector3(side * (inner + 0.03f), my - 0.05f, mz));
         }
 
         // Door handles and a chrome waist line along the side windows.
