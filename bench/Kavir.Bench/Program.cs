@@ -1,3 +1,1 @@
-using Kavir.Bench.Vehicles;
-
-VehicleBenchmarks.Run(Console.Out);
+Console.WriteLine("bench");
