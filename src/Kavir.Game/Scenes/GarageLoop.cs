@@ -71,8 +71,9 @@ public static class GarageLoop
         });
 
         // Race launch: the start button, the search panel and the no-opponent panel.
-        var go = Ui.Button(root.Transform, "StartRaceButton", "شروع مسابقه", Ui.BottomLeft, new Vector2(48, -48),
-            new Vector2(420, 130), color: Theme.Accent, fontSize: Theme.Title, pivot: Ui.BottomLeft, textColor: Theme.Panel);
+        // Bottom right, under the car's card: the bottom left and the middle belong to the shop and the upgrades.
+        var go = Ui.Button(root.Transform, "StartRaceButton", "شروع مسابقه", Ui.BottomRight, new Vector2(-40, -40),
+            new Vector2(380, 120), color: Theme.Accent, fontSize: Theme.Title, pivot: Ui.BottomRight, textColor: Theme.Panel);
         var (search, searchParts) = SearchPanel(dialogs);
         var noOpponent = Notice(dialogs, "NoOpponentPanel", "حریفی پیدا نشد!\nکمی بعد دوباره تلاش کنید.", "باشه");
         var launch = root.AddComponent(new LGOMAR
