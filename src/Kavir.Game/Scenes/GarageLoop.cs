@@ -348,9 +348,10 @@ public static class GarageLoop
         for (var y = 0; y < h; y++)
         for (var x = 0; x < w; x++)
         {
-            var u = left ? w - 1 - x : x;             // distance from the arrow's flat side
-            var half = (h / 2f) * (1 - u / (float)w); // the triangle narrows toward its point
+            var u = left ? w - 2 - x : x - 1;             // distance from the arrow's flat side
+            var half = (h / 2f - 1) * (1 - u / (w - 2f)); // the triangle narrows toward its point
             var inside = Math.Clamp(half - MathF.Abs(y + 0.5f - h / 2f) + 0.5f, 0, 1);
+            if (x == 0 || x == w - 1) inside = 0;   // a clear border: smooth sampling must not bleed across edges
             p.SetPixel(x, y, Color.White.WithAlpha(inside));
         }
         p.MarkChanged();
