@@ -51,7 +51,8 @@ public static class GarageLoop
     /// Adds the loop to a garage scene whose header (the profile service), shop and orbit camera are already built.
     /// The start button and the fuel gauge go on <paramref name="canvas"/> (the gauge into the header's fuel slot
     /// when there is one); the loop's panels go on a dialog canvas of their own. Every garage panel built so far
-    /// (a shaded panel with a box) rests the orbit camera while it is open.
+    /// (a shaded dialog, or a screen panel that starts hidden) rests the orbit camera while it is open, so this
+    /// runs after the rest of the garage is built.
     /// </summary>
     public static Parts Build(Scene scene, GameSettings settings, GameObject canvas)
     {
@@ -108,10 +109,9 @@ public static class GarageLoop
         // Registration.
         var (registrationPanel, registration) = RegistrationPanel(dialogs, root.Transform, settings, profile);
 
-        // The orbit camera rests while any garage panel is open.
-        var panels = scene.AllObjects()
-            .Where(o => o.GetComponent<PanelOpacity>() != null && o.Transform.Find("Box") != null)
-            .ToList();
+        // The orbit camera rests while any garage panel is open: the shaded dialogs, and the screen panels that
+        // start hidden and open on demand (such as the upgrades).
+        var panels = scene.AllObjects().Where(IsGaragePanel).ToList();
         var guard = root.AddComponent(new DSCMMAR { PNLS = panels, CM = FindInScene<CAMMAR>(scene)?.GameObject });
 
         return new Parts(config, launch, animator, shop, header, guard, registration, newVersion, search, noOpponent,
@@ -384,6 +384,11 @@ public static class GarageLoop
     }
 
     // ---- finding --------------------------------------------------------------------------------------------
+
+    private static bool IsGaragePanel(GameObject o) =>
+        o.GetComponent<RectTransform>() != null &&
+        ((o.GetComponent<PanelOpacity>() != null && o.Transform.Find("Box") != null) ||
+         (!o.ActiveSelf && o.Name.EndsWith("Panel", StringComparison.Ordinal)));
 
     private static T? FindInScene<T>(Scene scene) where T : class =>
         scene.AllObjects().SelectMany(g => g.Components).OfType<T>().FirstOrDefault();
