@@ -298,10 +298,10 @@ public static class GarageLoop
     private static InputField Password(Transform parent, string name, string placeholder, Vector2 position)
     {
         var input = Ui.Input(parent, name, placeholder, Ui.TopRight, position, new Vector2(660, 90), pivot: Ui.TopRight);
+        // The field writes no label of its own, so the typed text is never held in a label; its shown label gets
+        // one dot per character instead.
         var shown = input.TextLabel!;
-        var hidden = Ui.Fill(input.Transform, "Typed").AddComponent(new Label());
-        hidden.GameObject.SetActive(false);
-        input.TextLabel = hidden;
+        input.TextLabel = null;
         shown.Text = placeholder;
         shown.Color = input.PlaceholderColor;
         input.ValueChanged += text =>
