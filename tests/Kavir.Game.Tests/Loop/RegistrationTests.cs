@@ -58,6 +58,9 @@ public class RegistrationTests
         Assert.Equal(new[] { "user_id", "username", "logo", "login" }, r.FieldNames);
         Assert.Equal((g.Device.UniqueId, name, "2", "1"), (r.Field("user_id"), r.Field("username"), r.Field("logo"), r.Field("login")));
         Assert.DoesNotContain(r.Fields, f => f.Value.Contains("secret"));
+        // On screen the passwords are dots, and no label anywhere holds them.
+        Assert.DoesNotContain(g.Runtime.FindObjectsOfType<Kavir.Engine.UI.Label>(includeInactive: true), l => l.Text.Contains("secret"));
+        Assert.Equal(new string('•', 15), login.P1!.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Kavir.Engine.UI.Label>()!.Text);
     }
 
     [Theory]
