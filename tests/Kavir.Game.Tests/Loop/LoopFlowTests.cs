@@ -2,6 +2,7 @@ using Kavir.Engine;
 using Kavir.Engine.Input;
 using Kavir.Engine.Services;
 using Kavir.Game.Account;
+using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Race;
 using Kavir.Game.Scenes;
@@ -64,45 +65,51 @@ public class LoopFlowTests
         {
             using var service = new HttpService();
             var http = new SettlingHttp(service);
-            var g = new LoopGarage(http, server.BaseAddress);
-            g.Device.UniqueId = "loop-" + Guid.NewGuid().ToString("N");
-            var rt = g.Runtime;
+            var random = new ScriptedRandom { WhenEmpty = new SeededRandom(11) };
+            var device = new FakeDevice { UniqueId = "loop-" + Guid.NewGuid().ToString("N") };
+            var rt = Headless.Runtime(Headless.Services(http, random, device: device));
+            GameScenes.Register(rt, new GameSettings(new ServerAddresses(server.BaseAddress)));
+            T Find<T>() where T : class => rt.FindObjectOfType<T>()!;
+            GameObject Panel(string name) => rt.Find(name)!;
 
             rt.LoadScene(SceneNames.Garage);
-            http.Until(rt, () => g.Profile.PMT!.Text == "25000", 3);
-            Assert.Equal(5, g.Profile.FL);
+            var profile = Find<DBMAR>();
+            http.Until(rt, () => profile.PMT!.Text == "25000", 3);
+            Assert.Equal(5, profile.FL);
 
             // A new player is asked to register.
-            http.Until(rt, () => g.Loop.RegistrationPanel.ActiveSelf, 4);
-            var login = g.Loop.Registration;
+            http.Until(rt, () => Panel("RegistrationPanel").ActiveSelf, 4);
+            var login = Find<LGNMAR>();
             login.UI!.Text = "Racer" + Random.Shared.Next(1000, 9999);
             login.P1!.Text = login.P2!.Text = "desert-wind";
             login.SBB!.Click();
             http.Run(rt, 0.2);
             Assert.Equal(LGNMAR.Welcome, login.RES!.Text);
             http.Run(rt, 2.1);
-            Assert.False(g.Loop.RegistrationPanel.ActiveSelf);
-            Assert.Equal(1, g.Profile.LN);
-            Assert.Equal(login.UI.Text, g.Profile.UN);
+            Assert.False(Panel("RegistrationPanel").ActiveSelf);
+            Assert.Equal(1, profile.LN);
+            Assert.Equal(login.UI.Text, profile.UN);
 
             // A unit of fuel for 1,000 banknotes.
-            g.Loop.FuelShopPanel.SetActive(true);
-            g.Loop.FuelShop.BYS!.Click();
-            http.Until(rt, () => g.Loop.FuelShop.RES!.Text == RFLMAR.FuelAdded, 2);
-            http.Until(rt, () => g.Profile.FL == 6 && g.Profile.PMT!.Text == "24000", 2);
+            Panel("FuelShopPanel").SetActive(true);
+            var shop = Find<RFLMAR>();
+            shop.BYS!.Click();
+            http.Until(rt, () => shop.RES!.Text == RFLMAR.FuelAdded, 2);
+            http.Until(rt, () => profile.FL == 6 && profile.PMT!.Text == "24000", 2);
             http.Run(rt, 1.1);
-            Assert.Equal(6, g.Loop.Header.FLS.Count(p => p.ActiveSelf));
-            Assert.Equal("24,000", g.Loop.Header.CSH!.Text);
-            g.Loop.FuelShopPanel.SetActive(false);
+            var header = Find<UIMAR>();
+            Assert.Equal(6, header.FLS.Count(p => p.ActiveSelf));
+            Assert.Equal("24,000", header.CSH!.Text);
+            Panel("FuelShopPanel").SetActive(false);
 
             // The search finds an opponent, the race's fuel is taken and the race loads.
-            g.Loop.Search.Enabled = false;
-            g.Random.Enqueue(5, 0.1f);
-            g.Loop.Launch.GO!.Click();
+            Find<RDPRMAR>().Enabled = false;   // from here on the draws are the launch's: 5 s, then 0.1
+            random.Enqueue(5, 0.1f);
+            Find<LGOMAR>().GO!.Click();
             http.Until(rt, () => rt.ActiveScene.Name == SceneNames.Race, 8);
 
             // The race: shift at the top of the band until the controller has booked the prize and shows the result.
-            var race = rt.FindObjectOfType<STRCMAR>()!;
+            var race = Find<STRCMAR>();
             var player = race.CRLMAR!.CROS[race.CRLMAR.SINDX].GetComponent<VehicleController>()!;
             GameObject? result = null;
             http.Until(rt, () => (result = rt.Find("WinnerPanel") is { ActiveSelf: true } w ? w
@@ -116,15 +123,16 @@ public class LoopFlowTests
             Assert.True(result!.GetComponentInChildren<Kavir.Engine.UI.Button>()!.Click());
             http.Until(rt, () => rt.ActiveScene.Name == SceneNames.Garage, 3);
             http.Run(rt, 1.2);
-            var money = int.Parse(g.Profile.PMT!.Text);
+            profile = Find<DBMAR>();
+            header = Find<UIMAR>();
+            var money = int.Parse(profile.PMT!.Text);
             var paid = money - 24000;
             Assert.InRange(paid, prize == "Winner" ? 401 : 151, prize == "Winner" ? 499 : 249);
-            Assert.Equal(5, g.Profile.FL);
-            Assert.Equal(5, g.Loop.Header.FLS.Count(p => p.ActiveSelf));
-            Assert.Equal(money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Loop.Header.CSH!.Text);
-            Assert.False(g.Loop.RegistrationPanel.ActiveSelf);
+            Assert.Equal(5, profile.FL);
+            Assert.Equal(5, header.FLS.Count(p => p.ActiveSelf));
+            Assert.Equal(money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), header.CSH!.Text);
             http.Run(rt, 3.5);
-            Assert.False(g.Loop.RegistrationPanel.ActiveSelf);   // registered: not asked again
+            Assert.False(Panel("RegistrationPanel").ActiveSelf);   // registered: not asked again
         }
         finally
         {

@@ -68,20 +68,15 @@ internal sealed class LoopGarage
     public CAMMAR Orbit = null!;
     public int RaceScenesBuilt;
 
-    /// <summary>A garage on the scripted server, with an empty stand-in for the race scene.</summary>
-    public LoopGarage() : this(null, null) { }
-
-    /// <summary>A garage on the given HTTP and server (the scripted one when null), and the real race scene when
-    /// a server address is given.</summary>
-    public LoopGarage(IHttp? http, string? serverAddress)
+    /// <summary>A garage on the scripted server, with an empty stand-in for the race scene that counts its loads.</summary>
+    public LoopGarage()
     {
         Random = new ScriptedRandom { WhenEmpty = new SeededRandom(7) };
         Http.Handler = r => Task.FromResult(Server.Answer(r));
-        Runtime = Headless.Runtime(Headless.Services(http ?? Http, Random, Preferences, Device));
-        var settings = new GameSettings(new ServerAddresses(serverAddress ?? "http://127.0.0.1:1"));
+        Runtime = Headless.Runtime(Headless.Services(Http, Random, Preferences, Device));
+        var settings = new GameSettings(new ServerAddresses("http://127.0.0.1:1"));
         Runtime.RegisterScene(SceneNames.Garage, scene => Build(scene, settings));
-        if (serverAddress is null) Runtime.RegisterScene(SceneNames.Race, _ => RaceScenesBuilt++);
-        else Runtime.RegisterScene(SceneNames.Race, scene => RaceScene.Build(scene, settings));
+        Runtime.RegisterScene(SceneNames.Race, _ => RaceScenesBuilt++);
     }
 
     public MemoryShell Shell => (MemoryShell)Runtime.Services.Shell;
