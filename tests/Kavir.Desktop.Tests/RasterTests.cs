@@ -41,6 +41,17 @@ public class RasterTests(TestFonts fonts)
     }
 
     [Fact]
+    public void Very_long_text_is_cut_at_the_largest_picture_size()
+    {
+        var block = fonts.Layout.Build(string.Concat(Enumerable.Repeat("سلام دنیا ", 400)), new TextStyle(40));
+        Assert.True(block.Width > TextRasterizer.MaxSide);
+        var bitmap = TextRasterizer.Render(block, TextColor.White);
+        Assert.Equal(TextRasterizer.MaxSide, bitmap.Width);
+        // The start of the Persian line (its right end) is what stays: ink reaches the right edge.
+        Assert.True(InkColumns(bitmap, bitmap.Width - 60, bitmap.Width).Max > 0);
+    }
+
+    [Fact]
     public void Wrapped_text_gets_one_line_height_per_line()
     {
         var one = TextRasterizer.Render(fonts.Layout.Build("یک", new TextStyle(30)), TextColor.White);

@@ -30,7 +30,7 @@ public sealed class WindowTests : IDisposable
     public void Hundred_and_twenty_frames_leave_a_picture_of_the_demo()
     {
         var shot = dir.File("shots/shot.png");
-        var r = Launch.Run(["--data-dir", dir.Path, "--frames", "120", "--screenshot", shot]);
+        var r = Launch.Run(["--data-dir", dir.Path, "--scene", "demo", "--frames", "120", "--screenshot", shot]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), "no screenshot written");
         using var bitmap = SKBitmap.Decode(shot);
@@ -65,7 +65,7 @@ public sealed class WindowTests : IDisposable
             screenshot {shot}
             quit
             """);
-        var r = Launch.Run(["--data-dir", dir.Path, "--script", script, "--dump-ui", final]);
+        var r = Launch.Run(["--data-dir", dir.Path, "--scene", "demo", "--script", script, "--dump-ui", final]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         foreach (var file in new[] { midway, final })
         {

@@ -210,7 +210,9 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         var rect = Pixels(label.Rect.CanvasRect, scale);
         var size = MathF.Max(1f, MathF.Round(label.FontSize * scale * 2) / 2);
         var align = label.Align switch { ETextAlign.Left => TextAlign.Left, ETextAlign.Center => TextAlign.Center, _ => TextAlign.Right };
-        var style = new TextStyle(size, label.Wrap ? MathF.Max(1, MathF.Floor(rect.Width)) : 0, align, Bold: label.Bold);
+        // A rect too narrow to hold a letter (a label sized by its layout) does not wrap.
+        var wrapWidth = label.Wrap && rect.Width >= size ? MathF.Floor(rect.Width) : 0;
+        var style = new TextStyle(size, wrapWidth, align, Bold: label.Bold);
         var color = label.Color * tint;
         var outline = label.OutlineColor.A > 0 ? Convert.TextColor(label.OutlineColor) with { A = Convert.Byte(label.OutlineColor.A) } : default;
         var t = text.Get(label.Text, style, Convert.TextColor(color), outline);
@@ -244,9 +246,22 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         DrawnWidgets++;
     }
 
+    (string Text, float)? caretKey;
+    InputField? caretField;
+    string? caretText;
+    float caretSince;
+    float caretWidth;
+
     void DrawCaret(InputField field, float scale, float alpha)
     {
-        if ((int)(time * 2) % 2 == 1) return; // blinks twice a second
+        // Blinks once a second, starting shown whenever the field or its text changes.
+        if (!ReferenceEquals(caretField, field) || caretText != field.Text)
+        {
+            caretField = field;
+            caretText = field.Text;
+            caretSince = time;
+        }
+        if ((int)((time - caretSince) * 2) % 2 == 1) return;
         var label = field.TextLabel;
         var rt = (label?.GameObject ?? field.GameObject).GetComponent<RectTransform>();
         if (rt is null) return;
@@ -254,7 +269,15 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         var size = (label?.FontSize ?? 36f) * scale;
         var width = 0f;
         if (field.Text.Length > 0 && label is not null)
-            width = text.Layout.Build(field.Text, new TextStyle(MathF.Round(size * 2) / 2)).Width;
+        {
+            var key = (field.Text, MathF.Round(size * 2) / 2);
+            if (caretKey != key)
+            {
+                caretKey = key;
+                caretWidth = text.Layout.Build(key.Text, new TextStyle(key.Item2)).Width;
+            }
+            width = caretWidth;
+        }
         // The caret sits where the next letter goes: left of Persian text, right of Latin text.
         var rtl = Bidi.ResolveLevel(field.Text, ParagraphDirection.Auto) == 1;
         var align = label?.Align ?? ETextAlign.Right;

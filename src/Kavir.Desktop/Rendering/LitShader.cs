@@ -46,7 +46,26 @@ public sealed class LitShader : IDisposable
         uniform float smoothness;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowsOn;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        // 1 lit, 0 in shadow, softened over the 3×3 texels around the point.
+        float Light(vec3 n, vec3 toLight)
+        {
+            if (shadowsOn < 0.5) return 1.0;
+            vec4 p = lightVP * vec4(fragPosition, 1.0);
+            p.xyz = p.xyz / p.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0006);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+                lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -55,6 +74,7 @@ public sealed class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = normalize(-lightDirection);
             float diffuse = max(dot(n, toLight), 0.0);
+            if (diffuse > 0.0) diffuse *= Light(n, toLight);
             vec3 toView = normalize(viewPosition - fragPosition);
             float shininess = mix(8.0, 96.0, smoothness);
             float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * smoothness);
@@ -67,6 +87,10 @@ public sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, smoothness, fogColor, fogDensity;
+    readonly int lightVP, shadowMap, shadowsOn, shadowTexel;
+
+    /// <summary>Texture unit the shadow map is bound to (above the material's own maps).</summary>
+    public const int ShadowSlot = 10;
 
     public LitShader()
     {
@@ -81,7 +105,12 @@ public sealed class LitShader : IDisposable
         smoothness = Raylib.GetShaderLocation(Shader, "smoothness");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        shadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
+        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
         SetSurface(Vector3.Zero, false, 0.3f);
+        SetShadows(null, Matrix4x4.Identity);
         SetFog(Vector3.One, 0);
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), Vector3.One, new Vector3(0.25f));
     }
@@ -107,6 +136,22 @@ public sealed class LitShader : IDisposable
     {
         Raylib.SetShaderValue(Shader, fogColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogDensity, Math.Max(0f, density), ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Binds a shadow map (a depth texture) seen through the light's view-projection, or turns shadows off.</summary>
+    public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection)
+    {
+        Raylib.SetShaderValue(Shader, shadowsOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
+        if (map is null) return;
+        Raylib.SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
+        Raylib.SetShaderValue(Shader, shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        Rlgl.EnableShader(Shader.Id);
+        var slot = ShadowSlot;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(map.Depth);
+        Rlgl.SetUniform(shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
     }
 
     public void SetViewPosition(Vector3 position) =>

@@ -21,6 +21,9 @@ public sealed class GameRuntime
     private double lastNow = double.NaN;
     private double fixedAccumulator;
     private string? pendingScene;
+    private bool loadingScene;
+    private Scene? building;
+    private readonly List<GameObject> keptWhileBuilding = new();
     private bool inFrame;
     private Action<Exception>? reportLoopFailure;
 
@@ -68,36 +71,64 @@ public sealed class GameRuntime
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
     public IEnumerable<string> SceneNames => sceneBuilders.Keys;
 
-    /// <summary>Unloads the active scene and builds the named one; inside a frame it happens at the frame's end.</summary>
+    /// <summary>Unloads the active scene and builds the named one. Asked for inside a frame, or while a scene is
+    /// being loaded (from an Awake), it happens at the end of the frame.</summary>
     public void LoadScene(string name)
     {
         if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
-        if (inFrame) { pendingScene = name; return; }
+        if (inFrame || loadingScene) { pendingScene = name; return; }
         DoLoadScene(name);
     }
 
     private void DoLoadScene(string name)
     {
-        var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
-        old.ClearRoots();
-        old.IsLoaded = false;
+        loadingScene = true;
+        try
+        {
+            var old = ActiveScene;
+            foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+            old.ClearRoots();
+            old.IsLoaded = false;
 
-        var scene = new Scene(this, name);
-        ActiveScene = scene;
-        sceneBuilders[name](scene);
-        scene.IsLoaded = true;
-        // Every object is built before any wakes, so Awake sees the fields set by the scene's code.
-        foreach (var root in scene.Roots.ToArray())
-            if (root.ActiveInHierarchy) ActivateObject(root);
-        SceneLoaded?.Invoke(scene);
+            var scene = new Scene(this, name);
+            ActiveScene = scene;
+            building = scene;
+            try { sceneBuilders[name](scene); }
+            finally { building = null; }
+
+            // Objects the scene's code asked to keep move now, and wake with the rest.
+            var kept = keptWhileBuilding.ToArray();
+            keptWhileBuilding.Clear();
+            foreach (var go in kept)
+            {
+                if (go.IsDestroyed || go.Scene != scene || go.Transform.Parent != null) continue;
+                scene.RemoveRoot(go);
+                go.SetSceneForRoot(Persistent);
+                Persistent.AddRoot(go);
+            }
+
+            scene.IsLoaded = true;
+            // Every object is built before any wakes, so Awake sees the fields set by the scene's code.
+            foreach (var root in scene.Roots.ToArray())
+                if (root.ActiveInHierarchy) ActivateObject(root);
+            foreach (var go in kept)
+                if (go.Scene == Persistent && go.ActiveInHierarchy) ActivateObject(go);
+            SceneLoaded?.Invoke(scene);
+        }
+        finally { loadingScene = false; }
     }
 
-    /// <summary>Moves a root object into the scene kept across loads.</summary>
+    /// <summary>Moves a root object into the scene kept across loads. Called while a scene is being built, the
+    /// move happens once the build is done, so the object wakes with the rest of the scene.</summary>
     public void KeepAcrossScenes(GameObject go)
     {
         if (go.Transform.Parent != null) go.Transform.SetParent(null);
         if (go.Scene == Persistent) return;
+        if (building != null && go.Scene == building)
+        {
+            if (!keptWhileBuilding.Contains(go)) keptWhileBuilding.Add(go);
+            return;
+        }
         var wasActive = go.ActiveInHierarchy;
         go.Scene.RemoveRoot(go);
         go.SetSceneForRoot(Persistent);

@@ -78,22 +78,26 @@ internal static class TemplateCopier
                 else if (kind == typeof(Dictionary<,>) || kind == typeof(HashSet<>))
                 {
                     // Working state kept in sets and maps must not be shared between copies.
-                    f.SetValue(copy, CopyCollection(value, type));
+                    f.SetValue(copy, CopyCollection(value, type, map));
                 }
             }
         }
     }
 
-    private static object CopyCollection(object value, Type type)
+    /// <summary>A new set or map with the same comparer; members inside the template are re-pointed.</summary>
+    private static object CopyCollection(object value, Type type, Dictionary<object, object> map)
     {
+        object Map(object? v) => v != null && map.TryGetValue(v, out var m) ? m : v!;
         if (value is IDictionary d)
         {
             var n = (IDictionary)Activator.CreateInstance(type, GetComparer(value))!;
-            foreach (DictionaryEntry e in d) n[e.Key] = e.Value;
+            foreach (DictionaryEntry e in d) n[Map(e.Key)] = e.Value is null ? null : Map(e.Value);
             return n;
         }
-        // HashSet<T>(IEnumerable<T>, IEqualityComparer<T>) keeps the comparer.
-        return Activator.CreateInstance(type, value, GetComparer(value))!;
+        var set = Activator.CreateInstance(type, GetComparer(value))!;
+        var add = type.GetMethod("Add")!;
+        foreach (var v in (IEnumerable)value) add.Invoke(set, new[] { Map(v) });
+        return set;
     }
 
     private static object? GetComparer(object collection) =>

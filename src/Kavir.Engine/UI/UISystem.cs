@@ -117,20 +117,42 @@ public sealed class UISystem
         foreach (var canvas in frameCanvases)
         {
             var p = ToCanvasUnits(screen, canvas);
-            Walk(canvas.GameObject, p, ref hit);
+            Walk(canvas.GameObject, p, null, ref hit);
         }
         return hit;
     }
 
-    private static void Walk(GameObject go, Vector2 p, ref GameObject? hit)
+    /// <summary>Depth first, so later (drawn on top) wins. What blocks or clips an object holds for everything
+    /// below it, so it is carried down instead of looked up again for each widget.</summary>
+    private static void Walk(GameObject go, Vector2 p, Rect? clip, ref GameObject? hit)
     {
         if (!go.ActiveSelf) return;
-        if (go.GetComponent<Graphic>() is { RaycastTarget: true, Enabled: true } g && BlocksRaycasts(go))
+        Graphic? graphic = null; PanelOpacity? opacity = null; ScrollView? scroll = null; RectTransform? rect = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            var rect = g.Rect.CanvasRect;
-            if (rect.Contains(p) && (ClipRect(go) is not { } clip || clip.Contains(p))) hit = go;
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Graphic g: graphic ??= g; break;
+                case PanelOpacity o: opacity ??= o; break;
+                case ScrollView sv: scroll ??= sv; break;
+                case RectTransform r: rect ??= r; break;
+            }
         }
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, p, ref hit);
+        // A panel that lets the pointer through (or is faded out) does so for all it holds.
+        if (opacity != null && (!opacity.BlocksRaycasts || opacity.Alpha <= 0f)) return;
+        if (graphic is { RaycastTarget: true, Enabled: true } && graphic.Rect.CanvasRect.Contains(p)) hit = go;
+        if (scroll != null && rect != null)
+        {
+            var view = rect.CanvasRect;
+            clip = clip is { } c ? c.Intersect(view) : view;
+        }
+        // Nothing below a clip that misses the pointer can be hit.
+        if (clip is { } k && !k.Contains(p)) return;
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, p, clip, ref hit);
     }
 
     /// <summary>The widget that handles the pointer for a hit object: the nearest button, field, slider, toggle,
@@ -139,8 +161,9 @@ public sealed class UISystem
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c.IsActiveAndEnabled && c is Button or InputField or Slider or Toggle or IPointerClickHandler) return c;
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is { IsActiveAndEnabled: true } c && c is Button or InputField or Slider or Toggle or IPointerClickHandler) return c;
             if (t.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) return sv;
         }
         return null;
@@ -212,6 +235,8 @@ public sealed class UISystem
 
         if (input.GetMouseButtonUp(0))
         {
+            // Where the pointer is let go counts for a slider being dragged.
+            if (dragging != null) DragSlider(dragging, pos);
             if (pressed is Button pb) pb.IsPressed = false;
             if (pressed != null && pressed == handler && dragging == null) Click(pressed.GameObject);
             pressed = null; dragging = null; dragScroll = null;

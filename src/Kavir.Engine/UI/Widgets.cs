@@ -282,8 +282,10 @@ public sealed class VerticalLayoutGroup : Component
     {
         var y = PaddingTop;
         var any = false;
-        foreach (var child in Transform.Children)
+        var children = Transform;
+        for (var i = 0; i < children.ChildCount; i++)
         {
+            var child = children.GetChild(i);
             if (!child.GameObject.ActiveSelf) continue;
             var rt = child.GameObject.GetComponent<RectTransform>();
             if (rt is null) continue;

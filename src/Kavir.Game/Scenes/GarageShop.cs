@@ -26,7 +26,7 @@ public static class GarageShop
 
         var carsRoot = scene.Create("Cars", root);
         var cars = new List<GameObject>();
-        for (var i = 0; i < Content.Cars.All.Count; i++) cars.Add(BuildCar(scene, carsRoot.Transform, i));
+        for (var i = 0; i < Content.Cars.All.Count; i++) cars.Add(BuildCar(scene, carsRoot.Transform, i, GarageShopRoom.TurntableTop));
 
         var camera = BuildCamera(scene, root);
         canvas ??= Ui.Canvas(scene, "GarageCanvas");
@@ -55,8 +55,9 @@ public static class GarageShop
         return new Parts(shop, upgrades, camera, cars, canvas);
     }
 
-    /// <summary>A car object of the catalogue: record, key prefix, upgrade data and the model, hidden.</summary>
-    public static GameObject BuildCar(Scene scene, Transform parent, int index)
+    /// <summary>A car object of the catalogue, hidden: its record, key prefix and upgrade data, and the model (named
+    /// "Model", with its wheels) standing at a height. Every scene that lists cars can build its list with this.</summary>
+    public static GameObject BuildCar(Scene scene, Transform parent, int index, float standHeight = 0)
     {
         var spec = Content.Cars.All[index];
         var car = scene.Create(spec.Name.Replace(" ", ""), parent);
@@ -73,8 +74,7 @@ public static class GarageShop
             KT = Content.Cars.TurboSuffix, KE = Content.Cars.EngineSuffix, KN = Content.Cars.NitroSuffix, KW = Content.Cars.WeightSuffix,
         });
         var model = CarModels.Build(index, scene, car.Transform);
-        // Stand the car on the turntable.
-        model.Root.Transform.LocalPosition = new Vector3(0, GarageShopRoom.TurntableTop, 0);
+        model.Root.Transform.LocalPosition = new Vector3(0, standHeight, 0);
         return car;
     }
 
@@ -91,7 +91,7 @@ public static class GarageShop
         {
             TGT = target.Transform, CAM = cam,
             // Start three-quarter on from the front, a little above the roof line.
-            D = 7.5f, MD = 5f, XD = 14f, CX = 140f, CY = 16f,
+            D = 7f, MD = 5f, XD = 14f, CX = 140f, CY = 16f,
         });
     }
 

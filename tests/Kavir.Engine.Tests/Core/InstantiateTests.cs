@@ -15,6 +15,8 @@ public class InstantiateTests
         public GameObject? Garage;
         public float[] Ratios = { 3.2f, 2.1f };
         public Dictionary<string, int> Levels = new();
+        public Dictionary<string, GameObject> Parts = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<Transform> Lit = new();
         public Action<string>? Report;
         protected internal override void Awake() => Report?.Invoke($"awake {GetHashCode()}");
         protected internal override void OnCloned() => Report?.Invoke($"cloned {GetHashCode()}");
@@ -45,6 +47,8 @@ public class InstantiateTests
         parts.Lights = new[] { light, garage };
         parts.Garage = garage;
         parts.Levels["engine"] = 2;
+        parts.Parts["wheel"] = wheel;
+        parts.Lit.Add(light.Transform);
         return (rt, template, garage);
     }
 
@@ -72,6 +76,9 @@ public class InstantiateTests
         // The template keeps its own references and collections.
         Assert.Same(template.Transform.Find("Wheel")!.GameObject, original.Wheel);
         Assert.Same(original.Wheel!.Transform, Assert.Single(original.Wheels));
+        Assert.Same(wheel, parts.Parts["WHEEL"]);
+        Assert.Same(copy.Transform.Find("Light"), Assert.Single(parts.Lit));
+        Assert.Same(template.Transform.Find("Wheel")!.GameObject, original.Parts["wheel"]);
         parts.Ratios[0] = 9f;
         parts.Levels["engine"] = 5;
         Assert.Equal(3.2f, original.Ratios[0]);

@@ -146,6 +146,61 @@ public class LifecycleTests
         }, journal);
     }
 
+    private sealed class Balance : Component
+    {
+        public int Setting;
+        public int SeenInAwake = -1;
+        public bool SawShop;
+        protected internal override void Awake()
+        {
+            SeenInAwake = Setting;
+            SawShop = Find("Shop") != null;
+        }
+    }
+
+    [Fact]
+    public void An_object_kept_while_its_scene_is_built_wakes_with_the_scene_and_survives_the_next_load()
+    {
+        var rt = TestKit.Runtime();
+        Balance balance = null!;
+        rt.RegisterScene("garage", scene =>
+        {
+            var go = scene.Create("BalanceCheck");
+            rt.KeepAcrossScenes(go);
+            balance = go.AddComponent<Balance>();
+            balance.Setting = 7;
+            scene.Create("Shop");
+        });
+        rt.RegisterScene("race", _ => { });
+
+        rt.LoadScene("garage");
+        Assert.Equal((7, true), (balance.SeenInAwake, balance.SawShop));
+        Assert.Same(rt.Persistent, balance.GameObject.Scene);
+
+        rt.LoadScene("race");
+        Assert.False(balance.IsDestroyed);
+        Assert.NotNull(rt.Find("BalanceCheck"));
+    }
+
+    [Fact]
+    public void A_scene_asked_for_while_a_scene_loads_follows_at_the_frame_end()
+    {
+        var rt = TestKit.Runtime();
+        var loaded = new List<string>();
+        rt.SceneLoaded += s => loaded.Add(s.Name);
+        rt.RegisterScene("boot", scene => scene.Create("Loader").AddComponent(new Hook { OnAwake = h => h.Runtime.LoadScene("garage") }));
+        rt.RegisterScene("garage", scene => scene.Create("Shop"));
+
+        rt.LoadScene("boot");
+        Assert.Equal("boot", rt.ActiveScene.Name);
+        rt.Step(TestKit.Frame);
+
+        Assert.Equal("garage", rt.ActiveScene.Name);
+        Assert.Equal(new[] { "boot", "garage" }, loaded);
+        Assert.Null(rt.Find("Loader"));
+        Assert.Throws<ArgumentException>(() => rt.LoadScene("nowhere"));
+    }
+
     [Fact]
     public void A_failing_component_is_reported_and_the_others_still_run()
     {

@@ -21,6 +21,17 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(-90f, 30f, 20f)]
+    [InlineData(90f, 0f, 45f)]
+    [InlineData(89.9f, 10f, 45f)]
+    public void Straight_up_or_down_the_rotation_survives_though_roll_and_yaw_merge(float x, float y, float z)
+    {
+        var q = Mathf.Euler(x, y, z);
+        TestKit.AssertSameRotation(q, Mathf.Euler(Mathf.ToEuler(q)));
+    }
+
+    [Theory]
     [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]   // yaw right turns forward to +X
     [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]  // positive pitch turns forward down
     [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]   // positive roll turns right to up

@@ -92,6 +92,39 @@ public class PointerTests
         Assert.Equal(new[] { ui.Canvas.GetComponent<Canvas>() }, ui.Rt.UI.Canvases());
     }
 
+    [Fact]
+    public void A_scroll_view_hides_rows_outside_it_from_the_pointer_and_the_wheel_scrolls_them_in()
+    {
+        var ui = new UIKit();
+        var view = ui.Rect("Board", null, new Vector2(100, 100), new Vector2(400, 200));
+        view.GameObject.AddComponent<Image>();
+        var scroll = view.GameObject.AddComponent<ScrollView>();
+        var content = ui.Rt.ActiveScene.Create("Content", view.Transform).AddComponent<RectTransform>();
+        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.FitHeight = true;
+        scroll.Content = content;
+        for (var i = 0; i < 5; i++) ui.Button($"Row{i}", content.GameObject, Vector2.Zero, new Vector2(400, 100));
+        ui.Rt.Step(TestKit.Frame);
+
+        ui.Click(new Vector2(300, 150));   // Row0, inside the view
+        ui.Click(new Vector2(300, 350));   // Row2 lies here, below the view's bottom edge
+        Assert.Equal(new[] { "Row0" }, ui.Clicks);
+        Assert.Equal(300f, scroll.MaxOffset);
+
+        ui.Rt.Input.SetMousePosition(new Vector2(300, 150));
+        ui.Rt.Input.AddScroll(-2);         // two notches toward the player scroll down
+        ui.Rt.Step(TestKit.Frame);
+        Assert.Equal(120f, scroll.ScrollOffset);
+        ui.Click(new Vector2(300, 150));   // now Row1 (top at 100 - 120 + 100 = 80)
+        Assert.Equal(new[] { "Row0", "Row1" }, ui.Clicks);
+
+        scroll.VerticalNormalizedPosition = 0;
+        Assert.Equal(300f, scroll.ScrollOffset);
+        ui.Rt.Step(TestKit.Frame);
+        ui.Click(new Vector2(300, 250));   // the bottom row shows at the bottom of the view
+        Assert.Equal("Row4", ui.Clicks[^1]);
+    }
+
     [Theory]
     [InlineData(1f, true, true, "Buy")]
     [InlineData(1f, false, true, "")]        // the panel catches the pointer but its buttons are dead
@@ -143,5 +176,51 @@ public class PointerTests
         Assert.Single(billboard.Clicks);
         Assert.Equal(new[] { "Hud" }, ui.Clicks);
         Assert.True(ui.Rt.UI.PointerOverUI);
+    }
+}
+
+public class SliderAndToggleTests
+{
+    [Fact]
+    public void Dragging_a_slider_sets_its_value_along_the_bar_up_to_where_it_is_let_go()
+    {
+        var ui = new UIKit();
+        var rect = ui.Rect("Volume", null, new Vector2(100, 100), new Vector2(1000, 40));
+        rect.GameObject.AddComponent<Image>();
+        var slider = rect.GameObject.AddComponent<Slider>();
+        (slider.MinValue, slider.MaxValue, slider.WholeNumbers) = (0, 10, true);
+        var values = new List<float>();
+        slider.ValueChanged += values.Add;
+
+        ui.Press(new Vector2(380, 120));                 // 0.28 along
+        ui.Rt.Input.SetMousePosition(new Vector2(860, 120));
+        ui.Rt.Step(TestKit.Frame);                       // three quarters along, rounded
+        ui.Release(new Vector2(2000, 120));              // past the end
+
+        Assert.Equal(new[] { 3f, 8f, 10f }, values);
+        Assert.Equal(1f, slider.NormalizedValue);
+        slider.SetValueWithoutNotify(4);
+        Assert.Equal(3, values.Count);
+    }
+
+    [Fact]
+    public void Clicking_a_toggle_flips_it_and_shows_its_check_mark()
+    {
+        var ui = new UIKit();
+        var rect = ui.Rect("Music", null, new Vector2(100, 100), new Vector2(80, 80));
+        rect.GameObject.AddComponent<Image>();
+        var check = ui.Rect("Check", rect.GameObject, Vector2.Zero, new Vector2(80, 80)).GameObject;
+        var toggle = rect.GameObject.AddComponent(new Toggle { Checkmark = check });
+        var changes = new List<bool>();
+        toggle.ValueChanged += changes.Add;
+        Assert.False(check.ActiveSelf);
+
+        ui.Click(new Vector2(140, 140));
+        Assert.True(toggle.IsOn);
+        Assert.True(check.ActiveSelf);
+        toggle.Interactable = false;
+        ui.Click(new Vector2(140, 140));
+
+        Assert.Equal(new[] { true }, changes);
     }
 }

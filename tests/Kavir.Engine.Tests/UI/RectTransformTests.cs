@@ -62,6 +62,24 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void Scales_multiply_down_a_chain_each_about_its_own_pivot()
+    {
+        var ui = new UIKit();
+        var panel = ui.Rect("Panel", null, new Vector2(100, 100), new Vector2(400, 200));
+        panel.Transform.LocalScale = new Vector3(2, 2, 1);
+        var badge = ui.Rt.ActiveScene.Create("Badge", panel.Transform).AddComponent<RectTransform>()
+            .Place(Vector2.One, Vector2.One, Vector2.Zero, new Vector2(100, 50));
+        badge.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var text = ui.Rt.ActiveScene.Create("Text", badge.Transform).AddComponent<RectTransform>().Stretch(left: 10);
+
+        Assert.Equal(new Rect(100, 100, 800, 400), panel.CanvasRect);
+        Assert.Equal(new Rect(800, 450, 100, 50), badge.CanvasRect);
+        Assert.Equal(new Rect(810, 450, 90, 50), text.CanvasRect);
+        Assert.Equal(new Vector2(810, 450), text.ToCanvas(Vector2.Zero));
+        Assert.Equal(new Vector2(1, 1), text.CanvasScale);
+    }
+
+    [Fact]
     public void A_smaller_window_keeps_the_reference_layout_and_scales_the_pointer()
     {
         var ui = new UIKit(1280, 720);

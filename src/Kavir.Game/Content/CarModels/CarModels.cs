@@ -140,19 +140,27 @@ public static class CarModels
 
     private static float CabinT(CarShape s, int r) => s.CabinStart + (s.CabinEnd - s.CabinStart) * r / (CabinStations - 1);
 
+    /// <summary>The glasshouse's cross-section: its upper half rises from the waist (just under the body's top) to the
+    /// roof and narrows toward it; its short lower half stays inside the body.</summary>
     private static Section CabinSection(CarShape s, float t)
     {
         var z = s.Z(t);
-        var bottom = s.Top[t] - 0.07f;
-        var top = MathF.Max(s.CabinTop[t], bottom + 0.004f);
+        var waist = s.Top[t] - 0.03f;
+        var up = MathF.Max(s.CabinTop[t] - waist, 0.004f);
+        const float down = 0.22f;
         var hw = HalfWidthAt(s, t) * s.CabinWidth;
+        var e = 2f / 3.6f;
         var pts = new Vector3[Ring];
         for (var i = 0; i < Ring; i++)
         {
-            var p = Outline(MathF.Tau * i / Ring, hw, bottom, top, 3.6f, 0f, s.CabinTaper);
-            pts[i] = new Vector3(p.X, p.Y, z);
+            var a = MathF.Tau * i / Ring;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            var x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e);
+            var y = MathF.Sign(sn) * MathF.Pow(MathF.Abs(sn), e);
+            var w = hw * (1 + (s.CabinTaper - 1) * MathF.Max(0, y));
+            pts[i] = new Vector3(x * w, waist + (y > 0 ? y * up : y * down), z);
         }
-        return new Section(z, pts, new Vector3(0, (bottom + top) / 2, z));
+        return new Section(z, pts, new Vector3(0, waist, z));
     }
 
     private static Meshes MakeMeshes(CarShape s)
@@ -171,13 +179,12 @@ public static class CarModels
         {
             var t = (CabinT(s, r) + CabinT(s, r + 1)) / 2;
             var sn = MathF.Sin(MathF.Tau * (c + 0.5f) / Ring);
-            if (sn < -0.3f) return -1;                 // inside the body
-            if (sn < 0.05f) return 1;                   // the band just above the waist
-            var roofZone = sn > 0.72f;
-            if (roofZone) return t >= s.RoofFrom && t <= s.RoofTo ? 1 : 0;
-            if (sn > 0.6f) return 1;                    // the pillars framing windscreen, rear window and roof
+            if (sn < -0.5f) return -1;                  // inside the body
+            if (sn < 0.06f) return 1;                   // the door tops below the windows
+            if (sn > 0.8f) return t >= s.RoofFrom && t <= s.RoofTo ? 1 : 0;   // roof, windscreen, rear window
+            if (sn > 0.68f) return 1;                   // the pillars framing windscreen, rear window and roof
             if (t < s.SideGlassFrom || t > s.SideGlassTo) return 1;
-            foreach (var p in s.Pillars) if (MathF.Abs(t - p) < 0.012f) return 2;
+            foreach (var p in s.Pillars) if (MathF.Abs(t - p) < 0.014f) return 1;
             return 0;
         }, capStart: false, capEnd: false);
 
