@@ -1,5 +1,6 @@
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Account;
 using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
@@ -8,9 +9,9 @@ namespace Kavir.Game.Race;
 /// <summary>
 /// The shift light: a row of lights coloured by the player car's engine speed in fixed bands —
 /// 6000 to 6500 rpm the lower colour, 6500 to 6800 the middle one, 6800 and above (and the band edges) the top one;
-/// below 6000 all lights are off.
+/// below 6000 all lights are off. The one instance of a scene is reached through <see cref="ITEMAR{T}.ITE"/>.
 /// </summary>
-public sealed class RPBRMAR : Component
+public sealed class RPBRMAR : ITEMAR<RPBRMAR>
 {
     public List<Image> LGT { get; set; } = new();
     /// <summary>[0] lower band, [1] middle band, [2] top band (scene).</summary>
