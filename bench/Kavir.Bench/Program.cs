@@ -1,3 +1,20 @@
+using Kavir.Bench;
 using Kavir.Bench.Vehicles;
 
-VehicleBenchmarks.Run(Console.Out);
+// dotnet run --project bench/Kavir.Bench -c Release -- [engine|vehicles|race|all] [options]
+var which = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
+var rest = args.Length > 0 && !args[0].StartsWith('-') ? args[1..] : args;
+
+switch (which)
+{
+    case "engine": EngineFrameBench.Run(rest); break;
+    case "vehicles": VehicleBenchmarks.Run(Console.Out); break;
+    case "all":
+        EngineFrameBench.Run(rest);
+        VehicleBenchmarks.Run(Console.Out);
+        break;
+    default:
+        Console.Error.WriteLine("usage: Kavir.Bench [engine|vehicles|all]");
+        return 2;
+}
+return 0;

@@ -21,6 +21,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     readonly GpuResources gpu = new();
     readonly TextTextures text;
     readonly SceneRenderer scene;
+    readonly RenderPipeline pipeline;
     readonly CanvasRenderer canvas;
     readonly ToastView toastView;
     readonly Toasts toasts;
@@ -30,6 +31,7 @@ public sealed class WindowFrontEnd : IFrontEnd
 
     public TextTextures Text => text;
     public SceneRenderer Scene => scene;
+    public RenderPipeline Pipeline => pipeline;
     public CanvasRenderer Canvas => canvas;
     public bool CloseRequested => window.CloseRequested;
     public bool Draws => true;
@@ -39,12 +41,14 @@ public sealed class WindowFrontEnd : IFrontEnd
     public WindowFrontEnd(GameRuntime runtime, TextLayout layout, Toasts toasts, DesktopShell shell, ILog log,
         WindowSettings? settings = null, bool sound = true)
     {
-        window = GameWindow.Open(settings ?? new WindowSettings());
+        settings ??= new WindowSettings();
+        window = GameWindow.Open(settings);
         this.toasts = toasts;
         this.shell = shell;
         shell.WindowOpen = true;
         text = new TextTextures(layout);
         scene = new SceneRenderer(gpu, text);
+        pipeline = new RenderPipeline(scene, settings.Multisample);
         canvas = new CanvasRenderer(gpu, text);
         toastView = new ToastView(toasts, text);
         audio = new AudioDevice(log, sound);
@@ -65,12 +69,32 @@ public sealed class WindowFrontEnd : IFrontEnd
         var dt = runtime.Time.UnscaledDeltaTime;
         toasts.Update(dt);
         Raylib.BeginDrawing();
-        scene.Draw(runtime, window.Width, window.Height);
+        pipeline.Draw(runtime, window.Width, window.Height);
         canvas.Draw(runtime, dt);
         toastView.Draw(window.Width, window.Height);
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
         gpu.EndFrame();
+        UpdateCursor(runtime);
+    }
+
+    MouseCursor cursor = MouseCursor.Default;
+
+    /// <summary>A hand over buttons and a text bar over input fields, as the player expects of a desktop window.</summary>
+    void UpdateCursor(GameRuntime runtime)
+    {
+        var want = MouseCursor.Default;
+        if (runtime.UI.PointerOverUI && runtime.UI.HitTest(runtime.Input.MousePosition) is { } hit)
+        {
+            for (var t = hit.Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Engine.UI.Button>() is { IsActiveAndEnabled: true, Interactable: true }) { want = MouseCursor.PointingHand; break; }
+                if (t.GameObject.GetComponent<Engine.UI.InputField>() is { IsActiveAndEnabled: true, Interactable: true }) { want = MouseCursor.IBeam; break; }
+            }
+        }
+        if (want == cursor) return;
+        cursor = want;
+        Raylib.SetMouseCursor(want);
     }
 
     public void Dispose()
@@ -79,6 +103,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         audioOutput.Dispose();
         audio.Dispose();
         text.Dispose();
+        pipeline.Dispose();
         scene.Dispose();
         gpu.Dispose();
         window.Dispose();

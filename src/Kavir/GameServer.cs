@@ -21,13 +21,21 @@ public sealed record RemoteServer(string Url) : IGameServer
 public static class GameServers
 {
     /// <summary>
-    /// Starts the in-process server on a free loopback port with its database in the data folder.
-    /// Replace this with the real host once the server project offers one; null means none is available.
+    /// Starts the in-process server on a free loopback port with its database in the data folder; null (after a
+    /// logged error) when it cannot start, and the game then runs with its connection-error screens.
     /// </summary>
-    public static Func<string, ILog, Task<IGameServer?>> StartEmbedded { get; set; } = (_, log) =>
+    public static Func<string, ILog, Task<IGameServer?>> StartEmbedded { get; set; } = async (dataDir, log) =>
     {
-        log.Warn("No game server: the embedded server is not available in this build; pass --server URL to use one.");
-        return Task.FromResult<IGameServer?>(null);
+        try
+        {
+            var server = await Server.GameServer.StartAsync(dataDir);
+            return new EmbeddedServer(server);
+        }
+        catch (Exception e)
+        {
+            log.Error($"The embedded game server could not start: {e.Message}");
+            return null;
+        }
     };
 
     /// <summary>Where requests go when there is no server at all (they fail as network errors).</summary>
@@ -38,4 +46,12 @@ public static class GameServers
         if (options.Server is { } url) return new RemoteServer(url);
         return await StartEmbedded(options.DataDir, log);
     }
+}
+
+/// <summary>The game server hosted in this process for the run's lifetime.</summary>
+public sealed class EmbeddedServer(Server.GameServer server) : IGameServer
+{
+    public string Url => server.BaseAddress;
+    public bool Embedded => true;
+    public ValueTask DisposeAsync() => server.DisposeAsync();
 }

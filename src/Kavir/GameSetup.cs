@@ -8,8 +8,8 @@ namespace Kavir;
 /// <summary>What the launcher registers with the runtime: the game's scenes and the demo, and which opens first.</summary>
 public static class GameSetup
 {
-    /// <summary>Opened when --scene is not given. The demo until the garage is built.</summary>
-    public const string DefaultScene = DemoScene.Name;
+    /// <summary>Opened when --scene is not given.</summary>
+    public const string DefaultScene = SceneNames.Garage;
 
     public static void Register(GameRuntime runtime, string serverUrl)
     {

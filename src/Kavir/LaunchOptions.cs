@@ -32,6 +32,10 @@ public sealed record LaunchOptions
           --script FILE       run the steps in FILE, one a line: wait SECONDS, click NAME,
                               type NAME TEXT, key KEY, screenshot FILE, dump FILE, quit
           -h, --help          show this text
+
+        Environment: KAVIR_FONT=FILE draws all text with that font file (else the "font" preference, then the
+        fonts found on the machine). Exit codes: 0 done, 1 failed, 2 wrong usage or no display, 3 a script step
+        named no such object.
         """;
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/kavir, else ~/.local/share/kavir.</summary>

@@ -16,6 +16,9 @@ public static class Launcher
 {
     public const string FontSettingKey = "font";
 
+    /// <summary>The graphics settings' anti-aliasing choice (1 on): the window is opened multisampled when it is on.</summary>
+    public const string MsaaPreference = "MSAA";
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -68,6 +71,12 @@ public static class Launcher
             stderr.WriteLine($"kavir: script: {e.Message}");
             return e.ExitCode;
         }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped after an error: {e}");
+            stderr.WriteLine($"kavir: the game stopped after an error: {e.Message} (details in {log.FilePath})");
+            return 1;
+        }
     }
 
     static int RunGame(LaunchOptions options, IReadOnlyList<ScriptStep>? steps, ConsoleFileLog log, TextWriter stderr)
@@ -75,6 +84,11 @@ public static class Launcher
         var preferences = new FilePreferences(Path.Combine(options.DataDir, FilePreferences.FileName), log);
         var toasts = new Toasts();
         var shell = new DesktopShell(log, toasts);
+        // Ctrl+C and a polite kill end the run as quitting does: the last frame, the UI dump and the preferences are written.
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; shell.Quit(); });
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; shell.Quit(); });
         using var http = new HttpService();
         var version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         var services = new EngineServices
@@ -116,7 +130,8 @@ public static class Launcher
 
             using IFrontEnd front = options.Headless
                 ? new HeadlessFrontEnd(toasts, log)
-                : new WindowFrontEnd(runtime, layout!, toasts, shell, log);
+                : new WindowFrontEnd(runtime, layout!, toasts, shell, log,
+                    new WindowSettings { Multisample = preferences.GetInt(MsaaPreference, 0) == 1 });
             runtime.LoadScene(sceneName);
             log.Info($"Kavir {version}: scene '{sceneName}', data in {options.DataDir}, server {server?.Url ?? "none"}"
                 + (options.Headless ? ", headless" : ""));
@@ -128,19 +143,37 @@ public static class Launcher
                 FinalScreenshot = options.Screenshot,
                 Script = steps is null ? null : new ScriptRunner(steps, file => UiDump.Write(runtime, file)),
             };
+            var code = 1;
             try
             {
-                return loop.Run();
+                code = loop.Run();
             }
             finally
             {
-                if (options.DumpUi is { } dump) UiDump.Write(runtime, dump);
+                // Written however the run ended, so a failed script still leaves what the screen said.
+                if (options.DumpUi is { } dump && !TryDump(runtime, dump, log, stderr)) code = 1;
                 preferences.Save();
             }
+            return code;
         }
         finally
         {
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    static bool TryDump(GameRuntime runtime, string path, ILog log, TextWriter stderr)
+    {
+        try
+        {
+            UiDump.Write(runtime, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The UI dump could not be written to {path}: {e.Message}");
+            stderr.WriteLine($"kavir: the UI dump could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -52,6 +52,22 @@ public class ShapingTests(TestFonts fonts)
     }
 
     [Fact]
+    public void Zero_width_non_joiner_breaks_the_join_and_takes_no_room()
+    {
+        // "می‌خواهم": the non-joiner after ی keeps it in its final form and draws nothing itself.
+        var joined = Shape("میخواهم");
+        var split = Shape("می\u200Cخواهم");
+        Assert.DoesNotContain(split.Runs.SelectMany(r => r.Glyphs), g => g == 0);
+        var ye = (Joined: GlyphOf(joined, 1), Split: GlyphOf(split, 1));
+        Assert.NotEqual(ye.Joined, ye.Split);
+        // As wide as the two halves shaped apart: the non-joiner itself adds nothing.
+        Assert.Equal(Shape("می").Width + Shape("خواهم").Width, split.Width, 1);
+    }
+
+    static ushort GlyphOf(ShapedLine line, int cluster) =>
+        line.Runs.SelectMany(r => r.Glyphs.Zip(r.Clusters)).First(g => g.Second == cluster).First;
+
+    [Fact]
     public void Text_is_kept_exactly_as_written()
     {
         const string text = "خودرو خریدارى شد!";
@@ -69,5 +85,22 @@ public class ShapingTests(TestFonts fonts)
     {
         Assert.True(Shape("سلام", 40).Width > Shape("سلام", 20).Width * 1.8f);
         Assert.True(Shape("سلام دنیا").Width > Shape("سلام").Width);
+    }
+}
+
+[Collection("fonts")]
+public class ShapedOrderTests(TestFonts fonts)
+{
+    [FribidiTheory]
+    [MemberData(nameof(BidiTests.MixedLines), MemberType = typeof(BidiTests))]
+    public void Shaped_glyphs_are_drawn_in_the_visual_order_fribidi_gives(string line)
+    {
+        var (_, visual) = Fribidi.Run(line);
+        var shaped = fonts.Shaper.Shape(line, 32, Bidi.ResolveLevel(line, ParagraphDirection.Auto));
+        var clusters = shaped.VisualClusters().ToArray();
+        // A ligature or a mark joins characters into one cluster, named by its first character: compare on those.
+        var starts = clusters.ToHashSet();
+        Assert.Equal(visual.Where(starts.Contains).ToArray(), clusters);
+        Assert.Equal(clusters.Length, starts.Count);
     }
 }

@@ -36,7 +36,7 @@ public sealed class LauncherTests : IDisposable
     {
         var script = dir.File("s.txt");
         File.WriteAllText(script, "wait 0\nclick NoSuchButton\nquit\n");
-        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--script", script]);
+        var r = Launch.Run(["--headless", "--scene", "demo", "--data-dir", dir.Path, "--script", script]);
         Assert.Equal(3, r.ExitCode);
         Assert.Contains("NoSuchButton", r.Errors);
     }
@@ -47,9 +47,40 @@ public sealed class LauncherTests : IDisposable
         var script = dir.File("s.txt");
         var dump = dir.File("ui.json");
         File.WriteAllText(script, "type NameField abc\nclick DemoCanvas/Form/CopyButton\nquit\n");
-        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--script", script, "--dump-ui", dump, "--device-id", "tester-1"]);
+        var r = Launch.Run(["--headless", "--scene", "demo", "--data-dir", dir.Path, "--script", script, "--dump-ui", dump, "--device-id", "tester-1"]);
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.Contains("\"text\": \"abc\"", File.ReadAllText(dump));
+    }
+
+    [Fact]
+    public void Without_server_option_a_server_is_hosted_in_process_with_its_database_in_the_data_folder()
+    {
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--frames", "3"]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Matches(@"server http://127\.0\.0\.1:\d+", r.Output);
+        Assert.True(File.Exists(dir.File("kavir.db")));
+    }
+
+    [Fact]
+    public void A_given_server_is_used_and_none_is_hosted()
+    {
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--frames", "3", "--server", "http://127.0.0.1:9/"]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains("server http://127.0.0.1:9", r.Output);
+        Assert.False(File.Exists(dir.File("kavir.db")));
+    }
+
+    [Fact]
+    public void Device_id_option_overrides_the_stored_identifier_so_two_clients_can_share_a_machine()
+    {
+        var dump = dir.File("garage.json");
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--scene", "garage", "--frames", "10", "--device-id", "tester-1", "--dump-ui", dump]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains("ID:tester-1", File.ReadAllText(dump));
+        var other = dir.File("garage2.json");
+        r = Launch.Run(["--headless", "--data-dir", dir.Path, "--scene", "garage", "--frames", "10", "--device-id", "tester-2", "--dump-ui", other]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains("ID:tester-2", File.ReadAllText(other));
     }
 
     [Fact]

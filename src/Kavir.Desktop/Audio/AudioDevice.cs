@@ -1,3 +1,4 @@
+using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
 using Raylib_cs;
 
@@ -25,11 +26,11 @@ public sealed class AudioDevice : IDisposable
         if (!Ready) log.Warn("No sound device could be opened; the game runs silent.");
     }
 
-    /// <summary>A sound from samples made in code, or null when there is no device.</summary>
-    public Sound? Load(ReadOnlySpan<float> samples, int sampleRate, int channels)
+    /// <summary>A sound from a clip made in code, or null when there is no device.</summary>
+    public Sound? Load(AudioClip clip)
     {
-        if (!Ready || samples.Length == 0) return null;
-        var wave = Raylib.LoadWaveFromMemory(".wav", WaveFile.Encode(samples, sampleRate, channels));
+        if (!Ready || clip.Samples.Length == 0) return null;
+        var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
         try
         {
             var sound = Raylib.LoadSoundFromWave(wave);

@@ -88,7 +88,7 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
     Sound? SoundFor(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var s)) return s;
-        if (device.Load(clip.Samples, clip.SampleRate, clip.Channels) is not { } loaded) return null;
+        if (device.Load(clip) is not { } loaded) return null;
         sounds[clip] = loaded;
         return loaded;
     }

@@ -210,7 +210,11 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         var rect = Pixels(label.Rect.CanvasRect, scale);
         var size = MathF.Max(1f, MathF.Round(label.FontSize * scale * 2) / 2);
         var align = label.Align switch { ETextAlign.Left => TextAlign.Left, ETextAlign.Center => TextAlign.Center, _ => TextAlign.Right };
-        var style = new TextStyle(size, label.Wrap ? MathF.Max(1, MathF.Floor(rect.Width)) : 0, align, Bold: label.Bold);
+        // The text of an input field stays on one line; a rect too narrow to hold a letter (a label sized by its
+        // layout) does not wrap either.
+        var field = FieldOf(label);
+        var wrapWidth = label.Wrap && field is null && rect.Width >= size ? MathF.Floor(rect.Width) : 0;
+        var style = new TextStyle(size, wrapWidth, align, Bold: label.Bold);
         var color = label.Color * tint;
         var outline = label.OutlineColor.A > 0 ? Convert.TextColor(label.OutlineColor) with { A = Convert.Byte(label.OutlineColor.A) } : default;
         var t = text.Get(label.Text, style, Convert.TextColor(color), outline);
@@ -220,6 +224,16 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             ETextAlign.Center => rect.X + (rect.Width - t.Width) / 2,
             _ => rect.X + rect.Width - t.Width + TextRasterizer.Padding,
         };
+        var overflowing = field is not null && t.Width - 2 * TextRasterizer.Padding > rect.Width;
+        if (overflowing)
+        {
+            // Too long for its field: the end being typed stays in view (the left end of a right-to-left text).
+            x = Bidi.ResolveLevel(label.Text, ParagraphDirection.Auto) == 1
+                ? rect.X - TextRasterizer.Padding
+                : rect.X + rect.Width - t.Width + TextRasterizer.Padding;
+            var box = new ERect(rect.X / scale, rect.Y / scale, rect.Width / scale, rect.Height / scale);
+            SetClip(applied is { } c ? c.Intersect(box) : box, scale);
+        }
         var y = label.VerticalAlign switch
         {
             VerticalAlign.Top => rect.Y - TextRasterizer.Padding,
@@ -227,7 +241,16 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             _ => rect.Y + (rect.Height - t.Height) / 2,
         };
         Raylib.DrawTextureV(t.Texture, new Vector2(MathF.Round(x), MathF.Round(y)), Convert.Color(EColor.White, color.A * alpha));
+        if (overflowing) SetClip(applied, scale);
         DrawnWidgets++;
+    }
+
+    /// <summary>The input field this label shows the text of (on its object or the one above), or null.</summary>
+    static InputField? FieldOf(Label label)
+    {
+        for (var (t, depth) = (label.Transform, 0); t != null && depth < 3; t = t.Parent, depth++)
+            if (t.GameObject.GetComponent<InputField>() is { } f && f.TextLabel == label) return f;
+        return null;
     }
 
     void DrawSlider(Slider slider, float scale, float alpha)
@@ -244,9 +267,22 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         DrawnWidgets++;
     }
 
+    (string Text, float)? caretKey;
+    InputField? caretField;
+    string? caretText;
+    float caretSince;
+    float caretWidth;
+
     void DrawCaret(InputField field, float scale, float alpha)
     {
-        if ((int)(time * 2) % 2 == 1) return; // blinks twice a second
+        // Blinks once a second, starting shown whenever the field or its text changes.
+        if (!ReferenceEquals(caretField, field) || caretText != field.Text)
+        {
+            caretField = field;
+            caretText = field.Text;
+            caretSince = time;
+        }
+        if ((int)((time - caretSince) * 2) % 2 == 1) return;
         var label = field.TextLabel;
         var rt = (label?.GameObject ?? field.GameObject).GetComponent<RectTransform>();
         if (rt is null) return;
@@ -254,7 +290,15 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         var size = (label?.FontSize ?? 36f) * scale;
         var width = 0f;
         if (field.Text.Length > 0 && label is not null)
-            width = text.Layout.Build(field.Text, new TextStyle(MathF.Round(size * 2) / 2)).Width;
+        {
+            var key = (field.Text, MathF.Round(size * 2) / 2);
+            if (caretKey != key)
+            {
+                caretKey = key;
+                caretWidth = text.Layout.Build(key.Text, new TextStyle(key.Item2)).Width;
+            }
+            width = caretWidth;
+        }
         // The caret sits where the next letter goes: left of Persian text, right of Latin text.
         var rtl = Bidi.ResolveLevel(field.Text, ParagraphDirection.Auto) == 1;
         var align = label?.Align ?? ETextAlign.Right;
@@ -264,7 +308,7 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             ETextAlign.Center => rect.X + (rect.Width - width) / 2,
             _ => rect.X + rect.Width - width,
         };
-        var x = rtl ? textLeft - 2 : textLeft + width + 2;
+        var x = Math.Clamp(rtl ? textLeft - 2 : textLeft + width + 2, rect.X, rect.X + rect.Width);
         var h = size * 1.1f;
         var color = label?.Color ?? EColor.White;
         Raylib.DrawRectangleRec(new Rectangle(x, rect.Y + (rect.Height - h) / 2, MathF.Max(2, scale * 3), h), Convert.Color(color, alpha));

@@ -47,13 +47,14 @@ public sealed class GpuResources : IDisposable
         return e.Mesh;
     }
 
-    public Texture2D Get(Picture picture)
+    public unsafe Texture2D Get(Picture picture)
     {
         if (textures.TryGetValue(picture, out var e) && e.Version != picture.Version)
         {
-            Raylib.UnloadTexture(e.Texture);
-            textures.Remove(picture);
-            e = null;
+            // Same size: the pixels are sent again into the same texture.
+            fixed (byte* pixels = picture.Pixels) Raylib.UpdateTexture(e.Texture, pixels);
+            Raylib.SetTextureFilter(e.Texture, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            e.Version = picture.Version;
         }
         if (e is null)
         {

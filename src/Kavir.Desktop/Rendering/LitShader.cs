@@ -46,7 +46,30 @@ public sealed class LitShader : IDisposable
         uniform float smoothness;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowsOn;
+        uniform float shadowTexel;
+        uniform int pointCount;
+        uniform vec3 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
         out vec4 finalColor;
+
+        // 1 lit, 0 in shadow, softened over the 3×3 texels around the point.
+        float Light(vec3 n, vec3 toLight)
+        {
+            if (shadowsOn < 0.5) return 1.0;
+            vec4 p = lightVP * vec4(fragPosition, 1.0);
+            p.xyz = p.xyz / p.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0006);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+                lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -55,10 +78,18 @@ public sealed class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = normalize(-lightDirection);
             float diffuse = max(dot(n, toLight), 0.0);
+            if (diffuse > 0.0) diffuse *= Light(n, toLight);
             vec3 toView = normalize(viewPosition - fragPosition);
             float shininess = mix(8.0, 96.0, smoothness);
             float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * smoothness);
-            vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular * (diffuse > 0.0 ? 1.0 : 0.0) + emission;
+            vec3 lamps = vec3(0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - fragPosition;
+                float reach = clamp(1.0 - length(d) / max(pointRange[i], 0.001), 0.0, 1.0);
+                lamps += pointColor[i] * max(dot(n, normalize(d)), 0.0) * reach * reach;
+            }
+            vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse + lamps) + lightColor * specular * (diffuse > 0.0 ? 1.0 : 0.0) + emission;
             float distance = length(viewPosition - fragPosition);
             float fog = fogDensity > 0.0 ? 1.0 - exp(-pow(fogDensity * distance, 2.0)) : 0.0;
             finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), texel.a);
@@ -67,6 +98,13 @@ public sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, smoothness, fogColor, fogDensity;
+    readonly int lightVP, shadowMap, shadowsOn, shadowTexel, pointCount, pointPosition, pointColor, pointRange;
+
+    /// <summary>Point lights the shader adds up; the nearest ones to the camera are kept.</summary>
+    public const int MaxPointLights = 4;
+
+    /// <summary>Texture unit the shadow map is bound to (above the material's own maps).</summary>
+    public const int ShadowSlot = 10;
 
     public LitShader()
     {
@@ -81,7 +119,17 @@ public sealed class LitShader : IDisposable
         smoothness = Raylib.GetShaderLocation(Shader, "smoothness");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        shadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
+        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
+        pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        pointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+        SetPointLights([]);
         SetSurface(Vector3.Zero, false, 0.3f);
+        SetShadows(null, Matrix4x4.Identity);
         SetFog(Vector3.One, 0);
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), Vector3.One, new Vector3(0.25f));
     }
@@ -103,10 +151,41 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(shine, 0f, 1f), ShaderUniformDataType.Float);
     }
 
+    /// <summary>Up to <see cref="MaxPointLights"/> lamps: position (raylib's world), colour times intensity, reach.</summary>
+    public unsafe void SetPointLights(IReadOnlyList<(Vector3 Position, Vector3 Color, float Range)> lights)
+    {
+        var n = Math.Min(lights.Count, MaxPointLights);
+        Raylib.SetShaderValue(Shader, pointCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        var positions = stackalloc Vector3[MaxPointLights];
+        var colors = stackalloc Vector3[MaxPointLights];
+        var ranges = stackalloc float[MaxPointLights];
+        for (var i = 0; i < n; i++) { positions[i] = lights[i].Position; colors[i] = lights[i].Color; ranges[i] = lights[i].Range; }
+        Raylib.SetShaderValueV(Shader, pointPosition, positions, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(Shader, pointColor, colors, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(Shader, pointRange, ranges, ShaderUniformDataType.Float, n);
+    }
+
     public void SetFog(Vector3 color, float density)
     {
         Raylib.SetShaderValue(Shader, fogColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogDensity, Math.Max(0f, density), ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Binds a shadow map (a depth texture) seen through the light's view-projection, or turns shadows off.</summary>
+    public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection)
+    {
+        Raylib.SetShaderValue(Shader, shadowsOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
+        if (map is null) return;
+        Raylib.SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
+        Raylib.SetShaderValue(Shader, shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        Rlgl.EnableShader(Shader.Id);
+        var slot = ShadowSlot;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(map.Depth);
+        Rlgl.SetUniform(shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
     }
 
     public void SetViewPosition(Vector3 position) =>

@@ -20,7 +20,23 @@ public sealed class SceneRenderer : IDisposable
     readonly GpuResources gpu;
     readonly TextTextures text;
     readonly LitShader shader = new();
+    readonly Shader depthShader;
     Raylib_cs.Material material;
+    Raylib_cs.Material depthMaterial;
+    ShadowMap? shadowMap;
+    bool shadowMapFailed;
+
+    const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
 
     public SceneRenderer(GpuResources gpu, TextTextures text)
     {
@@ -28,6 +44,76 @@ public sealed class SceneRenderer : IDisposable
         this.text = text;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+    }
+
+    /// <summary>Side of the shadow map for a quality level (0 low .. 3 ultra); 0 means no shadows.</summary>
+    public static int ShadowMapSize(int quality) => quality switch { <= 0 => 0, 1 => 1024, 2 => 2048, _ => 4096 };
+
+    /// <summary>Whether the last frame was drawn with shadows.</summary>
+    public bool ShadowsDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the sun's view of the shadow casters near the camera into the shadow map (off when the shadow distance
+    /// is 0, the quality is low, or there is no sun). Call before <see cref="Draw"/>, outside any texture mode.
+    /// </summary>
+    public void RenderShadows(GameRuntime runtime)
+    {
+        ShadowsDrawn = false;
+        var settings = runtime.Render;
+        var size = ShadowMapSize(settings.Quality);
+        var camera = runtime.UI.MainCamera();
+        var light = runtime.FindObjectOfType<DirectionalLight>();
+        if (size == 0 || settings.ShadowDistance <= 0 || camera is null || light is null || !light.CastShadows || shadowMapFailed)
+        {
+            shader.SetShadows(null, Matrix4x4.Identity);
+            return;
+        }
+        if (shadowMap is not null && shadowMap.Size != size) { shadowMap.Dispose(); shadowMap = null; }
+        if (shadowMap is null)
+        {
+            shadowMap = ShadowMap.TryCreate(size);
+            if (shadowMap is null)
+            {
+                shadowMapFailed = true;
+                runtime.Services.Log.Warn("Shadows are off: the graphics driver could not make a shadow map.");
+                shader.SetShadows(null, Matrix4x4.Identity);
+                return;
+            }
+        }
+
+        // An orthographic box along the sun's direction, over the ground the camera looks at.
+        var half = settings.ShadowDistance / 2;
+        var forward = Convert.Point(camera.Transform.Forward);
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z) + new Vector3(0, 1e-4f, 0));
+        var center = Convert.Point(camera.Transform.Position) + flat * half * 0.5f;
+        var sun = Vector3.Normalize(Convert.Point(light.Transform.Forward));
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCamera = new Camera3D
+        {
+            Position = center - sun * half * 3,
+            Target = center,
+            Up = up,
+            FovY = half * 2,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(0.1, half * 6);
+        Raylib.BeginTextureMode(shadowMap.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Raylib.BeginMode3D(lightCamera);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        foreach (var renderer in runtime.FindObjectsOfType<MeshRenderer>())
+        {
+            if (renderer.Mesh is null || !renderer.CastShadows || renderer.SharedMaterial.Transparent || renderer.SharedMaterial.Unlit) continue;
+            Raylib.DrawMesh(gpu.Get(renderer.Mesh), depthMaterial, Convert.Model(renderer.Transform.LocalToWorld));
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(view, projection));
+        ShadowsDrawn = true;
     }
 
     /// <summary>Meshes drawn in the last frame (for benchmarks and tests).</summary>
@@ -55,6 +141,12 @@ public sealed class SceneRenderer : IDisposable
         if (light is null) shader.SetLight(-Vector3.UnitY, Vector3.Zero, Convert.Rgb(settings.Ambient));
         else shader.SetLight(Convert.Point(light.Transform.Forward), Convert.Rgb(light.Color, light.Intensity), Convert.Rgb(settings.Ambient));
         shader.SetFog(Convert.Rgb(settings.FogColor), settings.FogDensity);
+        var eye = camera.Transform.Position;
+        shader.SetPointLights(runtime.FindObjectsOfType<PointLight>()
+            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye))
+            .Take(LitShader.MaxPointLights)
+            .Select(l => (Convert.Point(l.Transform.Position), Convert.Rgb(l.Color, l.Intensity), l.Range))
+            .ToList());
         shader.SetViewPosition(cam.Position);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.Near), Math.Max(camera.Near + 1, camera.Far));
@@ -94,7 +186,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var label in labels)
         {
             var t = text.Get(label.Text, new TextStyle(LabelPixelSize), Convert.TextColor(label.Color));
-            var worldHeight = label.Size * t.Height / (LabelPixelSize * 1.5f) * label.Transform.LossyScale.Y;
+            // Size is the height of one line in world units; the picture holds its lines and a small border.
+            var worldHeight = label.Size * t.Height / t.LineHeight * label.Transform.LossyScale.Y;
             var size = new Vector2(worldHeight * t.Width / t.Height, worldHeight);
             var position = Convert.Point(label.Transform.Position);
             var up = Vector3.UnitY;
@@ -127,6 +220,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shadowMap?.Dispose();
+        Raylib.UnloadShader(depthShader);
         shader.Dispose();
     }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Kavir.Desktop.Rendering;
 
 /// <summary>A text drawn into a texture, with its size in pixels and where its first baseline sits.</summary>
-public readonly record struct TextTexture(Texture2D Texture, int Width, int Height, float Baseline);
+public readonly record struct TextTexture(Texture2D Texture, int Width, int Height, float Baseline, float LineHeight);
 
 /// <summary>Shaped texts as GPU textures, built once and kept in an LRU cache keyed by text, font, size and colour.</summary>
 public sealed class TextTextures : IDisposable
@@ -24,7 +24,7 @@ public sealed class TextTextures : IDisposable
         var block = Layout.Build(key.Text, key.Style);
         var bitmap = TextRasterizer.Render(block, key.Color, key.Outline);
         var texture = MeshUpload.TextureFromPixels(bitmap.Width, bitmap.Height, bitmap.Pixels);
-        return (new TextTexture(texture, bitmap.Width, bitmap.Height, TextRasterizer.Padding + block.Ascent), bitmap.Bytes);
+        return (new TextTexture(texture, bitmap.Width, bitmap.Height, TextRasterizer.Padding + block.Ascent, block.LineHeight), bitmap.Bytes);
     }
 
     public TextTexture Get(string text, TextStyle style, TextColor color, TextColor outline = default) =>

@@ -17,9 +17,13 @@ public sealed class Toasts
 
     float total;
 
+    /// <summary>At most this many wait their turn; older ones give way, so a burst does not keep the screen busy for minutes.</summary>
+    public const int MaxWaiting = 5;
+
     public void Show(string text, bool longDuration)
     {
         waiting.Enqueue((text, longDuration ? LongSeconds : ShortSeconds));
+        while (waiting.Count > MaxWaiting) waiting.Dequeue();
         if (Current is null) Next();
     }
 

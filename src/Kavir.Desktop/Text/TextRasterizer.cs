@@ -24,11 +24,17 @@ public static class TextRasterizer
     /// <summary>Blank border around the glyphs, in pixels, so strokes that reach past the advance are not cut.</summary>
     public const int Padding = 2;
 
+    /// <summary>Largest side of a text picture (GPUs take 8192 at least); longer text is cut off there.</summary>
+    public const int MaxSide = 8192;
+
     /// <param name="outline">Drawn around the glyphs first when its alpha is above zero.</param>
     public static TextBitmap Render(TextBlock block, TextColor color, TextColor outline = default)
     {
-        var width = Math.Max(1, (int)MathF.Ceiling(block.Width) + Padding * 2);
-        var height = Math.Max(1, (int)MathF.Ceiling(block.Height) + Padding * 2);
+        var needed = (int)MathF.Ceiling(block.Width) + Padding * 2;
+        var width = Math.Clamp(needed, 1, MaxSide);
+        // Cut text keeps its start: the left end of left-to-right lines, the right end of right-to-left ones.
+        var overflow = needed - width;
+        var height = Math.Clamp((int)MathF.Ceiling(block.Height) + Padding * 2, 1, MaxSide);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
@@ -43,7 +49,7 @@ public static class TextRasterizer
             var baseline = Padding + block.Ascent;
             foreach (var line in block.Lines)
             {
-                var x = Padding + block.LineX(line);
+                var x = Padding + block.LineX(line) - (line.RightToLeft ? overflow : 0);
                 foreach (var run in line.Runs)
                 {
                     if (run.Glyphs.Length == 0) continue;

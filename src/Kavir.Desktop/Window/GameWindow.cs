@@ -9,7 +9,8 @@ public sealed record WindowSettings
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Kavir";
     public bool VSync { get; init; } = true;
-    public bool Multisample { get; init; } = true;
+    /// <summary>4× multisampling of the window itself (set at opening; the 3D scene can also be supersampled later).</summary>
+    public bool Multisample { get; init; }
     public bool Resizable { get; init; } = true;
 }
 

@@ -25,7 +25,12 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
     internal bool IsLive { get; set; }
+    /// <summary>True while <see cref="Awake"/> runs, so work asked for there is kept.</summary>
+    internal bool InAwake { get; set; }
+    /// <summary>Whether timers and sequences may be started now: while live, or while waking up.</summary>
+    internal bool CanSchedule => IsLive || (InAwake && enabled && !IsDestroyed);
     public bool IsDestroyed { get; internal set; }
 
     public bool Enabled
@@ -99,7 +104,7 @@ public abstract class Component
     internal void ResetForClone()
     {
         GameObject = null!;
-        Awoken = Started = IsLive = IsDestroyed = false;
+        Awoken = Started = StartQueued = IsLive = InAwake = IsDestroyed = false;
     }
 
     public override string ToString() => $"{GetType().Name} on {GameObject?.Path}";

@@ -94,10 +94,17 @@ public sealed class GameObject
     /// <summary>Walks this object and every object below it.</summary>
     public IEnumerable<GameObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in Transform.Children.ToArray())
-        foreach (var g in child.GameObject.SelfAndDescendants())
-            yield return g;
+        // A snapshot, so the tree may change while the caller walks it.
+        var list = new List<GameObject>();
+        CollectInto(list);
+        return list;
+    }
+
+    internal void CollectInto(List<GameObject> list)
+    {
+        list.Add(this);
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.CollectInto(list);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

@@ -21,7 +21,11 @@ public sealed class GameRuntime
     private double lastNow = double.NaN;
     private double fixedAccumulator;
     private string? pendingScene;
+    private bool loadingScene;
+    private Scene? building;
+    private readonly List<GameObject> keptWhileBuilding = new();
     private bool inFrame;
+    private Action<Exception>? reportLoopFailure;
 
     public GameRuntime(IClock clock, EngineServices services)
     {
@@ -67,35 +71,64 @@ public sealed class GameRuntime
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
     public IEnumerable<string> SceneNames => sceneBuilders.Keys;
 
-    /// <summary>Unloads the active scene and builds the named one; inside a frame it happens at the frame's end.</summary>
+    /// <summary>Unloads the active scene and builds the named one. Asked for inside a frame, or while a scene is
+    /// being loaded (from an Awake), it happens at the end of the frame.</summary>
     public void LoadScene(string name)
     {
         if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
-        if (inFrame) { pendingScene = name; return; }
+        if (inFrame || loadingScene) { pendingScene = name; return; }
         DoLoadScene(name);
     }
 
     private void DoLoadScene(string name)
     {
-        var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
-        old.ClearRoots();
-        old.IsLoaded = false;
+        loadingScene = true;
+        try
+        {
+            var old = ActiveScene;
+            foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+            old.ClearRoots();
+            old.IsLoaded = false;
 
-        var scene = new Scene(this, name);
-        ActiveScene = scene;
-        sceneBuilders[name](scene);
-        scene.IsLoaded = true;
-        foreach (var go in scene.AllObjects().ToArray())
-            if (go.ActiveInHierarchy) ActivateObject(go);
-        SceneLoaded?.Invoke(scene);
+            var scene = new Scene(this, name);
+            ActiveScene = scene;
+            building = scene;
+            try { sceneBuilders[name](scene); }
+            finally { building = null; }
+
+            // Objects the scene's code asked to keep move now, and wake with the rest.
+            var kept = keptWhileBuilding.ToArray();
+            keptWhileBuilding.Clear();
+            foreach (var go in kept)
+            {
+                if (go.IsDestroyed || go.Scene != scene || go.Transform.Parent != null) continue;
+                scene.RemoveRoot(go);
+                go.SetSceneForRoot(Persistent);
+                Persistent.AddRoot(go);
+            }
+
+            scene.IsLoaded = true;
+            // Every object is built before any wakes, so Awake sees the fields set by the scene's code.
+            foreach (var root in scene.Roots.ToArray())
+                if (root.ActiveInHierarchy) ActivateObject(root);
+            foreach (var go in kept)
+                if (go.Scene == Persistent && go.ActiveInHierarchy) ActivateObject(go);
+            SceneLoaded?.Invoke(scene);
+        }
+        finally { loadingScene = false; }
     }
 
-    /// <summary>Moves a root object into the scene kept across loads.</summary>
+    /// <summary>Moves a root object into the scene kept across loads. Called while a scene is being built, the
+    /// move happens once the build is done, so the object wakes with the rest of the scene.</summary>
     public void KeepAcrossScenes(GameObject go)
     {
         if (go.Transform.Parent != null) go.Transform.SetParent(null);
         if (go.Scene == Persistent) return;
+        if (building != null && go.Scene == building)
+        {
+            if (!keptWhileBuilding.Contains(go)) keptWhileBuilding.Add(go);
+            return;
+        }
         var wasActive = go.ActiveInHierarchy;
         go.Scene.RemoveRoot(go);
         go.SetSceneForRoot(Persistent);
@@ -108,27 +141,55 @@ public sealed class GameRuntime
     public GameObject? Find(string nameOrPath) => ActiveScene.Find(nameOrPath) ?? Persistent.Find(nameOrPath);
 
     /// <summary>The first enabled component of a type on an active object.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstOfType<T>(ActiveScene, includeInactive) ?? FirstOfType<T>(Persistent, includeInactive);
+
+    /// <summary>Every enabled component of a type on active objects, in scene order (a snapshot).</summary>
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in LoadedScenes)
-        foreach (var go in scene.AllObjects())
-        {
-            if (!includeInactive && !go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
-        }
+        var found = new List<T>();
+        CollectOfType(ActiveScene, includeInactive, found);
+        CollectOfType(Persistent, includeInactive, found);
+        return found;
+    }
+
+    private static T? FirstOfType<T>(Scene scene, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !scene.IsLoaded) return null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstOfType<T>(roots[i], includeInactive) is { } t) return t;
         return null;
     }
 
-    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    private static T? FirstOfType<T>(GameObject go, bool includeInactive) where T : class
     {
-        foreach (var scene in LoadedScenes)
-        foreach (var go in scene.AllObjects())
-        {
-            if (!includeInactive && !go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) yield return t;
-        }
+        // An inactive object hides everything below it.
+        if (!includeInactive && (!go.ActiveSelf || go.IsDestroyed)) return null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i].Enabled)) return t;
+        var tr = go.Transform;
+        for (var i = 0; i < tr.ChildCount; i++)
+            if (FirstOfType<T>(tr.GetChild(i).GameObject, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static void CollectOfType<T>(Scene scene, bool includeInactive, List<T> found) where T : class
+    {
+        if (!includeInactive && !scene.IsLoaded) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectOfType(roots[i], includeInactive, found);
+    }
+
+    private static void CollectOfType<T>(GameObject go, bool includeInactive, List<T> found) where T : class
+    {
+        if (!includeInactive && (!go.ActiveSelf || go.IsDestroyed)) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i].Enabled)) found.Add(t);
+        var tr = go.Transform;
+        for (var i = 0; i < tr.ChildCount; i++) CollectOfType(tr.GetChild(i).GameObject, includeInactive, found);
     }
 
     // ---- creation from templates and destruction ---------------------------------------------------------
@@ -137,11 +198,20 @@ public sealed class GameRuntime
     public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
     {
         var copy = TemplateCopier.Copy(template, parent?.GameObject.Scene ?? ActiveScene);
-        if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
-        else copy.Scene.AddRoot(copy);
         copy.Transform.LocalPosition = template.Transform.LocalPosition;
         copy.Transform.LocalRotation = template.Transform.LocalRotation;
         copy.Transform.LocalScale = template.Transform.LocalScale;
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                // Where the template stands in the world, whatever the new parent's pose.
+                copy.Transform.Position = template.Transform.Position;
+                copy.Transform.Rotation = template.Transform.Rotation;
+            }
+        }
+        else copy.Scene.AddRoot(copy);
         if (copy.ActiveInHierarchy) ActivateObject(copy);
         return copy;
     }
@@ -186,8 +256,11 @@ public sealed class GameRuntime
         {
             c.Awoken = true;
             OnComponentArrived(c);
-            Safe(c, c.Awake);
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+            c.InAwake = true;
+            try { c.Awake(); }
+            catch (Exception e) { ReportException(c, e); }
+            finally { c.InAwake = false; }
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) { Scheduler.CancelOwnedBy(c); return; }
         }
         if (c.Enabled && !c.IsLive) Enable(c);
     }
@@ -199,12 +272,17 @@ public sealed class GameRuntime
         live.Add(c);
         OnComponentEnabled(c);
         Safe(c, c.OnEnable);
-        if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (!c.Started && !c.StartQueued) { c.StartQueued = true; pendingStart.Add(c); }
     }
 
     internal void Disable(Component c)
     {
-        if (!c.IsLive) return;
+        if (!c.IsLive)
+        {
+            // Work asked for in Awake by a component that was turned off before it went live.
+            if (c.Awoken) Scheduler.CancelOwnedBy(c);
+            return;
+        }
         c.IsLive = false;
         liveDirty = true;
         Scheduler.CancelOwnedBy(c);
@@ -244,12 +322,14 @@ public sealed class GameRuntime
     {
         if (c is AudioSource a) Audio.Register(a);
         else if (c is Rigidbody rb) Physics.Register(rb);
+        else if (c is Canvas canvas) UI.Register(canvas);
     }
 
     private void OnComponentDisabled(Component c)
     {
         if (c is AudioSource a) Audio.Unregister(a);
         else if (c is Rigidbody rb) Physics.Unregister(rb);
+        else if (c is Canvas canvas) UI.Unregister(canvas);
     }
 
     // ---- the frame ---------------------------------------------------------------------------------------
@@ -286,7 +366,7 @@ public sealed class GameRuntime
         inFrame = true;
         try
         {
-            MainThread.Drain(e => ReportException(null, e));
+            MainThread.Drain(reportLoopFailure ??= e => ReportException(null, e));
             RunStarts();
 
             fixedAccumulator += dt;
@@ -297,7 +377,12 @@ public sealed class GameRuntime
                 t.InFixedStep = true;
                 t.DeltaTime = step;
                 t.FixedTime += step;
-                foreach (var c in Snapshot()) if (c.IsLive && c.Enabled) Safe(c, c.FixedUpdate);
+                foreach (var c in Snapshot())
+                {
+                    if (!c.IsLive || !c.Enabled) continue;
+                    try { c.FixedUpdate(); }
+                    catch (Exception e) { ReportException(c, e); }
+                }
                 Physics.Step(step);
                 t.InFixedStep = false;
                 RunStarts();
@@ -305,9 +390,19 @@ public sealed class GameRuntime
             t.DeltaTime = (float)dt;
 
             UI.ProcessPointer();
-            foreach (var c in Snapshot()) if (c.IsLive && c.Started) Safe(c, c.Update);
+            foreach (var c in Snapshot())
+            {
+                if (!c.IsLive || !c.Started) continue;
+                try { c.Update(); }
+                catch (Exception e) { ReportException(c, e); }
+            }
             Scheduler.Run();
-            foreach (var c in Snapshot()) if (c.IsLive && c.Started) Safe(c, c.LateUpdate);
+            foreach (var c in Snapshot())
+            {
+                if (!c.IsLive || !c.Started) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { ReportException(c, e); }
+            }
             UI.LateLayout();
             Audio.Advance((float)real);
         }
@@ -332,6 +427,7 @@ public sealed class GameRuntime
             pendingStart.Clear();
             foreach (var c in batch)
             {
+                c.StartQueued = false;
                 if (c.Started || !c.IsLive) continue;
                 c.Started = true;
                 Safe(c, c.Start);

@@ -34,15 +34,26 @@ public sealed class Scene
             foreach (var r in roots)
                 if (r.Name == parts[0] && r.Transform.Find(parts[1]) is { } t) return t.GameObject;
         }
-        foreach (var g in AllObjects()) if (g.Name == nameOrPath) return g;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindByName(roots[i], nameOrPath) is { } found) return found;
         return null;
     }
 
+    private static GameObject? FindByName(GameObject go, string name)
+    {
+        if (go.Name == name) return go;
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (FindByName(t.GetChild(i).GameObject, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Every object of the scene, depth first; a snapshot, so the scene may change while it is walked.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
-        foreach (var r in roots.ToArray())
-        foreach (var g in r.SelfAndDescendants())
-            yield return g;
+        var list = new List<GameObject>();
+        for (var i = 0; i < roots.Count; i++) roots[i].CollectInto(list);
+        return list;
     }
 
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }

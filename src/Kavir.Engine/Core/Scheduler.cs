@@ -14,6 +14,7 @@ public sealed class ScheduledWork
     internal double Due { get; set; }
     internal double Interval { get; }
     internal Action Action { get; }
+    internal long Order { get; init; }
     public bool IsCancelled { get; private set; }
     public void Cancel() => IsCancelled = true;
 }
@@ -49,9 +50,18 @@ public sealed class Coroutine
 /// <summary>Timers and sequences of every component, run on game time after the frame's updates.</summary>
 public sealed class Scheduler
 {
+    /// <summary>Slack for float delays on a double clock: work due within it of now is due now.</summary>
+    private const double Epsilon = 1e-6;
+
     private readonly GameRuntime runtime;
     private readonly List<ScheduledWork> timers = new();
     private readonly List<Coroutine> coroutines = new();
+    private readonly List<ScheduledWork> due = new();
+    private long nextOrder;
+
+    /// <summary>Earliest first; timers due at the same moment fire in the order they were asked for.</summary>
+    private static readonly Comparison<ScheduledWork> DueOrder = (a, b) =>
+        a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
     internal Scheduler(GameRuntime runtime) => this.runtime = runtime;
 
@@ -59,8 +69,8 @@ public sealed class Scheduler
 
     internal ScheduledWork Add(Component owner, float delay, double interval, Action action)
     {
-        var work = new ScheduledWork(owner, runtime.Time.Time + Math.Max(0, delay), interval, action);
-        if (!owner.IsLive) work.Cancel();
+        var work = new ScheduledWork(owner, runtime.Time.Time + Math.Max(0, delay), interval, action) { Order = nextOrder++ };
+        if (!owner.CanSchedule) work.Cancel();
         else timers.Add(work);
         return work;
     }
@@ -68,7 +78,7 @@ public sealed class Scheduler
     internal Coroutine StartCoroutine(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (!owner.IsLive) { co.Cancel(); return co; }
+        if (!owner.CanSchedule) { co.Cancel(); return co; }
         coroutines.Add(co);
         Advance(co);
         return co;
@@ -88,24 +98,29 @@ public sealed class Scheduler
         {
             // Timers added while firing wait for the next frame.
             var count = timers.Count;
-            List<ScheduledWork>? due = null;
+            var anyCancelled = false;
+            due.Clear();
             for (var i = 0; i < count; i++)
             {
                 var t = timers[i];
-                if (!t.IsCancelled && t.Due <= now) (due ??= new()).Add(t);
+                if (t.IsCancelled) anyCancelled = true;
+                else if (t.Due <= now + Epsilon) due.Add(t);
             }
-            if (due != null)
+            if (due.Count > 0)
             {
-                if (due.Count > 1) due.Sort((a, b) => a.Due.CompareTo(b.Due));
+                anyCancelled = true;
+                if (due.Count > 1) due.Sort(DueOrder);
                 foreach (var t in due)
                 {
-                    if (t.IsCancelled || !t.Owner.IsLive) continue;
+                    if (t.IsCancelled) continue;
+                    if (!t.Owner.IsLive) { t.Cancel(); continue; }
                     if (t.Interval > 0) t.Due += t.Interval; else t.Cancel();
                     try { t.Action(); }
                     catch (Exception e) { runtime.ReportException(t.Owner, e); }
                 }
+                due.Clear();
             }
-            timers.RemoveAll(t => t.IsCancelled);
+            if (anyCancelled) timers.RemoveAll(t => t.IsCancelled);
         }
 
         if (coroutines.Count > 0)
@@ -126,8 +141,8 @@ public sealed class Scheduler
     private bool Ready(Coroutine co) => co.Waiting switch
     {
         null => runtime.Time.FrameCount > co.ResumeFrame,
-        WaitSeconds => runtime.Time.Time >= co.ResumeAt,
-        WaitUnscaled => runtime.Time.UnscaledTime >= co.ResumeAt,
+        WaitSeconds => runtime.Time.Time + Epsilon >= co.ResumeAt,
+        WaitUnscaled => runtime.Time.UnscaledTime + Epsilon >= co.ResumeAt,
         WaitTask w => w.Task.IsCompleted,
         WaitUntil u => u.Condition(),
         _ => true,
@@ -137,7 +152,7 @@ public sealed class Scheduler
     {
         while (true)
         {
-            if (co.IsCancelled || !co.Owner.IsLive) { co.Cancel(); return; }
+            if (co.IsCancelled || !co.Owner.CanSchedule) { co.Cancel(); return; }
             if (co.Stack.Count == 0) { co.IsDone = true; return; }
             var top = co.Stack.Peek();
             bool moved;
@@ -156,6 +171,10 @@ public sealed class Scheduler
                     co.Waiting = u; co.ResumeAt = runtime.Time.UnscaledTime + u.Duration; return;
                 case Task task:
                     co.Waiting = new WaitTask(task); return;
+                case Coroutine other when other != co:
+                    // Waits for another sequence to finish or be stopped.
+                    if (other.IsDone || other.IsCancelled) continue;
+                    co.Waiting = new WaitUntil(() => other.IsDone || other.IsCancelled); return;
                 case Wait w:
                     co.Waiting = w;
                     if (w is WaitTask wt && wt.Task.IsCompleted) continue;

@@ -57,22 +57,51 @@ internal static class TemplateCopier
             {
                 if (map.TryGetValue(value, out var mapped)) f.SetValue(copy, mapped);
             }
-            else if (value is Array arr && IsRefType(arr.GetType().GetElementType()!))
+            else if (value is Array arr)
             {
+                // Every array gets its own copy, so changing a copy's table leaves the template's alone.
                 var n = (Array)arr.Clone();
-                for (var i = 0; i < n.Length; i++)
-                    if (n.GetValue(i) is { } v && map.TryGetValue(v, out var m)) n.SetValue(m, i);
+                if (IsRefType(arr.GetType().GetElementType()!))
+                    for (var i = 0; i < n.Length; i++)
+                        if (n.GetValue(i) is { } v && map.TryGetValue(v, out var m)) n.SetValue(m, i);
                 f.SetValue(copy, n);
             }
-            else if (value is IList list && value.GetType().IsGenericType &&
-                     value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            else if (value.GetType() is { IsGenericType: true } type)
             {
-                var n = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var v in list) n.Add(v != null && map.TryGetValue(v, out var m) ? m : v);
-                f.SetValue(copy, n);
+                var kind = type.GetGenericTypeDefinition();
+                if (kind == typeof(List<>))
+                {
+                    var n = (IList)Activator.CreateInstance(type)!;
+                    foreach (var v in (IList)value) n.Add(v != null && map.TryGetValue(v, out var m) ? m : v);
+                    f.SetValue(copy, n);
+                }
+                else if (kind == typeof(Dictionary<,>) || kind == typeof(HashSet<>))
+                {
+                    // Working state kept in sets and maps must not be shared between copies.
+                    f.SetValue(copy, CopyCollection(value, type, map));
+                }
             }
         }
     }
+
+    /// <summary>A new set or map with the same comparer; members inside the template are re-pointed.</summary>
+    private static object CopyCollection(object value, Type type, Dictionary<object, object> map)
+    {
+        object Map(object? v) => v != null && map.TryGetValue(v, out var m) ? m : v!;
+        if (value is IDictionary d)
+        {
+            var n = (IDictionary)Activator.CreateInstance(type, GetComparer(value))!;
+            foreach (DictionaryEntry e in d) n[Map(e.Key)] = e.Value is null ? null : Map(e.Value);
+            return n;
+        }
+        var set = Activator.CreateInstance(type, GetComparer(value))!;
+        var add = type.GetMethod("Add")!;
+        foreach (var v in (IEnumerable)value) add.Invoke(set, new[] { Map(v) });
+        return set;
+    }
+
+    private static object? GetComparer(object collection) =>
+        collection.GetType().GetProperty("Comparer")?.GetValue(collection);
 
     private static bool IsRefType(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);

@@ -75,14 +75,18 @@ public sealed class RectTransform : Component
         get
         {
             if (CanvasRoot is { } c) return new Rect(0, 0, c.CanvasSize.X, c.CanvasSize.Y);
-            var p = ParentSize();
-            var min = AnchorMin * p; var max = AnchorMax * p;
-            var size = (max - min) + SizeDelta;
-            var reference = min + (max - min) * Pivot;
-            var pivotPos = reference + AnchoredPosition;
-            var topLeft = pivotPos - Pivot * size;
-            return new Rect(topLeft.X, topLeft.Y, size.X, size.Y);
+            return LocalRectIn(ParentSize());
         }
+    }
+
+    private Rect LocalRectIn(Vector2 p)
+    {
+        var min = AnchorMin * p; var max = AnchorMax * p;
+        var size = (max - min) + SizeDelta;
+        var reference = min + (max - min) * Pivot;
+        var pivotPos = reference + AnchoredPosition;
+        var topLeft = pivotPos - Pivot * size;
+        return new Rect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
     /// <summary>The rect in canvas units, after every scale above it.</summary>
@@ -90,11 +94,32 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var r = LocalRect;
-            var a = ToCanvas(Vector2.Zero, r);
-            var b = ToCanvas(new Vector2(r.Width, r.Height), r);
+            var (offset, scale, size) = Frame();
+            var a = offset;
+            var b = offset + size * scale;
             return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
         }
+    }
+
+    /// <summary>
+    /// This rect's own space in canvas units, in one walk up the tree: canvas = Offset + own * Scale, and the
+    /// rect's own size. Each level is scaled about its pivot inside its parent's space.
+    /// </summary>
+    private (Vector2 Offset, Vector2 Scale, Vector2 Size) Frame()
+    {
+        var s = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        var parent = ParentRect();
+        if (parent is null)
+        {
+            var root = CanvasRoot is { } c ? new Rect(0, 0, c.CanvasSize.X, c.CanvasSize.Y) : LocalRectIn(ParentSize());
+            var rootSize = new Vector2(root.Width, root.Height);
+            return (new Vector2(root.X, root.Y) + Pivot * rootSize * (Vector2.One - s), s, rootSize);
+        }
+        var (pOffset, pScale, pSize) = parent.Frame();
+        var local = LocalRectIn(pSize);
+        var size = new Vector2(local.Width, local.Height);
+        var inParent = new Vector2(local.X, local.Y) + Pivot * size * (Vector2.One - s);
+        return (pOffset + inParent * pScale, s * pScale, size);
     }
 
     /// <summary>Total scale from this rect's own space to canvas units.</summary>
@@ -109,15 +134,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>A point of this rect's own space (origin top-left) in canvas units.</summary>
-    public Vector2 ToCanvas(Vector2 own) => ToCanvas(own, LocalRect);
-
-    private Vector2 ToCanvas(Vector2 own, Rect local)
+    public Vector2 ToCanvas(Vector2 own)
     {
-        var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
-        var pivotOffset = Pivot * new Vector2(local.Width, local.Height);
-        var inParent = new Vector2(local.X, local.Y) + pivotOffset + (own - pivotOffset) * scale;
-        var parent = ParentRect();
-        return parent is null ? inParent : parent.ToCanvas(inParent);
+        var (offset, scale, _) = Frame();
+        return offset + own * scale;
     }
 
     private Canvas? CanvasRoot => Transform.Parent?.GameObject.GetComponent<RectTransform>() is null ? GameObject.GetComponent<Canvas>() : null;

@@ -23,11 +23,53 @@ public sealed class UISystem
     /// <summary>True when the pointer is over a widget this frame.</summary>
     public bool PointerOverUI { get; private set; }
 
+    private readonly List<Canvas> enabledCanvases = new();
+    private readonly List<Canvas> frameCanvases = new();
+
+    internal void Register(Canvas c) { if (!enabledCanvases.Contains(c)) enabledCanvases.Add(c); }
+    internal void Unregister(Canvas c) => enabledCanvases.Remove(c);
+
     /// <summary>Canvases in drawing order (lowest sort order first, then scene order).</summary>
     public List<Canvas> Canvases()
     {
-        var list = runtime.FindObjectsOfType<Canvas>().Where(c => c.GameObject.GetComponent<RectTransform>()?.ParentRect() is null).ToList();
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var list = new List<Canvas>();
+        FillCanvases(list);
+        return list;
+    }
+
+    private void FillCanvases(List<Canvas> list)
+    {
+        list.Clear();
+        foreach (var c in enabledCanvases)
+            if (c.IsActiveAndEnabled && c.GameObject.GetComponent<RectTransform>()?.ParentRect() is null) list.Add(c);
+        if (list.Count > 1) list.Sort(CompareCanvases);
+    }
+
+    private int CompareCanvases(Canvas a, Canvas b)
+    {
+        if (a == b) return 0;
+        var bySort = a.SortOrder.CompareTo(b.SortOrder);
+        return bySort != 0 ? bySort : CompareSceneOrder(a.GameObject, b.GameObject);
+    }
+
+    /// <summary>Depth-first order of two objects: the active scene before the kept one, a parent before its
+    /// children, earlier siblings first.</summary>
+    private int CompareSceneOrder(GameObject a, GameObject b)
+    {
+        if (a.Scene != b.Scene) return a.Scene == runtime.ActiveScene ? -1 : b.Scene == runtime.ActiveScene ? 1 : 0;
+        int da = Depth(a.Transform), db = Depth(b.Transform);
+        Transform ta = a.Transform, tb = b.Transform;
+        while (da > db) { ta = ta.Parent!; da--; if (ta == tb) return 1; }
+        while (db > da) { tb = tb.Parent!; db--; if (tb == ta) return -1; }
+        while (ta.Parent != tb.Parent) { ta = ta.Parent!; tb = tb.Parent!; }
+        return ta.SiblingIndex.CompareTo(tb.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     /// <summary>The product of every panel opacity from the object up.</summary>
@@ -70,23 +112,47 @@ public sealed class UISystem
     public GameObject? HitTest(Vector2 screen)
     {
         GameObject? hit = null;
-        foreach (var canvas in Canvases())
+        FillCanvases(frameCanvases);
+        if (frameCanvases.Count == 0) return null;
+        foreach (var canvas in frameCanvases)
         {
             var p = ToCanvasUnits(screen, canvas);
-            Walk(canvas.GameObject, p, ref hit);
+            Walk(canvas.GameObject, p, null, ref hit);
         }
         return hit;
     }
 
-    private static void Walk(GameObject go, Vector2 p, ref GameObject? hit)
+    /// <summary>Depth first, so later (drawn on top) wins. What blocks or clips an object holds for everything
+    /// below it, so it is carried down instead of looked up again for each widget.</summary>
+    private static void Walk(GameObject go, Vector2 p, Rect? clip, ref GameObject? hit)
     {
         if (!go.ActiveSelf) return;
-        if (go.GetComponent<Graphic>() is { RaycastTarget: true, Enabled: true } g && BlocksRaycasts(go))
+        Graphic? graphic = null; PanelOpacity? opacity = null; ScrollView? scroll = null; RectTransform? rect = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            var rect = g.Rect.CanvasRect;
-            if (rect.Contains(p) && (ClipRect(go) is not { } clip || clip.Contains(p))) hit = go;
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Graphic g: graphic ??= g; break;
+                case PanelOpacity o: opacity ??= o; break;
+                case ScrollView sv: scroll ??= sv; break;
+                case RectTransform r: rect ??= r; break;
+            }
         }
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, p, ref hit);
+        // A panel that lets the pointer through (or is faded out) does so for all it holds.
+        if (opacity != null && (!opacity.BlocksRaycasts || opacity.Alpha <= 0f)) return;
+        if (graphic is { RaycastTarget: true, Enabled: true } && graphic.Rect.CanvasRect.Contains(p)) hit = go;
+        if (scroll != null && rect != null)
+        {
+            var view = rect.CanvasRect;
+            clip = clip is { } c ? c.Intersect(view) : view;
+        }
+        // Nothing below a clip that misses the pointer can be hit.
+        if (clip is { } k && !k.Contains(p)) return;
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, p, clip, ref hit);
     }
 
     /// <summary>The widget that handles the pointer for a hit object: the nearest button, field, slider, toggle,
@@ -95,8 +161,9 @@ public sealed class UISystem
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c.IsActiveAndEnabled && c is Button or InputField or Slider or Toggle or IPointerClickHandler) return c;
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is { IsActiveAndEnabled: true } c && c is Button or InputField or Slider or Toggle or IPointerClickHandler) return c;
             if (t.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv) return sv;
         }
         return null;
@@ -168,6 +235,8 @@ public sealed class UISystem
 
         if (input.GetMouseButtonUp(0))
         {
+            // Where the pointer is let go counts for a slider being dragged.
+            if (dragging != null) DragSlider(dragging, pos);
             if (pressed is Button pb) pb.IsPressed = false;
             if (pressed != null && pressed == handler && dragging == null) Click(pressed.GameObject);
             pressed = null; dragging = null; dragScroll = null;

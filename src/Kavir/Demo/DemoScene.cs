@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavir.Engine;
+using Kavir.Engine.Audio;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
 using Kavir.Game.Shell;
@@ -15,6 +16,7 @@ public static class DemoScene
     public const string Name = "demo";
     public const string Purchased = "خودرو خریدارى شد!";
     public const string Greeting = "سلام Race 123";
+    public const string Copied = "متن در برچسب کپی شد";
 
     public static void Build(Scene scene)
     {
@@ -26,6 +28,10 @@ public static class DemoScene
         var sun = scene.Create("Sun");
         sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF4E0"), Intensity = 1.1f });
         sun.Transform.Rotation = Mathf.LookRotation(new Vector3(-0.45f, -1f, 0.55f));
+
+        var lamp = scene.Create("Lamp");
+        lamp.AddComponent(new PointLight { Color = Color.FromHex("#4DA3FF"), Intensity = 1.6f, Range = 7f });
+        lamp.Transform.Position = new Vector3(-2.6f, 1.6f, -1.2f);
 
         var floor = scene.Create("Floor");
         floor.AddComponent(new MeshRenderer
@@ -45,16 +51,25 @@ public static class DemoScene
         tag.Transform.LocalPosition = new Vector3(0, 2.0f, 0);
         tag.AddComponent(new TextLabel3D { Text = Greeting, Size = 0.45f, Color = Color.White, Background = Color.FromHex("#00000090") });
 
+        var hum = car.AddComponent(new AudioSource { Clip = Hum(), Loop = true, Volume = 0.12f, PlayOnAwake = true });
+        car.GetComponent<Turntable>()!.Hum = hum;
+        var click = Click();
+
         var canvas = Ui.Canvas(scene, "DemoCanvas");
         var header = Ui.Panel(canvas.Transform, "Header", Ui.Top, new Vector2(0, 40), new Vector2(1100, 230), Theme.Panel);
         Ui.Label(header.Transform, "PurchasedLabel", Purchased, Ui.Top, new Vector2(0, 20), new Vector2(1000, 90), Theme.Title, color: Theme.Accent);
         Ui.Label(header.Transform, "GreetingLabel", Greeting, Ui.Top, new Vector2(0, 120), new Vector2(1000, 80), Theme.Body);
 
         var form = Ui.Panel(canvas.Transform, "Form", Ui.BottomRight, new Vector2(-40, -40), new Vector2(760, 330), Theme.Panel);
-        var field = Ui.Input(form.Transform, "NameField", "نام خود را بنویسید", Ui.TopRight, new Vector2(-30, 30), new Vector2(700, 90), 32);
+        var field = Ui.Input(form.Transform, "NameField", "نام خود را بنویسید", Ui.TopRight, new Vector2(-30, 30), new Vector2(700, 90));
         var result = Ui.Label(form.Transform, "ResultLabel", "", Ui.TopRight, new Vector2(-30, 230), new Vector2(700, 70), Theme.Body, color: Theme.Good);
         Ui.Button(form.Transform, "CopyButton", "کپی در برچسب", Ui.TopRight, new Vector2(-30, 135), new Vector2(320, 80),
-            () => result.Text = field.Text, Theme.Accent, textColor: Color.FromHex("#1B1B1B"));
+            () =>
+            {
+                result.Text = field.Text;
+                hum.PlayOneShot(click, 0.8f);
+                scene.Runtime.Services.Shell.Toast(Copied, longDuration: false);
+            }, Theme.Accent, textColor: Color.FromHex("#1B1B1B"));
 
         var gauges = Ui.Panel(canvas.Transform, "Gauges", Ui.BottomLeft, new Vector2(40, -40), new Vector2(520, 330), Theme.Panel);
         Ui.Label(gauges.Transform, "FuelCaption", "سوخت", Ui.TopRight, new Vector2(-30, 20), new Vector2(460, 60), Theme.Small, color: Theme.Muted);
@@ -66,6 +81,13 @@ public static class DemoScene
         needle.AddComponent(new Image { Color = Theme.Accent, Picture = Disc(), FillMethod = FillMethod.Radial360, FillAmount = 0.72f, RaycastTarget = false });
         Ui.Label(gauges.Transform, "DialCaption", "۷۲٪ دور موتور", Ui.TopRight, new Vector2(-30, 200), new Vector2(280, 60), Theme.Small);
     }
+
+    /// <summary>A low engine-like hum that loops without a click: whole periods of every partial in one second.</summary>
+    static AudioClip Hum() => AudioClip.Generate("Hum", 1f, t =>
+        0.5f * MathF.Sin(MathF.Tau * 55 * t) + 0.25f * MathF.Sin(MathF.Tau * 110 * t) + 0.12f * MathF.Sin(MathF.Tau * 165 * t));
+
+    /// <summary>A short decaying tick for the button.</summary>
+    static AudioClip Click() => AudioClip.Generate("Click", 0.08f, t => MathF.Sin(MathF.Tau * 1200 * t) * MathF.Exp(-t * 60));
 
     /// <summary>A soft grey checker for the floor.</summary>
     static Picture Checker()
@@ -114,10 +136,15 @@ public static class DemoScene
     }
 }
 
-/// <summary>Turns its object slowly about the vertical axis, on game time.</summary>
+/// <summary>Turns its object slowly about the vertical axis, on game time, and lets its hum rise and fall.</summary>
 public sealed class Turntable : Component
 {
     public float DegreesPerSecond { get; set; } = 20f;
+    public AudioSource? Hum { get; set; }
 
-    protected override void Update() => Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
+    protected override void Update()
+    {
+        Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
+        if (Hum is not null) Hum.Pitch = 1f + 0.15f * MathF.Sin((float)Time.Time * 0.8f);
+    }
 }

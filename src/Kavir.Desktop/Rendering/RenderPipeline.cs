@@ -1,0 +1,130 @@
+using Kavir.Engine;
+using Kavir.Engine.Rendering;
+using Raylib_cs;
+using System.Numerics;
+
+namespace Kavir.Desktop.Rendering;
+
+/// <summary>
+/// The frame's 3D part with the render settings applied: shadows from the sun, the scene drawn at the render scale
+/// (and twice the size per axis for anti-aliasing when the window itself is not multisampled), in half floats with
+/// highlights rolled off when HDR is on, blended with the frames before when the post-processing volume asks for
+/// motion blur. With none of that it draws straight to the window.
+/// </summary>
+public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled) : IDisposable
+{
+    const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D history;
+        uniform float hdr;
+        uniform float blend;
+        out vec4 finalColor;
+        vec3 RollOff(vec3 c)
+        {
+            const float knee = 0.9;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
+        }
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            c = hdr > 0.5 ? RollOff(max(c, 0.0)) : clamp(c, 0.0, 1.0);
+            if (blend > 0.0) c = mix(c, texture(history, fragTexCoord).rgb, blend);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    readonly Shader post = Raylib.LoadShaderFromMemory(null, PostFragment);
+    ColorTarget? target;
+    ColorTarget? historyA, historyB;
+    bool historyValid;
+    bool failed;
+
+    /// <summary>How the last frame was drawn, for tests and benchmarks.</summary>
+    public string LastPath { get; private set; } = "direct";
+    public int LastWidth { get; private set; }
+    public int LastHeight { get; private set; }
+
+    /// <summary>The size the 3D scene is drawn at for a window size and the settings.</summary>
+    public static (int Width, int Height, bool Offscreen) SceneSize(RenderSettings s, bool motionBlur, bool windowMultisampled, int width, int height)
+    {
+        var scale = Math.Clamp(float.IsFinite(s.RenderScale) ? s.RenderScale : 1f, 0.25f, 2f);
+        var antiAlias = s.Msaa > 1;
+        if (antiAlias && !windowMultisampled) scale *= 2;
+        var w = Math.Clamp((int)MathF.Round(width * scale), 1, 4096);
+        var h = Math.Clamp((int)MathF.Round(height * scale), 1, 4096);
+        var offscreen = w != width || h != height || s.Hdr || motionBlur || (windowMultisampled && !antiAlias);
+        return (w, h, offscreen);
+    }
+
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        var volume = runtime.FindObjectOfType<PostProcessVolume>();
+        var blur = volume is { MotionBlur: true } && volume.MotionBlurIntensity > 0;
+        scene.RenderShadows(runtime);
+        var (w, h, offscreen) = SceneSize(runtime.Render, blur, windowMultisampled, width, height);
+        if (!offscreen || failed || !Ensure(ref target, w, h, runtime.Render.Hdr))
+        {
+            LastPath = "direct";
+            (LastWidth, LastHeight) = (width, height);
+            scene.Draw(runtime, width, height);
+            return;
+        }
+        LastPath = runtime.Render.Hdr ? "offscreen-hdr" : "offscreen";
+        (LastWidth, LastHeight) = (w, h);
+        Raylib.BeginTextureMode(target!.Target);
+        scene.Draw(runtime, w, h);
+        Raylib.EndTextureMode();
+
+        var source = new Rectangle(0, 0, w, -h); // render targets come out upside down
+        var screen = new Rectangle(0, 0, width, height);
+        if (blur && Ensure(ref historyA, width, height, false) && Ensure(ref historyB, width, height, false))
+        {
+            // Each frame is blended with the blurred frames before it, then becomes the history.
+            Raylib.BeginTextureMode(historyB!.Target);
+            Raylib.BeginShaderMode(post);
+            SetPost(runtime.Render.Hdr, historyValid ? Math.Clamp(volume!.MotionBlurIntensity, 0f, 1f) * 0.75f : 0f, historyA!.Target.Texture);
+            Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(historyB.Target.Texture, new Rectangle(0, 0, width, -height), screen, Vector2.Zero, 0, Raylib_cs.Color.White);
+            (historyA, historyB) = (historyB, historyA);
+            historyValid = true;
+            LastPath += "+blur";
+            return;
+        }
+        historyValid = false;
+        Raylib.BeginShaderMode(post);
+        SetPost(runtime.Render.Hdr, 0f, target.Target.Texture);
+        Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    void SetPost(bool hdr, float blend, Texture2D history)
+    {
+        Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, "hdr"), hdr ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, "blend"), blend, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(post, Raylib.GetShaderLocation(post, "history"), history);
+    }
+
+    bool Ensure(ref ColorTarget? t, int w, int h, bool hdr)
+    {
+        if (t is not null && t.Width == w && t.Height == h && t.Hdr == hdr) return true;
+        t?.Dispose();
+        t = ColorTarget.TryCreate(w, h, hdr) ?? (hdr ? ColorTarget.TryCreate(w, h, false) : null);
+        if (t is null) failed = true;
+        if (ReferenceEquals(t, historyA) || ReferenceEquals(t, historyB)) historyValid = false;
+        return t is not null;
+    }
+
+    public void Dispose()
+    {
+        target?.Dispose();
+        historyA?.Dispose();
+        historyB?.Dispose();
+        Raylib.UnloadShader(post);
+    }
+}

@@ -1,0 +1,99 @@
+using Raylib_cs;
+
+namespace Kavir.Desktop.Rendering;
+
+/// <summary>A square depth-only render target the sun's view of the scene is drawn into.</summary>
+public sealed class ShadowMap : IDisposable
+{
+    ShadowMap(int size, uint framebuffer, uint depth)
+    {
+        Size = size;
+        Framebuffer = framebuffer;
+        Depth = depth;
+    }
+
+    public int Size { get; }
+    public uint Framebuffer { get; }
+    public uint Depth { get; }
+
+    /// <summary>As raylib's render texture, for BeginTextureMode (which sets the viewport from the texture's size).</summary>
+    public RenderTexture2D Target => new()
+    {
+        Id = Framebuffer,
+        Texture = new Texture2D { Id = 0, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        Depth = new Texture2D { Id = Depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 },
+    };
+
+    /// <summary>A shadow map, or null when the driver cannot make one (the game then draws without shadows).</summary>
+    public static ShadowMap? TryCreate(int size)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return null;
+        Rlgl.EnableFramebuffer(fbo);
+        var depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (complete) return new ShadowMap(size, fbo, depth);
+        Rlgl.UnloadTexture(depth);
+        Rlgl.UnloadFramebuffer(fbo);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadTexture(Depth);
+        Rlgl.UnloadFramebuffer(Framebuffer);
+    }
+}
+
+/// <summary>A colour render target, 8-bit or half-float (for HDR), with a depth buffer.</summary>
+public sealed class ColorTarget : IDisposable
+{
+    ColorTarget(RenderTexture2D target, bool hdr)
+    {
+        Target = target;
+        Hdr = hdr;
+    }
+
+    public RenderTexture2D Target { get; }
+    public bool Hdr { get; }
+    public int Width => Target.Texture.Width;
+    public int Height => Target.Texture.Height;
+
+    public static unsafe ColorTarget? TryCreate(int width, int height, bool hdr)
+    {
+        if (!hdr)
+        {
+            var rt = Raylib.LoadRenderTexture(width, height);
+            if (!Raylib.IsRenderTextureValid(rt)) return null;
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            return new ColorTarget(rt, false);
+        }
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return null;
+        Rlgl.EnableFramebuffer(fbo);
+        var format = PixelFormat.UncompressedR16G16B16A16;
+        var color = Rlgl.LoadTexture(null, width, height, format, 1);
+        var depth = Rlgl.LoadTextureDepth(width, height, true);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = format },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return null;
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return new ColorTarget(target, true);
+    }
+
+    public void Dispose() => Raylib.UnloadRenderTexture(Target);
+}

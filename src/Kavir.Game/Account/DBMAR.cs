@@ -1,0 +1,284 @@
+using System.Globalization;
+using Kavir.Engine;
+using Kavir.Engine.Rendering;
+using Kavir.Engine.Services;
+using Kavir.Engine.UI;
+using Kavir.Game.Core;
+
+namespace Kavir.Game.Account;
+
+/// <summary>
+/// The player profile service of the garage. Once a second it reads the player's record from the game server into
+/// the header (name, money, the figure derived from it, level, progress, avatar) and keeps fuel, login state,
+/// avatar number and name for the rest of the game; once a second it sends a device report. Money and fuel
+/// changes are booked through it (<see cref="SAMX"/>, <see cref="SAF"/>); the next poll brings the new values.
+/// It also renames the player (<see cref="CUN"/>).
+/// </summary>
+public sealed class DBMAR : ITEMAR<DBMAR>
+{
+    public const string WaitLine = "لطفاً صبر کنید، درخواست قبلی هنوز در حال پردازش است.";
+    public const string NameLengthToast = "نام شما باید بیشتر از 5 حرف و کمتر از 12 حرف باشد!";
+    public const string BadNameToast = "نام شما نامناسب است!";
+    public const string ErrorText = "Error!";
+    public const int MinNameLength = 5, MaxNameLength = 12;
+    private static readonly TimeSpan DeviceReportLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>Reply of the last successful fuel booking; null before the first.</summary>
+    public RESDT? RESDT;
+    /// <summary>Address of the game server's endpoint (scene).</summary>
+    public string CON = "";
+    public string DID = "";
+    public string DM = "";
+    /// <summary>Seconds since the service started, summed from frame durations.</summary>
+    public float PT;
+    public string IN = "";
+    public bool IB;
+    /// <summary>Header labels (scene): name ("PlayerNameText"), money, derived figure, level, identifier.</summary>
+    public Label? PNT, PMT, PCT, PLT, PIT;
+    /// <summary>Progress bar (scene).</summary>
+    public Image? XP;
+    public int FL;
+    /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
+    public int LN;
+    /// <summary>Connection-error panel and banned-account panel (scene).</summary>
+    public GameObject? CONER, BNER;
+    /// <summary>Name entry and reply label of the rename panel (scene).</summary>
+    public InputField? NIF;
+    public Label? RES;
+    /// <summary>The avatar pictures by avatar number (scene).</summary>
+    public List<Picture> LGS = new();
+    /// <summary>Header avatar (scene).</summary>
+    public Image? LG;
+    public int CLI;
+    public string UN = "";
+    public bool ISREQ;
+    /// <summary>Forbidden words for names (scene).</summary>
+    public List<string> BDWD = new();
+
+    protected override void Start()
+    {
+        var device = Services.Device;
+        IN = device.InstallerName ?? "";
+        DID = device.UniqueId;
+        if (PIT != null) PIT.Text = "ID:" + DID;
+        DM = device.Model ?? "";
+        PT = 0;
+        if (string.IsNullOrEmpty(CON)) Log.Warn("DBMAR: نشانی سرور بازی تنظیم نشده است.");   // no server address set
+        Every(0, 1, LD);
+        Every(0, 1, SV);
+    }
+
+    protected override void Update()
+    {
+        PT += Time.DeltaTime;
+        BNER?.SetActive(IB);
+    }
+
+    // ---- bookings ------------------------------------------------------------------------------------------
+
+    /// <summary>Books a money change without a reason and without telling anyone the outcome.</summary>
+    public void SAM(string AM)
+    {
+        if (!TryAmount(AM, out var amount)) return;
+        Post(new Form { { "user_id", DID }, { "money_change", amount }, { "action", "update_money" } }, null, outcome =>
+        {
+            if (outcome.IsSuccess)
+            {
+                CONER?.SetActive(false);
+                Log.Info("Money Updated: " + outcome.Text);
+            }
+            else Failed(outcome);
+        });
+    }
+
+    /// <summary>Books a money change with its reason; one at a time: while one is in flight another is dropped
+    /// (logged, its callback never called). <paramref name="c"/> hears whether the request succeeded.</summary>
+    public void SAMX(string TX, string AM, Action<bool>? c)
+    {
+        if (ISREQ)
+        {
+            Log.Info(WaitLine);
+            return;
+        }
+        if (!TryAmount(AM, out var amount))
+        {
+            c?.Invoke(false);
+            return;
+        }
+        ISREQ = true;
+        Post(new Form { { "user_id", DID }, { "money_change", amount }, { "operation", TX ?? "" }, { "action", "update_money" } },
+            null, outcome =>
+            {
+                ISREQ = false;
+                if (outcome.IsSuccess) CONER?.SetActive(false);
+                else Failed(outcome);
+                c?.Invoke(outcome.IsSuccess);
+            });
+    }
+
+    /// <summary>Books a fuel change with its reason. On success <see cref="RESDT"/> holds the server's reply before
+    /// <paramref name="c"/> hears true; a failure, or a reply that is no fuel record, leaves it as it was and
+    /// <paramref name="c"/> hears false.</summary>
+    public void SAF(string TX, string AM, Action<bool>? c)
+    {
+        if (!TryAmount(AM, out var amount))
+        {
+            c?.Invoke(false);
+            return;
+        }
+        Post(new Form { { "user_id", DID }, { "fuel_change", amount }, { "operation", TX ?? "" }, { "action", "update_fuel" } },
+            null, outcome =>
+            {
+                if (!outcome.IsSuccess)
+                {
+                    Failed(outcome);
+                    c?.Invoke(false);
+                    return;
+                }
+                CONER?.SetActive(false);
+                var reply = RESDT.FromJson(outcome.Text);
+                if (reply is null)
+                {
+                    Log.Error("Error: the fuel reply is not a fuel record: " + outcome.Text);
+                    c?.Invoke(false);
+                    return;
+                }
+                RESDT = reply;
+                c?.Invoke(true);
+            });
+    }
+
+    /// <summary>Renames the player to the text of the rename panel's entry, after the length and word checks.</summary>
+    public void CUN()
+    {
+        if (NIF is null)
+        {
+            Log.Warn("DBMAR: ورودی نام در صحنه تنظیم نشده است.");   // the name entry is not set in the scene
+            return;
+        }
+        var typed = NIF.Text ?? "";
+        var name = typed.Trim();
+        if (typed.Length < MinNameLength || typed.Length > MaxNameLength)
+        {
+            TSTMAR.MT(NameLengthToast, 1);
+            return;
+        }
+        if (TLSMAR.FNWD403(typed, BDWD))
+        {
+            TSTMAR.MT(BadNameToast, 1);
+            return;
+        }
+        Post(new Form { { "user_id", DID }, { "new_name", name }, { "action", "change_name" } }, null, outcome =>
+        {
+            if (outcome.IsSuccess)
+            {
+                CONER?.SetActive(false);
+                if (RES != null) RES.Text = outcome.Text;
+                Log.Info("Change User Name Response: " + outcome.Text);
+            }
+            else Failed(outcome);
+        });
+    }
+
+    // ---- the two polls -------------------------------------------------------------------------------------
+
+    /// <summary>Starts one player-record request.</summary>
+    private void LD() =>
+        Post(new Form { { "user_id", DID }, { "action", "get_user_info" } }, null, outcome =>
+        {
+            if (outcome.IsSuccess)
+            {
+                ApplyRecord(outcome.Text);
+                return;
+            }
+            Log.Error("Error: " + outcome.Error);
+            if (PMT != null) PMT.Text = ErrorText;
+            if (PNT != null) PNT.Text = ErrorText;
+        });
+
+    /// <summary>Starts one device report.</summary>
+    private void SV()
+    {
+        var form = new Form
+        {
+            { "user_id", DID },
+            { "user_device_model", DM },
+            { "user_play_time", ((long)PT).ToString(CultureInfo.InvariantCulture) },
+            { "user_installer_name", IN },
+        };
+        Post(form, DeviceReportLimit, outcome =>
+        {
+            if (outcome.IsSuccess)
+            {
+                CONER?.SetActive(false);
+                Log.Info("Device Info Sent: " + outcome.Text);
+            }
+            else Failed(outcome);
+        });
+    }
+
+    /// <summary>Applies a player record ("name;money;banned;level;progress;avatar;fuel;login", more fields
+    /// ignored). A field that does not parse, or an avatar number without a picture, ends the work at that step:
+    /// what came before it stays applied, the rest keeps its old values.</summary>
+    internal void ApplyRecord(string text)
+    {
+        var f = (text ?? "").Split(';');
+        if (f.Length < 8) return;
+
+        if (!TryInt(f[1], out var money)) return;
+        if (PNT != null) PNT.Text = f[0];
+        UN = f[0];
+        if (PMT != null) PMT.Text = f[1];
+        if (PCT != null) PCT.Text = (money / 100 + 100).ToString(CultureInfo.InvariantCulture);
+
+        if (PLT != null) PLT.Text = "LVL " + f[3];
+
+        if (!float.TryParse(f[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var progress)) return;
+        if (XP != null) XP.FillAmount = progress;
+
+        if (!TryInt(f[2], out var banned)) return;
+        IB = banned == 1;
+
+        if (!TryInt(f[5], out var avatar) || avatar < 0 || avatar >= LGS.Count) return;
+        if (LG != null) LG.Picture = LGS[avatar];
+        CLI = avatar;
+
+        if (!TryInt(f[6], out var fuel)) return;
+        FL = fuel;
+        if (!TryInt(f[7], out var login)) return;
+        LN = login;
+    }
+
+    // ---- plumbing ------------------------------------------------------------------------------------------
+
+    private void Post(Form form, TimeSpan? timeout, Action<HttpOutcome> done) =>
+        Then(Services.Http.PostFormAsync(CON, form, timeout), done);
+
+    private void Failed(HttpOutcome outcome)
+    {
+        Log.Error("Error: " + outcome.Error);
+        CONER?.SetActive(true);
+    }
+
+    /// <summary>An amount text ("-250", "+500", "500") as the plain decimal text the server takes.</summary>
+    private bool TryAmount(string? AM, out string amount)
+    {
+        if (TryInt(AM, out var value))
+        {
+            amount = value.ToString(CultureInfo.InvariantCulture);
+            return true;
+        }
+        amount = "";
+        Log.Error($"Error: the amount \"{AM}\" is not a whole number; nothing was booked.");
+        return false;
+    }
+
+    private static bool TryInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>Form fields in the order they are added.</summary>
+    private sealed class Form : List<KeyValuePair<string, string>>
+    {
+        public void Add(string key, string value) => Add(new KeyValuePair<string, string>(key, value ?? ""));
+    }
+}

@@ -1,0 +1,396 @@
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.Rendering;
+
+namespace Kavir.Game.Content;
+
+/// <summary>A car model placed in a scene: its root, the renderers whose colours can change, and its four wheels.</summary>
+public sealed record CarModel(GameObject Root, MeshRenderer Body, IReadOnlyList<MeshRenderer> Rims,
+    GameObject WheelFrontLeft, GameObject WheelFrontRight, GameObject WheelRearLeft, GameObject WheelRearRight)
+{
+    public IEnumerable<GameObject> Wheels => new[] { WheelFrontLeft, WheelFrontRight, WheelRearLeft, WheelRearRight };
+}
+
+/// <summary>
+/// Builds the cars in code: a body lofted from the car's side profile and plan (with arches over the wheels), a
+/// glasshouse with painted roof and pillars, wheels with tyres, rims and brakes, lights, and the car's own extras.
+/// The car stands on y = 0 facing +Z. Wheel objects are named "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" and
+/// turn about their local X axis; the paint is the material of the "Body" renderer.
+/// </summary>
+public static class CarModels
+{
+    public const string WheelFrontLeft = "Wheel_FL", WheelFrontRight = "Wheel_FR", WheelRearLeft = "Wheel_RL", WheelRearRight = "Wheel_RR";
+
+    private const int Stations = 150, Ring = 40, CabinStations = 70;
+
+    private static readonly Dictionary<CarShape, Meshes> cache = new();
+
+    /// <summary>The model of the car at a catalogue index.</summary>
+    public static CarModel Build(int index, Scene scene, Transform? parent, string? name = null) =>
+        Build(Cars.All[index].Shape, scene, parent, name ?? "Model");
+
+    public static CarModel Build(CarShape shape, Scene scene, Transform? parent, string name)
+    {
+        Meshes m;
+        lock (cache)
+            if (!cache.TryGetValue(shape, out m!)) cache[shape] = m = MakeMeshes(shape);
+
+        var root = scene.Create(name, parent);
+        var paint = new Material(shape.Paint, "Paint") { Smoothness = 0.85f, Metallic = 0.35f };
+        var glass = new Material(new Color(0.04f, 0.06f, 0.09f), "Glass") { Smoothness = 0.97f, Metallic = 0.2f };
+        var trim = new Material(new Color(0.045f, 0.045f, 0.05f), "Trim") { Smoothness = 0.35f };
+        var chrome = new Material(new Color(0.85f, 0.86f, 0.88f), "Chrome") { Smoothness = 0.95f, Metallic = 1f };
+        var head = new Material(new Color(0.95f, 0.96f, 1f), "HeadLight") { Emission = new Color(0.9f, 0.92f, 1f), Smoothness = 0.9f };
+        var tail = new Material(new Color(0.8f, 0.05f, 0.04f), "TailLight") { Emission = new Color(0.75f, 0.02f, 0.02f), Smoothness = 0.9f };
+        var plate = new Material(new Color(0.92f, 0.92f, 0.9f), "Plate");
+
+        var body = Part(root, "Body", m.Body, paint);
+        Part(root, "Glass", m.Glass, glass);
+        Part(root, "Trim", m.Trim, trim);
+        if (m.Chrome != null) Part(root, "Chrome", m.Chrome, chrome);
+        Part(root, "HeadLights", m.Head, head).CastShadows = false;
+        Part(root, "TailLights", m.Tail, tail).CastShadows = false;
+        Part(root, "Plates", m.Plate, plate);
+
+        var rimMat = new Material(shape.Rim, "Rim") { Smoothness = 0.8f, Metallic = 0.9f };
+        var rubber = new Material(new Color(0.05f, 0.05f, 0.055f), "Tyre") { Smoothness = 0.15f };
+        var brake = new Material(new Color(0.35f, 0.35f, 0.37f), "Brake") { Smoothness = 0.6f, Metallic = 0.8f };
+        var caliper = new Material(new Color(0.75f, 0.1f, 0.08f), "Caliper") { Smoothness = 0.5f };
+        var rims = new List<MeshRenderer>();
+        GameObject Wheel(string wheelName, bool left, float z)
+        {
+            var x = WheelX(shape, z) * (left ? -1 : 1);
+            var w = scene.Create(wheelName, root.Transform);
+            w.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);
+            Part(w, "Tyre", left ? m.TyreLeft : m.TyreRight, rubber);
+            rims.Add(Part(w, "Rim", left ? m.RimLeft : m.RimRight, rimMat));
+            Part(w, "Disc", left ? m.DiscLeft : m.DiscRight, brake);
+            // The caliper holds still while the wheel turns, so it hangs from the car.
+            var c = Part(root, wheelName + "_Caliper", m.Caliper, caliper);
+            c.Transform.LocalPosition = new Vector3(x + (left ? 1 : -1) * shape.WheelWidth * 0.12f,
+                shape.WheelRadius + shape.WheelRadius * shape.RimFraction * 0.45f, z - shape.WheelRadius * shape.RimFraction * 0.35f);
+            return w;
+        }
+        var fl = Wheel(WheelFrontLeft, true, shape.FrontAxleZ);
+        var fr = Wheel(WheelFrontRight, false, shape.FrontAxleZ);
+        var rl = Wheel(WheelRearLeft, true, shape.RearAxleZ);
+        var rr = Wheel(WheelRearRight, false, shape.RearAxleZ);
+        return new CarModel(root, body, rims, fl, fr, rl, rr);
+    }
+
+    private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var go = parent.Scene.Create(name, parent.Transform);
+        return go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
+    }
+
+    private sealed record Meshes(Mesh Body, Mesh Glass, Mesh Trim, Mesh? Chrome, Mesh Head, Mesh Tail, Mesh Plate,
+        Mesh TyreLeft, Mesh TyreRight, Mesh RimLeft, Mesh RimRight, Mesh DiscLeft, Mesh DiscRight, Mesh Caliper);
+
+    // ---- body ----------------------------------------------------------------------------------------------
+
+    private static float HalfWidthAt(CarShape s, float t) => s.HalfWidth[t] * s.Width / 2;
+
+    private static float WheelX(CarShape s, float z) => HalfWidthAt(s, s.T(z)) - s.WheelWidth / 2 - 0.015f;
+
+    private static float ArchRadius(CarShape s) => s.WheelRadius * 1.13f + 0.02f;
+
+    /// <summary>The height of the wheel-arch edge at t, or 0 away from the wheels.</summary>
+    private static float ArchAt(CarShape s, float t)
+    {
+        var z = s.Z(t);
+        var y = 0f;
+        foreach (var az in new[] { s.FrontAxleZ, s.RearAxleZ })
+        {
+            var dz = z - az;
+            var r = ArchRadius(s);
+            if (MathF.Abs(dz) < r) y = MathF.Max(y, s.WheelRadius + 0.02f + MathF.Sqrt(r * r - dz * dz));
+        }
+        return MathF.Min(y, s.Top[t] - 0.04f);
+    }
+
+    /// <summary>The lowest point of the body at t: the sill or bumper line, or the arch edge over a wheel.</summary>
+    private static float BottomAt(CarShape s, float t) => MathF.Max(s.Bottom[t], ArchAt(s, t));
+
+    /// <summary>A superellipse point of the outline at angle a (0 = right side, 90° = top).</summary>
+    private static Vector2 Outline(float a, float halfWidth, float bottom, float top, float n, float shoulder, float topWidth = 1)
+    {
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        var e = 2f / n;
+        var x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e);
+        var y = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), s < 0 ? e * 0.6f : e);
+        var up = (y + 1) / 2;
+        var w = halfWidth * (1 - shoulder * MathF.Max(0, y) * MathF.Max(0, y)) * (1 + (topWidth - 1) * up);
+        return new Vector2(x * w, bottom + (top - bottom) * up);
+    }
+
+    private static Section BodySection(CarShape s, float t)
+    {
+        var z = s.Z(t);
+        float bottom = s.Bottom[t], top = s.Top[t], hw = HalfWidthAt(s, t), arch = ArchAt(s, t);
+        var pts = new Vector3[Ring];
+        for (var i = 0; i < Ring; i++)
+        {
+            var p = Outline(MathF.Tau * i / Ring, hw, bottom, top, s.Roundness, s.Shoulder);
+            // Over a wheel the sides run straight down to the arch edge and the underside is cut flat there.
+            pts[i] = new Vector3(p.X, MathF.Max(p.Y, arch), z);
+        }
+        return new Section(z, pts, new Vector3(0, (MathF.Max(bottom, arch) + top) / 2, z));
+    }
+
+    private static float CabinT(CarShape s, int r) => s.CabinStart + (s.CabinEnd - s.CabinStart) * r / (CabinStations - 1);
+
+    /// <summary>The glasshouse's cross-section: its upper half rises from the waist (just under the body's top) to the
+    /// roof and narrows toward it; its short lower half stays inside the body.</summary>
+    private static Section CabinSection(CarShape s, float t)
+    {
+        var z = s.Z(t);
+        var waist = s.Top[t] - 0.03f;
+        var up = MathF.Max(s.CabinTop[t] - waist, 0.004f);
+        const float down = 0.22f;
+        var hw = HalfWidthAt(s, t) * s.CabinWidth;
+        var e = 2f / 3.6f;
+        var pts = new Vector3[Ring];
+        for (var i = 0; i < Ring; i++)
+        {
+            var a = MathF.Tau * i / Ring;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            var x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e);
+            var y = MathF.Sign(sn) * MathF.Pow(MathF.Abs(sn), e);
+            var w = hw * (1 + (s.CabinTaper - 1) * MathF.Max(0, y));
+            pts[i] = new Vector3(x * w, waist + (y > 0 ? y * up : y * down), z);
+        }
+        return new Section(z, pts, new Vector3(0, waist, z));
+    }
+
+    private static Meshes MakeMeshes(CarShape s)
+    {
+        // Body: the paint skin, with the lower band darkened as sills and bumper skirts.
+        var bodySections = Enumerable.Range(0, Stations).Select(i => BodySection(s, i / (float)(Stations - 1))).ToList();
+        var bodyParts = Shapes.Loft(bodySections, 2, (r, c) =>
+        {
+            var a = MathF.Tau * (c + 0.5f) / Ring;
+            return MathF.Sin(a) < -0.93f ? 1 : 0;
+        });
+
+        // Cabin: glass, with the roof panel and the pillars in paint and the window frames in black.
+        var cabinSections = Enumerable.Range(0, CabinStations).Select(r => CabinSection(s, CabinT(s, r))).ToList();
+        var cabin = Shapes.Loft(cabinSections, 3, (r, c) =>
+        {
+            var t = (CabinT(s, r) + CabinT(s, r + 1)) / 2;
+            var sn = MathF.Sin(MathF.Tau * (c + 0.5f) / Ring);
+            if (sn < -0.5f) return -1;                  // inside the body
+            if (sn < 0.06f) return 1;                   // the door tops below the windows
+            if (sn > 0.8f) return t >= s.RoofFrom && t <= s.RoofTo ? 1 : 0;   // roof, windscreen, rear window
+            if (sn > 0.68f) return 1;                   // the pillars framing windscreen, rear window and roof
+            if (t < s.SideGlassFrom || t > s.SideGlassTo) return 1;
+            foreach (var p in s.Pillars) if (MathF.Abs(t - p) < 0.014f) return 1;
+            return 0;
+        }, capStart: false, capEnd: false);
+
+        var paint = bodyParts[0];
+        paint.Add(cabin[1].Build(), Matrix4x4.Identity);
+        var trim = bodyParts[1];
+        trim.Add(cabin[2].Build(), Matrix4x4.Identity);
+        var glass = cabin[0];
+
+        var chrome = new MeshBuilder();
+        var head = new MeshBuilder();
+        var tail = new MeshBuilder();
+        var plates = new MeshBuilder();
+        AddExtras(s, paint, trim, chrome, head, tail, plates);
+
+        var (tyre, rim, disc) = WheelMeshes(s);
+        Mesh Mirror(Mesh mesh) => new MeshBuilder().Add(mesh, Matrix4x4.CreateScale(-1, 1, 1)).Build(mesh.Name + "L");
+        var caliper = Shapes.RoundedBox(new Vector3(s.WheelWidth * 0.28f, s.WheelRadius * s.RimFraction * 0.55f, s.WheelRadius * s.RimFraction * 0.3f), 0.02f, "Caliper");
+        return new Meshes(paint.Build("Body"), glass.Build("Glass"), trim.Build("Trim"),
+            chrome.VertexCount > 0 ? chrome.Build("Chrome") : null, head.Build("HeadLights"), tail.Build("TailLights"), plates.Build("Plates"),
+            Mirror(tyre), tyre, Mirror(rim), rim, Mirror(disc), disc, caliper);
+    }
+
+    // ---- fittings -------------------------------------------------------------------------------------------
+
+    private static void AddExtras(CarShape s, MeshBuilder paint, MeshBuilder trim, MeshBuilder chrome, MeshBuilder head,
+        MeshBuilder tail, MeshBuilder plates)
+    {
+        float front = s.Length / 2, rear = -s.Length / 2;
+        float fb = BottomAt(s, 1), ft = s.Top[1], rb = BottomAt(s, 0), rt = s.Top[0];
+        float fhw = HalfWidthAt(s, 1), rhw = HalfWidthAt(s, 0);
+
+        // Head lights: lenses set into the corners of the nose.
+        var hy = fb + (ft - fb) * s.HeadLightHeight;
+        var slim = s.Extras.HasFlag(CarExtras.SlimLights);
+        var round = s.Extras.HasFlag(CarExtras.RoundLights);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var lx = side * fhw * 0.66f;
+            var lensSize = slim ? new Vector3(fhw * 0.42f, 0.055f, 0.1f) : round ? new Vector3(0.2f, 0.2f, 0.1f) : new Vector3(fhw * 0.36f, 0.11f, 0.1f);
+            head.Add(round ? MeshBuilder.Sphere(0.5f, 20, 12) : Shapes.RoundedBox(Vector3.One, 0.25f),
+                new Vector3(lx, hy, front - 0.035f), null, lensSize);
+            // A dark bezel behind the lens.
+            trim.Add(Shapes.RoundedBox(lensSize * new Vector3(1.12f, 1.3f, 0.6f) + new Vector3(0, 0, 0.02f), 0.02f), new Vector3(lx, hy, front - 0.04f));
+        }
+
+        // Grille and lower intake on the nose.
+        var gy = fb + (ft - fb) * 0.38f;
+        trim.Add(Shapes.RoundedBox(new Vector3(fhw * 0.95f, (ft - fb) * 0.36f, 0.1f), 0.03f), new Vector3(0, gy, front - 0.01f));
+        chrome.Add(Shapes.RoundedBox(new Vector3(fhw * 0.96f, 0.025f, 0.09f), 0.01f), new Vector3(0, gy + (ft - fb) * 0.16f, front - 0.02f));
+        plates.Add(MeshBuilder.Box(new Vector3(0.46f, 0.11f, 0.02f)), new Vector3(0, fb + (ft - fb) * 0.14f + 0.04f, front + 0.004f));
+        if (s.Extras.HasFlag(CarExtras.Splitter))
+            trim.Add(Shapes.RoundedBox(new Vector3(fhw * 2.02f, 0.035f, 0.22f), 0.012f), new Vector3(0, fb + 0.01f, front - 0.06f));
+
+        // Tail lights, the number plate and the exhausts at the rear.
+        var ty = rb + (rt - rb) * s.TailLightHeight;
+        if (s.Extras.HasFlag(CarExtras.LightBar))
+            tail.Add(Shapes.RoundedBox(new Vector3(rhw * 1.8f, 0.05f, 0.08f), 0.02f), new Vector3(0, ty, rear + 0.03f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var size = slim ? new Vector3(rhw * 0.5f, 0.07f, 0.08f) : new Vector3(rhw * 0.42f, 0.13f, 0.08f);
+            tail.Add(Shapes.RoundedBox(size, 0.025f), new Vector3(side * rhw * 0.7f, ty, rear + 0.03f));
+        }
+        plates.Add(MeshBuilder.Box(new Vector3(0.46f, 0.11f, 0.02f)), new Vector3(0, rb + (rt - rb) * 0.42f, rear - 0.004f));
+        trim.Add(Shapes.RoundedBox(new Vector3(rhw * 1.6f, (rt - rb) * 0.22f, 0.1f), 0.03f), new Vector3(0, rb + (rt - rb) * 0.1f, rear + 0.03f));
+        var pipes = s.Extras.HasFlag(CarExtras.QuadExhaust) ? new[] { -0.62f, -0.48f, 0.48f, 0.62f }
+            : s.Extras.HasFlag(CarExtras.TwinExhaust) ? new[] { -0.55f, 0.55f } : new[] { -0.55f };
+        foreach (var px in pipes)
+        {
+            var pipe = MeshBuilder.Cylinder(0.045f, 0.22f, 16);
+            chrome.Add(pipe, new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            trim.Add(MeshBuilder.Cylinder(0.034f, 0.23f, 12), new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        }
+
+        // Mirrors on the door tops at the foot of the windscreen, each on a short stalk.
+        var mt = s.CabinEnd - 0.05f;
+        var mz = s.Z(mt);
+        var my = s.Top[mt] + 0.07f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var inner = HalfWidthAt(s, mt) * s.CabinWidth;
+            var mx = side * (inner + 0.1f);
+            paint.Add(Shapes.RoundedBox(new Vector3(0.18f, 0.11f, 0.1f), 0.045f), new Vector3(mx, my, mz - 0.02f));
+            trim.Add(Shapes.RoundedBox(new Vector3(0.16f, 0.09f, 0.02f), 0.02f), new Vector3(mx, my, mz - 0.075f));
+            trim.Add(MeshBuilder.Box(new Vector3(0.14f, 0.05f, 0.06f)), new Vector3(side * (inner + 0.02f), my - 0.05f, mz));
+        }
+
+        // Door handles and a chrome waist line along the side windows.
+        var waistT0 = s.SideGlassFrom; var waistT1 = s.SideGlassTo;
+        var wMid = (waistT0 + waistT1) / 2;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var hx = side * (HalfWidthAt(s, wMid) * (1 - s.Shoulder * 0.5f) - 0.005f);
+            var hz = s.Z(wMid + (waistT1 - waistT0) * 0.15f);
+            trim.Add(Shapes.RoundedBox(new Vector3(0.03f, 0.035f, 0.16f), 0.012f), new Vector3(hx, s.Top[wMid] - 0.12f, hz));
+        }
+
+        var extras = s.Extras;
+        if (extras.HasFlag(CarExtras.HoodScoop))
+        {
+            var t = (s.CabinEnd + 1) / 2;
+            paint.Add(Shapes.RoundedBox(new Vector3(0.55f, 0.12f, 0.75f), 0.05f), new Vector3(0, s.Top[t] + 0.01f, s.Z(t)));
+            trim.Add(MeshBuilder.Box(new Vector3(0.42f, 0.07f, 0.05f)), new Vector3(0, s.Top[t] + 0.03f, s.Z(t) + 0.37f));
+        }
+        if (extras.HasFlag(CarExtras.LipSpoiler))
+        {
+            var t = 0.03f;
+            paint.Add(Shapes.RoundedBox(new Vector3(rhw * 1.7f, 0.05f, 0.16f), 0.02f), new Vector3(0, s.Top[t] + 0.02f, s.Z(t)),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f));
+        }
+        if (extras.HasFlag(CarExtras.Ducktail))
+        {
+            var t = 0.025f;
+            paint.Add(Shapes.RoundedBox(new Vector3(rhw * 1.85f, 0.08f, 0.22f), 0.03f), new Vector3(0, s.Top[t] + 0.04f, s.Z(t)),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
+        }
+        if (extras.HasFlag(CarExtras.Wing))
+        {
+            var t = 0.06f;
+            var y = s.Top[t] + 0.3f;
+            trim.Add(Shapes.RoundedBox(new Vector3(s.Width * 0.92f, 0.05f, 0.34f), 0.02f), new Vector3(0, y, s.Z(t) - 0.05f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f));
+            foreach (var side in new[] { -1f, 1f })
+            {
+                trim.Add(Shapes.RoundedBox(new Vector3(0.04f, 0.32f, 0.14f), 0.015f), new Vector3(side * rhw * 0.6f, y - 0.16f, s.Z(t)));
+                paint.Add(Shapes.RoundedBox(new Vector3(0.02f, 0.16f, 0.38f), 0.01f), new Vector3(side * s.Width * 0.46f, y + 0.02f, s.Z(t) - 0.05f));
+            }
+        }
+        if (extras.HasFlag(CarExtras.RoofRails))
+        {
+            var t0 = s.RoofFrom; var t1 = s.RoofTo;
+            var tm = (t0 + t1) / 2;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var x = side * HalfWidthAt(s, tm) * s.CabinWidth * s.CabinTaper * 0.82f;
+                trim.Add(Shapes.RoundedBox(new Vector3(0.05f, 0.05f, s.Z(t1) - s.Z(t0)), 0.02f), new Vector3(x, s.CabinTop[tm] + 0.06f, s.Z(tm)));
+                foreach (var tt in new[] { t0 + 0.02f, t1 - 0.02f })
+                    trim.Add(MeshBuilder.Box(new Vector3(0.05f, 0.08f, 0.06f)), new Vector3(x, s.CabinTop[tt] + 0.03f, s.Z(tt)));
+            }
+        }
+        if (extras.HasFlag(CarExtras.SideIntakes))
+        {
+            var t = s.RearAxle + 0.14f;
+            foreach (var side in new[] { -1f, 1f })
+                trim.Add(Shapes.RoundedBox(new Vector3(0.1f, 0.2f, 0.5f), 0.04f),
+                    new Vector3(side * (HalfWidthAt(s, t) - 0.02f), BottomAt(s, t) + (s.Top[t] - BottomAt(s, t)) * 0.55f, s.Z(t)));
+        }
+
+        if (extras.HasFlag(CarExtras.FenderFlares))
+        {
+            // Black flares round each arch, a row of short blocks following the arch edge.
+            var r = ArchRadius(s) + 0.035f;
+            foreach (var az in new[] { s.FrontAxleZ, s.RearAxleZ })
+            foreach (var side in new[] { -1f, 1f })
+                for (var k = 0; k <= 12; k++)
+                {
+                    var a = MathF.PI * (0.04f + 0.92f * k / 12f);
+                    var p = new Vector3(0, s.WheelRadius + 0.02f + MathF.Sin(a) * r, az + MathF.Cos(a) * r);
+                    p.X = side * (HalfWidthAt(s, s.T(p.Z)) + 0.005f);
+                    trim.Add(Shapes.RoundedBox(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f), 0.025f), p,
+                        Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a));
+                }
+        }
+
+        // Side skirts between the wheels.
+        var sk0 = s.RearAxleZ + ArchRadius(s) + 0.02f; var sk1 = s.FrontAxleZ - ArchRadius(s) - 0.02f;
+        var skm = s.T((sk0 + sk1) / 2);
+        foreach (var side in new[] { -1f, 1f })
+            trim.Add(Shapes.RoundedBox(new Vector3(0.06f, 0.07f, sk1 - sk0), 0.02f),
+                new Vector3(side * (HalfWidthAt(s, skm) - 0.03f), s.Bottom[skm] + 0.03f, (sk0 + sk1) / 2));
+    }
+
+    // ---- wheels ---------------------------------------------------------------------------------------------
+
+    /// <summary>Tyre, rim and brake disc of a right-hand wheel (outer face toward +X).</summary>
+    private static (Mesh Tyre, Mesh Rim, Mesh Disc) WheelMeshes(CarShape s)
+    {
+        float hw = s.WheelWidth / 2, R = s.WheelRadius, rr = R * s.RimFraction;
+        var tyre = Shapes.Lathe(new (float, float)[]
+        {
+            (-hw * 0.9f, rr * 0.97f), (-hw, rr * 1.02f), (-hw, R * 0.86f), (-hw * 0.86f, R * 0.97f), (-hw * 0.55f, R),
+            (hw * 0.55f, R), (hw * 0.86f, R * 0.97f), (hw, R * 0.86f), (hw, rr * 1.02f), (hw * 0.9f, rr * 0.97f),
+        }, 40, "Tyre");
+
+        var rim = new MeshBuilder();
+        // Outer lip facing out, then the barrel seen through the spokes.
+        rim.Add(Shapes.Lathe(new (float, float)[]
+        {
+            (hw * 0.9f, rr * 1.0f), (hw * 0.9f, rr * 0.9f), (hw * 0.9f, rr * 0.9f), (-hw * 0.6f, rr * 0.9f),
+        }, 40, "Lip"), Matrix4x4.Identity);
+        var spokeLen = rr * 0.72f;
+        for (var i = 0; i < s.Spokes; i++)
+        {
+            var a = MathF.Tau * i / s.Spokes;
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a);
+            var centre = Vector3.Transform(new Vector3(hw * 0.62f, rr * 0.54f, 0), q);
+            var width = rr * MathF.Min(0.28f, 1.3f / s.Spokes);
+            rim.Add(Shapes.RoundedBox(new Vector3(0.05f, spokeLen, width), 0.015f), centre, q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0));
+        }
+        // Hub with a cap.
+        rim.Add(MeshBuilder.Cylinder(rr * 0.24f, 0.08f, 20), new Vector3(hw * 0.64f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+
+        var disc = new MeshBuilder();
+        disc.Add(MeshBuilder.Cylinder(rr * 0.8f, 0.03f, 28), new Vector3(-hw * 0.1f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        // A dark backing so the wheel is not see-through between the spokes.
+        disc.Add(MeshBuilder.Cylinder(rr * 0.92f, 0.01f, 28), new Vector3(-hw * 0.55f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        return (tyre, rim.Build("Rim"), disc.Build("Disc"));
+    }
+}

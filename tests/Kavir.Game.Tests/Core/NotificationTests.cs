@@ -1,0 +1,89 @@
+using Kavir.Engine;
+using Kavir.Engine.Services;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
+using Kavir.Game.Core;
+using Kavir.Game.Tests.Scenes;
+
+namespace Kavir.Game.Tests.Core;
+
+public class PopupTests
+{
+    private static GarageHarness Garage() => new(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+
+    private static float Alpha(GameObject panel) => panel.GetComponent<PanelOpacity>()!.Alpha;
+
+    [Fact]
+    public void A_second_message_in_the_same_style_goes_when_the_first_sequence_ends()
+    {
+        var g = Garage();
+        var popup = ITEMAR<TATPMAR>.ITE;
+        var panel = popup.TP1!;
+        var sound = popup.PU!;
+        Assert.False(panel.ActiveSelf);
+
+        popup.ST("خودرو خریدارى شد!", 1, 4);
+        Assert.Equal(1, sound.PlayCount);
+        Assert.True(panel.ActiveSelf);
+        g.Run(0.25);
+        Assert.InRange(Alpha(panel), 0.4f, 0.6f);              // half way through the fade-in
+        g.Run(0.5);
+        Assert.Equal(1f, Alpha(panel));                        // holding
+
+        g.Run(2.25);                                           // 3 s after the first call
+        popup.ST("خودرو اجاره شد!", 1, 4);
+        Assert.Equal(2, sound.PlayCount);
+        Assert.Equal("خودرو اجاره شد!", popup.TT1!.Text);
+        g.Run(1.75);                                           // 4.75 s: the first sequence is fading out
+        Assert.True(panel.ActiveSelf);
+        g.Run(0.35);                                           // 5.1 s: it has ended and hidden the panel
+        Assert.False(panel.ActiveSelf);
+        g.Run(2.5);                                            // 7.6 s: the second sequence is still running
+        Assert.False(panel.ActiveSelf);
+        g.Run(0.6);                                            // 8.2 s: and it has ended too
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0f, Alpha(panel));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, true)]     // no hold: still a fade in and a fade out
+    [InlineData(0f, 1f, false)]      // no fade: full opacity at once, hidden at once after the hold
+    public void Fades_and_hold_follow_their_own_times(float fade, float hold, bool fading)
+    {
+        var g = Garage();
+        var popup = ITEMAR<TATPMAR>.ITE;
+        popup.AD = fade;
+        popup.ST("خطا در ارتباط با سرور!", 3, hold);
+        g.Runtime.Step(1.0 / 60);
+        Assert.Equal(fading, Alpha(popup.TP3!) < 1f);
+        g.Run(fade + hold - 0.1);
+        Assert.True(popup.TP3!.ActiveSelf);
+        g.Run(0.2 + fade);
+        Assert.False(popup.TP3!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unknown_style_plays_the_sound_logs_and_shows_nothing()
+    {
+        var g = Garage();
+        var popup = ITEMAR<TATPMAR>.ITE;
+        popup.ST("old", 2, 4);
+        g.Run(0.1);
+        popup.ST("x", 4, 4);
+        g.Run(0.1);
+        Assert.Equal(2, popup.PU!.PlayCount);
+        Assert.True(g.Log.Contains("Invalid style value"));
+        Assert.All(new[] { popup.TP1, popup.TP2, popup.TP3 }, p => Assert.False(p!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void A_toast_is_short_only_for_length_0(int length, bool longToast)
+    {
+        var g = Garage();
+        TSTMAR.MT("توکن کپی شد!", length);
+        Assert.Equal([("توکن کپی شد!", longToast)], g.Shell.Toasts);
+    }
+}

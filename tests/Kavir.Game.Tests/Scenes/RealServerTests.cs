@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Kavir.Engine.Services;
+using Kavir.Server;
+
+namespace Kavir.Game.Tests.Scenes;
+
+// The garage against the real game server on a free loopback port with its own database.
+public sealed class RealServerTests : IAsyncLifetime
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavir-garage-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly HttpService http = new();
+    private GameServer server = null!;
+
+    public async Task InitializeAsync() =>
+        server = await GameServer.StartAsync(dir, settings: new Dictionary<string, string?>
+        {
+            ["Kavir:StartingMoney"] = "25000",
+            ["Kavir:StartingFuel"] = "5",
+        });
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs frames (game time goes faster than real time) until the condition holds.</summary>
+    private static void RunUntil(GarageHarness g, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what);
+            g.Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            g.Runtime.Step(1.0 / 60);
+        }
+    }
+
+    [Fact]
+    public void The_polled_record_fills_the_header_and_bookings_show_in_the_next_poll()
+    {
+        var g = new GarageHarness(http, server.BaseAddress);
+        RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000", "the first record");
+        Assert.StartsWith("راننده", g.Text("PlayerNameText").Text);
+        Assert.Equal("350", g.Text("PlayerFigureText").Text);
+        Assert.Equal("LVL 1", g.Text("PlayerLevelText").Text);
+        Assert.Equal("ID:" + g.Device.UniqueId, g.Text("PlayerIdText").Text);
+        Assert.Equal(5, g.Profile.FL);
+
+        bool? paid = null, fuelled = null;
+        g.Profile.SAMX("Buy Car", "-1200", ok => paid = ok);
+        g.Profile.SAF("Start Game", "-1", ok => fuelled = ok);
+        RunUntil(g, () => paid != null && fuelled != null, "the bookings");
+        Assert.True(paid);
+        Assert.True(fuelled);
+        Assert.Equal("Fuel is Decreased", g.Profile.RESDT!.ME);
+
+        RunUntil(g, () => g.Text("PlayerMoneyText").Text == "23800" && g.Profile.FL == 4, "the booked values");
+        Assert.Equal("338", g.Text("PlayerFigureText").Text);
+        Assert.False(g.Visible("ConnectionErrorPanel"));
+    }
+
+    [Fact]
+    public async Task A_stopped_server_shows_Error_and_the_connection_panel_until_it_is_back()
+    {
+        var g = new GarageHarness(http, server.BaseAddress);
+        RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000", "the first record");
+
+        var address = server.BaseAddress;
+        await server.StopAsync();
+        RunUntil(g, () => g.Text("PlayerMoneyText").Text == "Error!" && g.Visible("ConnectionErrorPanel"), "the failure");
+        Assert.Equal("Error!", g.Text("PlayerNameText").Text);
+
+        server = await GameServer.StartAsync(dir, address);
+        RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000" && !g.Visible("ConnectionErrorPanel"), "the recovery");
+        Assert.StartsWith("راننده", g.Text("PlayerNameText").Text);
+    }
+}
