@@ -26,13 +26,15 @@ Console.WriteLine($"bare /ping: {ping}");
 var rows = new List<string>();
 foreach (int n in opts.Clients)
 {
-    long serverPauses = await target.ServerGcPauseMsAsync();
+    var gc0 = await target.ServerGcAsync();
     var r = await Load.RunAsync(target, n, opts.Warmup, opts.Seconds, opts.ProbeOnly);
-    serverPauses = await target.ServerGcPauseMsAsync() - serverPauses;
+    var gc1 = await target.ServerGcAsync();
+    long serverPauses = gc1.PauseMs - gc0.PauseMs;
+    double kbPerRequest = (gc1.AllocatedMb - gc0.AllocatedMb) * 1024.0 / Math.Max(1, r.Requests * (opts.Warmup + opts.Seconds) / (double)opts.Seconds);
     string line = $"N={n,5}: {r.Rps,8:N0} req/s sustained (offered {r.Offered:N0}/s), p50 {r.P50,6:F2} ms, p99 {r.P99,6:F2} ms, " +
                   $"max {r.Max,7:F1} ms, errors {r.Errors} of {r.Requests:N0}; p99 by kind: record {r.PollP99:F2} ms, " +
                   $"device report {r.ReportP99:F2} ms, booking {r.BookingP99:F2} ms ({r.Bookings:N0} bookings); " +
-                  $"server GC pauses {serverPauses} ms; generator: worst lateness {r.MaxLagMs:F1} ms, own GC pauses {r.GcPauseMs:F0} ms";
+                  $"server GC pauses {serverPauses} ms, {kbPerRequest:F1} KB allocated a request; generator: worst lateness {r.MaxLagMs:F1} ms, own GC pauses {r.GcPauseMs:F0} ms";
     Console.WriteLine(line);
     rows.Add(line);
 }
