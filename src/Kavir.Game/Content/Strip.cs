@@ -135,7 +135,9 @@ public static class Strip
     {
         var go = parent.Scene.Create(name, parent.Transform);
         go.Transform.LocalPosition = position;
-        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
+        // Flat things on the ground cast no shadow worth drawing; keep the shadow pass small.
+        bool flat = mesh.BoundsMax.Y - mesh.BoundsMin.Y < 0.05f;
+        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, CastShadows = !flat });
         return go;
     }
 }

@@ -119,9 +119,9 @@ public static class RaceScene
             color: Color.FromHex("#1C8FB0"), fontSize: 44);
         nitroButton.GameObject.GetComponent<Image>()!.CornerRadius = 125;
         var nitro = nitroButton.GameObject.AddComponent(new NitroControl { Key = Key.Space });
-        var shiftUp = Ui.Button(hud.Transform, "ShiftUpButton", "▲  E", Ui.BottomLeft, new Vector2(320, -170), new Vector2(200, 120), fontSize: 44);
+        var shiftUp = Ui.Button(hud.Transform, "ShiftUpButton", "دنده بالا\nE", Ui.BottomLeft, new Vector2(320, -170), new Vector2(200, 120), fontSize: 34);
         var shiftUpBehaviour = shiftUp.GameObject.AddComponent(new DashboardButton { Function = DashboardFunction.ShiftUp });
-        var shiftDown = Ui.Button(hud.Transform, "ShiftDownButton", "▼  Q", Ui.BottomLeft, new Vector2(320, -40), new Vector2(200, 110), fontSize: 44);
+        var shiftDown = Ui.Button(hud.Transform, "ShiftDownButton", "دنده پایین\nQ", Ui.BottomLeft, new Vector2(320, -40), new Vector2(200, 110), fontSize: 34);
         var shiftDownBehaviour = shiftDown.GameObject.AddComponent(new DashboardButton { Function = DashboardFunction.ShiftDown });
         var pedalObject = Ui.Node(hud.Transform, "Accelerator", Ui.BottomRight, new Vector2(-580, -40), new Vector2(170, 250));
         var pedalButton = pedalObject.AddComponent(new Button());
