@@ -36,6 +36,7 @@ public static class Strip
 
         Part(root, "Ground", MeshBuilder.Plane(900, length + 800), salt, new Vector3(0, -0.02f, mid));
         Part(root, "Road", MeshBuilder.Plane(RoadWidth, length), asphalt, new Vector3(0, 0, mid));
+        Part(root, "ServiceRoad", MeshBuilder.Plane(4.5f, length + 60), asphalt, new Vector3(-RoadWidth / 2 - 7f, 0, mid));
 
         // Markings: a solid centre line, dashed lane guides, yellow edges.
         var marks = new MeshBuilder();

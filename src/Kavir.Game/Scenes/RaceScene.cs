@@ -70,6 +70,20 @@ public static class RaceScene
         var opponentList = BuildCarList(scene, "OpponentCars", Strip.LaneOffset, opponent: true, data, out var opponentCars)
             .AddComponent(new ACLMAR { CROS = opponentCars, KYS = data.OpponentCarKey });
 
+        // A marshal's car rolls down the service road beside the strip: moved without physics, its engine note
+        // following its speed.
+        var marshal = scene.Create("MarshalCar");
+        marshal.Transform.Position = new Vector3(-Strip.RoadWidth / 2 - 7f, 0, -30);
+        var marshalModel = CarModels.Build(2, scene, marshal.Transform);
+        marshalModel.Body.Material.Color = Color.FromHex("#F4F1E8");
+        marshal.AddComponent(new AICRMAR
+        {
+            carObject = marshal, speed = 6f,
+            frontLeftWheel = marshalModel.WheelFrontLeft.Transform, frontRightWheel = marshalModel.WheelFrontRight.Transform,
+            rearLeftWheel = marshalModel.WheelRearLeft.Transform, rearRightWheel = marshalModel.WheelRearRight.Transform,
+            idleClip = Sounds.EngineIdle, mediumClip = Sounds.EngineMedium, highClip = Sounds.EngineHigh, minPitch = 0.5f, maxPitch = 0.8f,
+        });
+
         var cameraObject = scene.Create("RaceCamera");
         cameraObject.Transform.Position = new Vector3(-Strip.LaneOffset, 2.3f, -8);
         cameraObject.AddComponent(new Camera { FieldOfView = 58, Background = Color.FromHex("#9CC3E6"), Far = 3000 });
