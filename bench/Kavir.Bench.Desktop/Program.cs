@@ -55,7 +55,19 @@ runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
 using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false }, sound: false);
 runtime.LoadScene(DemoScene.Name);
 
-// Warm up, then type a letter into the field twice a second so the UI keeps changing as a player's would.
+// One text texture including its upload to the GPU (each text new, so every one is built).
+var uploads = new List<double>();
+for (var i = 0; i < 300; i++)
+{
+    var sw = Stopwatch.StartNew();
+    front.Text.Get(samples[i % samples.Length] + " #" + i.ToString(CultureInfo.InvariantCulture), new TextStyle(36), TextColor.White);
+    uploads.Add(sw.Elapsed.TotalMilliseconds);
+}
+uploads.Sort();
+Console.WriteLine($"text texture (shape + rasterise + upload, 36 px): median {uploads[uploads.Count / 2]:F3} ms, p95 {uploads[(int)(uploads.Count * 0.95)]:F3} ms");
+front.Text.Cache.Clear();
+
+// Warm up.
 for (var i = 0; i < 60; i++) { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
 var cache = front.Text.Cache;
 cache.ResetCounters();

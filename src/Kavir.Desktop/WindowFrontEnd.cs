@@ -75,6 +75,26 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
         gpu.EndFrame();
+        UpdateCursor(runtime);
+    }
+
+    MouseCursor cursor = MouseCursor.Default;
+
+    /// <summary>A hand over buttons and a text bar over input fields, as the player expects of a desktop window.</summary>
+    void UpdateCursor(GameRuntime runtime)
+    {
+        var want = MouseCursor.Default;
+        if (runtime.UI.PointerOverUI && runtime.UI.HitTest(runtime.Input.MousePosition) is { } hit)
+        {
+            for (var t = hit.Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Engine.UI.Button>() is { IsActiveAndEnabled: true, Interactable: true }) { want = MouseCursor.PointingHand; break; }
+                if (t.GameObject.GetComponent<Engine.UI.InputField>() is { IsActiveAndEnabled: true, Interactable: true }) { want = MouseCursor.IBeam; break; }
+            }
+        }
+        if (want == cursor) return;
+        cursor = want;
+        Raylib.SetMouseCursor(want);
     }
 
     public void Dispose()

@@ -143,19 +143,37 @@ public static class Launcher
                 FinalScreenshot = options.Screenshot,
                 Script = steps is null ? null : new ScriptRunner(steps, file => UiDump.Write(runtime, file)),
             };
+            var code = 1;
             try
             {
-                return loop.Run();
+                code = loop.Run();
             }
             finally
             {
-                if (options.DumpUi is { } dump) UiDump.Write(runtime, dump);
+                // Written however the run ended, so a failed script still leaves what the screen said.
+                if (options.DumpUi is { } dump && !TryDump(runtime, dump, log, stderr)) code = 1;
                 preferences.Save();
             }
+            return code;
         }
         finally
         {
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    static bool TryDump(GameRuntime runtime, string path, ILog log, TextWriter stderr)
+    {
+        try
+        {
+            UiDump.Write(runtime, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The UI dump could not be written to {path}: {e.Message}");
+            stderr.WriteLine($"kavir: the UI dump could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -40,15 +40,28 @@ public class RasterTests(TestFonts fonts)
         Assert.True(line.Runs.Where(r => !r.RightToLeft).All(r => r.X < persian.X));
     }
 
-    [Fact]
-    public void Very_long_text_is_cut_at_the_largest_picture_size()
+    static int Ink(TextBitmap b, int fromX, int toX)
     {
-        var block = fonts.Layout.Build(string.Concat(Enumerable.Repeat("سلام دنیا ", 400)), new TextStyle(40));
+        var n = 0;
+        for (var x = fromX; x < toX; x++)
+        for (var y = 0; y < b.Height; y++)
+            if (b.AlphaAt(x, y) > 128) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Very_long_text_is_cut_at_the_largest_picture_size_keeping_its_start()
+    {
+        const string start = "آغاز گفتگو ";
+        var block = fonts.Layout.Build(start + string.Concat(Enumerable.Repeat("سلام دنیا ", 400)), new TextStyle(40));
         Assert.True(block.Width > TextRasterizer.MaxSide);
-        var bitmap = TextRasterizer.Render(block, TextColor.White);
-        Assert.Equal(TextRasterizer.MaxSide, bitmap.Width);
-        // The start of the Persian line (its right end) is what stays: ink reaches the right edge.
-        Assert.True(InkColumns(bitmap, bitmap.Width - 60, bitmap.Width).Max > 0);
+        var cut = TextRasterizer.Render(block, TextColor.White);
+        Assert.Equal(TextRasterizer.MaxSide, cut.Width);
+        // The right end of the cut picture shows the start of the Persian line, as a short picture of it does.
+        var head = TextRasterizer.Render(fonts.Layout.Build(start + "سلام دنیا", new TextStyle(40)), TextColor.White);
+        var expected = Ink(head, head.Width - 150, head.Width);
+        var seen = Ink(cut, cut.Width - 150, cut.Width);
+        Assert.InRange(seen, expected * 0.9, expected * 1.1);
     }
 
     [Fact]

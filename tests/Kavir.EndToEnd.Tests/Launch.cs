@@ -34,6 +34,73 @@ public static class Launch
         return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>A launcher started in the background, with what it has printed so far.</summary>
+    public sealed class Running(Process process) : IDisposable
+    {
+        readonly StringBuilder output = new();
+        public Process Process { get; } = process;
+        public int Id => Process.Id;
+        public int ExitCode => Process.ExitCode;
+
+        internal void Add(string? line)
+        {
+            if (line is null) return;
+            lock (output) output.AppendLine(line);
+        }
+
+        public string Output { get { lock (output) return output.ToString(); } }
+
+        /// <summary>Waits until the output holds a text (the run has reached that point).</summary>
+        public void WaitFor(string text, int timeoutSeconds = 60)
+        {
+            var end = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            while (!Output.Contains(text, StringComparison.Ordinal))
+            {
+                if (Process.HasExited || DateTime.UtcNow > end) throw new TimeoutException($"never printed '{text}':\n{Output}");
+                Thread.Sleep(50);
+            }
+        }
+
+        public bool WaitForExit(TimeSpan timeout) => Process.WaitForExit(timeout);
+        public void Kill(bool entireProcessTree) => Process.Kill(entireProcessTree);
+        public void Dispose() => Process.Dispose();
+    }
+
+    /// <summary>Starts the launcher and returns at once; the caller ends it.</summary>
+    public static Running Start(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var running = new Running(p);
+        p.OutputDataReceived += (_, e) => running.Add(e.Data);
+        p.ErrorDataReceived += (_, e) => running.Add(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return running;
+    }
+
+    /// <summary>Runs a helper program to its end and returns what it printed.</summary>
+    public static string Tool(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(); throw new TimeoutException($"{program} did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed with {p.ExitCode}");
+        return output;
+    }
+
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
+
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -45,6 +112,19 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (!Launch.HasDisplay) Skip = "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run";
+    }
+}
+
+/// <summary>A test that drives the window with synthetic X input; skipped, saying why, without the tools.</summary>
+public sealed class InputFactAttribute : FactAttribute
+{
+    public InputFactAttribute()
+    {
+        if (!Launch.HasDisplay) Skip = "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run";
+        else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "synthetic input needs an X display";
+        else if (!Launch.OnPath("xdotool") || !Launch.OnPath("setxkbmap"))
+            Skip = "xdotool and setxkbmap are not installed (Debian packages xdotool and x11-xkb-utils)";
     }
 }
 

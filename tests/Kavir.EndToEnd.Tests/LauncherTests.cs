@@ -71,6 +71,19 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Device_id_option_overrides_the_stored_identifier_so_two_clients_can_share_a_machine()
+    {
+        var dump = dir.File("garage.json");
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--scene", "garage", "--frames", "10", "--device-id", "tester-1", "--dump-ui", dump]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains("ID:tester-1", File.ReadAllText(dump));
+        var other = dir.File("garage2.json");
+        r = Launch.Run(["--headless", "--data-dir", dir.Path, "--scene", "garage", "--frames", "10", "--device-id", "tester-2", "--dump-ui", other]);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Contains("ID:tester-2", File.ReadAllText(other));
+    }
+
+    [Fact]
     public void Unknown_scene_lists_the_scenes_and_exits_with_2()
     {
         var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--scene", "moon", "--frames", "1"]);

@@ -26,19 +26,31 @@ public sealed class WindowTests : IDisposable
         return (colours.Count, Math.Sqrt(sumSq / n - mean * mean));
     }
 
-    [WindowFact]
-    public void Hundred_and_twenty_frames_leave_a_picture_of_the_demo()
+    SKBitmap Shoot(params string[] extra)
     {
-        var shot = dir.File("shots/shot.png");
-        var r = Launch.Run(["--data-dir", dir.Path, "--scene", "demo", "--frames", "120", "--screenshot", shot]);
+        var shot = dir.File($"shots/{Guid.NewGuid():N}.png");
+        var r = Launch.Run(["--data-dir", dir.Path, "--frames", "120", "--screenshot", shot, .. extra]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), "no screenshot written");
-        using var bitmap = SKBitmap.Decode(shot);
+        var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        return bitmap;
+    }
+
+    [WindowFact]
+    public void Hundred_and_twenty_frames_of_the_first_scene_leave_a_picture_that_is_not_blank()
+    {
+        using var bitmap = Shoot();
         var (distinct, spread) = Variety(bitmap);
         Assert.True(distinct > 200, $"only {distinct} colours: the picture looks blank");
         Assert.True(spread > 10, $"brightness barely varies ({spread:F1}): the picture looks blank");
-        // The demo's header panel holds the purchase line in the accent colour: orange pixels in the top band.
+    }
+
+    [WindowFact]
+    public void The_demo_picture_shows_its_purchase_line_in_the_header()
+    {
+        using var bitmap = Shoot("--scene", "demo");
+        // The header panel holds the purchase line in the accent colour: orange pixels in the top band.
         var orange = 0;
         for (var y = 30; y < 120; y++)
         for (var x = 300; x < 1000; x++)
@@ -83,8 +95,50 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Seconds_limit_ends_the_run_and_the_log_is_kept_in_the_data_folder()
     {
-        var r = Launch.Run(["--data-dir", dir.Path, "--seconds", "0.5"]);
+        var r = Launch.Run(["--data-dir", dir.Path, "--scene", "demo", "--seconds", "0.5"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(dir.File("kavir.log")));
+    }
+
+    [InputFact]
+    public void Real_clicks_and_keys_reach_the_field_and_the_button()
+    {
+        var dump = dir.File("typed.json");
+        using var game = Launch.Start(["--data-dir", dir.Path, "--scene", "demo", "--seconds", "60", "--dump-ui", dump]);
+        try
+        {
+            var window = Launch.Tool("xdotool", "search", "--sync", "--name", "^Kavir$").Split('\n')[0].Trim();
+            Launch.Tool("xdotool", "windowfocus", "--sync", window);
+            // A layout with Persian letters, so the typed text comes as real key presses.
+            Launch.Tool("setxkbmap", "-layout", "us,ir");
+            game.WaitFor("scene 'demo'"); // printed just before the first frame
+            Thread.Sleep(700);
+            void Click(int x, int y)
+            {
+                Launch.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
+                Thread.Sleep(100);
+                Launch.Tool("xdotool", "mousedown", "1");
+                Thread.Sleep(250); // held across several frames, as a finger does
+                Launch.Tool("xdotool", "mouseup", "1");
+                Thread.Sleep(200);
+            }
+            Click(1000, 523); // the name field, at 1280×720
+            Launch.Tool("xdotool", "type", "--delay", "40", "abc سلام 12");
+            Launch.Tool("xdotool", "key", "BackSpace");
+            Thread.Sleep(200);
+            Click(1125, 590); // the copy button
+            Thread.Sleep(300);
+        }
+        finally
+        {
+            // A polite end: the launcher quits as the player would and writes the dump.
+            Launch.Tool("kill", "-TERM", game.Id.ToString());
+            if (!game.WaitForExit(TimeSpan.FromSeconds(30))) game.Kill(entireProcessTree: true);
+        }
+        Assert.True(game.ExitCode == 0, game.Output);
+        var objects = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray().ToList();
+        string? Text(string name) => objects.Single(o => o.GetProperty("name").GetString() == name).GetProperty("text").GetString();
+        Assert.Equal("abc سلام 1", Text("NameField"));
+        Assert.Equal("abc سلام 1", Text("ResultLabel"));
     }
 }

@@ -40,7 +40,20 @@ public sealed class InputFeeder
 
     public void Feed(InputState input)
     {
-        foreach (var (key, raylibKey) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        // A key pressed and let go between two frames shows only in raylib's queue of presses: it counts as
+        // pressed and released in this frame rather than being lost.
+        var tapped = new HashSet<KeyboardKey>();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
+        foreach (var (key, raylibKey) in Keys)
+        {
+            var down = Raylib.IsKeyDown(raylibKey);
+            if (!down && tapped.Contains(raylibKey))
+            {
+                input.SetKey(key, true);
+                input.SetKey(key, false);
+            }
+            else input.SetKey(key, down);
+        }
         // The numeric keypad's Enter counts as Enter.
         if (Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Tap(Key.Enter);
         // Held Backspace repeats, as in any text box.

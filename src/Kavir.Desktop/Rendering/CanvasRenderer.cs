@@ -210,8 +210,10 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         var rect = Pixels(label.Rect.CanvasRect, scale);
         var size = MathF.Max(1f, MathF.Round(label.FontSize * scale * 2) / 2);
         var align = label.Align switch { ETextAlign.Left => TextAlign.Left, ETextAlign.Center => TextAlign.Center, _ => TextAlign.Right };
-        // A rect too narrow to hold a letter (a label sized by its layout) does not wrap.
-        var wrapWidth = label.Wrap && rect.Width >= size ? MathF.Floor(rect.Width) : 0;
+        // The text of an input field stays on one line; a rect too narrow to hold a letter (a label sized by its
+        // layout) does not wrap either.
+        var field = FieldOf(label);
+        var wrapWidth = label.Wrap && field is null && rect.Width >= size ? MathF.Floor(rect.Width) : 0;
         var style = new TextStyle(size, wrapWidth, align, Bold: label.Bold);
         var color = label.Color * tint;
         var outline = label.OutlineColor.A > 0 ? Convert.TextColor(label.OutlineColor) with { A = Convert.Byte(label.OutlineColor.A) } : default;
@@ -222,6 +224,16 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             ETextAlign.Center => rect.X + (rect.Width - t.Width) / 2,
             _ => rect.X + rect.Width - t.Width + TextRasterizer.Padding,
         };
+        var overflowing = field is not null && t.Width - 2 * TextRasterizer.Padding > rect.Width;
+        if (overflowing)
+        {
+            // Too long for its field: the end being typed stays in view (the left end of a right-to-left text).
+            x = Bidi.ResolveLevel(label.Text, ParagraphDirection.Auto) == 1
+                ? rect.X - TextRasterizer.Padding
+                : rect.X + rect.Width - t.Width + TextRasterizer.Padding;
+            var box = new ERect(rect.X / scale, rect.Y / scale, rect.Width / scale, rect.Height / scale);
+            SetClip(applied is { } c ? c.Intersect(box) : box, scale);
+        }
         var y = label.VerticalAlign switch
         {
             VerticalAlign.Top => rect.Y - TextRasterizer.Padding,
@@ -229,7 +241,16 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             _ => rect.Y + (rect.Height - t.Height) / 2,
         };
         Raylib.DrawTextureV(t.Texture, new Vector2(MathF.Round(x), MathF.Round(y)), Convert.Color(EColor.White, color.A * alpha));
+        if (overflowing) SetClip(applied, scale);
         DrawnWidgets++;
+    }
+
+    /// <summary>The input field this label shows the text of (on its object or the one above), or null.</summary>
+    static InputField? FieldOf(Label label)
+    {
+        for (var (t, depth) = (label.Transform, 0); t != null && depth < 3; t = t.Parent, depth++)
+            if (t.GameObject.GetComponent<InputField>() is { } f && f.TextLabel == label) return f;
+        return null;
     }
 
     void DrawSlider(Slider slider, float scale, float alpha)
@@ -287,7 +308,7 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             ETextAlign.Center => rect.X + (rect.Width - width) / 2,
             _ => rect.X + rect.Width - width,
         };
-        var x = rtl ? textLeft - 2 : textLeft + width + 2;
+        var x = Math.Clamp(rtl ? textLeft - 2 : textLeft + width + 2, rect.X, rect.X + rect.Width);
         var h = size * 1.1f;
         var color = label?.Color ?? EColor.White;
         Raylib.DrawRectangleRec(new Rectangle(x, rect.Y + (rect.Height - h) / 2, MathF.Max(2, scale * 3), h), Convert.Color(color, alpha));

@@ -50,6 +50,10 @@ public sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform float shadowsOn;
         uniform float shadowTexel;
+        uniform int pointCount;
+        uniform vec3 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
         out vec4 finalColor;
 
         // 1 lit, 0 in shadow, softened over the 3×3 texels around the point.
@@ -78,7 +82,14 @@ public sealed class LitShader : IDisposable
             vec3 toView = normalize(viewPosition - fragPosition);
             float shininess = mix(8.0, 96.0, smoothness);
             float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * smoothness);
-            vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular * (diffuse > 0.0 ? 1.0 : 0.0) + emission;
+            vec3 lamps = vec3(0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - fragPosition;
+                float reach = clamp(1.0 - length(d) / max(pointRange[i], 0.001), 0.0, 1.0);
+                lamps += pointColor[i] * max(dot(n, normalize(d)), 0.0) * reach * reach;
+            }
+            vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse + lamps) + lightColor * specular * (diffuse > 0.0 ? 1.0 : 0.0) + emission;
             float distance = length(viewPosition - fragPosition);
             float fog = fogDensity > 0.0 ? 1.0 - exp(-pow(fogDensity * distance, 2.0)) : 0.0;
             finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), texel.a);
@@ -87,7 +98,10 @@ public sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, smoothness, fogColor, fogDensity;
-    readonly int lightVP, shadowMap, shadowsOn, shadowTexel;
+    readonly int lightVP, shadowMap, shadowsOn, shadowTexel, pointCount, pointPosition, pointColor, pointRange;
+
+    /// <summary>Point lights the shader adds up; the nearest ones to the camera are kept.</summary>
+    public const int MaxPointLights = 4;
 
     /// <summary>Texture unit the shadow map is bound to (above the material's own maps).</summary>
     public const int ShadowSlot = 10;
@@ -109,6 +123,11 @@ public sealed class LitShader : IDisposable
         shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         shadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
         shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
+        pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        pointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+        SetPointLights([]);
         SetSurface(Vector3.Zero, false, 0.3f);
         SetShadows(null, Matrix4x4.Identity);
         SetFog(Vector3.One, 0);
@@ -130,6 +149,21 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, emission, glow, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, unlit, ignoresLight ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(shine, 0f, 1f), ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Up to <see cref="MaxPointLights"/> lamps: position (raylib's world), colour times intensity, reach.</summary>
+    public unsafe void SetPointLights(IReadOnlyList<(Vector3 Position, Vector3 Color, float Range)> lights)
+    {
+        var n = Math.Min(lights.Count, MaxPointLights);
+        Raylib.SetShaderValue(Shader, pointCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        var positions = stackalloc Vector3[MaxPointLights];
+        var colors = stackalloc Vector3[MaxPointLights];
+        var ranges = stackalloc float[MaxPointLights];
+        for (var i = 0; i < n; i++) { positions[i] = lights[i].Position; colors[i] = lights[i].Color; ranges[i] = lights[i].Range; }
+        Raylib.SetShaderValueV(Shader, pointPosition, positions, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(Shader, pointColor, colors, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(Shader, pointRange, ranges, ShaderUniformDataType.Float, n);
     }
 
     public void SetFog(Vector3 color, float density)

@@ -141,6 +141,12 @@ public sealed class SceneRenderer : IDisposable
         if (light is null) shader.SetLight(-Vector3.UnitY, Vector3.Zero, Convert.Rgb(settings.Ambient));
         else shader.SetLight(Convert.Point(light.Transform.Forward), Convert.Rgb(light.Color, light.Intensity), Convert.Rgb(settings.Ambient));
         shader.SetFog(Convert.Rgb(settings.FogColor), settings.FogDensity);
+        var eye = camera.Transform.Position;
+        shader.SetPointLights(runtime.FindObjectsOfType<PointLight>()
+            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye))
+            .Take(LitShader.MaxPointLights)
+            .Select(l => (Convert.Point(l.Transform.Position), Convert.Rgb(l.Color, l.Intensity), l.Range))
+            .ToList());
         shader.SetViewPosition(cam.Position);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.Near), Math.Max(camera.Near + 1, camera.Far));

@@ -21,13 +21,28 @@ public static class FontFinder
     public const string EnvironmentVariable = "KAVIR_FONT";
     public const string InstallHint = "install the Debian package fonts-dejavu-core (or fonts-noto-core), e.g. `sudo apt-get install fonts-dejavu-core fonts-noto-core`";
 
-    static readonly string[] FontRoots = ["/usr/share/fonts", "/usr/local/share/fonts"];
+    /// <summary>The system's font folders and the player's own (where fonts installed by hand go).</summary>
+    static IReadOnlyList<string> FontRoots()
+    {
+        var roots = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts" };
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome)) roots.Add(Path.Combine(dataHome, "fonts"));
+        if (!string.IsNullOrEmpty(home))
+        {
+            roots.Add(Path.Combine(home, ".local", "share", "fonts"));
+            roots.Add(Path.Combine(home, ".fonts"));
+        }
+        return roots;
+    }
 
     /// <summary>Known Persian-capable fonts, best first, each with the Latin font to pair it with when it has no Latin letters.</summary>
     static readonly (string Persian, string[] Latin)[] Known =
     [
         ("truetype/vazirmatn/Vazirmatn-Regular.ttf", []),
         ("truetype/vazirmatn/Vazirmatn[wght].ttf", []),
+        ("vazirmatn/Vazirmatn-Regular.ttf", []),
+        ("Vazirmatn-Regular.ttf", []),
         ("truetype/noto/NotoSansArabic-Regular.ttf", ["truetype/noto/NotoSans-Regular.ttf", "truetype/dejavu/DejaVuSans.ttf"]),
         ("truetype/dejavu/DejaVuSans.ttf", []),
     ];
@@ -43,7 +58,7 @@ public static class FontFinder
         IReadOnlyList<string>? roots = null, Func<string?>? fontconfig = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        roots ??= FontRoots;
+        roots ??= FontRoots();
         fontconfig ??= AskFontconfig;
 
         var fromEnv = environment(EnvironmentVariable);

@@ -177,6 +177,8 @@ public sealed class CRSMAR : Component
             store.SetInt(PurchasedKey(index), 1);
             store.SetInt(LPCS, index);
             store.SetInt(KYS, index);
+            // Paid for on the server: write it down now, so a crash cannot lose the car.
+            store.Save();
             UI();
         });
     }
@@ -197,6 +199,7 @@ public sealed class CRSMAR : Component
             Log.Info(r.CN + " has been rented for " + r.RP.ToString(CultureInfo.InvariantCulture) + " coins.");
             r.ISR = true;
             Store.SetInt(RentedKey(index), 1);
+            Store.Save();
             UI();
         });
     }

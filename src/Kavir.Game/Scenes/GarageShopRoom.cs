@@ -54,9 +54,27 @@ public static class GarageShopRoom
             var line = size with { Y = 0.06f };
             Box(room, "LightLine" + name, line, pos + new Vector3(0, 0.55f, 0) - Vector3.Normalize(pos with { Y = 0 }) * 0.01f, accent).CastShadows = false;
         }
-        // Vertical panels on the back wall for depth.
-        for (var i = -3; i <= 3; i++)
-            Box(room, "WallPanel" + (i + 3), new Vector3(2.2f, 3.6f, 0.08f), new Vector3(i * 2.8f, 2.9f, half - 0.2f), wallDark);
+        // Every wall: dark panels for depth and an amber emblem of three chevrons above them.
+        var walls = new (string Name, Quaternion Turn, Vector3 Inward)[]
+        {
+            ("Back", Quaternion.Identity, -Vector3.UnitZ), ("Front", Mathf.Euler(0, 180, 0), Vector3.UnitZ),
+            ("Left", Mathf.Euler(0, -90, 0), Vector3.UnitX), ("Right", Mathf.Euler(0, 90, 0), -Vector3.UnitX),
+        };
+        foreach (var (name, turn, inward) in walls)
+        {
+            var wallGo = scene.Create("Wall" + name + "Dressing", room.Transform);
+            wallGo.Transform.LocalPosition = -inward * (half - 0.2f);
+            wallGo.Transform.LocalRotation = turn;
+            for (var i = -3; i <= 3; i++)
+            {
+                if (i == 0) continue;
+                Part(wallGo, "Panel" + (i + 3), MeshBuilder.Box(new Vector3(2.2f, 3.2f, 0.08f)), new Vector3(i * 2.7f, 2.7f, 0), wallDark);
+            }
+            for (var k = 0; k < 3; k++)
+            foreach (var side in new[] { -1f, 1f })
+                Part(wallGo, $"Chevron{k}{(side < 0 ? "L" : "R")}", MeshBuilder.Box(new Vector3(0.9f, 0.16f, 0.06f)),
+                    new Vector3(side * 0.36f, 1.5f + k * 0.45f, 0), accent).Transform.LocalRotation = Mathf.Euler(0, 0, -side * 28);
+        }
 
         // Ceiling with light strips.
         Box(room, "Ceiling", new Vector3(2 * half, 0.2f, 2 * half), new Vector3(0, h + 0.1f, 0), wallDark).CastShadows = false;

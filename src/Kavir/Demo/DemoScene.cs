@@ -29,6 +29,10 @@ public static class DemoScene
         sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF4E0"), Intensity = 1.1f });
         sun.Transform.Rotation = Mathf.LookRotation(new Vector3(-0.45f, -1f, 0.55f));
 
+        var lamp = scene.Create("Lamp");
+        lamp.AddComponent(new PointLight { Color = Color.FromHex("#4DA3FF"), Intensity = 1.6f, Range = 7f });
+        lamp.Transform.Position = new Vector3(-2.6f, 1.6f, -1.2f);
+
         var floor = scene.Create("Floor");
         floor.AddComponent(new MeshRenderer
         {
@@ -57,7 +61,7 @@ public static class DemoScene
         Ui.Label(header.Transform, "GreetingLabel", Greeting, Ui.Top, new Vector2(0, 120), new Vector2(1000, 80), Theme.Body);
 
         var form = Ui.Panel(canvas.Transform, "Form", Ui.BottomRight, new Vector2(-40, -40), new Vector2(760, 330), Theme.Panel);
-        var field = Ui.Input(form.Transform, "NameField", "نام خود را بنویسید", Ui.TopRight, new Vector2(-30, 30), new Vector2(700, 90), 32);
+        var field = Ui.Input(form.Transform, "NameField", "نام خود را بنویسید", Ui.TopRight, new Vector2(-30, 30), new Vector2(700, 90));
         var result = Ui.Label(form.Transform, "ResultLabel", "", Ui.TopRight, new Vector2(-30, 230), new Vector2(700, 70), Theme.Body, color: Theme.Good);
         Ui.Button(form.Transform, "CopyButton", "کپی در برچسب", Ui.TopRight, new Vector2(-30, 135), new Vector2(320, 80),
             () =>

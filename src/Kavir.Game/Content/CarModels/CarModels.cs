@@ -233,7 +233,7 @@ public static class CarModels
 
         // Grille and lower intake on the nose.
         var gy = fb + (ft - fb) * 0.38f;
-        trim.Add(Shapes.RoundedBox(new Vector3(fhw * 0.9f, (ft - fb) * 0.3f, 0.08f), 0.03f), new Vector3(0, gy, front - 0.025f));
+        trim.Add(Shapes.RoundedBox(new Vector3(fhw * 0.95f, (ft - fb) * 0.36f, 0.1f), 0.03f), new Vector3(0, gy, front - 0.01f));
         chrome.Add(Shapes.RoundedBox(new Vector3(fhw * 0.96f, 0.025f, 0.09f), 0.01f), new Vector3(0, gy + (ft - fb) * 0.16f, front - 0.02f));
         plates.Add(MeshBuilder.Box(new Vector3(0.46f, 0.11f, 0.02f)), new Vector3(0, fb + (ft - fb) * 0.14f + 0.04f, front + 0.004f));
         if (s.Extras.HasFlag(CarExtras.Splitter))
@@ -262,14 +262,14 @@ public static class CarModels
         // Mirrors on the door tops at the foot of the windscreen, each on a short stalk.
         var mt = s.CabinEnd - 0.05f;
         var mz = s.Z(mt);
-        var my = s.Top[mt] + 0.1f;
+        var my = s.Top[mt] + 0.07f;
         foreach (var side in new[] { -1f, 1f })
         {
             var inner = HalfWidthAt(s, mt) * s.CabinWidth;
-            var mx = side * (inner + 0.14f);
+            var mx = side * (inner + 0.1f);
             paint.Add(Shapes.RoundedBox(new Vector3(0.18f, 0.11f, 0.1f), 0.045f), new Vector3(mx, my, mz - 0.02f));
             trim.Add(Shapes.RoundedBox(new Vector3(0.16f, 0.09f, 0.02f), 0.02f), new Vector3(mx, my, mz - 0.075f));
-            trim.Add(MeshBuilder.Box(new Vector3(0.16f, 0.035f, 0.05f)), new Vector3(side * (inner + 0.03f), my - 0.05f, mz));
+            trim.Add(MeshBuilder.Box(new Vector3(0.14f, 0.05f, 0.06f)), new Vector3(side * (inner + 0.02f), my - 0.05f, mz));
         }
 
         // Door handles and a chrome waist line along the side windows.
@@ -331,6 +331,22 @@ public static class CarModels
             foreach (var side in new[] { -1f, 1f })
                 trim.Add(Shapes.RoundedBox(new Vector3(0.1f, 0.2f, 0.5f), 0.04f),
                     new Vector3(side * (HalfWidthAt(s, t) - 0.02f), BottomAt(s, t) + (s.Top[t] - BottomAt(s, t)) * 0.55f, s.Z(t)));
+        }
+
+        if (extras.HasFlag(CarExtras.FenderFlares))
+        {
+            // Black flares round each arch, a row of short blocks following the arch edge.
+            var r = ArchRadius(s) + 0.035f;
+            foreach (var az in new[] { s.FrontAxleZ, s.RearAxleZ })
+            foreach (var side in new[] { -1f, 1f })
+                for (var k = 0; k <= 12; k++)
+                {
+                    var a = MathF.PI * (0.04f + 0.92f * k / 12f);
+                    var p = new Vector3(0, s.WheelRadius + 0.02f + MathF.Sin(a) * r, az + MathF.Cos(a) * r);
+                    p.X = side * (HalfWidthAt(s, s.T(p.Z)) + 0.005f);
+                    trim.Add(Shapes.RoundedBox(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f), 0.025f), p,
+                        Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a));
+                }
         }
 
         // Side skirts between the wheels.

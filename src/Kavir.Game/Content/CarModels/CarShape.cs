@@ -19,6 +19,7 @@ public enum CarExtras
     SlimLights = 512,
     RoundLights = 1024,
     Splitter = 2048,
+    FenderFlares = 4096,
 }
 
 /// <summary>

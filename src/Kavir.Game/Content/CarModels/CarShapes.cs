@@ -36,14 +36,14 @@ public static class CarShapes
     public static readonly CarShape Suv = new()
     {
         Length = 4.65f, Width = 1.92f, RearAxle = 0.17f, FrontAxle = 0.8f, WheelRadius = 0.38f, WheelWidth = 0.27f, Spokes = 6, RimFraction = 0.6f,
-        Top = new((0, 0.95f), (0.03f, 1.08f), (0.1f, 1.12f), (0.6f, 1.12f), (0.75f, 1.09f), (0.92f, 1.02f), (1, 0.88f)),
-        Bottom = new((0, 0.56f), (0.06f, 0.46f), (0.15f, 0.43f), (0.85f, 0.43f), (0.94f, 0.46f), (1, 0.56f)),
-        HalfWidth = new((0, 0.9f), (0.04f, 0.98f), (0.15f, 1), (0.85f, 1), (0.96f, 0.97f), (1, 0.88f)),
+        Top = new((0, 0.98f), (0.03f, 1.1f), (0.1f, 1.13f), (0.6f, 1.13f), (0.72f, 1.12f), (0.9f, 1.08f), (0.97f, 1.04f), (1, 0.95f)),
+        Bottom = new((0, 0.58f), (0.06f, 0.47f), (0.15f, 0.44f), (0.85f, 0.44f), (0.94f, 0.47f), (1, 0.56f)),
+        HalfWidth = new((0, 0.92f), (0.04f, 0.98f), (0.15f, 1), (0.85f, 1), (0.97f, 0.97f), (1, 0.92f)),
         Roundness = 5.2f, Shoulder = 0.05f,
         CabinStart = 0.02f, CabinEnd = 0.7f,
         CabinTop = new((0.02f, 1.13f), (0.05f, 1.64f), (0.1f, 1.73f), (0.55f, 1.76f), (0.61f, 1.7f), (0.7f, 1.1f)),
         RoofFrom = 0.08f, RoofTo = 0.58f, SideGlassFrom = 0.06f, SideGlassTo = 0.64f, Pillars = new[] { 0.2f, 0.41f },
-        CabinWidth = 0.92f, CabinTaper = 0.86f, Extras = CarExtras.RoofRails | CarExtras.TwinExhaust,
+        CabinWidth = 0.92f, CabinTaper = 0.86f, Extras = CarExtras.RoofRails | CarExtras.TwinExhaust | CarExtras.FenderFlares,
         HeadLightHeight = 0.68f, Paint = Color.FromHex("#3D5A45"), Rim = new Color(0.25f, 0.26f, 0.28f),
     };
 
