@@ -145,7 +145,7 @@ public static class RaceScene
         var pedal = pedalObject.AddComponent(new PedalControl { Pedal = Pedal.Accelerator, Key = Key.W });
 
         // The countdown overlay.
-        var overlay = Ui.Node(hud.Transform, "CountdownOverlay", Ui.Center, new Vector2(0, -40), new Vector2(700, 460));
+        var overlay = Ui.Node(hud.Transform, "CountdownOverlay", Ui.Center, new Vector2(0, -170), new Vector2(700, 420));
         Ui.Label(overlay.Transform, "Caption", "آماده باش!", Ui.Top, new Vector2(0, 0), new Vector2(700, 80), Theme.Title, TextAlign.Center);
         var number = Ui.Label(overlay.Transform, "CountdownNumber", "10", Ui.Center, new Vector2(0, -10), new Vector2(600, 280), 240, TextAlign.Center, Theme.Accent);
         number.Bold = true;
