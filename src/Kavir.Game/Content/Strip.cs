@@ -36,6 +36,7 @@ public static class Strip
 
         Part(root, "Ground", MeshBuilder.Plane(900, length + 800), salt, new Vector3(0, -0.02f, mid));
         Part(root, "Road", MeshBuilder.Plane(RoadWidth, length), asphalt, new Vector3(0, 0, mid));
+        Part(root, "ServiceRoad", MeshBuilder.Plane(4.5f, length + 60), asphalt, new Vector3(-RoadWidth / 2 - 7f, 0, mid));
 
         // Markings: a solid centre line, dashed lane guides, yellow edges.
         var marks = new MeshBuilder();
@@ -135,7 +136,9 @@ public static class Strip
     {
         var go = parent.Scene.Create(name, parent.Transform);
         go.Transform.LocalPosition = position;
-        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
+        // Flat things on the ground cast no shadow worth drawing; keep the shadow pass small.
+        bool flat = mesh.BoundsMax.Y - mesh.BoundsMin.Y < 0.05f;
+        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, CastShadows = !flat });
         return go;
     }
 }

@@ -43,7 +43,8 @@ public static class RaceCars
     /// <summary>
     /// The opponent's torque before the race controller's random offset of -70 to +299 N·m (mean +114.5): the car's
     /// own torque less that mean and a further share, so that a player of the same car who shifts well and uses
-    /// nitro well wins about half the races against the lighter opponent; never below 40 % of the car's torque.
+    /// nitro well wins about half the races against the lighter opponent. It is never so low that the offset could
+    /// leave the opponent with less than a fifth of the car's torque (a car that barely moves is no race).
     /// </summary>
-    public static float OpponentTorque(CarSpec car, float share) => MathF.Max(car.Torque * share - 114.5f, car.Torque * 0.4f);
+    public static float OpponentTorque(CarSpec car, float share) => MathF.Max(car.Torque * share - 114.5f, 70f + car.Torque * 0.2f);
 }

@@ -70,6 +70,20 @@ public static class RaceScene
         var opponentList = BuildCarList(scene, "OpponentCars", Strip.LaneOffset, opponent: true, data, out var opponentCars)
             .AddComponent(new ACLMAR { CROS = opponentCars, KYS = data.OpponentCarKey });
 
+        // A marshal's car rolls down the service road beside the strip: moved without physics, its engine note
+        // following its speed.
+        var marshal = scene.Create("MarshalCar");
+        marshal.Transform.Position = new Vector3(-Strip.RoadWidth / 2 - 7f, 0, -30);
+        var marshalModel = CarModels.Build(2, scene, marshal.Transform);
+        marshalModel.Body.Material.Color = Color.FromHex("#F4F1E8");
+        marshal.AddComponent(new AICRMAR
+        {
+            carObject = marshal, speed = 6f,
+            frontLeftWheel = marshalModel.WheelFrontLeft.Transform, frontRightWheel = marshalModel.WheelFrontRight.Transform,
+            rearLeftWheel = marshalModel.WheelRearLeft.Transform, rearRightWheel = marshalModel.WheelRearRight.Transform,
+            idleClip = Sounds.EngineIdle, mediumClip = Sounds.EngineMedium, highClip = Sounds.EngineHigh, minPitch = 0.5f, maxPitch = 0.8f,
+        });
+
         var cameraObject = scene.Create("RaceCamera");
         cameraObject.Transform.Position = new Vector3(-Strip.LaneOffset, 2.3f, -8);
         cameraObject.AddComponent(new Camera { FieldOfView = 58, Background = Color.FromHex("#9CC3E6"), Far = 3000 });
@@ -119,9 +133,9 @@ public static class RaceScene
             color: Color.FromHex("#1C8FB0"), fontSize: 44);
         nitroButton.GameObject.GetComponent<Image>()!.CornerRadius = 125;
         var nitro = nitroButton.GameObject.AddComponent(new NitroControl { Key = Key.Space });
-        var shiftUp = Ui.Button(hud.Transform, "ShiftUpButton", "▲  E", Ui.BottomLeft, new Vector2(320, -170), new Vector2(200, 120), fontSize: 44);
+        var shiftUp = Ui.Button(hud.Transform, "ShiftUpButton", "دنده بالا\nE", Ui.BottomLeft, new Vector2(320, -170), new Vector2(200, 120), fontSize: 34);
         var shiftUpBehaviour = shiftUp.GameObject.AddComponent(new DashboardButton { Function = DashboardFunction.ShiftUp });
-        var shiftDown = Ui.Button(hud.Transform, "ShiftDownButton", "▼  Q", Ui.BottomLeft, new Vector2(320, -40), new Vector2(200, 110), fontSize: 44);
+        var shiftDown = Ui.Button(hud.Transform, "ShiftDownButton", "دنده پایین\nQ", Ui.BottomLeft, new Vector2(320, -40), new Vector2(200, 110), fontSize: 34);
         var shiftDownBehaviour = shiftDown.GameObject.AddComponent(new DashboardButton { Function = DashboardFunction.ShiftDown });
         var pedalObject = Ui.Node(hud.Transform, "Accelerator", Ui.BottomRight, new Vector2(-580, -40), new Vector2(170, 250));
         var pedalButton = pedalObject.AddComponent(new Button());
@@ -131,7 +145,7 @@ public static class RaceScene
         var pedal = pedalObject.AddComponent(new PedalControl { Pedal = Pedal.Accelerator, Key = Key.W });
 
         // The countdown overlay.
-        var overlay = Ui.Node(hud.Transform, "CountdownOverlay", Ui.Center, new Vector2(0, -40), new Vector2(700, 460));
+        var overlay = Ui.Node(hud.Transform, "CountdownOverlay", Ui.Center, new Vector2(0, -170), new Vector2(700, 420));
         Ui.Label(overlay.Transform, "Caption", "آماده باش!", Ui.Top, new Vector2(0, 0), new Vector2(700, 80), Theme.Title, TextAlign.Center);
         var number = Ui.Label(overlay.Transform, "CountdownNumber", "10", Ui.Center, new Vector2(0, -10), new Vector2(600, 280), 240, TextAlign.Center, Theme.Accent);
         number.Bold = true;
