@@ -9,12 +9,14 @@ switch (which)
 {
     case "engine": EngineFrameBench.Run(rest); break;
     case "vehicles": VehicleBenchmarks.Run(Console.Out); break;
+    case "race": RaceBench.Run(rest); break;
     case "all":
         EngineFrameBench.Run(rest);
         VehicleBenchmarks.Run(Console.Out);
+        RaceBench.Run(rest);
         break;
     default:
-        Console.Error.WriteLine("usage: Kavir.Bench [engine|vehicles|all]");
+        Console.Error.WriteLine("usage: Kavir.Bench [engine|vehicles|race|all]");
         return 2;
 }
 return 0;
