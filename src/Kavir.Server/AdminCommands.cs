@@ -47,7 +47,7 @@ public static class AdminCommands
         try
         {
             var command = Parse(rest);
-            await using var store = new SqliteGameStore(dataDir, rules, background: false);
+            await using var store = GameStores.Create(config, dataDir, rules, background: false);
             return await command(store, rules, output);
         }
         catch (UsageException e)
@@ -63,7 +63,7 @@ public static class AdminCommands
         return 2;
     }
 
-    private delegate Task<int> Command(SqliteGameStore store, GameRules rules, TextWriter output);
+    private delegate Task<int> Command(IGameStore store, GameRules rules, TextWriter output);
 
     private static void Count(List<string> a, int n, string what)
     {

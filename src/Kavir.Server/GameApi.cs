@@ -226,9 +226,18 @@ internal static class GameApi
 
         app.MapGet("/banner.png", () => Results.Bytes(BannerPicture.Bytes, "image/png"));
 
-        app.MapGet("/health", async () => await store.IsHealthyAsync()
-            ? JsonReply(new { status = "ok" })
-            : JsonReply(new { status = "database unavailable" }, StatusCodes.Status503ServiceUnavailable));
+        app.MapGet("/health", async () =>
+        {
+            bool ok = await store.IsHealthyAsync();
+            var reply = new
+            {
+                status = ok ? "ok" : "database unavailable",
+                uptime_s = (long)(DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds,
+                gc_pause_ms = (long)GC.GetTotalPauseDuration().TotalMilliseconds,
+                gc_collections = GC.CollectionCount(0),
+            };
+            return JsonReply(reply, ok ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+        });
     }
 
     private static async Task<string> Setting(IGameStore store, string key) =>

@@ -19,7 +19,7 @@ public sealed class GameServer : IAsyncDisposable
     public const string SettingsFileName = "kavir-server.json";
 
     private readonly WebApplication _app;
-    private readonly SqliteGameStore _store;
+    private readonly SqlGameStore _store;
     private bool _stopped;
 
     /// <summary>The address the server answers on, e.g. "http://127.0.0.1:43121" (no trailing slash).</summary>
@@ -27,10 +27,10 @@ public sealed class GameServer : IAsyncDisposable
 
     public string DataDirectory { get; }
 
-    internal SqliteGameStore Store => _store;
+    internal IGameStore Store => _store;
     internal GameRules Rules { get; }
 
-    private GameServer(WebApplication app, SqliteGameStore store, GameRules rules, string dataDir)
+    private GameServer(WebApplication app, SqlGameStore store, GameRules rules, string dataDir)
     {
         _app = app;
         _store = store;
@@ -92,7 +92,7 @@ public sealed class GameServer : IAsyncDisposable
         var (app, store, _) = Build(builder, dataDir);
         await using (store)
         {
-            app.Logger.LogInformation("Kavir server: database {Path}", store.DatabasePath);
+            app.Logger.LogInformation("Kavir server: {Store}", GameStores.Describe(store));
             await app.RunAsync().ConfigureAwait(false);
         }
         return 0;
@@ -109,7 +109,7 @@ public sealed class GameServer : IAsyncDisposable
         return Path.Combine(root, "kavir");
     }
 
-    private static (WebApplication, SqliteGameStore, GameRules) Build(WebApplicationBuilder builder, string dataDir)
+    private static (WebApplication, SqlGameStore, GameRules) Build(WebApplicationBuilder builder, string dataDir)
     {
         var rules = GameRules.From(builder.Configuration);
         builder.WebHost.ConfigureKestrel(o =>
@@ -125,7 +125,7 @@ public sealed class GameServer : IAsyncDisposable
             o.ValueLengthLimit = rules.MaxBodyBytes;
             o.MultipartBodyLengthLimit = rules.MaxBodyBytes;
         });
-        var store = new SqliteGameStore(dataDir, rules);
+        var store = GameStores.Create(builder.Configuration, dataDir, rules);
         var app = builder.Build();
         app.Use(async (ctx, next) =>
         {

@@ -4,9 +4,16 @@ using Kavir.Server;
 
 namespace Kavir.Server.Tests;
 
-/// <summary>A real server on a free loopback port with its own temporary database, one per test class.</summary>
+/// <summary>
+/// A real server on a free loopback port with its own temporary database, one per test class.
+/// The database is SQLite in a temporary folder; with KAVIR_TEST_POSTGRES set to a PostgreSQL
+/// connection string (for a user that may create databases), it is a new PostgreSQL database instead.
+/// </summary>
 public class ServerFixture : IAsyncLifetime
 {
+    public const string PostgresVariable = "KAVIR_TEST_POSTGRES";
+    private string? _postgresDatabase;
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavir-server-tests-" + Guid.NewGuid().ToString("N"));
 
     public GameServer Server { get; private set; } = null!;
@@ -17,6 +24,21 @@ public class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        if (Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } postgres)
+        {
+            // The settings file in the data folder points the server and the admin commands at the same database.
+            _postgresDatabase = "kavir_test_" + Guid.NewGuid().ToString("N");
+            await using (var admin = new Npgsql.NpgsqlConnection(postgres))
+            {
+                await admin.OpenAsync();
+                await using var create = new Npgsql.NpgsqlCommand($"CREATE DATABASE {_postgresDatabase}", admin);
+                await create.ExecuteNonQueryAsync();
+            }
+            var cs = new Npgsql.NpgsqlConnectionStringBuilder(postgres) { Database = _postgresDatabase }.ConnectionString;
+            Directory.CreateDirectory(_dir);
+            await File.WriteAllTextAsync(Path.Combine(_dir, GameServer.SettingsFileName),
+                System.Text.Json.JsonSerializer.Serialize(new { Kavir = new { Store = "postgres", PostgresConnection = cs } }));
+        }
         Server = await GameServer.StartAsync(_dir, settings: Settings);
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseAddress + "/") };
     }
@@ -25,6 +47,14 @@ public class ServerFixture : IAsyncLifetime
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (_postgresDatabase != null)
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            await using var admin = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresVariable));
+            await admin.OpenAsync();
+            await using var drop = new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {_postgresDatabase} WITH (FORCE)", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

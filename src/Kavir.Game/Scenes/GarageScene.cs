@@ -48,6 +48,7 @@ public static class GarageScene
             LN = 3,   // not yet known: registration waits for the first record
         });
         rename.Confirm.AddListener(profile.CUN);
+        GarageLoop.Build(scene, settings, canvas);
     }
 
     // ---- header --------------------------------------------------------------------------------------------
@@ -62,8 +63,9 @@ public static class GarageScene
     {
         var root = Ui.Panel(canvas, "Header", Ui.Top, new Vector2(0, 0), new Vector2(1920, HeaderHeight),
             Theme.Panel, radius: 0);
+        SpanWidth(root, HeaderHeight, top: true);
         var t = root.Transform;
-        Ui.Image(t, "AccentLine", Ui.Bottom, Vector2.Zero, new Vector2(1920, 4), Theme.Accent);
+        SpanWidth(Ui.Image(t, "AccentLine", Ui.Bottom, Vector2.Zero, new Vector2(1920, 4), Theme.Accent).GameObject, 4, top: false);
 
         // Avatar in a round frame.
         var frame = Ui.Panel(t, "AvatarFrame", Ui.TopRight, new Vector2(-22, 11), new Vector2(128, 128), Theme.Accent, radius: 64);
@@ -107,6 +109,19 @@ public static class GarageScene
         var fuelSlot = Ui.Node(t, "FuelSlot", Ui.TopLeft, new Vector2(24, 14), new Vector2(520, 122));
 
         return new Header(root, name, money, figure, level, id, progress, avatar, renameButton, fuelSlot);
+    }
+
+    /// <summary>Makes a rect as wide as its parent, a fixed height at the parent's top or bottom edge, so that the
+    /// strip reaches both sides of any window shape.</summary>
+    private static void SpanWidth(GameObject go, float height, bool top)
+    {
+        var rt = go.GetComponent<RectTransform>()!;
+        var y = top ? 0f : 1f;
+        rt.AnchorMin = new Vector2(0, y);
+        rt.AnchorMax = new Vector2(1, y);
+        rt.Pivot = new Vector2(0.5f, y);
+        rt.SizeDelta = new Vector2(0, height);
+        rt.AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>A small banknote: a green note with a round seal.</summary>

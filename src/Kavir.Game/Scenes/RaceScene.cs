@@ -1,11 +1,256 @@
+using System.Numerics;
 using Kavir.Engine;
+using Kavir.Engine.Audio;
+using Kavir.Engine.Input;
+using Kavir.Engine.Physics;
+using Kavir.Engine.Rendering;
+using Kavir.Engine.UI;
+using Kavir.Game.Content;
+using Kavir.Game.Race;
+using Kavir.Game.Garage;
+using Kavir.Game.Shell;
+using Kavir.Vehicles;
 
 namespace Kavir.Game.Scenes;
+
+/// <summary>
+/// The race scene's data: everything the race's components treat as set with the scene.
+/// </summary>
+public sealed record RaceSceneData
+{
+    /// <summary>Prize for a win and for a loss, before the random rise of each attempt.</summary>
+    public int WinPrize { get; init; } = 400;
+    public int LossPrize { get; init; } = 150;
+    public string FinishTag { get; init; } = "Finish";
+    /// <summary>Start line to finish line in metres: a quarter mile.</summary>
+    public float FinishDistance { get; init; } = DragStrip.QuarterMile;
+    public float Countdown { get; init; } = 10f;
+    /// <summary>The common top speed of both cars one second after the release (km/h).</summary>
+    public float CommonTopSpeed { get; init; } = 300f;
+    public bool NitroAvailable { get; init; } = true;
+    /// <summary>Manual gearbox: the player shifts with E and Q (and the on-screen buttons).</summary>
+    public bool AutomaticGearbox { get; init; }
+    /// <summary>
+    /// The opponent's copy of a car has this share of the car's torque, less the race controller's mean random
+    /// offset (see <see cref="RaceCars.OpponentTorque"/>): about even with a player who shifts and uses nitro well.
+    /// </summary>
+    public float OpponentTorqueShare { get; init; } = 1.12f;
+    public float NitroBoost { get; init; } = 0.5f;
+    public float NitroDuration { get; init; } = 4f;
+    /// <summary>The key of the selected car; the opponent drives a copy of the same car.</summary>
+    public string SelectedCarKey { get; init; } = Cars.SelectedCarKey;
+    public string OpponentCarKey { get; init; } = Cars.SelectedCarKey;
+}
 
 /// <summary>The strip, the two cars, the countdown, the HUD and the result panels.</summary>
 public static class RaceScene
 {
-    public static void Build(Scene scene, GameSettings settings)
+    public static readonly Color OpponentPaint = Color.FromHex("#2E3440");
+
+    public static void Build(Scene scene, GameSettings settings) => Build(scene, settings, new RaceSceneData());
+
+    public static void Build(Scene scene, GameSettings settings, RaceSceneData data)
     {
+        var runtime = scene.Runtime;
+        runtime.Render.Ambient = new Color(0.5f, 0.48f, 0.45f);
+        runtime.Render.FogColor = Color.FromHex("#E8DCC4");
+        runtime.Render.FogDensity = 0.0018f;
+
+        var environment = scene.Create("Environment");
+        var sun = scene.Create("Sun", environment.Transform);
+        sun.Transform.EulerAngles = new Vector3(38, -35, 0);
+        sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 1.15f });
+        var post = scene.Create("PostProcess", environment.Transform).AddComponent(new PostProcessVolume { MotionBlurIntensity = 0.7f });
+
+        var strip = Strip.Build(scene, data.FinishDistance, data.FinishTag);
+
+        // The two car lists, in catalogue order; their cars stand in their lanes behind the start line.
+        var playerList = BuildCarList(scene, "PlayerCars", -Strip.LaneOffset, opponent: false, data, out var playerCars)
+            .AddComponent(new CRLMAR { CROS = playerCars, KYS = data.SelectedCarKey });
+        var opponentList = BuildCarList(scene, "OpponentCars", Strip.LaneOffset, opponent: true, data, out var opponentCars)
+            .AddComponent(new ACLMAR { CROS = opponentCars, KYS = data.OpponentCarKey });
+
+        var cameraObject = scene.Create("RaceCamera");
+        cameraObject.Transform.Position = new Vector3(-Strip.LaneOffset, 2.3f, -8);
+        cameraObject.AddComponent(new Camera { FieldOfView = 58, Background = Color.FromHex("#9CC3E6"), Far = 3000 });
+        var chase = cameraObject.AddComponent(new ChaseCamera());
+
+        var audio = scene.Create("RaceAudio");
+        var tick = scene.Create("CountdownTick", audio.Transform).AddComponent(new AudioSource { Clip = Sounds.CountdownTick, Volume = 0.8f });
+        var horn = scene.Create("StartHorn", audio.Transform).AddComponent(new AudioSource { Clip = Sounds.Start, Volume = 0.9f });
+
+        // ---- HUD -------------------------------------------------------------------------------------------
+        var hud = Ui.Canvas(scene, "HUD");
+        var top = Ui.Panel(hud.Transform, "Progress", Ui.Top, new Vector2(0, 24), new Vector2(900, 128), Theme.Panel);
+        Ui.Label(top.Transform, "PlayerLabel", "شما", Ui.Right, new Vector2(-24, -28), new Vector2(120, 50), Theme.Body);
+        var playerBar = Ui.Bar(top.Transform, "PlayerProgress", Ui.Left, new Vector2(24, -28), new Vector2(700, 34), Theme.Accent);
+        Ui.Label(top.Transform, "OpponentLabel", "حریف", Ui.Right, new Vector2(-24, 28), new Vector2(120, 50), Theme.Body);
+        var opponentBar = Ui.Bar(top.Transform, "OpponentProgress", Ui.Left, new Vector2(24, 28), new Vector2(700, 34), Theme.Danger);
+        playerBar.FillAmount = 0;
+        opponentBar.FillAmount = 0;
+
+        var lightsRow = Ui.Node(hud.Transform, "ShiftLight", Ui.Top, new Vector2(0, 172), new Vector2(10 * 64, 52));
+        var lights = new List<Image>();
+        for (int i = 0; i < 10; i++)
+        {
+            var light = Ui.Image(lightsRow.Transform, "Light" + i, Ui.TopLeft, new Vector2(i * 64 + 6, 0), new Vector2(52, 52), Color.Green);
+            light.CornerRadius = 26;
+            light.Enabled = false;
+            lights.Add(light);
+        }
+
+        // The package's dashboard: speed, engine speed, gear, the engine-speed and nitro gauges.
+        var dash = Ui.Panel(hud.Transform, "Dashboard", Ui.BottomRight, new Vector2(-40, -40), new Vector2(500, 290), Theme.Panel);
+        var speed = Ui.Label(dash.Transform, "Speed", "0", Ui.TopRight, new Vector2(-150, 20), new Vector2(300, 120), 110, TextAlign.Right);
+        speed.Bold = true;
+        Ui.Label(dash.Transform, "SpeedUnit", "km/h", Ui.TopRight, new Vector2(-24, 60), new Vector2(120, 50), Theme.Small, TextAlign.Left, Theme.Muted);
+        var gear = Ui.Label(dash.Transform, "Gear", "N", Ui.TopLeft, new Vector2(30, 20), new Vector2(120, 120), 110, TextAlign.Center, Theme.Accent);
+        gear.Bold = true;
+        Ui.Label(dash.Transform, "GearCaption", "دنده", Ui.TopLeft, new Vector2(30, 130), new Vector2(120, 40), Theme.Small, TextAlign.Center, Theme.Muted);
+        var rpmGauge = Ui.Bar(dash.Transform, "RpmGauge", Ui.TopRight, new Vector2(-24, 160), new Vector2(300, 26), Theme.Info);
+        var rpm = Ui.Label(dash.Transform, "Rpm", "0", Ui.TopRight, new Vector2(-24, 188), new Vector2(200, 40), Theme.Small);
+        Ui.Label(dash.Transform, "RpmUnit", "rpm", Ui.TopRight, new Vector2(-230, 188), new Vector2(90, 40), Theme.Small, TextAlign.Left, Theme.Muted);
+        var nitroGauge = Ui.Bar(dash.Transform, "NitroGauge", Ui.TopRight, new Vector2(-24, 236), new Vector2(300, 26), Color.FromHex("#38D6F2"));
+        Ui.Label(dash.Transform, "NitroCaption", "نیترو", Ui.TopLeft, new Vector2(30, 228), new Vector2(130, 40), Theme.Small, TextAlign.Center, Theme.Muted);
+        var dashboard = dash.AddComponent(new VehicleDashboard { SpeedLabel = speed, RpmLabel = rpm, GearLabel = gear, RpmGauge = rpmGauge, NitroGauge = nitroGauge });
+
+        // The player's controls: nitro (Space), shift up (E) and down (Q), and the accelerator for the countdown (W).
+        var nitroButton = Ui.Button(hud.Transform, "NitroButton", "نیترو\nSpace", Ui.BottomLeft, new Vector2(40, -40), new Vector2(250, 250),
+            color: Color.FromHex("#1C8FB0"), fontSize: 44);
+        nitroButton.GameObject.GetComponent<Image>()!.CornerRadius = 125;
+        var nitro = nitroButton.GameObject.AddComponent(new NitroControl { Key = Key.Space });
+        var shiftUp = Ui.Button(hud.Transform, "ShiftUpButton", "▲  E", Ui.BottomLeft, new Vector2(320, -170), new Vector2(200, 120), fontSize: 44);
+        var shiftUpBehaviour = shiftUp.GameObject.AddComponent(new DashboardButton { Function = DashboardFunction.ShiftUp });
+        var shiftDown = Ui.Button(hud.Transform, "ShiftDownButton", "▼  Q", Ui.BottomLeft, new Vector2(320, -40), new Vector2(200, 110), fontSize: 44);
+        var shiftDownBehaviour = shiftDown.GameObject.AddComponent(new DashboardButton { Function = DashboardFunction.ShiftDown });
+        var pedalObject = Ui.Node(hud.Transform, "Accelerator", Ui.BottomRight, new Vector2(-580, -40), new Vector2(170, 250));
+        var pedalButton = pedalObject.AddComponent(new Button());
+        var pedalFace = Ui.Panel(pedalObject.Transform, "Face", Ui.Center, Vector2.Zero, new Vector2(170, 250), Theme.Button, 24);
+        Ui.Label(pedalFace.Transform, "Text", "گاز\nW", Ui.Center, Vector2.Zero, new Vector2(160, 200), Theme.Body, TextAlign.Center);
+        pedalButton.TargetGraphic = pedalFace.GetComponent<Image>();
+        var pedal = pedalObject.AddComponent(new PedalControl { Pedal = Pedal.Accelerator, Key = Key.W });
+
+        // The countdown overlay.
+        var overlay = Ui.Node(hud.Transform, "CountdownOverlay", Ui.Center, new Vector2(0, -40), new Vector2(700, 460));
+        Ui.Label(overlay.Transform, "Caption", "آماده باش!", Ui.Top, new Vector2(0, 0), new Vector2(700, 80), Theme.Title, TextAlign.Center);
+        var number = Ui.Label(overlay.Transform, "CountdownNumber", "10", Ui.Center, new Vector2(0, -10), new Vector2(600, 280), 240, TextAlign.Center, Theme.Accent);
+        number.Bold = true;
+        number.OutlineColor = Color.FromHex("#000000C0");
+        var countdownBar = Ui.Bar(overlay.Transform, "CountdownBar", Ui.Bottom, new Vector2(0, 0), new Vector2(600, 36), Theme.Accent, origin: FillOrigin.Left);
+
+        // Result panels and the no-connection panel (on a canvas above the HUD).
+        var panels = Ui.Canvas(scene, "Panels", sortOrder: 10);
+        var winner = ResultPanel(runtime, panels, "WinnerPanel", "تو برنده شدی!", "جایزه‌ی برنده به حساب تو واریز شد.", Theme.Good);
+        var loser = ResultPanel(runtime, panels, "LoserPanel", "حریف برنده شد", "جایزه‌ی شرکت در مسابقه به حساب تو واریز شد.", Theme.Danger);
+        var (noConnection, noConnectionBox) = Ui.Modal(panels.Transform, "NoConnectionPanel", new Vector2(900, 440));
+        Ui.Label(noConnectionBox.Transform, "Title", "اتصال به سرور برقرار نیست", Ui.Top, new Vector2(0, 40), new Vector2(820, 80), Theme.Title, TextAlign.Center, Theme.Danger);
+        Ui.Label(noConnectionBox.Transform, "Message", "تا برقراری دوباره‌ی اتصال، مسابقه بسیار کند پیش می‌رود.", Ui.Top, new Vector2(0, 150), new Vector2(820, 110), Theme.Body, TextAlign.Center);
+        var retry = Ui.Button(noConnectionBox.Transform, "RetryButton", "تلاش دوباره", Ui.Bottom, new Vector2(0, -40), new Vector2(360, 100), color: Theme.Accent, textColor: Color.Black);
+        noConnection.SetActive(false);
+
+        // ---- the race's components ---------------------------------------------------------------------------
+        var race = scene.Create("Race");
+        var finishBrake = scene.Create("FinishBrake", race.Transform).AddComponent(new PedalControl { Pedal = Pedal.Brake });
+
+        race.AddComponent(new ActiveCarBinding
+        {
+            List = playerList,
+            Bind = car =>
+            {
+                foreach (var control in new OnScreenControl[] { nitro, shiftUpBehaviour, shiftDownBehaviour, pedal, finishBrake }) control.Controller = car;
+                dashboard.Controller = car;
+                chase.Target = car.Transform;
+                chase.Car = car;
+            },
+        });
+
+        var controller = race.AddComponent(new STRCMAR
+        {
+            CNTE = data.Countdown,
+            CNTT = number,
+            CRPSBR = countdownBar,
+            STSD = tick,
+            EDSD = horn,
+            CNUI = overlay,
+            CRLMAR = playerList,
+            ACLMAR = opponentList,
+            FNSHTG = data.FinishTag,
+            WBS = settings.Server.Ping,
+            LSE = loser,
+            WNE = winner,
+            NNT = noConnection,
+            CON = settings.Server.Game,
+            RWD = new[] { data.WinPrize, data.LossPrize },
+            RUC = finishBrake,
+            RT = retry,
+            GU = shiftUp,
+        });
+        race.AddComponent(new LUPMAR
+        {
+            CRS = playerList, AR = opponentList,
+            TS = Cars.TurboSuffix, ES = Cars.EngineSuffix, NS = Cars.NitroSuffix, WS = Cars.WeightSuffix,
+        });
+        scene.Create("PlayerLock", race.Transform).AddComponent(new RBCRMAR { CRLMAR = playerList, ACLMAR = opponentList });
+        scene.Create("OpponentLock", race.Transform).AddComponent(new RBCRMAR { ISAI = true, CRLMAR = playerList, ACLMAR = opponentList });
+        race.AddComponent(new ALCTMAR { CR = playerList, AR = opponentList, NS = data.NitroAvailable, SD = data.CommonTopSpeed });
+        race.AddComponent(new ATGSMAR { RCE = controller, GS = pedalObject, CR = playerList });
+        lightsRow.AddComponent(new RPBRMAR
+        {
+            LGT = lights, CRLMAR = playerList,
+            CLR = new[] { Color.FromHex("#2FBF71"), Color.FromHex("#F2C316"), Color.FromHex("#E5484D") },
+        });
+        race.AddComponent(new DTEMAR { DN = strip.FinishPoint, FLP1 = playerBar, FLP2 = opponentBar, CRP = playerList, CRA = opponentList, RCE = controller });
+        var blur = race.AddComponent(new DSHRDMAR { NOS = nitro, GV = post, CRS = playerList });
+        race.AddComponent(new FrameAction { Action = blur.EMB });
+
+        // The player's car shifts with E and Q; its throttle comes from the held pedal once the cars are released.
+        foreach (var car in playerList.CROS)
+            car.AddComponent(new ACTLMAR { TV = 0, ECE = false, UAG = data.AutomaticGearbox });
+    }
+
+    private static GameObject BuildCarList(Scene scene, string name, float lane, bool opponent, RaceSceneData data, out List<GameObject> cars)
+    {
+        var listObject = scene.Create(name);
+        cars = new List<GameObject>();
+        for (int i = 0; i < Cars.All.Count; i++)
+        {
+            var spec = Cars.All[i];
+            var car = scene.Create((opponent ? "OpponentCar" : "PlayerCar") + i, listObject.Transform);
+            car.SetActive(false); // the car list shows the stored one
+            car.Transform.Position = new Vector3(lane, 0, -2.6f);
+            car.AddComponent(new PRFSMAR { KYS = spec.KeyPrefix });
+            car.AddComponent(new Rigidbody { Mass = 1000 });
+            car.AddComponent(new CarModelLoader { Index = i, Paint = opponent ? OpponentPaint : null });
+            var vehicle = RaceCars.Build(spec);
+            vehicle.NitroBoost = data.NitroBoost;
+            vehicle.NitroDuration = data.NitroDuration;
+            if (opponent)
+            {
+                vehicle.MaxEngineTorque = RaceCars.OpponentTorque(spec, data.OpponentTorqueShare);
+                vehicle.Gearbox = GearboxMode.Automatic;
+            }
+            var controller = car.AddComponent(new VehicleController { Vehicle = vehicle });
+            car.AddComponent(new EngineSound { Car = controller, Loudness = opponent ? 0.55f : 1f });
+            if (opponent)
+            {
+                car.AddComponent(new AIMAR());
+                car.AddComponent(new AIBRMAR { carController = controller });
+                // The opponent's foot is on the floor; its driver's braking and easing off ride on top of it.
+                car.AddComponent(new PedalControl { Pedal = Pedal.Accelerator, Controller = controller, Pressed = true });
+            }
+            cars.Add(car);
+        }
+        return listObject;
+    }
+
+    private static GameObject ResultPanel(GameRuntime runtime, GameObject canvas, string name, string title, string message, Color colour)
+    {
+        var (root, box) = Ui.Modal(canvas.Transform, name, new Vector2(900, 460));
+        Ui.Label(box.Transform, "Title", title, Ui.Top, new Vector2(0, 40), new Vector2(820, 100), 72, TextAlign.Center, colour);
+        Ui.Label(box.Transform, "Message", message, Ui.Top, new Vector2(0, 170), new Vector2(820, 100), Theme.Body, TextAlign.Center);
+        Ui.Button(box.Transform, "GarageButton", "بازگشت به گاراژ", Ui.Bottom, new Vector2(0, -40), new Vector2(420, 100),
+            () => runtime.LoadScene(SceneNames.Garage), Theme.Accent, textColor: Color.Black);
+        root.SetActive(false);
+        return root;
     }
 }

@@ -64,7 +64,9 @@ public class ProfileServiceTests
         g.Run(0.1);
 
         var id = g.Device.UniqueId;
-        Assert.All(g.Fake.Requests, r => Assert.Equal(GarageHarness.FakeServer + "/game", r.Url));
+        // Every post but a registration is the profile service's, to the game address.
+        Assert.All(g.Fake.Requests.Where(r => r.Method == "POST" && r.Url != GarageHarness.FakeServer + "/register"),
+            r => Assert.Equal(GarageHarness.FakeServer + "/game", r.Url));
         Assert.Equal(["user_id", "action"], g.Sent("get_user_info")[0].FieldNames);
         var report = g.Sent(null)[^1];
         Assert.Equal(["user_id", "user_device_model", "user_play_time", "user_installer_name"], report.FieldNames);
@@ -93,7 +95,7 @@ public class ProfileServiceTests
         g.Run(3.5);
         Assert.Equal(4, g.Sent("get_user_info").Count);
         Assert.Equal(4, g.Sent(null).Count);
-        Assert.Equal(8, g.Fake.InFlight);
+        Assert.Equal(8, g.Fake.InFlight - g.Fake.Requests.Count(r => r.Method == "GET"));
     }
 
     [Fact]

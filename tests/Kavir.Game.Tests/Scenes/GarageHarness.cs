@@ -48,7 +48,11 @@ internal sealed class GarageHarness
     public static FakeHttp Answering(Func<string> record) => new(request => Task.FromResult(
         request.Field("action") == "get_user_info" ? HttpOutcome.Ok(200, record()) : HttpOutcome.Ok(200, "OK")));
 
-    /// <summary>Requests with this action (a device report has none: pass null).</summary>
+    /// <summary>Form posts to the game address with this action (a device report has none: pass null).</summary>
     public IReadOnlyList<FakeHttpRequest> Sent(string? action) =>
-        Fake.Requests.Where(r => r.Field("action") == action).ToArray();
+        GamePosts.Where(r => r.Field("action") == action).ToArray();
+
+    /// <summary>Every form post to the game address (the start-up configuration is a GET elsewhere).</summary>
+    public IReadOnlyList<FakeHttpRequest> GamePosts =>
+        Fake.Requests.Where(r => r.Method == "POST" && r.Url.EndsWith("/game", StringComparison.Ordinal)).ToArray();
 }

@@ -1,0 +1,120 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Kavir.Bench.Server;
+
+/// <summary>
+/// One keep-alive HTTP/1.1 connection to the server, with a fixed buffer and no per-request objects,
+/// so that thousands of them cost the load generator little and its own pauses do not show up as
+/// server latency. Only what this server sends is understood: replies with a Content-Length.
+/// </summary>
+internal sealed class RawHttp : IAsyncDisposable
+{
+    private readonly IPEndPoint _server;
+    private Socket? _socket;
+    private byte[] _buffer = new byte[4096];
+
+    public RawHttp(IPEndPoint server) => _server = server;
+
+    public static byte[] Post(string host, string path, string form)
+    {
+        int length = Encoding.UTF8.GetByteCount(form);
+        return Encoding.UTF8.GetBytes(
+            $"POST {path} HTTP/1.1\r\nHost: {host}\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {length}\r\n\r\n{form}");
+    }
+
+    public static byte[] Get(string host, string path) => Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: {host}\r\n\r\n");
+
+    public async Task ConnectAsync()
+    {
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try { await s.ConnectAsync(_server); }
+        catch { s.Dispose(); throw; }
+        _socket = s;
+    }
+
+    /// <summary>Sends one request and reads its whole reply; returns the status code, or 0 when the exchange failed.</summary>
+    public async ValueTask<int> ExchangeAsync(ReadOnlyMemory<byte> request)
+    {
+        try
+        {
+            if (_socket is null) await ConnectAsync();
+            await _socket!.SendAsync(request, SocketFlags.None);
+            int filled = 0, headerEnd = -1, total = int.MaxValue, status = 0;
+            while (filled < total)
+            {
+                if (filled == _buffer.Length) Array.Resize(ref _buffer, _buffer.Length * 2);
+                int got = await _socket.ReceiveAsync(_buffer.AsMemory(filled), SocketFlags.None);
+                if (got == 0) throw new IOException("the server closed the connection");
+                filled += got;
+                if (headerEnd < 0)
+                {
+                    headerEnd = _buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
+                    if (headerEnd < 0) continue;
+                    status = (_buffer[9] - '0') * 100 + (_buffer[10] - '0') * 10 + (_buffer[11] - '0');
+                    total = headerEnd + 4 + ContentLength(_buffer.AsSpan(0, headerEnd));
+                }
+            }
+            return status;
+        }
+        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
+        {
+            _socket?.Dispose();
+            _socket = null;
+            return 0;
+        }
+    }
+
+    private static int ContentLength(ReadOnlySpan<byte> head)
+    {
+        ReadOnlySpan<byte> name = "content-length:"u8;
+        while (head.Length > 0)
+        {
+            int eol = head.IndexOf("\r\n"u8);
+            var line = eol < 0 ? head : head[..eol];
+            if (line.Length > name.Length && Ascii.EqualsIgnoreCase(line[..name.Length], name))
+                return int.Parse(Encoding.ASCII.GetString(line[name.Length..]).Trim());
+            head = eol < 0 ? default : head[(eol + 2)..];
+        }
+        return 0;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _socket?.Dispose();
+        _socket = null;
+        return ValueTask.CompletedTask;
+    }
+}
+
+/// <summary>Latencies in 10 µs steps up to 10 s.</summary>
+internal sealed class Histogram
+{
+    private readonly long[] _counts = new long[1_000_001];
+    private long _total;
+
+    public void Add(double ms)
+    {
+        int i = (int)Math.Clamp(ms * 100, 0, _counts.Length - 1);
+        Interlocked.Increment(ref _counts[i]);
+        Interlocked.Increment(ref _total);
+    }
+
+    public long Count => Interlocked.Read(ref _total);
+
+    public double Percentile(double p)
+    {
+        long want = (long)Math.Ceiling(Count * p), seen = 0;
+        if (want == 0) return 0;
+        for (int i = 0; i < _counts.Length; i++)
+            if ((seen += _counts[i]) >= want) return (i + 1) / 100.0;
+        return _counts.Length / 100.0;
+    }
+
+    public double Max()
+    {
+        for (int i = _counts.Length - 1; i >= 0; i--) if (_counts[i] > 0) return (i + 1) / 100.0;
+        return 0;
+    }
+}

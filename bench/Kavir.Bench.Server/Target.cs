@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Kavir.Server;
+
+namespace Kavir.Bench.Server;
+
+/// <summary>The server under test: a separate server process (default), one in this process, or a given address.</summary>
+internal sealed class Target : IAsyncDisposable
+{
+    public required Uri BaseAddress { get; init; }
+    public required string Description { get; init; }
+    public IPEndPoint EndPoint => new(IPAddress.Loopback, BaseAddress.Port);
+    public string Host => $"{BaseAddress.Host}:{BaseAddress.Port}";
+
+    private Process? _process;
+    private GameServer? _inProcess;
+    private string? _dir;
+
+    public static async Task<Target> StartAsync(Options o)
+    {
+        if (o.Server != null) return new Target { BaseAddress = new Uri(o.Server), Description = o.Server + " (given)" };
+        string dir = Path.Combine(Path.GetTempPath(), "kavir-bench-" + Guid.NewGuid().ToString("N"));
+        if (o.InProcess)
+        {
+            var s = await GameServer.StartAsync(dir);
+            return new Target { BaseAddress = new Uri(s.BaseAddress), Description = s.BaseAddress + " (in this process)", _inProcess = s, _dir = dir };
+        }
+        int port = FreePort();
+        string dll = Path.Combine(AppContext.BaseDirectory, "Kavir.Server.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        psi.Environment["Logging__LogLevel__Default"] = "Warning";
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var baseAddress = new Uri($"http://127.0.0.1:{port}");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            try { if ((await http.GetAsync(new Uri(baseAddress, "/ping"))).IsSuccessStatusCode) break; }
+            catch (HttpRequestException) { }
+            catch (TaskCanceledException) { }
+            if (p.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("the server did not start");
+            await Task.Delay(100);
+        }
+        return new Target { BaseAddress = baseAddress, Description = $"{baseAddress} (separate process {p.Id})", _process = p, _dir = dir };
+    }
+
+    /// <summary>The server's total garbage-collection pause so far, from its health report.</summary>
+    public async Task<long> ServerGcPauseMsAsync()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var json = await http.GetStringAsync(new Uri(BaseAddress, "/health"));
+        return System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("gc_pause_ms").GetInt64();
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_inProcess != null) await _inProcess.DisposeAsync();
+        if (_process != null)
+        {
+            if (!_process.HasExited) { _process.Kill(); await _process.WaitForExitAsync(); }
+            _process.Dispose();
+        }
+        if (_dir != null) try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}

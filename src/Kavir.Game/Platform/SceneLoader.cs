@@ -1,0 +1,99 @@
+using Kavir.Engine;
+using Kavir.Engine.UI;
+
+namespace Kavir.Game.Platform;
+
+/// <summary>
+/// Loads a named scene behind a loading screen with a progress bar. It lives in the objects kept across scenes,
+/// so the screen stays up while the old scene goes and the new one is built. The bar runs on the real clock, so a
+/// slowed game (the race's connection watch) does not slow the switch.
+/// </summary>
+public sealed class SceneLoader : Component
+{
+    /// <summary>Name of the object that carries the loader.</summary>
+    public const string ObjectName = "SceneLoader";
+
+    /// <summary>The loading screen, shown only while a load runs.</summary>
+    public GameObject? Screen;
+    /// <summary>The progress bar's fill.</summary>
+    public Image? Bar;
+    /// <summary>Real seconds the bar takes to reach the switch point.</summary>
+    public float FillSeconds = 0.5f;
+    /// <summary>Real seconds the full bar stays up after the new scene is in.</summary>
+    public float HoldSeconds = 0.25f;
+
+    private string? _target;
+    private bool _switched;
+    private float _elapsed;
+
+    /// <summary>The scene being loaded, or null.</summary>
+    public string? Loading => _target;
+    public float Progress { get; private set; }
+
+    /// <summary>Raised once the named scene has been built, before the screen is hidden.</summary>
+    public event Action<string>? Loaded;
+
+    /// <summary>The loader of this runtime, made (with its loading screen) the first time it is asked for.</summary>
+    public static SceneLoader Of(GameRuntime runtime)
+    {
+        if (runtime.Persistent.Find(ObjectName)?.GetComponent<SceneLoader>() is { IsDestroyed: false } found) return found;
+        return Scenes.GarageLoop.CreateSceneLoader(runtime);
+    }
+
+    /// <summary>Loads a scene behind the loading screen.</summary>
+    public static void Load(GameRuntime runtime, string sceneName) => Of(runtime).LoadScene(sceneName);
+
+    /// <summary>Makes a button load a scene behind the loading screen when it is pressed.</summary>
+    public static void LoadOnClick(Button button, string sceneName) =>
+        button.AddListener(() => Load(button.Runtime, sceneName));
+
+    /// <summary>Starts loading; a second request while one runs is ignored.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (_target != null)
+        {
+            Log.Warn($"SceneLoader: '{_target}' is still loading; '{sceneName}' ignored");
+            return;
+        }
+        if (!Runtime.HasScene(sceneName))
+        {
+            Log.Error($"SceneLoader: no scene named '{sceneName}'");
+            return;
+        }
+        _target = sceneName;
+        _switched = false;
+        _elapsed = 0;
+        SetProgress(0);
+        Screen?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (_target is null) return;
+        _elapsed += Time.UnscaledDeltaTime;
+        if (!_switched)
+        {
+            SetProgress(0.9f * Math.Min(1f, _elapsed / Math.Max(FillSeconds, 1e-3f)));
+            if (_elapsed < FillSeconds) return;
+            _switched = true;
+            _elapsed = 0;
+            Runtime.LoadScene(_target);   // the switch happens at the end of this frame
+            return;
+        }
+        SetProgress(1);
+        if (_elapsed == 0) return;
+        if (Runtime.ActiveScene.Name == _target && _elapsed >= HoldSeconds)
+        {
+            var done = _target;
+            _target = null;
+            Loaded?.Invoke(done);
+            Screen?.SetActive(false);
+        }
+    }
+
+    private void SetProgress(float p)
+    {
+        Progress = p;
+        if (Bar != null) Bar.FillAmount = p;
+    }
+}

@@ -1,0 +1,27 @@
+using Kavir.Engine;
+using Kavir.Game.Garage;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Race;
+
+/// <summary>One second after the release (11 s after start) gives both cars a common top speed and sets whether nitro is available.</summary>
+public sealed class ALCTMAR : Component
+{
+    public CRLMAR? CR { get; set; }
+    public ACLMAR? AR { get; set; }
+    public bool NS { get; set; }
+    public float SD { get; set; }
+
+    protected override void Start() => After(11f, LD);
+
+    public void LD()
+    {
+        var player = CR?.Car?.GetComponent<VehicleController>();
+        var opponent = AR?.Car?.GetComponent<VehicleController>();
+        if (player is { Gears.Count: > 0 }) player.Gears[^1].MaxSpeed = (int)SD;
+        if (opponent != null) opponent.NitroAvailable = NS;
+        if (player != null) player.NitroAvailable = NS;
+        if (opponent != null) opponent.TopSpeed = SD;
+        if (player != null) player.TopSpeed = SD;
+    }
+}

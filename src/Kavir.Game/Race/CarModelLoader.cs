@@ -1,0 +1,26 @@
+using Kavir.Engine;
+using Kavir.Engine.Rendering;
+using Kavir.Game.Content;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Race;
+
+/// <summary>
+/// Builds a car's model when the car first becomes active and hands its wheels to the vehicle controller. The
+/// car lists hold every car of the catalogue, but only the one on show ever gets a model, which keeps the race
+/// scene small.
+/// </summary>
+public sealed class CarModelLoader : Component
+{
+    /// <summary>The car's catalogue index.</summary>
+    public int Index { get; set; }
+    /// <summary>A paint other than the car's own (the opponent's), or none.</summary>
+    public Color? Paint { get; set; }
+
+    protected override void Awake()
+    {
+        var model = CarModels.Build(Index, GameObject.Scene, Transform);
+        if (Paint is { } paint) model.Body.Material.Color = paint;
+        if (GetComponent<VehicleController>() is { } controller) controller.Wheels = model.Wheels.Select(w => w.Transform).ToList();
+    }
+}

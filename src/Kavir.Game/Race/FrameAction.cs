@@ -1,0 +1,11 @@
+using Kavir.Engine;
+
+namespace Kavir.Game.Race;
+
+/// <summary>Scene wiring: runs an action at the end of every frame (binds the motion blur to the nitro control).</summary>
+public sealed class FrameAction : Component
+{
+    public Action? Action { get; set; }
+
+    protected override void LateUpdate() => Action?.Invoke();
+}

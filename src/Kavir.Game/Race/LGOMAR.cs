@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Globalization;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
+using Kavir.Game.Core;
+using Kavir.Game.Platform;
+
+namespace Kavir.Game.Race;
+
+/// <summary>
+/// The road from the garage into a race: the start button opens the search panel for 5 to 9 seconds, a draw
+/// against the configured chance decides whether an opponent was found, and if so the race's fuel is booked and,
+/// once the server confirms it, the race scene is loaded behind the loading screen.
+/// </summary>
+public sealed class LGOMAR : Component
+{
+    /// <summary>The server's message when a race's fuel was taken.</summary>
+    public const string FuelTaken = "Fuel is Decreased";
+    public const string StartGame = "Start Game";
+
+    /// <summary>Starts a race.</summary>
+    public Button? GO;
+    /// <summary>Cancels the search.</summary>
+    public Button? CL;
+    /// <summary>Name of the race scene.</summary>
+    public string SN = "";
+    /// <summary>Fuel cost of a race, a decimal integer.</summary>
+    public string PC = "";
+    /// <summary>No-opponent panel.</summary>
+    public GameObject? NP2;
+    /// <summary>The start-up configuration, source of the chance of finding an opponent.</summary>
+    public GRDMAR? GRDMAR;
+    /// <summary>Search panel.</summary>
+    public GameObject? SRH;
+
+    private readonly List<Coroutine> _waiting = new();
+
+    protected override void Start()
+    {
+        GO?.AddListener(HBC);
+        CL?.AddListener(CNL);
+    }
+
+    /// <summary>Starts a search; a second press starts a second one.</summary>
+    public void HBC()
+    {
+        _waiting.RemoveAll(c => c.IsDone || c.IsCancelled);
+        _waiting.Add(StartCoroutine(Search()));
+    }
+
+    /// <summary>Stops every search still in its wait and hides the search panel; a fuel booking already sent runs on.</summary>
+    public void CNL()
+    {
+        foreach (var c in _waiting) c.Cancel();
+        _waiting.Clear();
+        SRH?.SetActive(false);
+    }
+
+    private IEnumerator Search()
+    {
+        SRH?.SetActive(true);
+        yield return Wait.Seconds(Services.Random.Range(5, 10));
+
+        var r = Services.Random.Value;
+        float chance;
+        if (GRDMAR is null)
+        {
+            Log.Warn("LGOMAR: پیکربندی آغاز بازی (GRDMAR) در صحنه تنظیم نشده است.");   // start-up configuration not set
+            chance = 1f;
+        }
+        else chance = GRDMAR.R.APIO.CNS;
+
+        if (r <= chance) BookFuel();
+        else
+        {
+            SRH?.SetActive(false);
+            NP2?.SetActive(true);
+        }
+    }
+
+    private void BookFuel()
+    {
+        if (!int.TryParse(PC, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cost))
+        {
+            Log.Warn($"LGOMAR: هزینه بنزین مسابقه عدد نیست: '{PC}'");   // the race's fuel cost is not a number
+            return;
+        }
+        var profile = ITEMAR<DBMAR>.ITE;
+        profile.SAF(StartGame, "-" + cost.ToString(CultureInfo.InvariantCulture), ok =>
+        {
+            if (!ok) return;   // the profile service shows its own connection-error panel
+            var message = profile.RESDT?.ME ?? "";
+            if (string.Equals(message, FuelTaken, StringComparison.Ordinal)) SceneLoader.Load(Runtime, SN);
+            else TSTMAR.MT(message, 0);
+        });
+    }
+}

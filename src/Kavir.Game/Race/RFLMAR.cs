@@ -1,0 +1,79 @@
+using System.Globalization;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
+
+namespace Kavir.Game.Race;
+
+/// <summary>
+/// The fuel shop: one press buys one portion of fuel for banknotes, unless the player lacks the money or the tank
+/// is full. A purchase is two bookings in a row, the money first and then the fuel; the result line goes back to
+/// the help text 4 seconds after each outcome.
+/// </summary>
+public sealed class RFLMAR : Component
+{
+    public const string NotEnoughMoney = "اسکناس کافی ندارید!";
+    public const string TankFull = "مخزن بنزین پر است!";
+    public const string PayFailed = "خطا در خرید بنزین!";
+    public const string FuelAdded = "بنزین اضافه شد!";
+    public const string AddFailed = "خطا در افزودن بنزین!";
+    public const string Help = "لازمه شروع مسابقات داشتن بنزین است،هر درجه بنزین نیازمند 1,000 اسکناس است.";
+
+    /// <summary>Buy fuel.</summary>
+    public Button? BYS;
+    /// <summary>Result and help line.</summary>
+    public Label? RES;
+    /// <summary>[0] least money to have, [1] tank capacity, [2] price in banknotes, [3] units added per purchase.</summary>
+    public List<string> VLE = new();
+    /// <summary>The header's money label with the plain decimal money.</summary>
+    public Label? CG;
+
+    protected override void Start() => BYS?.AddListener(BY);
+
+    /// <summary>The purchase.</summary>
+    public void BY()
+    {
+        if (CG is null || !int.TryParse(CG.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var money)) return;
+        if (VLE.Count < 4 || !Whole(VLE[0], out var least) || !Whole(VLE[1], out var capacity) || !Whole(VLE[3], out var units))
+        {
+            Log.Warn("RFLMAR: مقادیر فروشگاه بنزین درست تنظیم نشده است.");   // the fuel shop's values are not set right
+            return;
+        }
+        if (money < least)
+        {
+            Show(NotEnoughMoney);
+            return;
+        }
+        var profile = ITEMAR<DBMAR>.ITE;
+        if (profile.FL >= capacity)
+        {
+            Show(TankFull);
+            return;
+        }
+        var unitsText = "+" + units.ToString(CultureInfo.InvariantCulture);
+        profile.SAMX("Buy Fuel", "-" + VLE[2], paid =>
+        {
+            if (!paid)
+            {
+                Show(PayFailed);
+                return;
+            }
+            profile.SAF("Increase Fuel", unitsText, added => Show(added ? FuelAdded : AddFailed));
+        });
+    }
+
+    /// <summary>Puts the help text back.</summary>
+    public void RST()
+    {
+        if (RES != null) RES.Text = Help;
+    }
+
+    private void Show(string text)
+    {
+        if (RES != null) RES.Text = text;
+        After(4, RST);
+    }
+
+    private static bool Whole(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Kavir.Engine;
+using Kavir.Engine.Services;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
+
+namespace Kavir.Game.Race;
+
+/// <summary>
+/// The garage header's money, fuel and battery: the money with thousands separators, one pip per unit of fuel,
+/// the battery gauge and charging sign read once at start, and a one-unit fuel change that a control may call.
+/// </summary>
+public sealed class UIMAR : Component
+{
+    private static readonly NumberFormatInfo Separators = CultureInfo.InvariantCulture.NumberFormat;
+
+    /// <summary>Battery gauge.</summary>
+    public Image? BTR;
+    /// <summary>Not written.</summary>
+    public Label? GLD;
+    /// <summary>Money shown to the player, with thousands separators.</summary>
+    public Label? CSH;
+    /// <summary>The header's money label with the plain decimal money.</summary>
+    public Label? CSHDB;
+    /// <summary>The money last read from <see cref="CSHDB"/>.</summary>
+    public int C;
+    /// <summary>Charging sign.</summary>
+    public GameObject? CG;
+    /// <summary>Fuel pips in order.</summary>
+    public List<GameObject> FLS = new();
+
+    protected override void Start()
+    {
+        UBT();
+        Every(0, 1, U);
+    }
+
+    /// <summary>Battery gauge and charging sign, once.</summary>
+    private void UBT()
+    {
+        var device = Services.Device;
+        if (BTR != null) BTR.FillAmount = device.BatteryLevel;
+        CG?.SetActive(device.BatteryStatus == BatteryStatus.Charging);
+    }
+
+    /// <summary>The money and the fuel pips, from the header's label and the profile service.</summary>
+    private void U()
+    {
+        if (CSHDB is null || !int.TryParse(CSHDB.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var money)) return;
+        C = money;
+        if (CSH != null) CSH.Text = C.ToString("N0", Separators);
+        UFL(ITEMAR<DBMAR>.ITE.FL);
+    }
+
+    /// <summary>Shows the first <paramref name="C"/> fuel pips and hides the rest.</summary>
+    public void UFL(int C)
+    {
+        for (var i = 0; i < FLS.Count; i++) FLS[i]?.SetActive(i < C);
+    }
+
+    /// <summary>Books a fuel change of one unit; <paramref name="s"/> is the sign put before the 1.</summary>
+    public void V(string s) =>
+        ITEMAR<DBMAR>.ITE.SAF("Fuel In De", s + "1", ok =>
+        {
+            if (ok) Log.Info("OKKKKKKK");
+        });
+}

@@ -1,0 +1,32 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Kavir.Server.Store;
+
+/// <summary>
+/// Chooses the store from the settings: "Kavir:Store" is "sqlite" (the default: kavir.db in the data
+/// folder) or "postgres" (with the connection string in "Kavir:PostgresConnection").
+/// </summary>
+public static class GameStores
+{
+    public static SqlGameStore Create(IConfiguration config, string dataDir, GameRules rules, bool background = true)
+    {
+        string kind = config["Kavir:Store"] is { Length: > 0 } k ? k.Trim().ToLowerInvariant() : "sqlite";
+        return kind switch
+        {
+            "sqlite" => new SqliteGameStore(dataDir, rules, background: background),
+            "postgres" or "postgresql" => new PostgresGameStore(
+                config["Kavir:PostgresConnection"] is { Length: > 0 } cs
+                    ? cs
+                    : throw new InvalidOperationException("Kavir:Store is postgres but Kavir:PostgresConnection is not set"),
+                rules, background: background),
+            _ => throw new InvalidOperationException($"unknown store \"{kind}\" (Kavir:Store takes sqlite or postgres)"),
+        };
+    }
+
+    public static string Describe(SqlGameStore store) => store switch
+    {
+        SqliteGameStore s => "SQLite database " + s.DatabasePath,
+        PostgresGameStore p => p.Description,
+        _ => store.GetType().Name,
+    };
+}

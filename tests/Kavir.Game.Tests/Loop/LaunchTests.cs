@@ -1,0 +1,131 @@
+using Kavir.Engine.Services;
+using Kavir.Game.Platform;
+using Kavir.Game.Scenes;
+
+namespace Kavir.Game.Tests.Loop;
+
+public class LaunchTests
+{
+    /// <summary>An open garage whose search animation no longer draws, so the next draws are the launch's own.</summary>
+    private static LoopGarage Garage(float chance, params float[] draws)
+    {
+        var g = new LoopGarage().Open();
+        g.Loop.Search.Enabled = false;
+        g.Loop.Config.R.APIO.CNS = chance;
+        g.Random.Enqueue(draws);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(1f, 0.999f, true)]
+    [InlineData(0f, 0f, true)]       // with no chance, only a draw of exactly 0 finds one
+    [InlineData(0f, 0.001f, false)]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(0.5f, 0.501f, false)]
+    public void AfterTheWaitTheDrawAgainstTheChanceDecides(float chance, float draw, bool found)
+    {
+        var g = Garage(chance, 7, draw);
+        g.Loop.Launch.GO!.Click();
+        Assert.True(g.Loop.SearchPanel.ActiveSelf);
+
+        g.Runtime.Run(6.9);
+        Assert.Empty(g.Bookings("update_fuel"));
+        g.Runtime.Run(2);
+
+        Assert.Equal(found ? 1 : 0, g.Bookings("update_fuel").Count());
+        Assert.Equal(!found, g.Loop.NoOpponentPanel.ActiveSelf);
+        if (!found)
+        {
+            Assert.False(g.Loop.SearchPanel.ActiveSelf);
+            Assert.Equal(0, g.RaceScenesBuilt);
+        }
+        else Assert.Equal(1, g.RaceScenesBuilt);
+    }
+
+    [Fact]
+    public void AFoundOpponentBooksTheRacesFuelAndLoadsTheRaceBehindTheLoadingScreen()
+    {
+        var g = Garage(1f, 5, 0.3f);
+        g.Loop.Launch.PC = "007";
+        g.Loop.Launch.GO!.Click();
+        g.Runtime.Run(5.05);
+
+        var booking = Assert.Single(g.Bookings("update_fuel"));
+        Assert.Equal(new[] { "user_id", "fuel_change", "operation", "action" }, booking.FieldNames);
+        Assert.Equal(("-7", "Start Game"), (booking.Field("fuel_change"), booking.Field("operation")));
+
+        var loader = SceneLoader.Of(g.Runtime);
+        Assert.Equal(SceneNames.Race, loader.Loading);
+        Assert.True(loader.Screen!.ActiveSelf);
+        g.Runtime.Run(1.5);
+        Assert.Equal(1, g.RaceScenesBuilt);
+        Assert.Equal(SceneNames.Race, g.Runtime.ActiveScene.Name);
+        Assert.Null(loader.Loading);
+        Assert.False(loader.Screen.ActiveSelf);
+        Assert.Equal(1f, loader.Progress);
+    }
+
+    [Fact]
+    public void CancellingDuringTheWaitSpendsNothingAndLoadsNothing()
+    {
+        var g = Garage(1f, 9, 0f);
+        g.Loop.Launch.GO!.Click();
+        g.Runtime.Run(8.5);
+        g.Loop.Launch.CL!.Click();
+        Assert.False(g.Loop.SearchPanel.ActiveSelf);
+
+        g.Runtime.Run(10);
+        Assert.Empty(g.Bookings("update_fuel"));
+        Assert.Equal(0, g.RaceScenesBuilt);
+        Assert.False(g.Loop.NoOpponentPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("fuel is decreased")]
+    [InlineData("Fuel is Decreased ")]
+    [InlineData("بنزین کافی ندارید!")]
+    public void AnyOtherFuelMessageIsAShortToastAndTheRaceStaysUnloaded(string message)
+    {
+        var g = Garage(1f, 5, 0.5f);
+        g.Server.FuelReply = _ => ScriptedServer.FuelMessage(message);
+        g.Loop.Launch.GO!.Click();
+        g.Runtime.Run(6);
+
+        Assert.Equal((message, false), Assert.Single(g.Shell.Toasts));
+        Assert.True(g.Loop.SearchPanel.ActiveSelf);
+        Assert.Equal(0, g.RaceScenesBuilt);
+    }
+
+    [Fact]
+    public void AFailedFuelRequestShowsNothingHereAndLoadsNothing()
+    {
+        var g = Garage(1f, 5, 0.5f);
+        g.Server.FuelReply = _ => HttpOutcome.Network("refused");
+        g.Loop.Launch.GO!.Click();
+        g.Runtime.Run(6);
+
+        Assert.Empty(g.Shell.Toasts);
+        Assert.True(g.Loop.SearchPanel.ActiveSelf);
+        Assert.Equal(0, g.RaceScenesBuilt);
+    }
+
+    [Fact]
+    public void TheSearchPanelCyclesOpponentsAndShowsThePlayer()
+    {
+        var g = new LoopGarage().Open();
+        g.Runtime.Run(1.1);
+        var search = g.Loop.Search;
+        Assert.StartsWith("Travolin", search.NME!.Text);
+        Assert.Equal("Racer", search.PLYRTT!.Text);
+        Assert.Same(g.Profile.LG!.Picture, search.PLYRIE!.Picture);
+        var names = new HashSet<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            g.Runtime.Run(search.CI);
+            names.Add(search.NME.Text);
+        }
+        Assert.True(names.Count > 5);
+        Assert.All(names, n => Assert.Matches("^Travolin(0|[1-9][0-9]{0,6})$", n));
+    }
+}

@@ -1,0 +1,144 @@
+using Kavir.Engine;
+using Kavir.Engine.Input;
+using Kavir.Engine.Services;
+using Kavir.Game.Account;
+using Kavir.Game.Content;
+using Kavir.Game.Core;
+using Kavir.Game.Race;
+using Kavir.Game.Scenes;
+using Kavir.Server;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Tests.Loop;
+
+/// <summary>HTTP that counts the requests in flight, so a manual clock can let real replies land before each frame.</summary>
+internal sealed class SettlingHttp(IHttp inner) : IHttp
+{
+    private int _inFlight;
+
+    private async Task<HttpOutcome> Track(Task<HttpOutcome> task)
+    {
+        Interlocked.Increment(ref _inFlight);
+        try { return await task.ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _inFlight); }
+    }
+
+    public Task<HttpOutcome> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null) =>
+        Track(inner.PostFormAsync(url, fields, timeout));
+    public Task<HttpOutcome> GetTextAsync(string url, TimeSpan? timeout = null) => Track(inner.GetTextAsync(url, timeout));
+    public Task<HttpOutcome> GetBytesAsync(string url, TimeSpan? timeout = null) => Track(inner.GetBytesAsync(url, timeout));
+
+    /// <summary>One frame after every request started so far has been answered.</summary>
+    public void Step(GameRuntime rt)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref _inFlight) > 0 && DateTime.UtcNow < until) Thread.Sleep(1);
+        rt.Step(1.0 / 60);
+    }
+
+    public void Run(GameRuntime rt, double seconds)
+    {
+        var end = rt.Time.Time + seconds - 1e-9;
+        while (rt.Time.Time < end) Step(rt);
+    }
+
+    public void Until(GameRuntime rt, Func<bool> condition, double maxSeconds, Action? eachFrame = null)
+    {
+        var end = rt.Time.Time + maxSeconds;
+        while (!condition())
+        {
+            Assert.True(rt.Time.Time < end, $"not reached within {maxSeconds} s of game time");
+            eachFrame?.Invoke();
+            Step(rt);
+        }
+    }
+}
+
+public class LoopFlowTests
+{
+    [Fact]
+    public async Task ANewPlayerRegistersBuysFuelRacesAndComesBackWithThePrize()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kavir-loop-" + Guid.NewGuid().ToString("N"));
+        await using var server = await GameServer.StartAsync(dir);
+        try
+        {
+            using var service = new HttpService();
+            var http = new SettlingHttp(service);
+            var random = new ScriptedRandom { WhenEmpty = new SeededRandom(11) };
+            var device = new FakeDevice { UniqueId = "loop-" + Guid.NewGuid().ToString("N") };
+            var rt = Headless.Runtime(Headless.Services(http, random, device: device));
+            GameScenes.Register(rt, new GameSettings(new ServerAddresses(server.BaseAddress)));
+            T Find<T>() where T : class => rt.FindObjectOfType<T>()!;
+            GameObject Panel(string name) => rt.Find(name)!;
+
+            rt.LoadScene(SceneNames.Garage);
+            var profile = Find<DBMAR>();
+            http.Until(rt, () => profile.PMT!.Text == "25000", 3);
+            Assert.Equal(5, profile.FL);
+
+            // A new player is asked to register.
+            http.Until(rt, () => Panel("RegistrationPanel").ActiveSelf, 4);
+            var login = Find<LGNMAR>();
+            login.UI!.Text = "Racer" + Random.Shared.Next(1000, 9999);
+            login.P1!.Text = login.P2!.Text = "desert-wind";
+            login.SBB!.Click();
+            http.Run(rt, 0.2);
+            Assert.Equal(LGNMAR.Welcome, login.RES!.Text);
+            http.Run(rt, 2.1);
+            Assert.False(Panel("RegistrationPanel").ActiveSelf);
+            Assert.Equal(1, profile.LN);
+            Assert.Equal(login.UI.Text, profile.UN);
+
+            // A unit of fuel for 1,000 banknotes.
+            Panel("FuelShopPanel").SetActive(true);
+            var shop = Find<RFLMAR>();
+            shop.BYS!.Click();
+            http.Until(rt, () => shop.RES!.Text == RFLMAR.FuelAdded, 2);
+            http.Until(rt, () => profile.FL == 6 && profile.PMT!.Text == "24000", 2);
+            http.Run(rt, 1.1);
+            var header = Find<UIMAR>();
+            Assert.Equal(6, header.FLS.Count(p => p.ActiveSelf));
+            Assert.Equal("24,000", header.CSH!.Text);
+            Panel("FuelShopPanel").SetActive(false);
+
+            // The search finds an opponent, the race's fuel is taken and the race loads.
+            Find<RDPRMAR>().Enabled = false;   // from here on the draws are the launch's: 5 s, then 0.1
+            random.Enqueue(5, 0.1f);
+            Find<LGOMAR>().GO!.Click();
+            http.Until(rt, () => rt.ActiveScene.Name == SceneNames.Race, 8);
+
+            // The race: shift at the top of the band until the controller has booked the prize and shows the result.
+            var race = Find<STRCMAR>();
+            var player = race.CRLMAR!.CROS[race.CRLMAR.SINDX].GetComponent<VehicleController>()!;
+            GameObject? result = null;
+            http.Until(rt, () => (result = rt.Find("WinnerPanel") is { ActiveSelf: true } w ? w
+                : rt.Find("LoserPanel") is { ActiveSelf: true } l ? l : null) != null, 90, () =>
+            {
+                if (player.EngineRpm >= 6900 && !player.IsShifting && !player.NeutralGear) rt.Input.Tap(Key.E);
+            });
+            var prize = race.WWN ? "Loser" : "Winner";
+
+            // Back to the garage, where the new money and fuel show.
+            Assert.True(result!.GetComponentInChildren<Kavir.Engine.UI.Button>()!.Click());
+            http.Until(rt, () => rt.ActiveScene.Name == SceneNames.Garage, 3);
+            http.Run(rt, 1.2);
+            profile = Find<DBMAR>();
+            header = Find<UIMAR>();
+            var money = int.Parse(profile.PMT!.Text);
+            var paid = money - 24000;
+            Assert.InRange(paid, prize == "Winner" ? 401 : 151, prize == "Winner" ? 499 : 249);
+            Assert.Equal(5, profile.FL);
+            Assert.Equal(5, header.FLS.Count(p => p.ActiveSelf));
+            Assert.Equal(money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), header.CSH!.Text);
+            http.Run(rt, 3.5);
+            Assert.False(Panel("RegistrationPanel").ActiveSelf);   // registered: not asked again
+        }
+        finally
+        {
+            await server.StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

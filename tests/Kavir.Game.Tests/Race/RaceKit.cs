@@ -1,0 +1,185 @@
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.Physics;
+using Kavir.Engine.Services;
+using Kavir.Engine.UI;
+using Kavir.Game.Race;
+using Kavir.Game.Garage;
+using Kavir.Server;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Tests.Race;
+
+/// <summary>HTTP that counts requests still in flight, so a manual clock can wait for real replies before each frame.</summary>
+public sealed class TrackingHttp(IHttp inner) : IHttp
+{
+    private int inFlight;
+    public int InFlight => Volatile.Read(ref inFlight);
+    public List<(string Url, IReadOnlyList<KeyValuePair<string, string>> Fields)> Posts { get; } = new();
+
+    private async Task<HttpOutcome> Track(Task<HttpOutcome> task)
+    {
+        Interlocked.Increment(ref inFlight);
+        try { return await task.ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref inFlight); }
+    }
+
+    public Task<HttpOutcome> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null)
+    {
+        lock (Posts) Posts.Add((url, fields.ToArray()));
+        return Track(inner.PostFormAsync(url, fields, timeout));
+    }
+
+    public Task<HttpOutcome> GetTextAsync(string url, TimeSpan? timeout = null) => Track(inner.GetTextAsync(url, timeout));
+    public Task<HttpOutcome> GetBytesAsync(string url, TimeSpan? timeout = null) => Track(inner.GetBytesAsync(url, timeout));
+}
+
+/// <summary>A real game server in a temporary folder.</summary>
+public sealed class RealServer : IAsyncDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavir-race-tests-" + Guid.NewGuid().ToString("N"));
+    public GameServer Server { get; private set; } = null!;
+
+    public static async Task<RealServer> StartAsync()
+    {
+        var s = new RealServer();
+        s.Server = await GameServer.StartAsync(s.dir);
+        return s;
+    }
+
+    /// <summary>Stops the server and starts it again on the same address with the same database.</summary>
+    public async Task StopAsync() => await Server.StopAsync();
+
+    public async Task RestartAsync(string address) => Server = await GameServer.StartAsync(dir, address);
+
+    public async Task<long> MoneyAsync(string userId)
+    {
+        using var http = new HttpService();
+        var reply = await http.PostFormAsync(Server.BaseAddress + "/game", new[]
+        {
+            new KeyValuePair<string, string>("user_id", userId), new KeyValuePair<string, string>("action", "get_user_info"),
+        });
+        Assert.True(reply.IsSuccess, reply.Error + reply.Text);
+        return long.Parse(reply.Text.Split(';')[1]);
+    }
+
+    /// <summary>Spends the fuel of one race, as the garage's start button does; the server pays one prize per race started.</summary>
+    public async Task StartRaceAsync(string userId)
+    {
+        using var http = new HttpService();
+        var reply = await http.PostFormAsync(Server.BaseAddress + "/game", new[]
+        {
+            new KeyValuePair<string, string>("user_id", userId), new KeyValuePair<string, string>("fuel_change", "-1"),
+            new KeyValuePair<string, string>("operation", "Start Game"), new KeyValuePair<string, string>("action", "update_fuel"),
+        });
+        Assert.True(reply.IsSuccess, reply.Error + reply.Text);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Steps a runtime on its manual clock, letting real replies land before each frame.</summary>
+public static class Clock
+{
+    public const double Frame = 1.0 / 60;
+
+    public static void Settle(TrackingHttp? http)
+    {
+        if (http == null) return;
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (http.InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(1);
+        Thread.Sleep(0);
+    }
+
+    /// <summary>Runs frames for a span of game time.</summary>
+    public static void Run(GameRuntime rt, double gameSeconds, TrackingHttp? http = null)
+    {
+        double end = rt.Time.Time + gameSeconds - 1e-9;
+        while (rt.Time.Time < end)
+        {
+            Settle(http);
+            rt.Step(Frame);
+        }
+    }
+
+    /// <summary>Runs frames until a condition holds; fails after the given game time.</summary>
+    public static void Until(GameRuntime rt, Func<bool> condition, double maxGameSeconds, TrackingHttp? http = null)
+    {
+        double end = rt.Time.Time + maxGameSeconds;
+        while (!condition())
+        {
+            Assert.True(rt.Time.Time < end, $"condition not met within {maxGameSeconds} s of game time");
+            Settle(http);
+            rt.Step(Frame);
+        }
+    }
+}
+
+/// <summary>
+/// A small race scene for the race controller alone: one car in each list, a finish collider 50 m down the
+/// strip, the countdown label and bar, the panels and the retry button.
+/// </summary>
+public sealed class ControllerScene
+{
+    public const string FinishTag = "Finish";
+    public GameObject PlayerCar = null!, OpponentCar = null!, Finish = null!;
+    public VehicleController Player = null!, Opponent = null!;
+    public STRCMAR Race = null!;
+    public Label Number = null!;
+    public Image Bar = null!;
+    public GameObject Winner = null!, Loser = null!, NoConnection = null!;
+    public Button Retry = null!, Dashboard = null!;
+    public VehicleControl Brake = new(VehicleControlRole.Brake);
+
+    public static ControllerScene Build(Scene scene, string probe, string game, int[] prizes)
+    {
+        var s = new ControllerScene();
+        s.PlayerCar = Car(scene, "PlayerCars", -2, out s.Player, torque: 400);
+        s.PlayerCar.Transform.Parent!.GameObject.AddComponent(new CRLMAR { CROS = { s.PlayerCar }, KYS = "SelectedCar" });
+        s.OpponentCar = Car(scene, "OpponentCars", 2, out s.Opponent, torque: 350);
+        s.OpponentCar.Transform.Parent!.GameObject.AddComponent(new ACLMAR { CROS = { s.OpponentCar }, KYS = "SelectedCar" });
+        s.Finish = scene.Create("FinishLine");
+        s.Finish.Tag = FinishTag;
+        s.Finish.Transform.Position = new Vector3(0, 0, 50);
+        s.Finish.AddComponent(new BoxCollider { Size = new Vector3(10, 3, 0.5f) });
+        var canvas = scene.Create("HUD");
+        canvas.AddComponent(new Canvas());
+        s.Number = scene.Create("CountdownNumber", canvas.Transform).AddComponent(new Label());
+        s.Bar = scene.Create("CountdownBar", canvas.Transform).AddComponent(new Image { FillAmount = 1 });
+        s.Winner = scene.Create("WinnerPanel", canvas.Transform);
+        s.Loser = scene.Create("LoserPanel", canvas.Transform);
+        s.NoConnection = scene.Create("NoConnectionPanel", canvas.Transform);
+        foreach (var p in new[] { s.Winner, s.Loser, s.NoConnection }) p.SetActive(false);
+        s.Retry = scene.Create("RetryButton", canvas.Transform).AddComponent(new Button());
+        var dash = scene.Create("ShiftUpButton", canvas.Transform);
+        s.Dashboard = dash.AddComponent(new Button());
+        dash.AddComponent(new DashboardButton { Controller = s.Player });
+        s.Player.Vehicle.Attach(s.Brake);
+        s.Race = scene.Create("Race").AddComponent(new STRCMAR
+        {
+            CNTT = s.Number, CRPSBR = s.Bar, CRLMAR = s.PlayerCar.Transform.Parent!.GameObject.GetComponent<CRLMAR>(),
+            ACLMAR = s.OpponentCar.Transform.Parent!.GameObject.GetComponent<ACLMAR>(),
+            FNSHTG = FinishTag, WBS = probe, CON = game, LSE = s.Loser, WNE = s.Winner, NNT = s.NoConnection,
+            RWD = prizes, RUC = s.Brake, RT = s.Retry, GU = s.Dashboard,
+        });
+        return s;
+    }
+
+    private static GameObject Car(Scene scene, string listName, float lane, out VehicleController controller, float torque)
+    {
+        var listObject = scene.Create(listName);
+        var car = scene.Create(listName + "0", listObject.Transform);
+        car.Transform.Position = new Vector3(lane, 0, 0);
+        car.AddComponent(new Rigidbody { Mass = 1000 });
+        controller = car.AddComponent(new VehicleController
+        {
+            Vehicle = new Vehicle(new VehicleSettings()) { MaxEngineTorque = torque, TopSpeed = 250, Gearbox = GearboxMode.Automatic },
+        });
+        controller.ThrottleInput = 1;
+        return car;
+    }
+}

@@ -1,0 +1,77 @@
+using Kavir.Engine;
+using Kavir.Engine.Input;
+using Kavir.Engine.Physics;
+using Kavir.Engine.Rendering;
+using Kavir.Engine.Services;
+using Kavir.Engine.UI;
+using Kavir.Game.Content;
+using Kavir.Game.Core;
+using Kavir.Game.Race;
+using Kavir.Game.Garage;
+using Kavir.Game.Scenes;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Tests.Race;
+
+public class RaceSceneTests
+{
+    /// <summary>The race scene on a manual clock with a server that answers everything.</summary>
+    public static (GameRuntime Rt, FakeHttp Http) Load(IPreferences? prefs = null, IRandom? random = null)
+    {
+        var http = new FakeHttp();
+        http.Handler = r => Task.FromResult(HttpOutcome.Ok(200, r.Method == "GET" ? "pong" : "OK"));
+        var rt = Headless.Runtime(Headless.Services(http: http, preferences: prefs, random: random ?? new SeededRandom(9)));
+        GameScenes.Register(rt, new GameSettings(new ServerAddresses("http://race.test")));
+        rt.LoadScene(SceneNames.Race);
+        return (rt, http);
+    }
+
+    /// <summary>A player who shifts when the shift light shows its top band and holds nitro from second gear on.</summary>
+    public static void Drive(GameRuntime rt, VehicleController car, bool nitro)
+    {
+        if (rt.FindObjectOfType<RPBRMAR>()!.R && !car.IsShifting && !car.NeutralGear) rt.Input.Tap(Key.E);
+        rt.Input.SetKey(Key.Space, nitro && car.GearNumber >= 2);
+    }
+
+    [Fact]
+    public void A_race_runs_from_the_countdown_to_the_result_with_the_stored_car_and_the_players_shifts_and_nitro()
+    {
+        var prefs = new MemoryPreferences();
+        var store = new ENMS(prefs);
+        store.SetInt(Cars.SelectedCarKey, 1);
+        store.SetInt(Cars.All[1].KeyPrefix + Cars.WeightSuffix, 3);
+        var (rt, http) = Load(prefs);
+
+        var player = rt.Find("PlayerCars/PlayerCar1")!.GetComponent<VehicleController>()!;
+        Assert.False(rt.Find("PlayerCars/PlayerCar0")!.ActiveSelf);
+        var opponent = rt.Find("OpponentCars/OpponentCar1")!.GetComponent<VehicleController>()!;
+        var race = rt.FindObjectOfType<STRCMAR>()!;
+        var blur = rt.FindObjectOfType<PostProcessVolume>()!;
+        Assert.True(rt.Find("CountdownOverlay")!.ActiveSelf);
+
+        rt.Run(1.5);
+        Assert.True(player.NeutralGear);
+        Assert.Equal(925f, player.GameObject.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(925f, opponent.GameObject.GetComponent<Rigidbody>()!.Mass);
+
+        bool blurSeen = false;
+        while (race.CTTE >= 1 || !race.GVD)
+        {
+            Assert.True(rt.Time.Time < 60, "the race ends within a minute");
+            Drive(rt, player, nitro: true);
+            rt.Step(Clock.Frame);
+            blurSeen |= blur.MotionBlur;
+        }
+        Assert.False(rt.Find("CountdownOverlay")!.ActiveSelf);
+        Assert.True(blurSeen, "the motion blur is on while nitro burns");
+        Assert.True(player.NitroAmount < 0.01f);
+        Assert.Equal(300, player.Gears[^1].MaxSpeed);
+        rt.Run(2.5);
+        Assert.Contains(http.Requests, r => r.Method == "POST" && r.Field("operation") == (race.WWN ? "Loser" : "Winner"));
+        Assert.True(rt.Find(race.WWN ? "LoserPanel" : "WinnerPanel")!.ActiveSelf);
+        Assert.False(blur.MotionBlur);
+        // After the line the finish brake stops the player's car.
+        rt.Run(10);
+        Assert.True(player.Speed < 1);
+    }
+}
