@@ -96,7 +96,7 @@ public static class UiDump
     }
 
     static string? Text(GameObject go) =>
-        go.GetComponent<InputField>()?.Text ?? go.GetComponent<Label>()?.Text ?? go.GetComponent<TextLabel3D>()?.Text;
+        go.GetComponent<InputField>()?.ShownText ?? go.GetComponent<Label>()?.Text ?? go.GetComponent<TextLabel3D>()?.Text;
 
     static Color? ColorOf(GameObject go) =>
         go.GetComponent<Graphic>()?.Color ?? go.GetComponent<TextLabel3D>()?.Color ?? go.GetComponent<MeshRenderer>()?.SharedMaterial.Color;

@@ -143,6 +143,11 @@ public sealed class InputField : Component
     public Label? TextLabel { get; set; }
     public Color PlaceholderColor { get; set; } = new(0.6f, 0.6f, 0.65f);
     public bool IsFocused { get; internal set; }
+    /// <summary>Shows a dot per character; the text never reaches a label (or a dump of the screen).</summary>
+    public bool IsPassword { get; set; }
+
+    /// <summary>What the field shows for its text.</summary>
+    public string ShownText => IsPassword ? new string('•', text.Length) : text;
 
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
@@ -186,7 +191,7 @@ public sealed class InputField : Component
     {
         if (TextLabel is null) return;
         var empty = text.Length == 0;
-        TextLabel.Text = empty && !IsFocused ? Placeholder : text;
+        TextLabel.Text = empty && !IsFocused ? Placeholder : ShownText;
         TextLabel.Color = empty && !IsFocused ? PlaceholderColor : TextColor;
     }
 

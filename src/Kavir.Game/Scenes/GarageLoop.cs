@@ -298,17 +298,7 @@ public static class GarageLoop
     private static InputField Password(Transform parent, string name, string placeholder, Vector2 position)
     {
         var input = Ui.Input(parent, name, placeholder, Ui.TopRight, position, new Vector2(660, 90), pivot: Ui.TopRight);
-        // The field writes no label of its own, so the typed text is never held in a label; its shown label gets
-        // one dot per character instead.
-        var shown = input.TextLabel!;
-        input.TextLabel = null;
-        shown.Text = placeholder;
-        shown.Color = input.PlaceholderColor;
-        input.ValueChanged += text =>
-        {
-            shown.Text = text.Length == 0 ? placeholder : new string('•', text.Length);
-            shown.Color = text.Length == 0 ? input.PlaceholderColor : input.TextColor;
-        };
+        input.IsPassword = true;
         return input;
     }
 

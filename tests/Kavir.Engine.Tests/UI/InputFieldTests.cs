@@ -36,6 +36,18 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_password_field_shows_dots_and_its_text_never_reaches_the_label()
+    {
+        var (ui, field, label, _, _) = Build();
+        field.IsPassword = true;
+        ui.Click(new Vector2(200, 120));
+        Type(ui, "secret12");
+        Assert.Equal("secret12", field.Text);
+        Assert.Equal("••••••••", label.Text);
+        Assert.Equal("••••••••", field.ShownText);
+    }
+
+    [Fact]
     public void Typing_goes_to_the_field_clicked_and_enter_ends_the_edit()
     {
         var (ui, field, label, changes, ends) = Build();
