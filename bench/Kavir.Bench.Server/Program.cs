@@ -8,6 +8,7 @@ using Kavir.Bench.Server;
 //
 //   dotnet run --project bench/Kavir.Bench.Server -c Release -- [--clients 1000,5000] [--seconds 20]
 //        [--warmup 5] [--ping-seconds 5] [--ping-workers 64] [--in-process] [--server http://127.0.0.1:PORT]
+//        [--server-env NAME=VALUE]   (an environment variable for the server process only; repeatable)
 //        [--probe-only]   (the same traffic pattern as GET /ping: what the harness and loopback cost alone)
 // The server process takes its settings from the environment as usual, e.g. Kavir__Store=postgres and
 // Kavir__PostgresConnection=... to measure the PostgreSQL store.
@@ -25,13 +26,15 @@ Console.WriteLine($"bare /ping: {ping}");
 var rows = new List<string>();
 foreach (int n in opts.Clients)
 {
-    long serverPauses = await target.ServerGcPauseMsAsync();
+    var gc0 = await target.ServerGcAsync();
     var r = await Load.RunAsync(target, n, opts.Warmup, opts.Seconds, opts.ProbeOnly);
-    serverPauses = await target.ServerGcPauseMsAsync() - serverPauses;
+    var gc1 = await target.ServerGcAsync();
+    long serverPauses = gc1.PauseMs - gc0.PauseMs;
+    double kbPerRequest = (gc1.AllocatedMb - gc0.AllocatedMb) * 1024.0 / Math.Max(1, r.Requests * (opts.Warmup + opts.Seconds) / (double)opts.Seconds);
     string line = $"N={n,5}: {r.Rps,8:N0} req/s sustained (offered {r.Offered:N0}/s), p50 {r.P50,6:F2} ms, p99 {r.P99,6:F2} ms, " +
                   $"max {r.Max,7:F1} ms, errors {r.Errors} of {r.Requests:N0}; p99 by kind: record {r.PollP99:F2} ms, " +
                   $"device report {r.ReportP99:F2} ms, booking {r.BookingP99:F2} ms ({r.Bookings:N0} bookings); " +
-                  $"server GC pauses {serverPauses} ms; generator: worst lateness {r.MaxLagMs:F1} ms, own GC pauses {r.GcPauseMs:F0} ms";
+                  $"server GC pauses {serverPauses} ms, {kbPerRequest:F1} KB allocated a request; generator: worst lateness {r.MaxLagMs:F1} ms, own GC pauses {r.GcPauseMs:F0} ms";
     Console.WriteLine(line);
     rows.Add(line);
 }
@@ -44,7 +47,7 @@ Console.WriteLine($"  bare /ping after:  {after}");
 foreach (var row in rows) Console.WriteLine("  " + row);
 return 0;
 
-internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingSeconds, int PingWorkers, bool InProcess, string? Server, bool ProbeOnly)
+internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingSeconds, int PingWorkers, bool InProcess, string? Server, bool ProbeOnly, Dictionary<string, string> ServerEnv)
 {
     public static Options Parse(string[] args)
     {
@@ -52,6 +55,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
         int seconds = 20, warmup = 5, pingSeconds = 5, pingWorkers = 64;
         bool inProcess = false, probeOnly = false;
         string? server = null;
+        var serverEnv = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -66,12 +70,17 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
                 case "--in-process": inProcess = true; break;
                 case "--probe-only": probeOnly = true; break;
                 case "--server": server = Next().TrimEnd('/'); break;
+                case "--server-env":
+                    var kv = Next().Split('=', 2);
+                    if (kv.Length != 2 || kv[0].Length == 0) throw new ArgumentException("--server-env takes NAME=VALUE");
+                    serverEnv[kv[0]] = kv[1];
+                    break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && u.IsLoopback && u.HostNameType == UriHostNameType.IPv4))
             throw new ArgumentException("--server must be an http://127.0.0.1:PORT address");
-        return new Options(clients, seconds, warmup, pingSeconds, pingWorkers, inProcess, server, probeOnly);
+        return new Options(clients, seconds, warmup, pingSeconds, pingWorkers, inProcess, server, probeOnly, serverEnv);
     }
 }
 

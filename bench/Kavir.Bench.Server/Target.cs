@@ -31,6 +31,7 @@ internal sealed class Target : IAsyncDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dir }) psi.ArgumentList.Add(a);
         psi.Environment["Logging__LogLevel__Default"] = "Warning";
+        foreach (var (k, v) in o.ServerEnv) psi.Environment[k] = v;
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
@@ -50,12 +51,12 @@ internal sealed class Target : IAsyncDisposable
         return new Target { BaseAddress = baseAddress, Description = $"{baseAddress} (separate process {p.Id})", _process = p, _dir = dir };
     }
 
-    /// <summary>The server's total garbage-collection pause so far, from its health report.</summary>
-    public async Task<long> ServerGcPauseMsAsync()
+    /// <summary>The server's total garbage-collection pause and allocation so far, from its health report.</summary>
+    public async Task<(long PauseMs, long AllocatedMb)> ServerGcAsync()
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        var json = await http.GetStringAsync(new Uri(BaseAddress, "/health"));
-        return System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("gc_pause_ms").GetInt64();
+        var json = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(new Uri(BaseAddress, "/health"))).RootElement;
+        return (json.GetProperty("gc_pause_ms").GetInt64(), json.GetProperty("allocated_mb").GetInt64());
     }
 
     private static int FreePort()

@@ -91,6 +91,8 @@ public static class AdminCommands
                     o.WriteLine($"  name {p.Name}, money {p.Money}, fuel {p.Fuel}, level {level} ({Progression.FormatProgress(progress)}), " +
                                 $"experience {p.Experience}, avatar {p.Avatar}, login {p.LoginState}, banned {(p.Banned ? "yes" : "no")}");
                     o.WriteLine($"  record: {GameApi.Record(p, rules)}");
+                    if (await store.DeviceAsync(id) is { } d)
+                        o.WriteLine($"  device: {d.Model}, played {d.PlayTime} s, installer \"{d.Installer}\", last seen {d.LastSeen.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z");
                     o.WriteLine("  last ledger rows:");
                     foreach (var e in await store.LedgerAsync(id, 10))
                         o.WriteLine($"    #{e.Id} {e.Time.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z {e.Kind} {e.Amount:+0;-0;0} -> {e.BalanceAfter} ({e.Operation ?? "-"})");

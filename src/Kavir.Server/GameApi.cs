@@ -235,6 +235,7 @@ internal static class GameApi
                 uptime_s = (long)(DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds,
                 gc_pause_ms = (long)GC.GetTotalPauseDuration().TotalMilliseconds,
                 gc_collections = GC.CollectionCount(0),
+                allocated_mb = GC.GetTotalAllocatedBytes() / (1024 * 1024),
             };
             return JsonReply(reply, ok ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
         });

@@ -76,6 +76,15 @@ public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(HttpStatusCode.OK, status2);
         Assert.Contains("5", body2);
         Assert.Equal(name, (await f.Record(id))[0]);
+
+        // Another player cannot take the name, in any letter case of its Latin part either.
+        var other = ServerFixture.NewId();
+        string latin = "Racer" + Random.Shared.Next(1000, 9999);
+        await f.Post("game", ("user_id", other), ("new_name", latin), ("action", "change_name"));
+        var (status3, body3) = await f.Post("game", ("user_id", id), ("new_name", latin.ToUpperInvariant()), ("action", "change_name"));
+        Assert.Equal(HttpStatusCode.OK, status3);
+        Assert.Matches("[\u0600-\u06FF]", body3);
+        Assert.Equal(name, (await f.Record(id))[0]);
     }
 
     [Fact]
@@ -86,6 +95,10 @@ public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
             ("user_play_time", "12"), ("user_installer_name", ""));
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.NotNull(await f.Server.Store.FindPlayerAsync(id));
+        await f.Server.Store.FlushReportsAsync();
+        var device = await f.Server.Store.DeviceAsync(id);
+        Assert.Equal(("Desktop; x64 <br> *", 12L, ""), (device!.Model, device.PlayTime, device.Installer));
+        Assert.Contains("device: Desktop; x64", (await f.Admin("player", id)).Output);
         var (bad, _) = await f.Post("game", ("user_id", id), ("user_device_model", "m"), ("user_play_time", "soon"), ("user_installer_name", ""));
         Assert.Equal(HttpStatusCode.BadRequest, bad);
     }

@@ -18,7 +18,8 @@ public sealed class ServerAddresses
     public string Status => BaseAddress + "/status";
     public string Notices => BaseAddress + "/notices";
     public string Colors => BaseAddress + "/colors";
-    public string Report => BaseAddress + "/report";
+    /// <summary>Ends with "?": the report request appends its query fields straight to it.</summary>
+    public string Report => BaseAddress + "/report?";
     public string Leaderboard => BaseAddress + "/leaderboard";
     public string Gift => BaseAddress + "/gift";
     public string Banner => BaseAddress + "/banner";

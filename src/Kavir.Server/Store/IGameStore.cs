@@ -40,6 +40,8 @@ public sealed record Notice(string Target, string Date, string Text, string Send
 
 public sealed record LeaderRow(int Rank, string Name, long Money, int Avatar);
 
+public sealed record DeviceInfo(string Model, long PlayTime, string Installer, DateTimeOffset LastSeen);
+
 public sealed record LedgerEntry(long Id, string Kind, string? Operation, long Amount, long BalanceAfter, DateTimeOffset Time);
 
 /// <summary>
@@ -55,6 +57,10 @@ public interface IGameStore : IAsyncDisposable
     Task EnsurePlayerAsync(string userId);
     /// <summary>Records the latest device report of a known player; may be written a moment later.</summary>
     void ReportDevice(string userId, string model, long playTime, string installer);
+    /// <summary>The last device report written for the player, or null.</summary>
+    Task<DeviceInfo?> DeviceAsync(string userId);
+    /// <summary>Writes the device reports still waiting.</summary>
+    Task FlushReportsAsync();
 
     Task<BookingResult> BookMoneyAsync(string userId, long amount, string? operation);
     Task<BookingResult> BookFuelAsync(string userId, long amount, string? operation);

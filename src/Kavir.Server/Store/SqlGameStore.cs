@@ -182,6 +182,16 @@ public abstract class SqlGameStore : IGameStore
     public void ReportDevice(string userId, string model, long playTime, string installer) =>
         _pendingReports[userId] = new DeviceReport(model, playTime, installer, Now);
 
+    public Task<DeviceInfo?> DeviceAsync(string userId) => ReadAsync(c =>
+    {
+        using var cmd = Cmd(c, null, "SELECT device_model, play_time, installer, last_seen FROM players WHERE user_id = @u AND last_seen IS NOT NULL",
+            ("@u", userId));
+        using var r = cmd.ExecuteReader();
+        return r.Read()
+            ? new DeviceInfo(r.GetString(0), L(r, 1), r.GetString(2), DateTimeOffset.FromUnixTimeMilliseconds(L(r, 3)))
+            : null;
+    });
+
     private async Task FlushLoopAsync()
     {
         while (!_stop.IsCancellationRequested)
@@ -201,17 +211,16 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Writes the buffered device reports, a batch per transaction so bookings slip in between.</summary>
     public async Task FlushReportsAsync()
     {
-        while (!_pendingReports.IsEmpty)
+        // The players with reports waiting now; reports that arrive meanwhile wait for the next round.
+        var batch = new List<(string, DeviceReport)>(ReportBatch);
+        foreach (var key in _pendingReports.Keys)
         {
-            var batch = new List<(string, DeviceReport)>(ReportBatch);
-            foreach (var key in _pendingReports.Keys)
-            {
-                if (_pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
-                if (batch.Count == ReportBatch) break;
-            }
-            if (batch.Count == 0) return;
+            if (_pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
+            if (batch.Count < ReportBatch) continue;
             await WriteReportsAsync(batch).ConfigureAwait(false);
+            batch = new List<(string, DeviceReport)>(ReportBatch);
         }
+        if (batch.Count > 0) await WriteReportsAsync(batch).ConfigureAwait(false);
     }
 
     private async Task WriteReportsAsync(List<(string, DeviceReport)> batch)
