@@ -47,6 +47,11 @@ public static class Launcher
             stderr.WriteLine($"kavir: {Display.MissingMessage}");
             return Display.NoDisplayExitCode;
         }
+        if (!options.Headless && Display.XDisplayProblem() is { } problem)
+        {
+            stderr.WriteLine($"kavir: the window cannot be opened: {problem}. Run it under xvfb-run, or with --headless.");
+            return Display.NoDisplayExitCode;
+        }
 
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -65,7 +65,10 @@ public sealed class FontFinderTests : IDisposable
         Place("truetype/dejavu/DejaVuSans.ttf", dejavu);
         var a = Place("truetype/noto/NotoSansArabic-Regular.ttf", arabic);
         var l = Place("truetype/noto/NotoSans-Regular.ttf", latin);
-        Assert.Equal(new FontFiles(a, l), Find());
+        var found = Find();
+        Assert.Equal((a, l), (found.Persian, found.Latin));
+        // DejaVu Sans, present too, is kept for the symbols the Noto pair lacks.
+        Assert.Equal([Path.Combine(root, "truetype/dejavu/DejaVuSans.ttf")], found.Symbols);
     }
 
     [Fact]
@@ -74,6 +77,40 @@ public sealed class FontFinderTests : IDisposable
         var dejavu = System("truetype/dejavu/DejaVuSans.ttf");
         if (dejavu is null) return;
         var f = Place("elsewhere/Some.ttf", dejavu);
-        Assert.Equal(new FontFiles(f, null), Find(fontconfig: f));
+        var found = Find(fontconfig: f);
+        Assert.Equal((f, (string?)null), (found.Persian, found.Latin));
+    }
+}
+
+public class FontFallbackTests
+{
+    const string Noto = "/usr/share/fonts/truetype/noto/";
+    const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    [Fact]
+    public void A_character_no_font_has_is_looked_up_once_and_drawn_from_the_font_found()
+    {
+        if (!File.Exists(Noto + "NotoSansArabic-Regular.ttf") || !File.Exists(Noto + "NotoSans-Regular.ttf") || !File.Exists(DejaVu))
+            return; // fonts-noto-core and fonts-dejavu-core are needed to build this case
+        var asked = new List<int>();
+        using var fonts = new TextFonts(new FontFiles(Noto + "NotoSansArabic-Regular.ttf", Noto + "NotoSans-Regular.ttf"),
+            cp => { asked.Add(cp); return DejaVu; });
+        var shaper = new TextShaper(fonts);
+        var line = shaper.Shape("▲ ▲ سلام", 30, 1);
+        Assert.DoesNotContain(line.Runs.SelectMany(r => r.Glyphs), g => g == 0);
+        Assert.Equal([0x25B2], asked);
+        Assert.Contains(line.Runs, r => r.Face.Path == DejaVu);
+        shaper.Shape("▲", 30, 1);
+        Assert.Single(asked);
+    }
+
+    [Fact]
+    public void Symbol_fonts_are_found_beside_the_main_ones_without_repeating_them()
+    {
+        if (!File.Exists(DejaVu)) return;
+        var files = FontFinder.Find(environment: _ => null, fontconfig: () => null);
+        Assert.DoesNotContain(files.Persian, files.Symbols);
+        if (files.Latin is not null) Assert.DoesNotContain(files.Latin, files.Symbols);
+        Assert.Equal(files.Symbols.Count, files.Symbols.Distinct().Count());
     }
 }

@@ -44,6 +44,8 @@ public class ShapingTests(TestFonts fonts)
     [InlineData("خودرو خریدارى شد!")] // written with U+0649, as the game writes it
     [InlineData("سلام Race 123")]
     [InlineData("گاراژ، پژو ۲۰۶ و ژیان")]
+    [InlineData("▲  E")] // arrows and shapes come from a symbol font
+    [InlineData("▼  Q")]
     public void Every_character_has_a_glyph(string text)
     {
         var line = Shape(text);
@@ -66,6 +68,13 @@ public class ShapingTests(TestFonts fonts)
 
     static ushort GlyphOf(ShapedLine line, int cluster) =>
         line.Runs.SelectMany(r => r.Glyphs.Zip(r.Clusters)).First(g => g.Second == cluster).First;
+
+    [Fact]
+    public void A_broken_surrogate_does_not_stop_the_shaping()
+    {
+        var line = Shape("a\uD800b سلام");
+        Assert.True(line.Width > 0);
+    }
 
     [Fact]
     public void Text_is_kept_exactly_as_written()

@@ -56,6 +56,17 @@ public class HeadlessSceneTests
     }
 
     [Fact]
+    public void Key_steps_reach_the_focused_field()
+    {
+        var runtime = Demo();
+        var runner = new ScriptRunner(ScriptParser.Parse("type NameField abcd\nkey Backspace\nkey Enter\nquit"), _ => { });
+        var field = runtime.Find("NameField")!.GetComponent<Engine.UI.InputField>()!;
+        RunScript(runtime, runner);
+        Assert.Equal("abc", field.Text);
+        Assert.False(field.IsFocused); // Enter ends the editing
+    }
+
+    [Fact]
     public void Waits_follow_the_clock()
     {
         var runtime = Demo();

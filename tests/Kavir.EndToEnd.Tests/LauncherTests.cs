@@ -32,6 +32,15 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void An_X_display_that_cannot_be_reached_is_reported_with_exit_code_2_not_a_crash()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--frames", "1"],
+            new Dictionary<string, string?> { ["DISPLAY"] = ":12345", ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(":12345", r.Errors);
+    }
+
+    [Fact]
     public void Headless_script_that_names_no_object_stops_with_3()
     {
         var script = dir.File("s.txt");

@@ -100,6 +100,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(dir.File("kavir.log")));
     }
 
+    static void Retry(Action action, int times = 20)
+    {
+        for (var i = 1; ; i++)
+        {
+            try { action(); return; }
+            catch (InvalidOperationException) when (i < times) { Thread.Sleep(250); }
+        }
+    }
+
     [InputFact]
     public void Real_clicks_and_keys_reach_the_field_and_the_button()
     {
@@ -107,11 +116,11 @@ public sealed class WindowTests : IDisposable
         using var game = Launch.Start(["--data-dir", dir.Path, "--scene", "demo", "--seconds", "60", "--dump-ui", dump]);
         try
         {
+            game.WaitFor("scene 'demo'"); // printed once the window is open, just before the first frame
             var window = Launch.Tool("xdotool", "search", "--sync", "--name", "^Kavir$").Split('\n')[0].Trim();
-            Launch.Tool("xdotool", "windowfocus", "--sync", window);
+            Retry(() => Launch.Tool("xdotool", "windowfocus", "--sync", window)); // refused until the window is mapped
             // A layout with Persian letters, so the typed text comes as real key presses.
             Launch.Tool("setxkbmap", "-layout", "us,ir");
-            game.WaitFor("scene 'demo'"); // printed just before the first frame
             Thread.Sleep(700);
             void Click(int x, int y)
             {

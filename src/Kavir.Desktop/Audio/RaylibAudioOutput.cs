@@ -13,8 +13,13 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
     sealed class Voice { public Sound Alias; public AudioClip Clip = null!; public int PlayCount = -1; }
 
     readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, long> lastUsed = new(ReferenceEqualityComparer.Instance);
+    long frame;
+
+    /// <summary>Frames after which a clip no source has played is let go (clips of unloaded scenes).</summary>
+    const int UnusedFramesBeforeRelease = 1800;
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    readonly List<Sound> oneShots = [];
+    readonly List<(Sound Alias, AudioClip Clip)> oneShots = [];
     bool failed;
 
     public int PlayingVoices => voices.Values.Count(v => Raylib.IsSoundPlaying(v.Alias));
@@ -40,14 +45,15 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
                 Raylib.SetSoundVolume(alias, shot.Volume);
                 Raylib.SetSoundPitch(alias, shot.Pitch);
                 Raylib.PlaySound(alias);
-                oneShots.Add(alias);
+                oneShots.Add((alias, shot.Clip));
             }
             for (var i = oneShots.Count - 1; i >= 0; i--)
             {
-                if (Raylib.IsSoundPlaying(oneShots[i])) continue;
-                Raylib.UnloadSoundAlias(oneShots[i]);
+                if (Raylib.IsSoundPlaying(oneShots[i].Alias)) continue;
+                Raylib.UnloadSoundAlias(oneShots[i].Alias);
                 oneShots.RemoveAt(i);
             }
+            if (++frame % 300 == 0) ReleaseUnused();
         }
         catch (Exception e)
         {
@@ -87,10 +93,22 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
 
     Sound? SoundFor(AudioClip clip)
     {
+        lastUsed[clip] = frame;
         if (sounds.TryGetValue(clip, out var s)) return s;
         if (device.Load(clip) is not { } loaded) return null;
         sounds[clip] = loaded;
         return loaded;
+    }
+
+    void ReleaseUnused()
+    {
+        var busy = voices.Values.Select(v => v.Clip).Concat(oneShots.Select(o => o.Clip)).ToHashSet(ReferenceEqualityComparer.Instance);
+        foreach (var clip in sounds.Keys.Where(c => !busy.Contains(c) && frame - lastUsed.GetValueOrDefault(c) > UnusedFramesBeforeRelease).ToArray())
+        {
+            Raylib.UnloadSound(sounds[clip]);
+            sounds.Remove(clip);
+            lastUsed.Remove(clip);
+        }
     }
 
     void Release(AudioSource source)
@@ -104,7 +122,7 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
     {
         if (!device.Ready) return;
         foreach (var v in voices.Values) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
-        foreach (var a in oneShots) Raylib.UnloadSoundAlias(a);
+        foreach (var (alias, _) in oneShots) Raylib.UnloadSoundAlias(alias);
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         voices.Clear(); oneShots.Clear(); sounds.Clear();
     }

@@ -87,7 +87,8 @@ public sealed class SceneRenderer : IDisposable
         // An orthographic box along the sun's direction, over the ground the camera looks at.
         var half = settings.ShadowDistance / 2;
         var forward = Convert.Point(camera.Transform.Forward);
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z) + new Vector3(0, 1e-4f, 0));
+        var level = new Vector3(forward.X, 0, forward.Z);
+        var flat = level.LengthSquared() > 1e-6f ? Vector3.Normalize(level) : Vector3.Zero; // looking straight down: no shift
         var center = Convert.Point(camera.Transform.Position) + flat * half * 0.5f;
         var sun = Vector3.Normalize(Convert.Point(light.Transform.Forward));
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;

@@ -35,7 +35,7 @@ public sealed class DesktopShell(ILog log, Toasts toasts) : IShell
 
     static void OpenWithXdg(string url)
     {
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false }; // no shell: the link is one argument
         psi.ArgumentList.Add(url);
         using var p = Process.Start(psi);
     }

@@ -63,15 +63,51 @@ public sealed class TextFonts : IDisposable
     public FontFace? Latin { get; }
     public string Id { get; }
 
-    public TextFonts(FontFiles files)
+    readonly List<FontFace> symbols = [];
+    readonly Func<int, string?>? findFontFor;
+    readonly Dictionary<int, FontFace?> foundFor = new();
+    const int MaxLookups = 64;
+
+    /// <param name="files">The fonts to open.</param>
+    /// <param name="findFontFor">Finds a font file for a character none of the fonts has (fontconfig), or null.</param>
+    public TextFonts(FontFiles files, Func<int, string?>? findFontFor = null)
     {
         Persian = new FontFace(files.Persian);
         Latin = files.Latin is null ? null : new FontFace(files.Latin);
+        foreach (var file in files.Symbols)
+        {
+            try { symbols.Add(new FontFace(file)); }
+            catch (FontNotFoundException) { /* an unreadable symbol font is skipped */ }
+        }
+        this.findFontFor = findFontFor;
         Id = files.Id;
     }
 
-    /// <summary>Opens the fonts found on this machine (see <see cref="FontFinder"/>).</summary>
-    public static TextFonts FromMachine(string? setting = null) => new(FontFinder.Find(setting));
+    /// <summary>Opens the fonts found on this machine (see <see cref="FontFinder"/>), asking fontconfig for rare characters.</summary>
+    public static TextFonts FromMachine(string? setting = null) => new(FontFinder.Find(setting), FontFinder.FontconfigFileFor);
+
+    /// <summary>The first face that has a glyph for the character: Persian, Latin, the symbol fonts, then one found for it.</summary>
+    internal FontFace? FaceWith(int codepoint)
+    {
+        if (Persian.HasGlyph(codepoint)) return Persian;
+        if (Latin is not null && Latin.HasGlyph(codepoint)) return Latin;
+        foreach (var face in symbols) if (face.HasGlyph(codepoint)) return face;
+        if (findFontFor is null || char.IsWhiteSpace((char)Math.Min(codepoint, 0xFFFF)) || char.IsControl((char)Math.Min(codepoint, 0xFFFF))) return null;
+        if (foundFor.TryGetValue(codepoint, out var known)) return known;
+        if (foundFor.Count >= MaxLookups) return null;
+        FontFace? found = null;
+        if (findFontFor(codepoint) is { } file)
+        {
+            found = symbols.FirstOrDefault(f => f.Path == file);
+            if (found is null && file != Persian.Path && file != Latin?.Path)
+            {
+                try { found = new FontFace(file); symbols.Add(found); }
+                catch (FontNotFoundException) { found = null; }
+            }
+        }
+        foundFor[codepoint] = found;
+        return found;
+    }
 
     /// <summary>Ascender and descender of the line box in font-size units (1 = the font size).</summary>
     public (float Ascent, float Descent, float Gap) LineMetrics()
@@ -101,13 +137,12 @@ public sealed class TextFonts : IDisposable
         if (Latin is null)
         {
             Array.Fill(faces, Persian);
-            return faces!;
+            return WithFallbacks(text, start, faces!);
         }
         var decided = new bool[length];
         for (var i = 0; i < length;)
         {
-            var rune = Rune.GetRuneAt(text, start + i);
-            var n = rune.Utf16SequenceLength;
+            var (rune, n) = RuneAt(text, start + i, start + length);
             FontFace? pick = null;
             if (IsArabicScript(rune.Value)) pick = Persian;
             else if (Rune.IsLetter(rune)) pick = Persian.HasGlyph(rune.Value) && !Latin.HasGlyph(rune.Value) ? Persian : Latin.HasGlyph(rune.Value) ? Latin : Persian;
@@ -123,7 +158,8 @@ public sealed class TextFonts : IDisposable
             var next = default(FontFace);
             for (var j = i + 1; j < length && next is null; j++) if (decided[j]) next = faces[j];
             var want = previous ?? next ?? Persian;
-            var cp = char.IsSurrogate(text[start + i]) ? Rune.GetRuneAt(text, start + (char.IsHighSurrogate(text[start + i]) ? i : i - 1)).Value : text[start + i];
+            var cp = char.IsLowSurrogate(text[start + i]) && i > 0 ? RuneAt(text, start + i - 1, start + length).Rune.Value
+                : RuneAt(text, start + i, start + length).Rune.Value;
             if (!want.HasGlyph(cp))
             {
                 var other = want == Persian ? Latin : Persian;
@@ -131,12 +167,38 @@ public sealed class TextFonts : IDisposable
             }
             faces[i] = want;
         }
-        return faces!;
+        return WithFallbacks(text, start, faces!);
     }
+
+    /// <summary>Characters their face lacks go to a face that has them (symbols, rare letters).</summary>
+    FontFace[] WithFallbacks(string text, int start, FontFace[] faces)
+    {
+        for (var i = 0; i < faces.Length;)
+        {
+            var (rune, n) = RuneAt(text, start + i, start + faces.Length);
+            if (!faces[i].HasGlyph(rune.Value) && !IsJoinControl(rune.Value) && FaceWith(rune.Value) is { } other)
+                for (var k = 0; k < n; k++) faces[i + k] = other;
+            i += n;
+        }
+        return faces;
+    }
+
+    /// <summary>The character at an index and its length in UTF-16 units; a broken surrogate reads as U+FFFD.</summary>
+    static (Rune Rune, int Length) RuneAt(string text, int index, int end)
+    {
+        Rune.DecodeFromUtf16(text.AsSpan(index, end - index), out var rune, out var used);
+        return (rune, Math.Max(1, used));
+    }
+
+    static bool IsJoinControl(int cp) => cp is 0x200C or 0x200D or 0x200E or 0x200F or (>= 0x202A and <= 0x202E) or (>= 0x2066 and <= 0x2069);
+
+    /// <summary>The symbol fonts opened so far (for tests and logs).</summary>
+    public IReadOnlyList<FontFace> SymbolFaces => symbols;
 
     public void Dispose()
     {
         Persian.Dispose();
         Latin?.Dispose();
+        foreach (var f in symbols) f.Dispose();
     }
 }

@@ -2,9 +2,14 @@ using System.Diagnostics;
 
 namespace Kavir.Desktop.Text;
 
-/// <summary>The font files the game draws with: one for Persian, and one for Latin letters when the first has none.</summary>
+/// <summary>
+/// The font files the game draws with: one for Persian, one for Latin letters when the first has none, and
+/// fonts for symbols (arrows, shapes) that neither has.
+/// </summary>
 public sealed record FontFiles(string Persian, string? Latin)
 {
+    public IReadOnlyList<string> Symbols { get; init; } = [];
+
     /// <summary>A short stable name for cache keys and logs.</summary>
     public string Id => Latin is null ? Path.GetFileName(Persian) : $"{Path.GetFileName(Persian)}+{Path.GetFileName(Latin)}";
 }
@@ -49,6 +54,10 @@ public static class FontFinder
 
     static readonly string[] KnownLatin = ["truetype/noto/NotoSans-Regular.ttf", "truetype/dejavu/DejaVuSans.ttf"];
 
+    /// <summary>Fonts with many symbols, asked in this order for a character the main fonts lack.</summary>
+    static readonly string[] KnownSymbols =
+        ["truetype/dejavu/DejaVuSans.ttf", "truetype/noto/NotoSansSymbols2-Regular.ttf", "truetype/noto/NotoSansSymbols-Regular.ttf"];
+
     /// <summary>Finds the fonts; throws <see cref="FontNotFoundException"/> with what to install when there are none.</summary>
     /// <param name="setting">A font file chosen in the settings, or null.</param>
     /// <param name="environment">Reads an environment variable (tests pass their own).</param>
@@ -57,10 +66,15 @@ public static class FontFinder
     public static FontFiles Find(string? setting = null, Func<string, string?>? environment = null,
         IReadOnlyList<string>? roots = null, Func<string?>? fontconfig = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
         roots ??= FontRoots();
-        fontconfig ??= AskFontconfig;
+        var main = FindMain(setting, environment ?? Environment.GetEnvironmentVariable, roots, fontconfig ?? AskFontconfig);
+        var symbols = KnownSymbols.Select(k => FirstExisting(roots, k)).OfType<string>()
+            .Where(f => f != main.Persian && f != main.Latin).Distinct().ToList();
+        return main with { Symbols = symbols };
+    }
 
+    static FontFiles FindMain(string? setting, Func<string, string?> environment, IReadOnlyList<string> roots, Func<string?> fontconfig)
+    {
         var fromEnv = environment(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Chosen(fromEnv.Trim(), $"{EnvironmentVariable}", roots);
         if (!string.IsNullOrWhiteSpace(setting)) return Chosen(setting.Trim(), "the font setting", roots);
@@ -98,6 +112,23 @@ public static class FontFinder
 
     static string? FirstExisting(IReadOnlyList<string> roots, string relative) =>
         roots.Select(r => Path.Combine(r, relative)).FirstOrDefault(File.Exists);
+
+    /// <summary>Asks fontconfig (when installed) for a font file with a glyph for one character, or null.</summary>
+    public static string? FontconfigFileFor(int codepoint)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("--format=%{file}");
+            psi.ArgumentList.Add($":charset={codepoint:x}");
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            return file.Length > 0 && File.Exists(file) && FontCoverage.Has(file, codepoint) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
 
     /// <summary>Asks fontconfig (when installed) for a file that covers Persian.</summary>
     static string? AskFontconfig()
