@@ -1,29 +1,4 @@
-using Kavir.Engine;
-using Kavir.Game.Core;
-
 namespace Kavir.Game.Garage;
 
-/// <summary>Car loader of the race scene for the opponent's car: when created, shows the car whose index is stored under its key.</summary>
-public sealed class ACLMAR : Component
-{
-    /// <summary>Index of the car shown.</summary>
-    public int SINDX;
-    /// <summary>The car objects of this scene, in catalogue order.</summary>
-    public List<GameObject> CROS = new();
-    /// <summary>The key holding the index to show.</summary>
-    public string KYS = "";
-
-    protected override void Awake()
-    {
-        SINDX = new ENMS(Services.Preferences).GetInt(KYS, 0);
-        if (SINDX < 0 || SINDX >= CROS.Count)
-        {
-            Log.Warn($"ACLMAR: stored car index {SINDX} is outside the list of {CROS.Count}; showing car 0.");
-            SINDX = 0;
-        }
-        if (CROS.Count > 0) CROS[SINDX].SetActive(true);
-    }
-
-    /// <summary>The car shown, or none when the list is empty.</summary>
-    public GameObject? Car => SINDX >= 0 && SINDX < CROS.Count ? CROS[SINDX] : null;
-}
+/// <summary>Car loader of the race scene for the opponent's car.</summary>
+public sealed class ACLMAR : StoredCarLoader;
