@@ -14,13 +14,13 @@ public sealed class CarModelLoader : Component
 {
     /// <summary>The car's catalogue index.</summary>
     public int Index { get; set; }
-    /// <summary>A paint other than the car's own (the opponent's), or none.</summary>
-    public Color? Paint { get; set; }
+    /// <summary>A body paint other than the car's own (the opponents' shared one), or none.</summary>
+    public Material? Paint { get; set; }
 
     protected override void Awake()
     {
         var model = CarModels.Build(Index, GameObject.Scene, Transform);
-        if (Paint is { } paint) model.Body.Material.Color = paint;
+        if (Paint != null) model.Body.SharedMaterial = Paint;
         if (GetComponent<VehicleController>() is { } controller) controller.Wheels = model.Wheels.Select(w => w.Transform).ToList();
     }
 }

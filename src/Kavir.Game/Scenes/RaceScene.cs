@@ -8,6 +8,7 @@ using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Race;
 using Kavir.Game.Garage;
+using Kavir.Game.Platform;
 using Kavir.Game.Shell;
 using Kavir.Vehicles;
 
@@ -65,10 +66,14 @@ public static class RaceScene
         var strip = Strip.Build(scene, data.FinishDistance, data.FinishTag);
 
         // The two car lists, in catalogue order; their cars stand in their lanes behind the start line.
-        var playerList = BuildCarList(scene, "PlayerCars", -Strip.LaneOffset, opponent: false, data, out var playerCars)
+        var playerList = BuildCarList(scene, "PlayerCars", -Strip.LaneOffset, null, data, out var playerCars)
             .AddComponent(new CRLMAR { CROS = playerCars, KYS = data.SelectedCarKey });
-        var opponentList = BuildCarList(scene, "OpponentCars", Strip.LaneOffset, opponent: true, data, out var opponentCars)
+        // The opponent cars share one body paint; it gets a random colour when the scene is made.
+        var opponentPaint = new Material(OpponentPaint, "OpponentBody") { Smoothness = 0.85f, Metallic = 0.35f };
+        scene.Create("OpponentPaint").AddComponent(new P2MAR { BD = opponentPaint });
+        var opponentList = BuildCarList(scene, "OpponentCars", Strip.LaneOffset, opponentPaint, data, out var opponentCars)
             .AddComponent(new ACLMAR { CROS = opponentCars, KYS = data.OpponentCarKey });
+        AINEMAR.AddTo(scene, opponentList);
 
         // A marshal's car rolls down the service road beside the strip: moved without physics, its engine note
         // following its speed.
@@ -222,8 +227,9 @@ public static class RaceScene
             car.AddComponent(new ACTLMAR { TV = 0, ECE = false, UAG = data.AutomaticGearbox });
     }
 
-    private static GameObject BuildCarList(Scene scene, string name, float lane, bool opponent, RaceSceneData data, out List<GameObject> cars)
+    private static GameObject BuildCarList(Scene scene, string name, float lane, Material? paint, RaceSceneData data, out List<GameObject> cars)
     {
+        bool opponent = paint != null;
         var listObject = scene.Create(name);
         cars = new List<GameObject>();
         for (int i = 0; i < Cars.All.Count; i++)
@@ -234,7 +240,7 @@ public static class RaceScene
             car.Transform.Position = new Vector3(lane, 0, -2.6f);
             car.AddComponent(new PRFSMAR { KYS = spec.KeyPrefix });
             car.AddComponent(new Rigidbody { Mass = 1000 });
-            car.AddComponent(new CarModelLoader { Index = i, Paint = opponent ? OpponentPaint : null });
+            car.AddComponent(new CarModelLoader { Index = i, Paint = paint });
             var vehicle = RaceCars.Build(spec);
             vehicle.NitroBoost = data.NitroBoost;
             vehicle.NitroDuration = data.NitroDuration;
@@ -263,7 +269,7 @@ public static class RaceScene
         Ui.Label(box.Transform, "Title", title, Ui.Top, new Vector2(0, 40), new Vector2(820, 100), 72, TextAlign.Center, colour);
         Ui.Label(box.Transform, "Message", message, Ui.Top, new Vector2(0, 170), new Vector2(820, 100), Theme.Body, TextAlign.Center);
         Ui.Button(box.Transform, "GarageButton", "بازگشت به گاراژ", Ui.Bottom, new Vector2(0, -40), new Vector2(420, 100),
-            () => runtime.LoadScene(SceneNames.Garage), Theme.Accent, textColor: Color.Black);
+            () => SceneLoader.Load(runtime, SceneNames.Garage), Theme.Accent, textColor: Color.Black);
         root.SetActive(false);
         return root;
     }

@@ -8,6 +8,7 @@ using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Race;
 using Kavir.Game.Garage;
+using Kavir.Game.Platform;
 using Kavir.Game.Scenes;
 using Kavir.Vehicles;
 
@@ -73,5 +74,30 @@ public class RaceSceneTests
         // After the line the finish brake stops the player's car.
         rt.Run(10);
         Assert.True(player.Speed < 1);
+    }
+    [Fact]
+    public void The_opponent_wears_a_random_shared_paint_and_a_name_tag_and_the_result_leads_back_through_the_loading_screen()
+    {
+        var (rt, _) = Load();
+        var paint = rt.FindObjectOfType<P2MAR>()!.BD!;
+        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
+        Assert.Same(paint, opponent.Transform.Find("Model/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.NotEqual(RaceScene.OpponentPaint, paint.Color);
+        Assert.Equal(1f, paint.Color.A);
+
+        rt.Run(1.5);
+        var tag = rt.FindObjectOfType<AINEMAR>()!;
+        Assert.Same(opponent, tag.CAI);
+        Assert.Same(opponent.Transform, tag.SPN!.Transform.Parent);
+        Assert.Equal("Tarvolin" + tag.RND, tag.SPN.GetComponent<TextLabel3D>()!.Text);
+
+        rt.Find("WinnerPanel")!.SetActive(true);
+        Assert.True(rt.Find("WinnerPanel")!.Transform.Find("Box/GarageButton")!.GameObject.GetComponent<Button>()!.Click());
+        var loader = SceneLoader.Of(rt);
+        Assert.Equal(SceneNames.Garage, loader.Loading);
+        Assert.True(loader.Screen!.ActiveSelf);
+        rt.Run(1.5);
+        Assert.Equal(SceneNames.Garage, rt.ActiveScene.Name);
+        Assert.False(loader.Screen.ActiveSelf);
     }
 }
