@@ -66,7 +66,8 @@ public sealed class CRSMAR : Component
         if (LPC == null || Shown == null) return;
         var store = Store;
         store.SetInt(KYS, SINDX);
-        store.SetInt(PurchasedKey(SINDX), Record(SINDX).ISP ? 1 : 0);
+        // When the whole scene goes down the car objects may already be gone; their flags were stored when they changed.
+        if (Shown.GetComponent<CRDMAR>() is { } record) store.SetInt(PurchasedKey(SINDX), record.ISP ? 1 : 0);
     }
 
     /// <summary>Loads the flags of every car and the last purchased car.</summary>

@@ -1,3 +1,5 @@
+using Kavir.Engine.Services;
+using Kavir.Game.Scenes;
 using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Garage;
@@ -114,5 +116,13 @@ public class CarShopTests
         Assert.True(again.Shop.Record(4).ISR);
         Assert.False(again.Shop.Record(6).ISP);
         Assert.Same(again.Cars[2], again.Shop.LPC);
+
+        // Leaving for the race, where the scene's objects go down together, does the same without an error.
+        again.GoTo(2);
+        again.Runtime.LoadScene(SceneNames.Race);
+        Assert.DoesNotContain(again.Log.Lines, l => l.Level == LogLevel.Error);
+        var third = new GarageRig(rig.Prefs);
+        Assert.Equal(2, third.Shop.SINDX);
+        Assert.True(third.Shop.Record(2).ISP);
     }
 }
