@@ -9,6 +9,8 @@ namespace Kavir.Game.Race;
 /// <summary>Puts a floating name tag above the opponent car for the whole race.</summary>
 public sealed class AINEMAR : Component
 {
+    /// <summary>Name of the tag made from the template.</summary>
+    public const string TagName = "NameTag";
     /// <summary>The opponent car, taken at start.</summary>
     public GameObject? CAI;
     /// <summary>The name-tag template, an object with a 3D text label.</summary>
@@ -52,6 +54,7 @@ public sealed class AINEMAR : Component
     {
         if (TXTPB is null || CAI is null) return;
         SPN = Runtime.Instantiate(TXTPB, CAI.Transform);
+        SPN.Name = TagName;
         SPN.SetActive(true);
         SPN.Transform.LocalPosition = new Vector3(0, heightOffset, 0);
         if (PO != null) SPN.Transform.SetParent(PO.Transform, worldPositionStays: true);

@@ -39,6 +39,7 @@ public class OpponentPresentationTests
         Assert.Equal(42, tag.RND);
         var spn = tag.SPN!;
         Assert.True(spn.ActiveInHierarchy);
+        Assert.Equal(AINEMAR.TagName, spn.Name);
         Assert.Equal(holder ? "NameTags" : "OpponentCar0", spn.Transform.Parent!.GameObject.Name);
         Assert.Equal(new Vector3(2, 2, 5), spn.Transform.Position);
         Assert.Equal("Tarvolin42", spn.GetComponent<TextLabel3D>()!.Text);
