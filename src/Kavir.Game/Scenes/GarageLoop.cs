@@ -133,8 +133,9 @@ public static class GarageLoop
             TextAlign.Center, Theme.Accent);
         Ui.Label(screen.Transform, "Text", "در حال بارگذاری...", Ui.Center, new Vector2(0, 40), new Vector2(900, 80),
             Theme.Body, TextAlign.Center, Theme.Text);
+        // Fills from the right, as the reader reads, over a track that shows on the dark screen.
         var bar = Ui.Bar(screen.Transform, "Progress", Ui.Center, new Vector2(0, 140), new Vector2(900, 36), Theme.Accent,
-            origin: FillOrigin.Left);
+            Theme.PanelLight);
         screen.SetActive(false);
         return holder.AddComponent(new SceneLoader { Screen = screen, Bar = bar });
     }
@@ -310,16 +311,19 @@ public static class GarageLoop
 
     private static Picture DrawDunes()
     {
-        const int w = 480, h = 105;
+        const int w = 960, h = 210;
         var p = new Picture(w, h, "Dunes");
+        Color farColour = Color.FromHex("#4A2E17"), nearColour = Color.FromHex("#7A4A1E");
         for (var y = 0; y < h; y++)
         for (var x = 0; x < w; x++)
         {
             var u = x / (float)w;
             var far = 0.35f + 0.12f * MathF.Sin(u * 9f + 1.3f) + 0.06f * MathF.Sin(u * 23f);
             var near = 0.62f + 0.1f * MathF.Sin(u * 5f + 0.2f) + 0.04f * MathF.Sin(u * 17f + 2f);
-            var v = y / (float)h;
-            var c = v > near ? Color.FromHex("#7A4A1E") : v > far ? Color.FromHex("#4A2E17") : Color.Clear;
+            // How much of the pixel lies below each ridge line, so the ridges come out smooth rather than stepped.
+            var inFar = Math.Clamp((y + 0.5f) - far * h + 0.5f, 0f, 1f);
+            var inNear = Math.Clamp((y + 0.5f) - near * h + 0.5f, 0f, 1f);
+            var c = Color.Lerp(new Color(farColour.R, farColour.G, farColour.B, farColour.A * inFar), nearColour, inNear);
             p.SetPixel(x, y, c);
         }
         p.MarkChanged();

@@ -155,7 +155,7 @@ public static class RaceScene
         var number = Ui.Label(overlay.Transform, "CountdownNumber", "10", Ui.Center, new Vector2(0, -10), new Vector2(600, 280), 240, TextAlign.Center, Theme.Accent);
         number.Bold = true;
         number.OutlineColor = Color.FromHex("#000000C0");
-        var countdownBar = Ui.Bar(overlay.Transform, "CountdownBar", Ui.Bottom, new Vector2(0, 0), new Vector2(600, 36), Theme.Accent, origin: FillOrigin.Left);
+        var countdownBar = Ui.Bar(overlay.Transform, "CountdownBar", Ui.Bottom, new Vector2(0, 0), new Vector2(600, 36), Theme.Accent);
 
         // Result panels and the no-connection panel (on a canvas above the HUD).
         var panels = Ui.Canvas(scene, "Panels", sortOrder: 10);
