@@ -64,13 +64,18 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
     {
         var volume = runtime.FindObjectOfType<PostProcessVolume>();
         var blur = volume is { MotionBlur: true } && volume.MotionBlurIntensity > 0;
+        var profile = scene.Profile;
+        profile.BeginFrame();
         scene.RenderShadows(runtime);
+        profile.ShadowMs = profile.Stop();
+        profile.Start();
         var (w, h, offscreen) = SceneSize(runtime.Render, blur, windowMultisampled, width, height);
         if (!offscreen || failed || !Ensure(ref target, w, h, runtime.Render.Hdr))
         {
             LastPath = "direct";
             (LastWidth, LastHeight) = (width, height);
             scene.Draw(runtime, width, height);
+            profile.SceneMs = profile.Stop();
             return;
         }
         LastPath = runtime.Render.Hdr ? "offscreen-hdr" : "offscreen";
@@ -78,6 +83,8 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         Raylib.BeginTextureMode(target!.Target);
         scene.Draw(runtime, w, h);
         Raylib.EndTextureMode();
+        profile.SceneMs = profile.Stop();
+        profile.Start();
 
         var source = new Rectangle(0, 0, w, -h); // render targets come out upside down
         var screen = new Rectangle(0, 0, width, height);
@@ -94,6 +101,7 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             (historyA, historyB) = (historyB, historyA);
             historyValid = true;
             LastPath += "+blur";
+            profile.PostMs = profile.Stop();
             return;
         }
         historyValid = false;
@@ -101,6 +109,7 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         SetPost(runtime.Render.Hdr, 0f, target.Target.Texture);
         Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        profile.PostMs = profile.Stop();
     }
 
     void SetPost(bool hdr, float blend, Texture2D history)

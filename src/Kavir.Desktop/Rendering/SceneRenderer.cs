@@ -38,6 +38,9 @@ public sealed class SceneRenderer : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>Counts and times of the last frame.</summary>
+    public FrameProfile Profile { get; } = new();
+
     public SceneRenderer(GpuResources gpu, TextTextures text)
     {
         this.gpu = gpu;
@@ -110,6 +113,8 @@ public sealed class SceneRenderer : IDisposable
         {
             if (renderer.Mesh is null || !renderer.CastShadows || renderer.SharedMaterial.Transparent || renderer.SharedMaterial.Unlit) continue;
             Raylib.DrawMesh(gpu.Get(renderer.Mesh), depthMaterial, Convert.Model(renderer.Transform.LocalToWorld));
+            Profile.ShadowDrawCalls++;
+            Profile.ShadowTriangles += renderer.Mesh.Indices.Length / 3;
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
@@ -175,6 +180,8 @@ public sealed class SceneRenderer : IDisposable
         shader.SetSurface(Convert.Rgb(m.Emission), m.Unlit, m.Smoothness);
         Raylib.DrawMesh(gpu.Get(renderer.Mesh!), material, Convert.Model(renderer.Transform.LocalToWorld));
         DrawnMeshes++;
+        Profile.DrawCalls++;
+        Profile.Triangles += renderer.Mesh!.Indices.Length / 3;
     }
 
     void DrawLabels(GameRuntime runtime, Camera3D cam, Camera camera)
