@@ -21,7 +21,9 @@ public static class CarModels
 {
     public const string WheelFrontLeft = "Wheel_FL", WheelFrontRight = "Wheel_FR", WheelRearLeft = "Wheel_RL", WheelRearRight = "Wheel_RR";
 
-    private const int Stations = 150, Ring = 40, CabinStations = 70;
+    // Resolution of the lofted skins: enough for smooth arches and roof lines at garage distance while a whole car
+    // stays near 9k triangles (software GL draws three of them in a race).
+    private const int Stations = 68, Ring = 28, CabinStations = 32, WheelSegments = 20;
 
     private static readonly Dictionary<CarShape, Meshes> cache = new();
 
@@ -225,7 +227,7 @@ public static class CarModels
         {
             var lx = side * fhw * 0.66f;
             var lensSize = slim ? new Vector3(fhw * 0.42f, 0.055f, 0.1f) : round ? new Vector3(0.2f, 0.2f, 0.1f) : new Vector3(fhw * 0.36f, 0.11f, 0.1f);
-            head.Add(round ? MeshBuilder.Sphere(0.5f, 20, 12) : Shapes.RoundedBox(Vector3.One, 0.25f),
+            head.Add(round ? MeshBuilder.Sphere(0.5f, 14, 8) : Shapes.RoundedBox(Vector3.One, 0.25f),
                 new Vector3(lx, hy, front - 0.035f), null, lensSize);
             // A dark bezel behind the lens.
             trim.Add(Shapes.RoundedBox(lensSize * new Vector3(1.12f, 1.3f, 0.6f) + new Vector3(0, 0, 0.02f), 0.02f), new Vector3(lx, hy, front - 0.04f));
@@ -254,7 +256,7 @@ public static class CarModels
             : s.Extras.HasFlag(CarExtras.TwinExhaust) ? new[] { -0.55f, 0.55f } : new[] { -0.55f };
         foreach (var px in pipes)
         {
-            var pipe = MeshBuilder.Cylinder(0.045f, 0.22f, 16);
+            var pipe = MeshBuilder.Cylinder(0.045f, 0.22f, 12);
             chrome.Add(pipe, new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
             trim.Add(MeshBuilder.Cylinder(0.034f, 0.23f, 12), new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         }
@@ -344,7 +346,7 @@ public static class CarModels
                     var a = MathF.PI * (0.04f + 0.92f * k / 12f);
                     var p = new Vector3(0, s.WheelRadius + 0.02f + MathF.Sin(a) * r, az + MathF.Cos(a) * r);
                     p.X = side * (HalfWidthAt(s, s.T(p.Z)) + 0.005f);
-                    trim.Add(Shapes.RoundedBox(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f), 0.025f), p,
+                    trim.Add(MeshBuilder.Box(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f)), p,
                         Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a));
                 }
         }
@@ -367,14 +369,14 @@ public static class CarModels
         {
             (-hw * 0.9f, rr * 0.97f), (-hw, rr * 1.02f), (-hw, R * 0.86f), (-hw * 0.86f, R * 0.97f), (-hw * 0.55f, R),
             (hw * 0.55f, R), (hw * 0.86f, R * 0.97f), (hw, R * 0.86f), (hw, rr * 1.02f), (hw * 0.9f, rr * 0.97f),
-        }, 40, "Tyre");
+        }, WheelSegments, "Tyre");
 
         var rim = new MeshBuilder();
         // Outer lip facing out, then the barrel seen through the spokes.
         rim.Add(Shapes.Lathe(new (float, float)[]
         {
             (hw * 0.9f, rr * 1.0f), (hw * 0.9f, rr * 0.9f), (hw * 0.9f, rr * 0.9f), (-hw * 0.6f, rr * 0.9f),
-        }, 40, "Lip"), Matrix4x4.Identity);
+        }, WheelSegments, "Lip"), Matrix4x4.Identity);
         var spokeLen = rr * 0.72f;
         for (var i = 0; i < s.Spokes; i++)
         {
@@ -382,15 +384,15 @@ public static class CarModels
             var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a);
             var centre = Vector3.Transform(new Vector3(hw * 0.62f, rr * 0.54f, 0), q);
             var width = rr * MathF.Min(0.28f, 1.3f / s.Spokes);
-            rim.Add(Shapes.RoundedBox(new Vector3(0.05f, spokeLen, width), 0.015f), centre, q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0));
+            rim.Add(MeshBuilder.Box(new Vector3(0.05f, spokeLen, width)), centre, q);
         }
         // Hub with a cap.
-        rim.Add(MeshBuilder.Cylinder(rr * 0.24f, 0.08f, 20), new Vector3(hw * 0.64f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        rim.Add(MeshBuilder.Cylinder(rr * 0.24f, 0.08f, 12), new Vector3(hw * 0.64f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
 
         var disc = new MeshBuilder();
-        disc.Add(MeshBuilder.Cylinder(rr * 0.8f, 0.03f, 28), new Vector3(-hw * 0.1f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        disc.Add(MeshBuilder.Cylinder(rr * 0.8f, 0.03f, 16), new Vector3(-hw * 0.1f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
         // A dark backing so the wheel is not see-through between the spokes.
-        disc.Add(MeshBuilder.Cylinder(rr * 0.92f, 0.01f, 28), new Vector3(-hw * 0.55f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        disc.Add(MeshBuilder.Cylinder(rr * 0.92f, 0.01f, 16), new Vector3(-hw * 0.55f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
         return (tyre, rim.Build("Rim"), disc.Build("Disc"));
     }
 }
