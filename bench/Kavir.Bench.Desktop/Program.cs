@@ -10,6 +10,7 @@ using Kavir.Desktop;
 using Kavir.Desktop.Shell;
 using Kavir.Desktop.Text;
 using Kavir.Desktop.Window;
+using Kavir.Desktop.Rendering;
 using Kavir.Engine;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
@@ -70,11 +71,15 @@ using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new Wi
 var profile = front.Scene.Profile;
 front.Canvas.Profile = profile;
 
-// Render set-ups: the engine's defaults, a middle one, and the lowest.
+// Render set-ups: the engine's defaults as the game opens (with the window's own limits for a software driver), the
+// same settings drawn in full, and lower ones.
+var softwareLimits = front.Pipeline.SoftwareLimits;
+Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(softwareLimits ? "on" : "off")}");
 (string Name, Action<RenderSettings> Apply)[] setups =
 [
     ("defaults", r => { var d = new RenderSettings(); r.Msaa = d.Msaa; r.Hdr = d.Hdr; r.Quality = d.Quality; r.ShadowDistance = d.ShadowDistance; r.RenderScale = d.RenderScale; }),
-    ("high (4x AA, HDR, shadows 60 at 2048)", r => { r.Msaa = 4; r.Hdr = true; r.Quality = 2; r.ShadowDistance = 60; r.RenderScale = 1; }),
+    ("defaults in full (no software limits)", r => { var d = new RenderSettings(); r.Msaa = d.Msaa; r.Hdr = d.Hdr; r.Quality = d.Quality; r.ShadowDistance = d.ShadowDistance; r.RenderScale = d.RenderScale; }),
+    ("high in full (4x AA, HDR, shadows 60 at 2048)", r => { r.Msaa = 4; r.Hdr = true; r.Quality = 2; r.ShadowDistance = 60; r.RenderScale = 1; }),
     ("medium (no AA, no HDR, shadows 50 at 2048)", r => { r.Msaa = 1; r.Hdr = false; r.ShadowDistance = 50; r.Quality = 2; r.RenderScale = 1; }),
     ("low (quality 1: shadows 1024, no AA, no HDR)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 40; r.RenderScale = 1; }),
     ("lowest (quality 0: no shadows, render scale 0.5)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 0.5f; }),
@@ -86,6 +91,7 @@ void Frame() { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime
 // after each pass, which itself costs a little).
 void Measure(string scene, string setup, double duration, Action? perFrame = null)
 {
+    front.Pipeline.SoftwareLimits = softwareLimits && !setup.Contains("in full");
     for (var i = 0; i < 20; i++) Frame();
     var watch = Stopwatch.StartNew();
     long frames = 0;
@@ -133,6 +139,9 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
             while (skip.Elapsed.TotalSeconds < 1.2) Frame();
             runtime.Time.TimeScale = 1;
         }
+        if (Environment.GetEnvironmentVariable("BENCH_HIDE") is { } hide)
+            foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
+                if (hide.Split(',').Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
         Measure(scene, name, sceneSeconds);
     }
 }

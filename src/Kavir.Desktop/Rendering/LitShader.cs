@@ -50,6 +50,7 @@ public sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform float shadowsOn;
         uniform float shadowTexel;
+        uniform float shadowSoft;
         uniform int pointCount;
         uniform vec3 pointPosition[4];
         uniform vec3 pointColor[4];
@@ -65,6 +66,14 @@ public sealed class LitShader : IDisposable
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0006);
             float lit = 0.0;
+            if (shadowSoft < 0.5)
+            {
+                // Four taps half a texel apart: a lighter filter for software rasterisers.
+                for (int x = 0; x <= 1; x++)
+                for (int y = 0; y <= 1; y++)
+                    lit += p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
+                return lit / 4.0;
+            }
             for (int x = -1; x <= 1; x++)
             for (int y = -1; y <= 1; y++)
                 lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
@@ -98,7 +107,7 @@ public sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, smoothness, fogColor, fogDensity;
-    readonly int lightVP, shadowMap, shadowsOn, shadowTexel, pointCount, pointPosition, pointColor, pointRange;
+    readonly int lightVP, shadowMap, shadowsOn, shadowTexel, shadowSoft, pointCount, pointPosition, pointColor, pointRange;
 
     /// <summary>Point lights the shader adds up; the nearest ones to the camera are kept.</summary>
     public const int MaxPointLights = 4;
@@ -123,6 +132,7 @@ public sealed class LitShader : IDisposable
         shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         shadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
         shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        shadowSoft = Raylib.GetShaderLocation(Shader, "shadowSoft");
         pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
         pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
         pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
@@ -173,12 +183,13 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>Binds a shadow map (a depth texture) seen through the light's view-projection, or turns shadows off.</summary>
-    public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection)
+    public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection, bool softFilter = true)
     {
         Raylib.SetShaderValue(Shader, shadowsOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
         if (map is null) return;
         Raylib.SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
         Raylib.SetShaderValue(Shader, shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowSoft, softFilter ? 1f : 0f, ShaderUniformDataType.Float);
         Rlgl.EnableShader(Shader.Id);
         var slot = ShadowSlot;
         Rlgl.ActiveTextureSlot(slot);
