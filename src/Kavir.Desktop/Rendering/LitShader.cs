@@ -64,15 +64,23 @@ public sealed class LitShader : IDisposable
             vec4 p = lightVP * vec4(fragPosition, 1.0);
             p.xyz = p.xyz / p.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0006);
+            // The depth step between neighbouring texels grows with the texel: the bias follows the map's size
+            // (tuned at 2048).
+            float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0006) * shadowTexel * 2048.0;
             float lit = 0.0;
             if (shadowSoft < 0.5)
             {
-                // Four taps half a texel apart: a lighter filter for software rasterisers.
-                for (int x = 0; x <= 1; x++)
-                for (int y = 0; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
-                return lit / 4.0;
+                // The four texels round the point, blended by its place between them: a smooth edge from four
+                // taps, the lighter filter for software rasterisers.
+                vec2 t = p.xy / shadowTexel - 0.5;
+                vec2 f = fract(t);
+                vec2 base = (floor(t) + 0.5) * shadowTexel;
+                float z = p.z - bias;
+                float s00 = z > texture(shadowMap, base).r ? 0.0 : 1.0;
+                float s10 = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+                float s01 = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+                float s11 = z > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
+                return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             }
             for (int x = -1; x <= 1; x++)
             for (int y = -1; y <= 1; y++)

@@ -115,6 +115,8 @@ public sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Orthographic,
         };
         Rlgl.SetClipPlanes(0.1, half * 6);
+        var eye = Convert.Point(camera.Transform.Position);
+        var pixelsPerRadian = PixelsPerRadian(camera.FieldOfView);
         var box = Frustum.Orthographic(lightCamera.Position, lightCamera.Target, up, half * 2, half * 2, 0.1f, half * 6);
         Raylib.BeginTextureMode(shadowMap.Target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
@@ -127,8 +129,8 @@ public sealed class SceneRenderer : IDisposable
             var world = renderer.Transform.LocalToWorld;
             var (at, radius) = Bounds(mesh, world);
             if (!box.Intersects(at, radius)) continue;
-            // The sun's view has no need of fine detail: the coarse stand-in casts the same shadow.
-            var caster = mesh.Coarse ?? mesh;
+            // The same version of the mesh as the camera's view draws, so a surface never falls in its own shadow.
+            var caster = Level(mesh, at, radius, eye, pixelsPerRadian);
             Raylib.DrawMesh(gpu.Get(caster), depthMaterial, Convert.Model(world));
             Profile.ShadowDrawCalls++;
             Profile.ShadowTriangles += caster.Indices.Length / 3;
@@ -178,7 +180,7 @@ public sealed class SceneRenderer : IDisposable
         var frustum = Frustum.Perspective(cam.Position, cam.Target, cam.Up, cam.FovY, width / (float)Math.Max(1, height), near, far);
         // A mesh's coarse stand-in is drawn when the mesh's bounding sphere would be less than CoarseBelowPixels
         // across on screen (as if the screen were 720 pixels high, so the choice does not change with the window).
-        var pixelsPerRadian = 720f / 2 / MathF.Tan(Math.Clamp(cam.FovY, 1f, 179f) * MathF.PI / 360f);
+        var pixelsPerRadian = PixelsPerRadian(cam.FovY);
         Raylib.BeginMode3D(cam);
         opaque.Clear();
         transparent.Clear();
@@ -194,7 +196,7 @@ public sealed class SceneRenderer : IDisposable
             }
             var m = renderer.SharedMaterial;
             var distance = Vector3.DistanceSquared(center, cam.Position);
-            if (mesh.Coarse is { } coarse && 2 * radius * pixelsPerRadian < CoarseBelowPixels * MathF.Sqrt(distance)) mesh = coarse;
+            mesh = Level(mesh, center, radius, cam.Position, pixelsPerRadian);
             if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(renderer, mesh, world, distance));
             else opaque.Add(new Visible(renderer, mesh, world, distance));
         }
@@ -216,6 +218,12 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Visible> opaque = [];
     readonly List<Visible> transparent = [];
     Engine.Rendering.Material? lastMaterial;
+
+    static float PixelsPerRadian(float fovYDegrees) => 720f / 2 / MathF.Tan(Math.Clamp(fovYDegrees, 1f, 179f) * MathF.PI / 360f);
+
+    /// <summary>The mesh, or its coarse stand-in when its bounding sphere is small on screen from the eye.</summary>
+    static Engine.Rendering.Mesh Level(Engine.Rendering.Mesh mesh, Vector3 center, float radius, Vector3 eye, float pixelsPerRadian) =>
+        mesh.Coarse is { } coarse && 2 * radius * pixelsPerRadian < CoarseBelowPixels * Vector3.Distance(center, eye) ? coarse : mesh;
 
     /// <summary>A sphere round a mesh's bounds in raylib's world.</summary>
     static (Vector3 Center, float Radius) Bounds(Engine.Rendering.Mesh mesh, Matrix4x4 world)
