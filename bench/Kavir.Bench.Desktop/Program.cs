@@ -1,6 +1,8 @@
-// Desktop benchmarks: the time to build one text texture, and the demo scene's frame rate and text-cache hit
-// rate over a run (a minute by default) at 1280×720. Run under a display, e.g.
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- [--seconds 60]
+// Desktop benchmarks: the time to build one text texture; the frame rate of the race, the garage and the demo at
+// 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
+// text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo]
 using System.Diagnostics;
 using System.Globalization;
 using Kavir.Demo;
@@ -8,13 +10,23 @@ using Kavir.Desktop;
 using Kavir.Desktop.Shell;
 using Kavir.Desktop.Text;
 using Kavir.Desktop.Window;
+using Kavir.Desktop.Rendering;
 using Kavir.Engine;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
+using Kavir.Engine.Rendering;
+using Kavir.Game.Scenes;
+using Kavir;
 
 var seconds = 60.0;
+var sceneSeconds = 6.0;
+string[] only = [];
 for (var i = 0; i < args.Length; i++)
+{
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--scene-seconds" && i + 1 < args.Length) sceneSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i].Split(',');
+}
 
 using var fonts = TextFonts.FromMachine();
 var layout = new TextLayout(new TextShaper(fonts));
@@ -40,77 +52,143 @@ if (!Display.Available())
     return;
 }
 
-// 2. The demo scene in the window: frames per second and the text cache over the run.
+// 2. The scenes in the window. The game's scenes talk to a real game server in this process, on a fresh database.
 var log = new MemoryLog();
 var toasts = new Toasts();
 var shell = new DesktopShell(log, toasts);
 var services = Headless.Services(log: log);
 services = new EngineServices
 {
-    Preferences = services.Preferences, Http = services.Http, Device = services.Device, Shell = shell,
-    Random = services.Random, Log = log, TextMeasurer = new ShapedTextMeasurer(layout),
+    Preferences = services.Preferences, Http = new HttpService(), Device = services.Device, Shell = shell,
+    Random = new SeededRandom(), Log = log, TextMeasurer = new ShapedTextMeasurer(layout),
 };
+var dataDir = Path.Combine(Path.GetTempPath(), "kavir-bench-" + Environment.ProcessId);
+Directory.CreateDirectory(dataDir);
+var server = await Kavir.Server.GameServer.StartAsync(dataDir);
 var runtime = new GameRuntime(new RealClock(), services);
-runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
+GameSetup.Register(runtime, server.BaseAddress);
 using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false }, sound: false);
-runtime.LoadScene(DemoScene.Name);
+var profile = front.Scene.Profile;
+front.Canvas.Profile = profile;
 
-// One text texture including its upload to the GPU (each text new, so every one is built).
-var uploads = new List<double>();
-for (var i = 0; i < 300; i++)
-{
-    var sw = Stopwatch.StartNew();
-    front.Text.Get(samples[i % samples.Length] + " #" + i.ToString(CultureInfo.InvariantCulture), new TextStyle(36), TextColor.White);
-    uploads.Add(sw.Elapsed.TotalMilliseconds);
-}
-uploads.Sort();
-Console.WriteLine($"text texture (shape + rasterise + upload, 36 px): median {uploads[uploads.Count / 2]:F3} ms, p95 {uploads[(int)(uploads.Count * 0.95)]:F3} ms");
-front.Text.Cache.Clear();
-
-// Warm up.
-for (var i = 0; i < 60; i++) { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
-var cache = front.Text.Cache;
-cache.ResetCounters();
-var field = runtime.Find("NameField")!.GetComponent<InputField>()!;
-var total = Stopwatch.StartNew();
-
-// Three render set-ups, a third of the run each: the engine's defaults (as the demo opens), the game's first-run
-// graphics settings, and the lowest.
-(string Name, Action<Kavir.Engine.Rendering.RenderSettings> Apply)[] setups =
+// Render set-ups: the engine's defaults as the game opens (with the window's own limits for a software driver), the
+// same settings drawn in full, and lower ones.
+var softwareLimits = front.Pipeline.SoftwareLimits;
+Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(softwareLimits ? "on" : "off")}");
+(string Name, Action<RenderSettings> Apply)[] setups =
 [
-    ("engine defaults (AA by 2x supersampling, HDR, shadows 2048)", r => { }),
-    ("first-run settings (no AA, no HDR, shadows 50 at 2048)", r => { r.Msaa = 1; r.Hdr = false; r.ShadowDistance = 50; r.Quality = 2; r.RenderScale = 1; }),
+    ("defaults", r => { var d = new RenderSettings(); r.Msaa = d.Msaa; r.Hdr = d.Hdr; r.Quality = d.Quality; r.ShadowDistance = d.ShadowDistance; r.RenderScale = d.RenderScale; }),
+    ("defaults in full (no software limits)", r => { var d = new RenderSettings(); r.Msaa = d.Msaa; r.Hdr = d.Hdr; r.Quality = d.Quality; r.ShadowDistance = d.ShadowDistance; r.RenderScale = d.RenderScale; }),
+    ("high in full (4x AA, HDR, shadows 60 at 2048)", r => { r.Msaa = 4; r.Hdr = true; r.Quality = 2; r.ShadowDistance = 60; r.RenderScale = 1; }),
+    ("medium (no AA, no HDR, shadows 50 at 2048)", r => { r.Msaa = 1; r.Hdr = false; r.ShadowDistance = 50; r.Quality = 2; r.RenderScale = 1; }),
+    ("low (quality 1: shadows 1024, no AA, no HDR)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 40; r.RenderScale = 1; }),
     ("lowest (quality 0: no shadows, render scale 0.5)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 0.5f; }),
 ];
-foreach (var (name, apply) in setups)
+
+void Frame() { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
+
+// Frames per second over a stretch of a scene, then a few frames timed pass by pass (waiting for the driver
+// after each pass, which itself costs a little).
+void Measure(string scene, string setup, double duration, Action? perFrame = null)
 {
-    apply(runtime.Render);
-    for (var i = 0; i < 30; i++) { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
+    front.Pipeline.SoftwareLimits = softwareLimits && !setup.Contains("in full");
+    for (var i = 0; i < 20; i++) Frame();
     var watch = Stopwatch.StartNew();
     long frames = 0;
-    var nextType = 0.5;
     var frameTimes = new List<double>();
-    while (watch.Elapsed.TotalSeconds < seconds / setups.Length)
+    while (watch.Elapsed.TotalSeconds < duration)
     {
         var start = watch.Elapsed.TotalMilliseconds;
-        front.BeginFrame(runtime);
-        // A letter typed into the field twice a second keeps the UI changing as a player's would.
-        if (watch.Elapsed.TotalSeconds >= nextType)
-        {
-            nextType += 0.5;
-            field.Focus();
-            if (field.Text.Length > 20) field.Text = "";
-            else runtime.Input.Type("س");
-        }
-        runtime.Tick();
-        front.EndFrame(runtime);
+        perFrame?.Invoke();
+        Frame();
         frames++;
         frameTimes.Add(watch.Elapsed.TotalMilliseconds - start);
     }
     var elapsed = watch.Elapsed.TotalSeconds;
     frameTimes.Sort();
-    Console.WriteLine($"demo at {runtime.ScreenWidth}x{runtime.ScreenHeight}, {name}: {frames / elapsed:F0} fps over {elapsed:F0} s " +
-                      $"(frame median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath})");
+    profile.Sync = Gl.Finish;
+    double shadow = 0, draw = 0, post = 0, ui = 0;
+    const int timed = 20;
+    for (var i = 0; i < timed; i++)
+    {
+        Frame();
+        shadow += profile.ShadowMs; draw += profile.SceneMs; post += profile.PostMs; ui += profile.UiMs;
+    }
+    profile.Sync = null;
+    Console.WriteLine($"{scene,-6} {setup}: {frames / elapsed:F0} fps (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
+    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.MaterialSwitches} material switches), " +
+                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris), ui widgets {profile.UiDraws}; " +
+                      $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2}");
 }
-Console.WriteLine($"text cache over {total.Elapsed.TotalSeconds:F0} s of the demo: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, " +
-                  $"{cache.Evictions} evictions, {cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");
+
+bool Wanted(string scene) => only.Length == 0 || only.Contains(scene);
+
+foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
+{
+    if (!Wanted(scene)) continue;
+    foreach (var (name, apply) in setups)
+    {
+        // Each set-up sees the scene from its start: for the race the countdown and the first seconds of the run.
+        runtime.LoadScene(scene);
+        apply(runtime.Render);
+        if (scene == SceneNames.Race)
+        {
+            // The countdown goes by ten times faster, so the measured stretch is the race under way.
+            runtime.Time.TimeScale = 10;
+            var skip = Stopwatch.StartNew();
+            while (skip.Elapsed.TotalSeconds < 1.2) Frame();
+            runtime.Time.TimeScale = 1;
+        }
+        if (Environment.GetEnvironmentVariable("BENCH_HIDE") is { } hide)
+            foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
+                if (hide.Split(',').Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
+        Measure(scene, name, sceneSeconds);
+    }
+}
+
+if (Wanted("demo"))
+{
+    runtime.LoadScene(DemoScene.Name);
+    // One text texture including its upload to the GPU (each text new, so every one is built).
+    var uploads = new List<double>();
+    for (var i = 0; i < 300; i++)
+    {
+        var sw = Stopwatch.StartNew();
+        front.Text.Get(samples[i % samples.Length] + " #" + i.ToString(CultureInfo.InvariantCulture), new TextStyle(36), TextColor.White);
+        uploads.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    uploads.Sort();
+    Console.WriteLine($"text texture (shape + rasterise + upload, 36 px): median {uploads[uploads.Count / 2]:F3} ms, p95 {uploads[(int)(uploads.Count * 0.95)]:F3} ms");
+    front.Text.Cache.Clear();
+    for (var i = 0; i < 60; i++) Frame();
+    var cache = front.Text.Cache;
+    cache.ResetCounters();
+    var field = runtime.Find("NameField")!.GetComponent<InputField>()!;
+    var total = Stopwatch.StartNew();
+    foreach (var (name, apply) in setups)
+    {
+        apply(runtime.Render);
+        var typing = Stopwatch.StartNew();
+        var nextType = 0.5;
+        // A letter typed into the field twice a second keeps the UI changing as a player's would.
+        Measure("demo", name, seconds / setups.Length, () =>
+        {
+            if (typing.Elapsed.TotalSeconds < nextType) return;
+            nextType += 0.5;
+            field.Focus();
+            if (field.Text.Length > 20) field.Text = "";
+            else runtime.Input.Type("س");
+        });
+    }
+    Console.WriteLine($"text cache over {total.Elapsed.TotalSeconds:F0} s of the demo: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, " +
+                      $"{cache.Evictions} evictions, {cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");
+}
+await server.StopAsync();
+
+/// <summary>Waits for the OpenGL driver to finish what it was given (raylib's context is current on this thread).</summary>
+static class Gl
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void GlFinish();
+    public static void Finish() => GlFinish();
+}

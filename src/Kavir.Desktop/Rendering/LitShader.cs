@@ -50,6 +50,7 @@ public sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform float shadowsOn;
         uniform float shadowTexel;
+        uniform float shadowSoft;
         uniform int pointCount;
         uniform vec3 pointPosition[4];
         uniform vec3 pointColor[4];
@@ -63,8 +64,24 @@ public sealed class LitShader : IDisposable
             vec4 p = lightVP * vec4(fragPosition, 1.0);
             p.xyz = p.xyz / p.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0006);
+            // The depth step between neighbouring texels grows with the texel: the bias follows the map's size
+            // (tuned at 2048).
+            float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0006) * shadowTexel * 2048.0;
             float lit = 0.0;
+            if (shadowSoft < 0.5)
+            {
+                // The four texels round the point, blended by its place between them: a smooth edge from four
+                // taps, the lighter filter for software rasterisers.
+                vec2 t = p.xy / shadowTexel - 0.5;
+                vec2 f = fract(t);
+                vec2 base = (floor(t) + 0.5) * shadowTexel;
+                float z = p.z - bias;
+                float s00 = z > texture(shadowMap, base).r ? 0.0 : 1.0;
+                float s10 = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+                float s01 = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+                float s11 = z > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
+                return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            }
             for (int x = -1; x <= 1; x++)
             for (int y = -1; y <= 1; y++)
                 lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
@@ -98,7 +115,7 @@ public sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, smoothness, fogColor, fogDensity;
-    readonly int lightVP, shadowMap, shadowsOn, shadowTexel, pointCount, pointPosition, pointColor, pointRange;
+    readonly int lightVP, shadowMap, shadowsOn, shadowTexel, shadowSoft, pointCount, pointPosition, pointColor, pointRange;
 
     /// <summary>Point lights the shader adds up; the nearest ones to the camera are kept.</summary>
     public const int MaxPointLights = 4;
@@ -123,6 +140,7 @@ public sealed class LitShader : IDisposable
         shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         shadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
         shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        shadowSoft = Raylib.GetShaderLocation(Shader, "shadowSoft");
         pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
         pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
         pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
@@ -173,12 +191,13 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>Binds a shadow map (a depth texture) seen through the light's view-projection, or turns shadows off.</summary>
-    public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection)
+    public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection, bool softFilter = true)
     {
         Raylib.SetShaderValue(Shader, shadowsOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
         if (map is null) return;
         Raylib.SetShaderValueMatrix(Shader, lightVP, lightViewProjection);
         Raylib.SetShaderValue(Shader, shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowSoft, softFilter ? 1f : 0f, ShaderUniformDataType.Float);
         Rlgl.EnableShader(Shader.Id);
         var slot = ShadowSlot;
         Rlgl.ActiveTextureSlot(slot);

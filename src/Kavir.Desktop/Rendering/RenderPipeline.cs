@@ -43,20 +43,31 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
     bool historyValid;
     bool failed;
 
+    /// <summary>
+    /// Whether the frame is kept within what a software rasteriser can draw smoothly: no supersampling, no half-float
+    /// target, a smaller shadow map over a shorter distance with a lighter filter. On by default when the driver is a
+    /// software one (see <see cref="GraphicsDriver"/>); a graphics card gets the settings as they are.
+    /// </summary>
+    public bool SoftwareLimits { get; set; } = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
+
     /// <summary>How the last frame was drawn, for tests and benchmarks.</summary>
     public string LastPath { get; private set; } = "direct";
     public int LastWidth { get; private set; }
     public int LastHeight { get; private set; }
 
     /// <summary>The size the 3D scene is drawn at for a window size and the settings.</summary>
-    public static (int Width, int Height, bool Offscreen) SceneSize(RenderSettings s, bool motionBlur, bool windowMultisampled, int width, int height)
+    public static (int Width, int Height, bool Offscreen) SceneSize(RenderSettings s, bool motionBlur, bool windowMultisampled, int width, int height,
+        bool softwareLimits = false)
     {
         var scale = Math.Clamp(float.IsFinite(s.RenderScale) ? s.RenderScale : 1f, 0.25f, 2f);
         var antiAlias = s.Msaa > 1;
-        if (antiAlias && !windowMultisampled) scale *= 2;
+        // Supersampling draws four times the pixels: too dear for a software rasteriser (the window's own
+        // multisampling, when it was opened with it, still applies).
+        if (antiAlias && !windowMultisampled && !softwareLimits) scale *= 2;
+        var hdr = s.Hdr && !softwareLimits;
         var w = Math.Clamp((int)MathF.Round(width * scale), 1, 4096);
         var h = Math.Clamp((int)MathF.Round(height * scale), 1, 4096);
-        var offscreen = w != width || h != height || s.Hdr || motionBlur || (windowMultisampled && !antiAlias);
+        var offscreen = w != width || h != height || hdr || motionBlur || (windowMultisampled && !antiAlias);
         return (w, h, offscreen);
     }
 
@@ -64,20 +75,28 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
     {
         var volume = runtime.FindObjectOfType<PostProcessVolume>();
         var blur = volume is { MotionBlur: true } && volume.MotionBlurIntensity > 0;
-        scene.RenderShadows(runtime);
-        var (w, h, offscreen) = SceneSize(runtime.Render, blur, windowMultisampled, width, height);
-        if (!offscreen || failed || !Ensure(ref target, w, h, runtime.Render.Hdr))
+        var profile = scene.Profile;
+        profile.BeginFrame();
+        scene.RenderShadows(runtime, SoftwareLimits);
+        profile.ShadowMs = profile.Stop();
+        profile.Start();
+        var hdr = runtime.Render.Hdr && !SoftwareLimits;
+        var (w, h, offscreen) = SceneSize(runtime.Render, blur, windowMultisampled, width, height, SoftwareLimits);
+        if (!offscreen || failed || !Ensure(ref target, w, h, hdr))
         {
             LastPath = "direct";
             (LastWidth, LastHeight) = (width, height);
             scene.Draw(runtime, width, height);
+            profile.SceneMs = profile.Stop();
             return;
         }
-        LastPath = runtime.Render.Hdr ? "offscreen-hdr" : "offscreen";
+        LastPath = hdr ? "offscreen-hdr" : "offscreen";
         (LastWidth, LastHeight) = (w, h);
         Raylib.BeginTextureMode(target!.Target);
         scene.Draw(runtime, w, h);
         Raylib.EndTextureMode();
+        profile.SceneMs = profile.Stop();
+        profile.Start();
 
         var source = new Rectangle(0, 0, w, -h); // render targets come out upside down
         var screen = new Rectangle(0, 0, width, height);
@@ -86,7 +105,7 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             // Each frame is blended with the blurred frames before it, then becomes the history.
             Raylib.BeginTextureMode(historyB!.Target);
             Raylib.BeginShaderMode(post);
-            SetPost(runtime.Render.Hdr, historyValid ? Math.Clamp(volume!.MotionBlurIntensity, 0f, 1f) * 0.75f : 0f, historyA!.Target.Texture);
+            SetPost(hdr, historyValid ? Math.Clamp(volume!.MotionBlurIntensity, 0f, 1f) * 0.75f : 0f, historyA!.Target.Texture);
             Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
@@ -94,13 +113,15 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             (historyA, historyB) = (historyB, historyA);
             historyValid = true;
             LastPath += "+blur";
+            profile.PostMs = profile.Stop();
             return;
         }
         historyValid = false;
         Raylib.BeginShaderMode(post);
-        SetPost(runtime.Render.Hdr, 0f, target.Target.Texture);
+        SetPost(hdr, 0f, target.Target.Texture);
         Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        profile.PostMs = profile.Stop();
     }
 
     void SetPost(bool hdr, float blend, Texture2D history)

@@ -38,6 +38,9 @@ public sealed class SceneRenderer : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>Counts and times of the last frame.</summary>
+    public FrameProfile Profile { get; } = new();
+
     public SceneRenderer(GpuResources gpu, TextTextures text)
     {
         this.gpu = gpu;
@@ -52,6 +55,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Side of the shadow map for a quality level (0 low .. 3 ultra); 0 means no shadows.</summary>
     public static int ShadowMapSize(int quality) => quality switch { <= 0 => 0, 1 => 1024, 2 => 2048, _ => 4096 };
 
+    /// <summary>Shadow map side and reach when drawing within a software rasteriser's means.</summary>
+    public const int SoftwareShadowMapSize = 1024;
+    public const float SoftwareShadowDistance = 36f;
+
     /// <summary>Whether the last frame was drawn with shadows.</summary>
     public bool ShadowsDrawn { get; private set; }
 
@@ -59,14 +66,21 @@ public sealed class SceneRenderer : IDisposable
     /// Draws the sun's view of the shadow casters near the camera into the shadow map (off when the shadow distance
     /// is 0, the quality is low, or there is no sun). Call before <see cref="Draw"/>, outside any texture mode.
     /// </summary>
-    public void RenderShadows(GameRuntime runtime)
+    public void RenderShadows(GameRuntime runtime, bool softwareLimits = false)
     {
         ShadowsDrawn = false;
         var settings = runtime.Render;
         var size = ShadowMapSize(settings.Quality);
+        var distance = settings.ShadowDistance;
+        if (softwareLimits)
+        {
+            // A software rasteriser: a smaller map over a shorter stretch keeps about the same texel size.
+            size = Math.Min(size, SoftwareShadowMapSize);
+            distance = Math.Min(distance, SoftwareShadowDistance);
+        }
         var camera = runtime.UI.MainCamera();
         var light = runtime.FindObjectOfType<DirectionalLight>();
-        if (size == 0 || settings.ShadowDistance <= 0 || camera is null || light is null || !light.CastShadows || shadowMapFailed)
+        if (size == 0 || distance <= 0 || camera is null || light is null || !light.CastShadows || shadowMapFailed)
         {
             shader.SetShadows(null, Matrix4x4.Identity);
             return;
@@ -85,7 +99,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // An orthographic box along the sun's direction, over the ground the camera looks at.
-        var half = settings.ShadowDistance / 2;
+        var half = distance / 2;
         var forward = Convert.Point(camera.Transform.Forward);
         var level = new Vector3(forward.X, 0, forward.Z);
         var flat = level.LengthSquared() > 1e-6f ? Vector3.Normalize(level) : Vector3.Zero; // looking straight down: no shift
@@ -101,6 +115,9 @@ public sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Orthographic,
         };
         Rlgl.SetClipPlanes(0.1, half * 6);
+        var eye = Convert.Point(camera.Transform.Position);
+        var pixelsPerRadian = PixelsPerRadian(camera.FieldOfView);
+        var box = Frustum.Orthographic(lightCamera.Position, lightCamera.Target, up, half * 2, half * 2, 0.1f, half * 6);
         Raylib.BeginTextureMode(shadowMap.Target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Raylib.BeginMode3D(lightCamera);
@@ -108,12 +125,19 @@ public sealed class SceneRenderer : IDisposable
         var projection = Rlgl.GetMatrixProjection();
         foreach (var renderer in runtime.FindObjectsOfType<MeshRenderer>())
         {
-            if (renderer.Mesh is null || !renderer.CastShadows || renderer.SharedMaterial.Transparent || renderer.SharedMaterial.Unlit) continue;
-            Raylib.DrawMesh(gpu.Get(renderer.Mesh), depthMaterial, Convert.Model(renderer.Transform.LocalToWorld));
+            if (renderer.Mesh is not { } mesh || mesh.Indices.Length == 0 || !renderer.CastShadows || renderer.SharedMaterial.Transparent || renderer.SharedMaterial.Unlit) continue;
+            var world = renderer.Transform.LocalToWorld;
+            var (at, radius) = Bounds(mesh, world);
+            if (!box.Intersects(at, radius)) continue;
+            // The same version of the mesh as the camera's view draws, so a surface never falls in its own shadow.
+            var caster = Level(mesh, at, radius, eye, pixelsPerRadian);
+            Raylib.DrawMesh(gpu.Get(caster), depthMaterial, Convert.Model(world));
+            Profile.ShadowDrawCalls++;
+            Profile.ShadowTriangles += caster.Indices.Length / 3;
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(view, projection));
+        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(view, projection), softFilter: !softwareLimits);
         ShadowsDrawn = true;
     }
 
@@ -150,31 +174,83 @@ public sealed class SceneRenderer : IDisposable
             .ToList());
         shader.SetViewPosition(cam.Position);
 
-        Rlgl.SetClipPlanes(Math.Max(0.01, camera.Near), Math.Max(camera.Near + 1, camera.Far));
+        var near = MathF.Max(0.01f, camera.Near);
+        var far = MathF.Max(camera.Near + 1, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
+        var frustum = Frustum.Perspective(cam.Position, cam.Target, cam.Up, cam.FovY, width / (float)Math.Max(1, height), near, far);
+        // A mesh's coarse stand-in is drawn when the mesh's bounding sphere would be less than CoarseBelowPixels
+        // across on screen (as if the screen were 720 pixels high, so the choice does not change with the window).
+        var pixelsPerRadian = PixelsPerRadian(cam.FovY);
         Raylib.BeginMode3D(cam);
-        var transparent = new List<(MeshRenderer Renderer, float Distance)>();
+        opaque.Clear();
+        transparent.Clear();
         foreach (var renderer in runtime.FindObjectsOfType<MeshRenderer>())
         {
-            if (renderer.Mesh is null || renderer.Mesh.Indices.Length == 0) continue;
+            if (renderer.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
+            var world = renderer.Transform.LocalToWorld;
+            var (center, radius) = Bounds(mesh, world);
+            if (!frustum.Intersects(center, radius))
+            {
+                Profile.Culled++;
+                continue;
+            }
             var m = renderer.SharedMaterial;
-            if (m.Transparent || m.Color.A < 0.999f)
-                transparent.Add((renderer, Vector3.DistanceSquared(renderer.Transform.Position, camera.Transform.Position)));
-            else DrawOne(renderer);
+            var distance = Vector3.DistanceSquared(center, cam.Position);
+            mesh = Level(mesh, center, radius, cam.Position, pixelsPerRadian);
+            if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(renderer, mesh, world, distance));
+            else opaque.Add(new Visible(renderer, mesh, world, distance));
         }
-        foreach (var (renderer, _) in transparent.OrderByDescending(t => t.Distance)) DrawOne(renderer);
+        // Near to far, so the depth test spares the shading of what nearer surfaces hide; see-through ones after,
+        // far to near.
+        opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        lastMaterial = null;
+        foreach (var v in opaque) DrawOne(v);
+        foreach (var v in transparent) DrawOne(v);
         DrawLabels(runtime, cam, camera);
         Raylib.EndMode3D();
     }
 
-    unsafe void DrawOne(MeshRenderer renderer)
+    /// <summary>On-screen size (pixels on a 720-pixel-high screen) below which a mesh's coarse stand-in is drawn.</summary>
+    public const float CoarseBelowPixels = 200f;
+
+    readonly record struct Visible(MeshRenderer Renderer, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance);
+    readonly List<Visible> opaque = [];
+    readonly List<Visible> transparent = [];
+    Engine.Rendering.Material? lastMaterial;
+
+    static float PixelsPerRadian(float fovYDegrees) => 720f / 2 / MathF.Tan(Math.Clamp(fovYDegrees, 1f, 179f) * MathF.PI / 360f);
+
+    /// <summary>The mesh, or its coarse stand-in when its bounding sphere is small on screen from the eye.</summary>
+    static Engine.Rendering.Mesh Level(Engine.Rendering.Mesh mesh, Vector3 center, float radius, Vector3 eye, float pixelsPerRadian) =>
+        mesh.Coarse is { } coarse && 2 * radius * pixelsPerRadian < CoarseBelowPixels * Vector3.Distance(center, eye) ? coarse : mesh;
+
+    /// <summary>A sphere round a mesh's bounds in raylib's world.</summary>
+    static (Vector3 Center, float Radius) Bounds(Engine.Rendering.Mesh mesh, Matrix4x4 world)
     {
+        var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2, world);
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return (Convert.Point(center), (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale);
+    }
+
+    unsafe void DrawOne(in Visible v)
+    {
+        var renderer = v.Renderer;
         var m = renderer.SharedMaterial;
         var texture = m.Picture is null ? gpu.White : gpu.Get(m.Picture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.Color(m.Color);
-        shader.SetSurface(Convert.Rgb(m.Emission), m.Unlit, m.Smoothness);
-        Raylib.DrawMesh(gpu.Get(renderer.Mesh!), material, Convert.Model(renderer.Transform.LocalToWorld));
+        if (!ReferenceEquals(m, lastMaterial))
+        {
+            shader.SetSurface(Convert.Rgb(m.Emission), m.Unlit, m.Smoothness);
+            lastMaterial = m;
+            Profile.MaterialSwitches++;
+        }
+        Raylib.DrawMesh(gpu.Get(v.Mesh), material, Convert.Model(v.World));
         DrawnMeshes++;
+        Profile.DrawCalls++;
+        Profile.Triangles += v.Mesh.Indices.Length / 3;
     }
 
     void DrawLabels(GameRuntime runtime, Camera3D cam, Camera camera)

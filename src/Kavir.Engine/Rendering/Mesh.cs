@@ -27,4 +27,10 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>
+    /// A version of this mesh with fewer triangles and about the same bounds, drawn in its place where it covers only
+    /// a small part of the screen, and for shadows; null when there is none.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
 }

@@ -38,16 +38,17 @@ public static class Strip
         Part(root, "Road", MeshBuilder.Plane(RoadWidth, length), asphalt, new Vector3(0, 0, mid));
         Part(root, "ServiceRoad", MeshBuilder.Plane(4.5f, length + 60), asphalt, new Vector3(-RoadWidth / 2 - 7f, 0, mid));
 
-        // Markings: a solid centre line, dashed lane guides, yellow edges.
-        var marks = new MeshBuilder();
+        // Markings: a solid centre line, dashed lane guides, yellow edges. What repeats down the strip is combined
+        // into sections of ChunkLength, so what is behind the camera or out of view is skipped as a whole.
         var line = MeshBuilder.Plane(0.15f, 1);
-        marks.Add(line, new Vector3(0, 0.01f, mid), null, new Vector3(1, 1, length));
+        Part(root, "CentreLine", new MeshBuilder().Add(line, new Vector3(0, 0.01f, mid), null, new Vector3(1, 1, length)).Build("CentreLine"), paint, Vector3.Zero);
+        var marks = new Sections("LaneMarks");
         for (float z = -50; z < finishDistance + runOff; z += 12)
         {
-            marks.Add(line, new Vector3(-LaneOffset * 2 + 0.2f, 0.01f, z), null, new Vector3(1, 1, 5));
-            marks.Add(line, new Vector3(LaneOffset * 2 - 0.2f, 0.01f, z), null, new Vector3(1, 1, 5));
+            marks.At(z).Add(line, new Vector3(-LaneOffset * 2 + 0.2f, 0.01f, z), null, new Vector3(1, 1, 5));
+            marks.At(z).Add(line, new Vector3(LaneOffset * 2 - 0.2f, 0.01f, z), null, new Vector3(1, 1, 5));
         }
-        Part(root, "LaneMarks", marks.Build("LaneMarks"), paint, Vector3.Zero);
+        marks.Place(root, paint);
         var edges = new MeshBuilder();
         edges.Add(line, new Vector3(-RoadWidth / 2 + 0.12f, 0.01f, mid), null, new Vector3(1.3f, 1, length));
         edges.Add(line, new Vector3(RoadWidth / 2 - 0.12f, 0.01f, mid), null, new Vector3(1.3f, 1, length));
@@ -80,28 +81,28 @@ public static class Strip
         Part(start, "StartGantry", tree, steel, new Vector3(0, -0.012f, 1.5f));
 
         // Barriers along both edges and lamp posts every 25 m: the sense of speed.
-        var barrier = new MeshBuilder();
+        var barrier = new Sections("Barriers");
         var block = MeshBuilder.Box(new Vector3(0.5f, 0.8f, 3.6f));
         for (float z = -40; z < finishDistance + runOff; z += 4)
         {
-            barrier.Add(block, new Vector3(-RoadWidth / 2 - 1.4f, 0.4f, z));
-            barrier.Add(block, new Vector3(RoadWidth / 2 + 1.4f, 0.4f, z));
+            barrier.At(z).Add(block, new Vector3(-RoadWidth / 2 - 1.4f, 0.4f, z));
+            barrier.At(z).Add(block, new Vector3(RoadWidth / 2 + 1.4f, 0.4f, z));
         }
-        Part(root, "Barriers", barrier.Build("Barriers"), concrete, Vector3.Zero);
-        var posts = new MeshBuilder();
-        var heads = new MeshBuilder();
+        barrier.Place(root, concrete);
+        var posts = new Sections("LampPosts");
+        var heads = new Sections("Lamps");
         var pole = MeshBuilder.Cylinder(0.1f, 7f, 8);
         var head = MeshBuilder.Box(new Vector3(1.2f, 0.15f, 0.4f));
         for (float z = 0; z < finishDistance + runOff; z += 25)
         {
             foreach (float side in new[] { -1f, 1f })
             {
-                posts.Add(pole, new Vector3(side * (RoadWidth / 2 + 2.4f), 3.5f, z));
-                heads.Add(head, new Vector3(side * (RoadWidth / 2 + 1.9f), 7f, z));
+                posts.At(z).Add(pole, new Vector3(side * (RoadWidth / 2 + 2.4f), 3.5f, z));
+                heads.At(z).Add(head, new Vector3(side * (RoadWidth / 2 + 1.9f), 7f, z));
             }
         }
-        Part(root, "LampPosts", posts.Build("LampPosts"), steel, Vector3.Zero);
-        Part(root, "Lamps", heads.Build("Lamps"), lampGlow, Vector3.Zero);
+        posts.Place(root, steel);
+        heads.Place(root, lampGlow);
 
         // Distance boards every 100 m on the right.
         for (int m = 100; m < finishDistance; m += 100)
@@ -113,7 +114,7 @@ public static class Strip
 
         // Low hills on the horizon.
         var hills = new MeshBuilder();
-        var dome = MeshBuilder.Sphere(1, 16, 8);
+        var dome = MeshBuilder.Sphere(1, 12, 6); // far away: a coarse dome reads the same
         var rng = new Random(3);
         for (int i = 0; i < 26; i++)
         {
@@ -130,6 +131,27 @@ public static class Strip
         _ = banner;
 
         return new StripObjects(root, start, finish, finish.Transform);
+    }
+
+    /// <summary>Length of the sections repeated things down the strip are combined into.</summary>
+    public const float ChunkLength = 100f;
+
+    /// <summary>Meshes of one kind along the strip, one per section of <see cref="ChunkLength"/>.</summary>
+    private sealed class Sections(string name)
+    {
+        private readonly SortedDictionary<int, MeshBuilder> builders = new();
+
+        public MeshBuilder At(float z)
+        {
+            var k = (int)MathF.Floor(z / ChunkLength);
+            if (!builders.TryGetValue(k, out var b)) builders[k] = b = new MeshBuilder();
+            return b;
+        }
+
+        public void Place(GameObject root, Material material)
+        {
+            foreach (var (k, b) in builders) Part(root, $"{name}_{k * (int)ChunkLength}", b.Build(name), material, Vector3.Zero);
+        }
     }
 
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)

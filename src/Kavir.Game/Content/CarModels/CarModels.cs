@@ -21,7 +21,12 @@ public static class CarModels
 {
     public const string WheelFrontLeft = "Wheel_FL", WheelFrontRight = "Wheel_FR", WheelRearLeft = "Wheel_RL", WheelRearRight = "Wheel_RR";
 
-    private const int Stations = 150, Ring = 40, CabinStations = 70;
+    // Resolution of the lofted skins: enough for smooth arches and roof lines at garage distance while a whole car
+    // stays near 9k triangles (software GL draws three of them in a race).
+    private sealed record Detail(int Stations, int Ring, int CabinStations, int WheelSegments, int DiscSegments);
+    private static readonly Detail Fine = new(68, 28, 32, 20, 16);
+    // Drawn where the car is small on screen (the opponent down the lane, the marshal's car) and for shadows.
+    private static readonly Detail Rough = new(34, 16, 16, 12, 10);
 
     private static readonly Dictionary<CarShape, Meshes> cache = new();
 
@@ -33,7 +38,7 @@ public static class CarModels
     {
         Meshes m;
         lock (cache)
-            if (!cache.TryGetValue(shape, out m!)) cache[shape] = m = MakeMeshes(shape);
+            if (!cache.TryGetValue(shape, out m!)) cache[shape] = m = WithCoarse(MakeMeshes(shape, Fine), MakeMeshes(shape, Rough));
 
         var root = scene.Create(name, parent);
         var paint = new Material(shape.Paint, "Paint") { Smoothness = 0.85f, Metallic = 0.35f };
@@ -124,25 +129,25 @@ public static class CarModels
         return new Vector2(x * w, bottom + (top - bottom) * up);
     }
 
-    private static Section BodySection(CarShape s, float t)
+    private static Section BodySection(CarShape s, float t, int ring)
     {
         var z = s.Z(t);
         float bottom = s.Bottom[t], top = s.Top[t], hw = HalfWidthAt(s, t), arch = ArchAt(s, t);
-        var pts = new Vector3[Ring];
-        for (var i = 0; i < Ring; i++)
+        var pts = new Vector3[ring];
+        for (var i = 0; i < ring; i++)
         {
-            var p = Outline(MathF.Tau * i / Ring, hw, bottom, top, s.Roundness, s.Shoulder);
+            var p = Outline(MathF.Tau * i / ring, hw, bottom, top, s.Roundness, s.Shoulder);
             // Over a wheel the sides run straight down to the arch edge and the underside is cut flat there.
             pts[i] = new Vector3(p.X, MathF.Max(p.Y, arch), z);
         }
         return new Section(z, pts, new Vector3(0, (MathF.Max(bottom, arch) + top) / 2, z));
     }
 
-    private static float CabinT(CarShape s, int r) => s.CabinStart + (s.CabinEnd - s.CabinStart) * r / (CabinStations - 1);
+    private static float CabinT(CarShape s, int r, int cabinStations) => s.CabinStart + (s.CabinEnd - s.CabinStart) * r / (cabinStations - 1);
 
     /// <summary>The glasshouse's cross-section: its upper half rises from the waist (just under the body's top) to the
     /// roof and narrows toward it; its short lower half stays inside the body.</summary>
-    private static Section CabinSection(CarShape s, float t)
+    private static Section CabinSection(CarShape s, float t, int ring)
     {
         var z = s.Z(t);
         var waist = s.Top[t] - 0.03f;
@@ -150,10 +155,10 @@ public static class CarModels
         const float down = 0.22f;
         var hw = HalfWidthAt(s, t) * s.CabinWidth;
         var e = 2f / 3.6f;
-        var pts = new Vector3[Ring];
-        for (var i = 0; i < Ring; i++)
+        var pts = new Vector3[ring];
+        for (var i = 0; i < ring; i++)
         {
-            var a = MathF.Tau * i / Ring;
+            var a = MathF.Tau * i / ring;
             float c = MathF.Cos(a), sn = MathF.Sin(a);
             var x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), e);
             var y = MathF.Sign(sn) * MathF.Pow(MathF.Abs(sn), e);
@@ -163,22 +168,35 @@ public static class CarModels
         return new Section(z, pts, new Vector3(0, waist, z));
     }
 
-    private static Meshes MakeMeshes(CarShape s)
+    /// <summary>Each fine mesh gets its rough counterpart as its coarse stand-in.</summary>
+    private static Meshes WithCoarse(Meshes fine, Meshes rough)
     {
+        fine.Body.Coarse = rough.Body; fine.Glass.Coarse = rough.Glass; fine.Trim.Coarse = rough.Trim;
+        if (fine.Chrome != null) fine.Chrome.Coarse = rough.Chrome;
+        fine.TyreLeft.Coarse = rough.TyreLeft; fine.TyreRight.Coarse = rough.TyreRight;
+        fine.RimLeft.Coarse = rough.RimLeft; fine.RimRight.Coarse = rough.RimRight;
+        fine.DiscLeft.Coarse = rough.DiscLeft; fine.DiscRight.Coarse = rough.DiscRight;
+        fine.Head.Coarse = rough.Head; fine.Tail.Coarse = rough.Tail; fine.Caliper.Coarse = rough.Caliper;
+        return fine;
+    }
+
+    private static Meshes MakeMeshes(CarShape s, Detail d)
+    {
+        int stations = d.Stations, ring = d.Ring, cabinStations = d.CabinStations;
         // Body: the paint skin, with the lower band darkened as sills and bumper skirts.
-        var bodySections = Enumerable.Range(0, Stations).Select(i => BodySection(s, i / (float)(Stations - 1))).ToList();
+        var bodySections = Enumerable.Range(0, stations).Select(i => BodySection(s, i / (float)(stations - 1), ring)).ToList();
         var bodyParts = Shapes.Loft(bodySections, 2, (r, c) =>
         {
-            var a = MathF.Tau * (c + 0.5f) / Ring;
+            var a = MathF.Tau * (c + 0.5f) / ring;
             return MathF.Sin(a) < -0.93f ? 1 : 0;
         });
 
         // Cabin: glass, with the roof panel and the pillars in paint and the window frames in black.
-        var cabinSections = Enumerable.Range(0, CabinStations).Select(r => CabinSection(s, CabinT(s, r))).ToList();
+        var cabinSections = Enumerable.Range(0, cabinStations).Select(r => CabinSection(s, CabinT(s, r, cabinStations), ring)).ToList();
         var cabin = Shapes.Loft(cabinSections, 3, (r, c) =>
         {
-            var t = (CabinT(s, r) + CabinT(s, r + 1)) / 2;
-            var sn = MathF.Sin(MathF.Tau * (c + 0.5f) / Ring);
+            var t = (CabinT(s, r, cabinStations) + CabinT(s, r + 1, cabinStations)) / 2;
+            var sn = MathF.Sin(MathF.Tau * (c + 0.5f) / ring);
             if (sn < -0.5f) return -1;                  // inside the body
             if (sn < 0.06f) return 1;                   // the door tops below the windows
             if (sn > 0.8f) return t >= s.RoofFrom && t <= s.RoofTo ? 1 : 0;   // roof, windscreen, rear window
@@ -198,11 +216,12 @@ public static class CarModels
         var head = new MeshBuilder();
         var tail = new MeshBuilder();
         var plates = new MeshBuilder();
-        AddExtras(s, paint, trim, chrome, head, tail, plates);
+        AddExtras(s, paint, trim, chrome, head, tail, plates, d == Rough);
 
-        var (tyre, rim, disc) = WheelMeshes(s);
+        var (tyre, rim, disc) = WheelMeshes(s, d);
         Mesh Mirror(Mesh mesh) => new MeshBuilder().Add(mesh, Matrix4x4.CreateScale(-1, 1, 1)).Build(mesh.Name + "L");
-        var caliper = Shapes.RoundedBox(new Vector3(s.WheelWidth * 0.28f, s.WheelRadius * s.RimFraction * 0.55f, s.WheelRadius * s.RimFraction * 0.3f), 0.02f, "Caliper");
+        var caliperSize = new Vector3(s.WheelWidth * 0.28f, s.WheelRadius * s.RimFraction * 0.55f, s.WheelRadius * s.RimFraction * 0.3f);
+        var caliper = d == Rough ? MeshBuilder.Box(caliperSize, "Caliper") : Shapes.RoundedBox(caliperSize, 0.02f, "Caliper");
         return new Meshes(paint.Build("Body"), glass.Build("Glass"), trim.Build("Trim"),
             chrome.VertexCount > 0 ? chrome.Build("Chrome") : null, head.Build("HeadLights"), tail.Build("TailLights"), plates.Build("Plates"),
             Mirror(tyre), tyre, Mirror(rim), rim, Mirror(disc), disc, caliper);
@@ -211,8 +230,10 @@ public static class CarModels
     // ---- fittings -------------------------------------------------------------------------------------------
 
     private static void AddExtras(CarShape s, MeshBuilder paint, MeshBuilder trim, MeshBuilder chrome, MeshBuilder head,
-        MeshBuilder tail, MeshBuilder plates)
+        MeshBuilder tail, MeshBuilder plates, bool rough)
     {
+        // The rough version has plain boxes where the fine one rounds their edges.
+        Mesh Box(Vector3 size, float bevel) => rough ? MeshBuilder.Box(size) : Shapes.RoundedBox(size, bevel);
         float front = s.Length / 2, rear = -s.Length / 2;
         float fb = BottomAt(s, 1), ft = s.Top[1], rb = BottomAt(s, 0), rt = s.Top[0];
         float fhw = HalfWidthAt(s, 1), rhw = HalfWidthAt(s, 0);
@@ -225,36 +246,36 @@ public static class CarModels
         {
             var lx = side * fhw * 0.66f;
             var lensSize = slim ? new Vector3(fhw * 0.42f, 0.055f, 0.1f) : round ? new Vector3(0.2f, 0.2f, 0.1f) : new Vector3(fhw * 0.36f, 0.11f, 0.1f);
-            head.Add(round ? MeshBuilder.Sphere(0.5f, 20, 12) : Shapes.RoundedBox(Vector3.One, 0.25f),
+            head.Add(round ? MeshBuilder.Sphere(0.5f, rough ? 8 : 14, rough ? 5 : 8) : Box(Vector3.One, 0.25f),
                 new Vector3(lx, hy, front - 0.035f), null, lensSize);
             // A dark bezel behind the lens.
-            trim.Add(Shapes.RoundedBox(lensSize * new Vector3(1.12f, 1.3f, 0.6f) + new Vector3(0, 0, 0.02f), 0.02f), new Vector3(lx, hy, front - 0.04f));
+            trim.Add(Box(lensSize * new Vector3(1.12f, 1.3f, 0.6f) + new Vector3(0, 0, 0.02f), 0.02f), new Vector3(lx, hy, front - 0.04f));
         }
 
         // Grille and lower intake on the nose.
         var gy = fb + (ft - fb) * 0.38f;
-        trim.Add(Shapes.RoundedBox(new Vector3(fhw * 0.95f, (ft - fb) * 0.36f, 0.1f), 0.03f), new Vector3(0, gy, front - 0.01f));
-        chrome.Add(Shapes.RoundedBox(new Vector3(fhw * 0.96f, 0.025f, 0.09f), 0.01f), new Vector3(0, gy + (ft - fb) * 0.16f, front - 0.02f));
+        trim.Add(Box(new Vector3(fhw * 0.95f, (ft - fb) * 0.36f, 0.1f), 0.03f), new Vector3(0, gy, front - 0.01f));
+        chrome.Add(Box(new Vector3(fhw * 0.96f, 0.025f, 0.09f), 0.01f), new Vector3(0, gy + (ft - fb) * 0.16f, front - 0.02f));
         plates.Add(MeshBuilder.Box(new Vector3(0.46f, 0.11f, 0.02f)), new Vector3(0, fb + (ft - fb) * 0.14f + 0.04f, front + 0.004f));
         if (s.Extras.HasFlag(CarExtras.Splitter))
-            trim.Add(Shapes.RoundedBox(new Vector3(fhw * 2.02f, 0.035f, 0.22f), 0.012f), new Vector3(0, fb + 0.01f, front - 0.06f));
+            trim.Add(Box(new Vector3(fhw * 2.02f, 0.035f, 0.22f), 0.012f), new Vector3(0, fb + 0.01f, front - 0.06f));
 
         // Tail lights, the number plate and the exhausts at the rear.
         var ty = rb + (rt - rb) * s.TailLightHeight;
         if (s.Extras.HasFlag(CarExtras.LightBar))
-            tail.Add(Shapes.RoundedBox(new Vector3(rhw * 1.8f, 0.05f, 0.08f), 0.02f), new Vector3(0, ty, rear + 0.03f));
+            tail.Add(Box(new Vector3(rhw * 1.8f, 0.05f, 0.08f), 0.02f), new Vector3(0, ty, rear + 0.03f));
         foreach (var side in new[] { -1f, 1f })
         {
             var size = slim ? new Vector3(rhw * 0.5f, 0.07f, 0.08f) : new Vector3(rhw * 0.42f, 0.13f, 0.08f);
-            tail.Add(Shapes.RoundedBox(size, 0.025f), new Vector3(side * rhw * 0.7f, ty, rear + 0.03f));
+            tail.Add(Box(size, 0.025f), new Vector3(side * rhw * 0.7f, ty, rear + 0.03f));
         }
         plates.Add(MeshBuilder.Box(new Vector3(0.46f, 0.11f, 0.02f)), new Vector3(0, rb + (rt - rb) * 0.42f, rear - 0.004f));
-        trim.Add(Shapes.RoundedBox(new Vector3(rhw * 1.6f, (rt - rb) * 0.22f, 0.1f), 0.03f), new Vector3(0, rb + (rt - rb) * 0.1f, rear + 0.03f));
+        trim.Add(Box(new Vector3(rhw * 1.6f, (rt - rb) * 0.22f, 0.1f), 0.03f), new Vector3(0, rb + (rt - rb) * 0.1f, rear + 0.03f));
         var pipes = s.Extras.HasFlag(CarExtras.QuadExhaust) ? new[] { -0.62f, -0.48f, 0.48f, 0.62f }
             : s.Extras.HasFlag(CarExtras.TwinExhaust) ? new[] { -0.55f, 0.55f } : new[] { -0.55f };
         foreach (var px in pipes)
         {
-            var pipe = MeshBuilder.Cylinder(0.045f, 0.22f, 16);
+            var pipe = MeshBuilder.Cylinder(0.045f, 0.22f, 12);
             chrome.Add(pipe, new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
             trim.Add(MeshBuilder.Cylinder(0.034f, 0.23f, 12), new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         }
@@ -267,8 +288,8 @@ public static class CarModels
         {
             var inner = HalfWidthAt(s, mt) * s.CabinWidth;
             var mx = side * (inner + 0.1f);
-            paint.Add(Shapes.RoundedBox(new Vector3(0.18f, 0.11f, 0.1f), 0.045f), new Vector3(mx, my, mz - 0.02f));
-            trim.Add(Shapes.RoundedBox(new Vector3(0.16f, 0.09f, 0.02f), 0.02f), new Vector3(mx, my, mz - 0.075f));
+            paint.Add(Box(new Vector3(0.18f, 0.11f, 0.1f), 0.045f), new Vector3(mx, my, mz - 0.02f));
+            trim.Add(Box(new Vector3(0.16f, 0.09f, 0.02f), 0.02f), new Vector3(mx, my, mz - 0.075f));
             trim.Add(MeshBuilder.Box(new Vector3(0.14f, 0.05f, 0.06f)), new Vector3(side * (inner + 0.02f), my - 0.05f, mz));
         }
 
@@ -279,38 +300,38 @@ public static class CarModels
         {
             var hx = side * (HalfWidthAt(s, wMid) * (1 - s.Shoulder * 0.5f) - 0.005f);
             var hz = s.Z(wMid + (waistT1 - waistT0) * 0.15f);
-            trim.Add(Shapes.RoundedBox(new Vector3(0.03f, 0.035f, 0.16f), 0.012f), new Vector3(hx, s.Top[wMid] - 0.12f, hz));
+            trim.Add(Box(new Vector3(0.03f, 0.035f, 0.16f), 0.012f), new Vector3(hx, s.Top[wMid] - 0.12f, hz));
         }
 
         var extras = s.Extras;
         if (extras.HasFlag(CarExtras.HoodScoop))
         {
             var t = (s.CabinEnd + 1) / 2;
-            paint.Add(Shapes.RoundedBox(new Vector3(0.55f, 0.12f, 0.75f), 0.05f), new Vector3(0, s.Top[t] + 0.01f, s.Z(t)));
+            paint.Add(Box(new Vector3(0.55f, 0.12f, 0.75f), 0.05f), new Vector3(0, s.Top[t] + 0.01f, s.Z(t)));
             trim.Add(MeshBuilder.Box(new Vector3(0.42f, 0.07f, 0.05f)), new Vector3(0, s.Top[t] + 0.03f, s.Z(t) + 0.37f));
         }
         if (extras.HasFlag(CarExtras.LipSpoiler))
         {
             var t = 0.03f;
-            paint.Add(Shapes.RoundedBox(new Vector3(rhw * 1.7f, 0.05f, 0.16f), 0.02f), new Vector3(0, s.Top[t] + 0.02f, s.Z(t)),
+            paint.Add(Box(new Vector3(rhw * 1.7f, 0.05f, 0.16f), 0.02f), new Vector3(0, s.Top[t] + 0.02f, s.Z(t)),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f));
         }
         if (extras.HasFlag(CarExtras.Ducktail))
         {
             var t = 0.025f;
-            paint.Add(Shapes.RoundedBox(new Vector3(rhw * 1.85f, 0.08f, 0.22f), 0.03f), new Vector3(0, s.Top[t] + 0.04f, s.Z(t)),
+            paint.Add(Box(new Vector3(rhw * 1.85f, 0.08f, 0.22f), 0.03f), new Vector3(0, s.Top[t] + 0.04f, s.Z(t)),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
         }
         if (extras.HasFlag(CarExtras.Wing))
         {
             var t = 0.06f;
             var y = s.Top[t] + 0.3f;
-            trim.Add(Shapes.RoundedBox(new Vector3(s.Width * 0.92f, 0.05f, 0.34f), 0.02f), new Vector3(0, y, s.Z(t) - 0.05f),
+            trim.Add(Box(new Vector3(s.Width * 0.92f, 0.05f, 0.34f), 0.02f), new Vector3(0, y, s.Z(t) - 0.05f),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f));
             foreach (var side in new[] { -1f, 1f })
             {
-                trim.Add(Shapes.RoundedBox(new Vector3(0.04f, 0.32f, 0.14f), 0.015f), new Vector3(side * rhw * 0.6f, y - 0.16f, s.Z(t)));
-                paint.Add(Shapes.RoundedBox(new Vector3(0.02f, 0.16f, 0.38f), 0.01f), new Vector3(side * s.Width * 0.46f, y + 0.02f, s.Z(t) - 0.05f));
+                trim.Add(Box(new Vector3(0.04f, 0.32f, 0.14f), 0.015f), new Vector3(side * rhw * 0.6f, y - 0.16f, s.Z(t)));
+                paint.Add(Box(new Vector3(0.02f, 0.16f, 0.38f), 0.01f), new Vector3(side * s.Width * 0.46f, y + 0.02f, s.Z(t) - 0.05f));
             }
         }
         if (extras.HasFlag(CarExtras.RoofRails))
@@ -320,7 +341,7 @@ public static class CarModels
             foreach (var side in new[] { -1f, 1f })
             {
                 var x = side * HalfWidthAt(s, tm) * s.CabinWidth * s.CabinTaper * 0.82f;
-                trim.Add(Shapes.RoundedBox(new Vector3(0.05f, 0.05f, s.Z(t1) - s.Z(t0)), 0.02f), new Vector3(x, s.CabinTop[tm] + 0.06f, s.Z(tm)));
+                trim.Add(Box(new Vector3(0.05f, 0.05f, s.Z(t1) - s.Z(t0)), 0.02f), new Vector3(x, s.CabinTop[tm] + 0.06f, s.Z(tm)));
                 foreach (var tt in new[] { t0 + 0.02f, t1 - 0.02f })
                     trim.Add(MeshBuilder.Box(new Vector3(0.05f, 0.08f, 0.06f)), new Vector3(x, s.CabinTop[tt] + 0.03f, s.Z(tt)));
             }
@@ -329,7 +350,7 @@ public static class CarModels
         {
             var t = s.RearAxle + 0.14f;
             foreach (var side in new[] { -1f, 1f })
-                trim.Add(Shapes.RoundedBox(new Vector3(0.1f, 0.2f, 0.5f), 0.04f),
+                trim.Add(Box(new Vector3(0.1f, 0.2f, 0.5f), 0.04f),
                     new Vector3(side * (HalfWidthAt(s, t) - 0.02f), BottomAt(s, t) + (s.Top[t] - BottomAt(s, t)) * 0.55f, s.Z(t)));
         }
 
@@ -344,7 +365,7 @@ public static class CarModels
                     var a = MathF.PI * (0.04f + 0.92f * k / 12f);
                     var p = new Vector3(0, s.WheelRadius + 0.02f + MathF.Sin(a) * r, az + MathF.Cos(a) * r);
                     p.X = side * (HalfWidthAt(s, s.T(p.Z)) + 0.005f);
-                    trim.Add(Shapes.RoundedBox(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f), 0.025f), p,
+                    trim.Add(MeshBuilder.Box(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f)), p,
                         Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a));
                 }
         }
@@ -353,28 +374,28 @@ public static class CarModels
         var sk0 = s.RearAxleZ + ArchRadius(s) + 0.02f; var sk1 = s.FrontAxleZ - ArchRadius(s) - 0.02f;
         var skm = s.T((sk0 + sk1) / 2);
         foreach (var side in new[] { -1f, 1f })
-            trim.Add(Shapes.RoundedBox(new Vector3(0.06f, 0.07f, sk1 - sk0), 0.02f),
+            trim.Add(Box(new Vector3(0.06f, 0.07f, sk1 - sk0), 0.02f),
                 new Vector3(side * (HalfWidthAt(s, skm) - 0.03f), s.Bottom[skm] + 0.03f, (sk0 + sk1) / 2));
     }
 
     // ---- wheels ---------------------------------------------------------------------------------------------
 
     /// <summary>Tyre, rim and brake disc of a right-hand wheel (outer face toward +X).</summary>
-    private static (Mesh Tyre, Mesh Rim, Mesh Disc) WheelMeshes(CarShape s)
+    private static (Mesh Tyre, Mesh Rim, Mesh Disc) WheelMeshes(CarShape s, Detail d)
     {
         float hw = s.WheelWidth / 2, R = s.WheelRadius, rr = R * s.RimFraction;
         var tyre = Shapes.Lathe(new (float, float)[]
         {
             (-hw * 0.9f, rr * 0.97f), (-hw, rr * 1.02f), (-hw, R * 0.86f), (-hw * 0.86f, R * 0.97f), (-hw * 0.55f, R),
             (hw * 0.55f, R), (hw * 0.86f, R * 0.97f), (hw, R * 0.86f), (hw, rr * 1.02f), (hw * 0.9f, rr * 0.97f),
-        }, 40, "Tyre");
+        }, d.WheelSegments, "Tyre");
 
         var rim = new MeshBuilder();
         // Outer lip facing out, then the barrel seen through the spokes.
         rim.Add(Shapes.Lathe(new (float, float)[]
         {
             (hw * 0.9f, rr * 1.0f), (hw * 0.9f, rr * 0.9f), (hw * 0.9f, rr * 0.9f), (-hw * 0.6f, rr * 0.9f),
-        }, 40, "Lip"), Matrix4x4.Identity);
+        }, d.WheelSegments, "Lip"), Matrix4x4.Identity);
         var spokeLen = rr * 0.72f;
         for (var i = 0; i < s.Spokes; i++)
         {
@@ -382,15 +403,15 @@ public static class CarModels
             var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a);
             var centre = Vector3.Transform(new Vector3(hw * 0.62f, rr * 0.54f, 0), q);
             var width = rr * MathF.Min(0.28f, 1.3f / s.Spokes);
-            rim.Add(Shapes.RoundedBox(new Vector3(0.05f, spokeLen, width), 0.015f), centre, q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0));
+            rim.Add(MeshBuilder.Box(new Vector3(0.05f, spokeLen, width)), centre, q);
         }
         // Hub with a cap.
-        rim.Add(MeshBuilder.Cylinder(rr * 0.24f, 0.08f, 20), new Vector3(hw * 0.64f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        rim.Add(MeshBuilder.Cylinder(rr * 0.24f, 0.08f, 12), new Vector3(hw * 0.64f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
 
         var disc = new MeshBuilder();
-        disc.Add(MeshBuilder.Cylinder(rr * 0.8f, 0.03f, 28), new Vector3(-hw * 0.1f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        disc.Add(MeshBuilder.Cylinder(rr * 0.8f, 0.03f, d.DiscSegments), new Vector3(-hw * 0.1f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
         // A dark backing so the wheel is not see-through between the spokes.
-        disc.Add(MeshBuilder.Cylinder(rr * 0.92f, 0.01f, 28), new Vector3(-hw * 0.55f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
+        disc.Add(MeshBuilder.Cylinder(rr * 0.92f, 0.01f, d.DiscSegments), new Vector3(-hw * 0.55f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2));
         return (tyre, rim.Build("Rim"), disc.Build("Disc"));
     }
 }

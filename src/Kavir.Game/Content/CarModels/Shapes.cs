@@ -136,7 +136,7 @@ public static class Shapes
         var e = MathF.Min(bevel, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.9f);
         var secs = new List<Section>();
         // Sections along Z: the bevel rounds the front and back edges; each section is a rounded rectangle.
-        var zs = new (float Z, float Inset)[] { (-h.Z, e), (-h.Z + e * 0.3f, e * 0.3f), (-h.Z + e, 0), (h.Z - e, 0), (h.Z - e * 0.3f, e * 0.3f), (h.Z, e) };
+        var zs = new (float Z, float Inset)[] { (-h.Z, e * 0.6f), (-h.Z + e, 0), (h.Z - e, 0), (h.Z, e * 0.6f) };
         foreach (var (z, inset) in zs)
         {
             var pts = new List<Vector3>();
@@ -145,9 +145,9 @@ public static class Shapes
             {
                 var cx = q is 0 or 3 ? hx - rr : -hx + rr;
                 var cy = q is 0 or 1 ? hy - rr : -hy + rr;
-                for (var k = 0; k <= 3; k++)
+                for (var k = 0; k <= 2; k++)
                 {
-                    var a = (q * 90 + k * 30) * MathF.PI / 180f;
+                    var a = (q * 90 + k * 45) * MathF.PI / 180f;
                     pts.Add(new Vector3(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr, z));
                 }
             }
