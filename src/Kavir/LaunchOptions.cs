@@ -30,7 +30,7 @@ public sealed record LaunchOptions
           --headless          run the scenes on the real clock without a window or drawing
           --dump-ui FILE      at exit, write every scene object and what it shows as JSON
           --script FILE       run the steps in FILE, one a line: wait SECONDS, click NAME,
-                              type NAME TEXT, key KEY, screenshot FILE, dump FILE, quit
+                              type NAME TEXT, key KEY, hold KEY SECONDS, screenshot FILE, dump FILE, quit
           -h, --help          show this text
 
         Environment: KAVIR_FONT=FILE draws all text with that font file (else the "font" preference, then the

@@ -6,7 +6,7 @@ using Kavir.Engine.UI;
 
 namespace Kavir;
 
-public enum StepKind { Wait, Click, Type, Key, Screenshot, Dump, Quit }
+public enum StepKind { Wait, Click, Type, Key, Hold, Screenshot, Dump, Quit }
 
 /// <summary>One line of a script: what to do, on which object, with which text, key or file.</summary>
 public sealed record ScriptStep(int Line, StepKind Kind, string Target = "", string Text = "", double Seconds = 0, Key Key = Key.None);
@@ -62,6 +62,16 @@ public static class ScriptParser
                     if (!InputFeeder.TryParseKey(rest, out var key)) throw Bad("key needs a key name such as Enter, Escape, Backspace, Left or A");
                     steps.Add(new ScriptStep(n, StepKind.Key, Key: key));
                     break;
+                case "hold":
+                {
+                    var (keyName, secondsText) = Split(rest);
+                    if (!InputFeeder.TryParseKey(keyName, out var heldKey))
+                        throw Bad("hold needs a key name and a number of seconds, such as: hold Space 2");
+                    if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var hs) || !double.IsFinite(hs) || hs < 0)
+                        throw Bad("hold needs a number of seconds after the key");
+                    steps.Add(new ScriptStep(n, StepKind.Hold, Seconds: hs, Key: heldKey));
+                    break;
+                }
                 case "screenshot":
                     steps.Add(new ScriptStep(n, StepKind.Screenshot, Target: rest.Length > 0 ? rest : throw Bad("screenshot needs a file")));
                     break;
@@ -117,6 +127,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string>
 {
     int next;
     double waitUntil = double.NaN;
+    readonly Dictionary<Key, double> holds = new();
 
     public bool Finished => next >= steps.Count;
     public bool QuitRequested { get; private set; }
@@ -130,6 +141,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string>
         ScreenshotThisFrame = null;
         dumpAfterFrame = null;
         var now = runtime.Time.UnscaledTime;
+        foreach (var (key, until) in holds.ToArray())
+            if (now >= until) { runtime.Input.ForceKey(key, false); holds.Remove(key); }
         while (!Finished && !QuitRequested)
         {
             var step = steps[next];
@@ -176,6 +189,11 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string>
                 break;
             }
             case StepKind.Key: runtime.Input.Tap(step.Key); break;
+            case StepKind.Hold:
+                // Held while the following steps run, let go after its seconds of real time.
+                runtime.Input.ForceKey(step.Key, true);
+                holds[step.Key] = runtime.Time.UnscaledTime + step.Seconds;
+                break;
             case StepKind.Screenshot: ScreenshotThisFrame = step.Target; break;
             case StepKind.Dump: dumpAfterFrame = step.Target; break;
             case StepKind.Quit: QuitRequested = true; break;

@@ -67,6 +67,29 @@ public class HeadlessSceneTests
     }
 
     [Fact]
+    public void A_held_key_stays_down_through_the_next_steps_and_is_let_go_after_its_seconds()
+    {
+        var runtime = Demo();
+        var runner = new ScriptRunner(ScriptParser.Parse("hold Space 0.5\nwait 1\nquit"), _ => { });
+        var downs = 0;
+        var heldFrames = 0;
+        for (var i = 0; i < 90 && !runner.QuitRequested; i++)
+        {
+            runner.BeforeFrame(runtime);
+            // The keyboard itself reports the key up every frame, as a window's input would.
+            runtime.Input.SetKey(Engine.Input.Key.Space, false);
+            if (runtime.Input.GetKeyDown(Engine.Input.Key.Space)) downs++;
+            if (runtime.Input.GetKey(Engine.Input.Key.Space)) heldFrames++;
+            runtime.Step(1 / 60.0);
+            runner.AfterFrame();
+        }
+        Assert.True(runner.QuitRequested);
+        Assert.Equal(1, downs);
+        Assert.InRange(heldFrames, 28, 32);
+        Assert.False(runtime.Input.GetKey(Engine.Input.Key.Space));
+    }
+
+    [Fact]
     public void Waits_follow_the_clock()
     {
         var runtime = Demo();

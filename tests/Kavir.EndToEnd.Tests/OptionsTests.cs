@@ -69,6 +69,8 @@ public class OptionsTests
     [InlineData("key Hyper")]
     [InlineData("quit now")]
     [InlineData("fly away")]
+    [InlineData("hold Space")]
+    [InlineData("hold Hyper 2")]
     [InlineData("type")]
     public void Bad_script_lines_name_their_line_and_exit_with_2(string line)
     {

@@ -29,7 +29,7 @@ public sealed class InputState
     /// <summary>Axis units per pixel of mouse movement.</summary>
     public const float MouseAxisPerPixel = 0.1f;
 
-    private readonly HashSet<Key> held = new(), pressed = new(), released = new();
+    private readonly HashSet<Key> held = new(), pressed = new(), released = new(), forced = new();
     private readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
     private readonly List<Touch> touches = new();
     private readonly System.Text.StringBuilder typed = new();
@@ -61,8 +61,16 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down)
     {
+        if (!down && forced.Contains(key)) return;
         if (down) { if (held.Add(key)) pressed.Add(key); }
         else if (held.Remove(key)) released.Add(key);
+    }
+
+    /// <summary>Holds a key down whatever the keyboard says, until let go here (scripts).</summary>
+    public void ForceKey(Key key, bool down)
+    {
+        if (down) { forced.Add(key); SetKey(key, true); }
+        else { forced.Remove(key); SetKey(key, false); }
     }
 
     /// <summary>Presses and releases a key within one frame (scripts, tests).</summary>
