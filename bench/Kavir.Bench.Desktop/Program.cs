@@ -2,7 +2,7 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo] [--hide Strip,Cars]
 using System.Diagnostics;
 using System.Globalization;
 using Kavir.Demo;
@@ -21,11 +21,13 @@ using Kavir;
 var seconds = 60.0;
 var sceneSeconds = 6.0;
 string[] only = [];
+string[] hide = [];
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--scene-seconds" && i + 1 < args.Length) sceneSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i].Split(',');
+    else if (args[i] == "--hide" && i + 1 < args.Length) hide = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
 }
 
 using var fonts = TextFonts.FromMachine();
@@ -139,9 +141,9 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
             while (skip.Elapsed.TotalSeconds < 1.2) Frame();
             runtime.Time.TimeScale = 1;
         }
-        if (Environment.GetEnvironmentVariable("BENCH_HIDE") is { } hide)
-            foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
-                if (hide.Split(',').Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
+        // --hide turns off the renderers whose path contains one of the names, to see what they cost.
+        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
+            if (hide.Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
         Measure(scene, name, sceneSeconds);
     }
 }
