@@ -212,7 +212,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>On-screen size (pixels on a 720-pixel-high screen) below which a mesh's coarse stand-in is drawn.</summary>
-    public const float CoarseBelowPixels = 200f;
+    public const float CoarseBelowPixels = 320f;
 
     readonly record struct Visible(MeshRenderer Renderer, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance);
     readonly List<Visible> opaque = [];
