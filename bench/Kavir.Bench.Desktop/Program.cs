@@ -120,7 +120,7 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
     }
     profile.Sync = null;
     Console.WriteLine($"{scene,-6} {setup}: {frames / elapsed:F0} fps (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
-    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.MaterialSwitches} material switches), " +
+    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches), " +
                       $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris), ui widgets {profile.UiDraws}; " +
                       $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2}");
 }
