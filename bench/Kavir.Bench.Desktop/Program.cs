@@ -111,18 +111,18 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
     var elapsed = watch.Elapsed.TotalSeconds;
     frameTimes.Sort();
     profile.Sync = Gl.Finish;
-    double shadow = 0, draw = 0, post = 0, ui = 0;
+    double shadow = 0, draw = 0, post = 0, ui = 0, gather = 0;
     const int timed = 20;
     for (var i = 0; i < timed; i++)
     {
         Frame();
-        shadow += profile.ShadowMs; draw += profile.SceneMs; post += profile.PostMs; ui += profile.UiMs;
+        shadow += profile.ShadowMs; draw += profile.SceneMs; post += profile.PostMs; ui += profile.UiMs; gather += profile.GatherMs;
     }
     profile.Sync = null;
     Console.WriteLine($"{scene,-6} {setup}: {frames / elapsed:F0} fps (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
     Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches), " +
                       $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris), ui widgets {profile.UiDraws}; " +
-                      $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2}");
+                      $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2} (draw list {gather / timed:F2})");
 }
 
 bool Wanted(string scene) => only.Length == 0 || only.Contains(scene);

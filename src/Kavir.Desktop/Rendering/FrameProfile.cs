@@ -15,6 +15,9 @@ public sealed class FrameProfile
     public int DrawCalls, Triangles, ShadowDrawCalls, ShadowTriangles, Culled, Batched, MaterialSwitches, UiDraws;
     public double ShadowMs, SceneMs, PostMs, UiMs;
 
+    /// <summary>CPU time of gathering the frame's draw list (always measured).</summary>
+    public double GatherMs;
+
     long mark;
 
     public void BeginFrame()

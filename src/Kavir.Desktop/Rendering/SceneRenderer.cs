@@ -123,6 +123,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(lightCamera);
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
+        meshDraw.Begin(depthShader);
         foreach (var item in Items(runtime, fresh: true))
         {
             if (!item.CastShadows || item.Material.Transparent || item.Material.Unlit) continue;
@@ -130,10 +131,11 @@ public sealed class SceneRenderer : IDisposable
             if (!box.Intersects(at, radius)) continue;
             // The same version of the mesh as the camera's view draws, so a surface never falls in its own shadow.
             var caster = Level(item.Mesh, at, radius, eye, pixelsPerRadian);
-            Raylib.DrawMesh(gpu.Get(caster), depthMaterial, Convert.Model(item.World));
+            meshDraw.Draw(gpu.Get(caster), Convert.Model(item.World));
             Profile.ShadowDrawCalls++;
             Profile.ShadowTriangles += caster.Indices.Length / 3;
         }
+        meshDraw.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         shader.SetShadows(shadowMap, Raymath.MatrixMultiply(view, projection), softFilter: !softwareLimits);
@@ -204,8 +206,10 @@ public sealed class SceneRenderer : IDisposable
         opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         lastMaterial = null;
+        meshDraw.Begin(shader.Shader);
         foreach (var v in opaque) DrawOne(v);
         foreach (var v in transparent) DrawOne(v);
+        meshDraw.End();
         DrawLabels(runtime, cam, camera);
         Raylib.EndMode3D();
     }
@@ -216,6 +220,7 @@ public sealed class SceneRenderer : IDisposable
     readonly record struct Visible(Engine.Rendering.Material Material, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance);
 
     readonly StaticBatches batches = new();
+    readonly MeshDraw meshDraw = new();
     IReadOnlyList<DrawItem> items = [];
     bool itemsFresh;
 
@@ -228,7 +233,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     IReadOnlyList<DrawItem> Items(GameRuntime runtime, bool fresh)
     {
-        if (fresh || !itemsFresh) items = batches.Update(runtime.FindObjectsOfType<MeshRenderer>());
+        if (fresh || !itemsFresh)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            items = batches.Update(runtime.FindObjectsOfType<MeshRenderer>());
+            Profile.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
         itemsFresh = fresh;
         return items;
     }
@@ -251,19 +261,17 @@ public sealed class SceneRenderer : IDisposable
         return (Convert.Point(center), (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale);
     }
 
-    unsafe void DrawOne(in Visible v)
+    void DrawOne(in Visible v)
     {
         var m = v.Material;
-        var texture = m.Picture is null ? gpu.White : gpu.Get(m.Picture);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.Color(m.Color);
+        meshDraw.Surface(Convert.Color(m.Color), m.Picture is null ? gpu.White : gpu.Get(m.Picture));
         if (!ReferenceEquals(m, lastMaterial))
         {
             shader.SetSurface(Convert.Rgb(m.Emission), m.Unlit, m.Smoothness);
             lastMaterial = m;
             Profile.MaterialSwitches++;
         }
-        Raylib.DrawMesh(gpu.Get(v.Mesh), material, Convert.Model(v.World));
+        meshDraw.Draw(gpu.Get(v.Mesh), Convert.Model(v.World));
         DrawnMeshes++;
         Profile.DrawCalls++;
         Profile.Triangles += v.Mesh.Indices.Length / 3;
