@@ -2,7 +2,7 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo] [--hide Strip,Cars]
 using System.Diagnostics;
 using System.Globalization;
 using Kavir.Demo;
@@ -21,11 +21,13 @@ using Kavir;
 var seconds = 60.0;
 var sceneSeconds = 6.0;
 string[] only = [];
+string[] hide = [];
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--scene-seconds" && i + 1 < args.Length) sceneSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i].Split(',');
+    else if (args[i] == "--hide" && i + 1 < args.Length) hide = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
 }
 
 using var fonts = TextFonts.FromMachine();
@@ -82,6 +84,8 @@ Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(sof
     ("high in full (4x AA, HDR, shadows 60 at 2048)", r => { r.Msaa = 4; r.Hdr = true; r.Quality = 2; r.ShadowDistance = 60; r.RenderScale = 1; }),
     ("medium (no AA, no HDR, shadows 50 at 2048)", r => { r.Msaa = 1; r.Hdr = false; r.ShadowDistance = 50; r.Quality = 2; r.RenderScale = 1; }),
     ("low (quality 1: shadows 1024, no AA, no HDR)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 40; r.RenderScale = 1; }),
+    ("low at 0.75 scale (shadows 1024, render scale 0.75)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 40; r.RenderScale = 0.75f; }),
+    ("no shadows (quality 0, render scale 1)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 1; }),
     ("lowest (quality 0: no shadows, render scale 0.5)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 0.5f; }),
 ];
 
@@ -107,18 +111,18 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
     var elapsed = watch.Elapsed.TotalSeconds;
     frameTimes.Sort();
     profile.Sync = Gl.Finish;
-    double shadow = 0, draw = 0, post = 0, ui = 0;
+    double shadow = 0, draw = 0, post = 0, ui = 0, gather = 0;
     const int timed = 20;
     for (var i = 0; i < timed; i++)
     {
         Frame();
-        shadow += profile.ShadowMs; draw += profile.SceneMs; post += profile.PostMs; ui += profile.UiMs;
+        shadow += profile.ShadowMs; draw += profile.SceneMs; post += profile.PostMs; ui += profile.UiMs; gather += profile.GatherMs;
     }
     profile.Sync = null;
     Console.WriteLine($"{scene,-6} {setup}: {frames / elapsed:F0} fps (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
-    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.MaterialSwitches} material switches), " +
+    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches), " +
                       $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris), ui widgets {profile.UiDraws}; " +
-                      $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2}");
+                      $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2} (draw list {gather / timed:F2})");
 }
 
 bool Wanted(string scene) => only.Length == 0 || only.Contains(scene);
@@ -139,9 +143,9 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
             while (skip.Elapsed.TotalSeconds < 1.2) Frame();
             runtime.Time.TimeScale = 1;
         }
-        if (Environment.GetEnvironmentVariable("BENCH_HIDE") is { } hide)
-            foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
-                if (hide.Split(',').Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
+        // --hide turns off the renderers whose path contains one of the names, to see what they cost.
+        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
+            if (hide.Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
         Measure(scene, name, sceneSeconds);
     }
 }

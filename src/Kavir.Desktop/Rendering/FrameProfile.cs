@@ -12,14 +12,17 @@ public sealed class FrameProfile
     /// <summary>Waits for the GPU; null leaves timing off (the normal game).</summary>
     public Action? Sync { get; set; }
 
-    public int DrawCalls, Triangles, ShadowDrawCalls, ShadowTriangles, Culled, MaterialSwitches, UiDraws;
+    public int DrawCalls, Triangles, ShadowDrawCalls, ShadowTriangles, Culled, Batched, MaterialSwitches, UiDraws;
     public double ShadowMs, SceneMs, PostMs, UiMs;
+
+    /// <summary>CPU time of gathering the frame's draw list (always measured).</summary>
+    public double GatherMs;
 
     long mark;
 
     public void BeginFrame()
     {
-        DrawCalls = Triangles = ShadowDrawCalls = ShadowTriangles = Culled = MaterialSwitches = UiDraws = 0;
+        DrawCalls = Triangles = ShadowDrawCalls = ShadowTriangles = Culled = Batched = MaterialSwitches = UiDraws = 0;
         ShadowMs = SceneMs = PostMs = UiMs = 0;
         Start();
     }

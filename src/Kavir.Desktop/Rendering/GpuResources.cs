@@ -24,12 +24,16 @@ public sealed class GpuResources : IDisposable
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
 
-    /// <summary>A 1×1 white texture, for untextured draws.</summary>
+    /// <summary>
+    /// A 1×1 white texture, for untextured draws: raylib's own, the one its shapes are drawn with, so plain images
+    /// and rounded panels of the UI share one texture and its batch is not split between them.
+    /// </summary>
     public Texture2D White
     {
         get
         {
-            if (white.Id == 0) white = MeshUpload.TextureFromPixels(1, 1, [255, 255, 255, 255]);
+            if (white.Id == 0)
+                white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return white;
         }
     }
@@ -91,7 +95,6 @@ public sealed class GpuResources : IDisposable
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.Texture);
         meshes.Clear();
         textures.Clear();
-        if (white.Id != 0) Raylib.UnloadTexture(white);
-        white = default;
+        white = default; // raylib's own: it releases it with the window
     }
 }

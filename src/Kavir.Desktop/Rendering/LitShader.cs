@@ -96,7 +96,9 @@ public sealed class LitShader : IDisposable
             vec3 toLight = normalize(-lightDirection);
             float diffuse = max(dot(n, toLight), 0.0);
             if (diffuse > 0.0) diffuse *= Light(n, toLight);
-            vec3 toView = normalize(viewPosition - fragPosition);
+            vec3 viewOffset = viewPosition - fragPosition;
+            float distance = length(viewOffset);
+            vec3 toView = viewOffset / max(distance, 1e-4);
             float shininess = mix(8.0, 96.0, smoothness);
             float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * smoothness);
             vec3 lamps = vec3(0.0);
@@ -107,8 +109,8 @@ public sealed class LitShader : IDisposable
                 lamps += pointColor[i] * max(dot(n, normalize(d)), 0.0) * reach * reach;
             }
             vec3 lit = texel.rgb * (ambientColor + lightColor * diffuse + lamps) + lightColor * specular * (diffuse > 0.0 ? 1.0 : 0.0) + emission;
-            float distance = length(viewPosition - fragPosition);
-            float fog = fogDensity > 0.0 ? 1.0 - exp(-pow(fogDensity * distance, 2.0)) : 0.0;
+            float fd = fogDensity * distance;
+            float fog = fogDensity > 0.0 ? 1.0 - exp(-fd * fd) : 0.0;
             finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), texel.a);
         }
         """;

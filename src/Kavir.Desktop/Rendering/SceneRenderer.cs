@@ -123,18 +123,19 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(lightCamera);
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
-        foreach (var renderer in runtime.FindObjectsOfType<MeshRenderer>())
+        meshDraw.Begin(depthShader);
+        foreach (var item in Items(runtime, fresh: true))
         {
-            if (renderer.Mesh is not { } mesh || mesh.Indices.Length == 0 || !renderer.CastShadows || renderer.SharedMaterial.Transparent || renderer.SharedMaterial.Unlit) continue;
-            var world = renderer.Transform.LocalToWorld;
-            var (at, radius) = Bounds(mesh, world);
+            if (!item.CastShadows || item.Material.Transparent || item.Material.Unlit) continue;
+            var (at, radius) = Bounds(item.Mesh, item.World);
             if (!box.Intersects(at, radius)) continue;
             // The same version of the mesh as the camera's view draws, so a surface never falls in its own shadow.
-            var caster = Level(mesh, at, radius, eye, pixelsPerRadian);
-            Raylib.DrawMesh(gpu.Get(caster), depthMaterial, Convert.Model(world));
+            var caster = Level(item.Mesh, at, radius, eye, pixelsPerRadian);
+            meshDraw.Draw(gpu.Get(caster), Convert.Model(item.World));
             Profile.ShadowDrawCalls++;
             Profile.ShadowTriangles += caster.Indices.Length / 3;
         }
+        meshDraw.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         shader.SetShadows(shadowMap, Raymath.MatrixMultiply(view, projection), softFilter: !softwareLimits);
@@ -184,37 +185,63 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam);
         opaque.Clear();
         transparent.Clear();
-        foreach (var renderer in runtime.FindObjectsOfType<MeshRenderer>())
+        foreach (var item in Items(runtime, fresh: false))
         {
-            if (renderer.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
-            var world = renderer.Transform.LocalToWorld;
-            var (center, radius) = Bounds(mesh, world);
+            var (center, radius) = Bounds(item.Mesh, item.World);
             if (!frustum.Intersects(center, radius))
             {
                 Profile.Culled++;
                 continue;
             }
-            var m = renderer.SharedMaterial;
+            var m = item.Material;
             var distance = Vector3.DistanceSquared(center, cam.Position);
-            mesh = Level(mesh, center, radius, cam.Position, pixelsPerRadian);
-            if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(renderer, mesh, world, distance));
-            else opaque.Add(new Visible(renderer, mesh, world, distance));
+            var mesh = Level(item.Mesh, center, radius, cam.Position, pixelsPerRadian);
+            if (item.Batched) Profile.Batched++;
+            if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(m, mesh, item.World, distance));
+            else opaque.Add(new Visible(m, mesh, item.World, distance));
         }
+        itemsFresh = false;
         // Near to far, so the depth test spares the shading of what nearer surfaces hide; see-through ones after,
         // far to near.
         opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         lastMaterial = null;
+        meshDraw.Begin(shader.Shader);
         foreach (var v in opaque) DrawOne(v);
         foreach (var v in transparent) DrawOne(v);
+        meshDraw.End();
         DrawLabels(runtime, cam, camera);
         Raylib.EndMode3D();
     }
 
     /// <summary>On-screen size (pixels on a 720-pixel-high screen) below which a mesh's coarse stand-in is drawn.</summary>
-    public const float CoarseBelowPixels = 200f;
+    public const float CoarseBelowPixels = 320f;
 
-    readonly record struct Visible(MeshRenderer Renderer, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance);
+    readonly record struct Visible(Engine.Rendering.Material Material, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance);
+
+    readonly StaticBatches batches = new();
+    readonly MeshDraw meshDraw = new();
+    IReadOnlyList<DrawItem> items = [];
+    bool itemsFresh;
+
+    /// <summary>Merged meshes of still objects in use (for benchmarks and tests).</summary>
+    public int StaticBatchCount => batches.BatchCount;
+
+    /// <summary>
+    /// This frame's draw list: gathered by the shadow pass, and reused by the camera's pass that follows it
+    /// (gathered again when no shadow pass ran).
+    /// </summary>
+    IReadOnlyList<DrawItem> Items(GameRuntime runtime, bool fresh)
+    {
+        if (fresh || !itemsFresh)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            items = batches.Update(runtime.FindObjectsOfType<MeshRenderer>());
+            Profile.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        itemsFresh = fresh;
+        return items;
+    }
     readonly List<Visible> opaque = [];
     readonly List<Visible> transparent = [];
     Engine.Rendering.Material? lastMaterial;
@@ -234,20 +261,17 @@ public sealed class SceneRenderer : IDisposable
         return (Convert.Point(center), (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale);
     }
 
-    unsafe void DrawOne(in Visible v)
+    void DrawOne(in Visible v)
     {
-        var renderer = v.Renderer;
-        var m = renderer.SharedMaterial;
-        var texture = m.Picture is null ? gpu.White : gpu.Get(m.Picture);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.Color(m.Color);
+        var m = v.Material;
+        meshDraw.Surface(Convert.Color(m.Color), m.Picture is null ? gpu.White : gpu.Get(m.Picture));
         if (!ReferenceEquals(m, lastMaterial))
         {
             shader.SetSurface(Convert.Rgb(m.Emission), m.Unlit, m.Smoothness);
             lastMaterial = m;
             Profile.MaterialSwitches++;
         }
-        Raylib.DrawMesh(gpu.Get(v.Mesh), material, Convert.Model(v.World));
+        meshDraw.Draw(gpu.Get(v.Mesh), Convert.Model(v.World));
         DrawnMeshes++;
         Profile.DrawCalls++;
         Profile.Triangles += v.Mesh.Indices.Length / 3;

@@ -25,7 +25,12 @@ public sealed class PostProcessVolume : Component
     public float Vignette { get; set; } = 0.2f;
 }
 
-/// <summary>Quality settings the window applies when drawing.</summary>
+/// <summary>
+/// Quality settings the window applies when drawing. The defaults are what a player's graphics card draws easily at
+/// well over 60 frames a second (anti-aliasing, HDR, 2048 shadows over 60 m). On a software rasteriser the window
+/// keeps within its means on its own (no supersampling or HDR target, a 1024 shadow map over 36 m with a lighter
+/// filter), so these need not be lowered for it.
+/// </summary>
 public sealed class RenderSettings
 {
     public Color Ambient { get; set; } = new(0.35f, 0.37f, 0.42f);

@@ -82,7 +82,7 @@ public static class Strip
 
         // Barriers along both edges and lamp posts every 25 m: the sense of speed.
         var barrier = new Sections("Barriers");
-        var block = MeshBuilder.Box(new Vector3(0.5f, 0.8f, 3.6f));
+        var block = Above(MeshBuilder.Box(new Vector3(0.5f, 0.8f, 3.6f)), -0.39f); // no underside: it stands on the ground
         for (float z = -40; z < finishDistance + runOff; z += 4)
         {
             barrier.At(z).Add(block, new Vector3(-RoadWidth / 2 - 1.4f, 0.4f, z));
@@ -114,7 +114,8 @@ public static class Strip
 
         // Low hills on the horizon.
         var hills = new MeshBuilder();
-        var dome = MeshBuilder.Sphere(1, 12, 6); // far away: a coarse dome reads the same
+        // Far away a coarse dome reads the same; the part under the ground (below 0.4 of its height) is left out.
+        var dome = Above(MeshBuilder.Sphere(1, 12, 6), 0.38f);
         var rng = new Random(3);
         for (int i = 0; i < 26; i++)
         {
@@ -133,8 +134,23 @@ public static class Strip
         return new StripObjects(root, start, finish, finish.Transform);
     }
 
+    /// <summary>The mesh without the triangles that lie wholly below a height (hidden under the ground).</summary>
+    private static Mesh Above(Mesh mesh, float y)
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            int a = mesh.Indices[i], c = mesh.Indices[i + 1], d = mesh.Indices[i + 2];
+            if (mesh.Vertices[a].Y < y && mesh.Vertices[c].Y < y && mesh.Vertices[d].Y < y) continue;
+            var first = b.VertexCount;
+            foreach (var k in new[] { a, c, d }) b.AddVertex(mesh.Vertices[k], mesh.Normals[k], mesh.Uvs[k]);
+            b.AddTriangle(first, first + 1, first + 2);
+        }
+        return b.Build(mesh.Name);
+    }
+
     /// <summary>Length of the sections repeated things down the strip are combined into.</summary>
-    public const float ChunkLength = 100f;
+    public const float ChunkLength = 200f;
 
     /// <summary>Meshes of one kind along the strip, one per section of <see cref="ChunkLength"/>.</summary>
     private sealed class Sections(string name)

@@ -70,16 +70,14 @@ public static class CarModels
             Part(w, "Tyre", left ? m.TyreLeft : m.TyreRight, rubber);
             rims.Add(Part(w, "Rim", left ? m.RimLeft : m.RimRight, rimMat));
             Part(w, "Disc", left ? m.DiscLeft : m.DiscRight, brake);
-            // The caliper holds still while the wheel turns, so it hangs from the car.
-            var c = Part(root, wheelName + "_Caliper", m.Caliper, caliper);
-            c.Transform.LocalPosition = new Vector3(x + (left ? 1 : -1) * shape.WheelWidth * 0.12f,
-                shape.WheelRadius + shape.WheelRadius * shape.RimFraction * 0.45f, z - shape.WheelRadius * shape.RimFraction * 0.35f);
             return w;
         }
         var fl = Wheel(WheelFrontLeft, true, shape.FrontAxleZ);
         var fr = Wheel(WheelFrontRight, false, shape.FrontAxleZ);
         var rl = Wheel(WheelRearLeft, true, shape.RearAxleZ);
         var rr = Wheel(WheelRearRight, false, shape.RearAxleZ);
+        // The calipers hold still while the wheels turn, so they hang from the car: all four in one mesh.
+        Part(root, "Calipers", m.Caliper, caliper);
         return new CarModel(root, body, rims, fl, fr, rl, rr);
     }
 
@@ -221,7 +219,13 @@ public static class CarModels
         var (tyre, rim, disc) = WheelMeshes(s, d);
         Mesh Mirror(Mesh mesh) => new MeshBuilder().Add(mesh, Matrix4x4.CreateScale(-1, 1, 1)).Build(mesh.Name + "L");
         var caliperSize = new Vector3(s.WheelWidth * 0.28f, s.WheelRadius * s.RimFraction * 0.55f, s.WheelRadius * s.RimFraction * 0.3f);
-        var caliper = d == Rough ? MeshBuilder.Box(caliperSize, "Caliper") : Shapes.RoundedBox(caliperSize, 0.02f, "Caliper");
+        var oneCaliper = d == Rough ? MeshBuilder.Box(caliperSize) : Shapes.RoundedBox(caliperSize, 0.02f);
+        var calipers = new MeshBuilder();
+        foreach (var z in new[] { s.FrontAxleZ, s.RearAxleZ })
+        foreach (var left in new[] { true, false })
+            calipers.Add(oneCaliper, new Vector3(WheelX(s, z) * (left ? -1 : 1) + (left ? 1 : -1) * s.WheelWidth * 0.12f,
+                s.WheelRadius + s.WheelRadius * s.RimFraction * 0.45f, z - s.WheelRadius * s.RimFraction * 0.35f));
+        var caliper = calipers.Build("Calipers");
         return new Meshes(paint.Build("Body"), glass.Build("Glass"), trim.Build("Trim"),
             chrome.VertexCount > 0 ? chrome.Build("Chrome") : null, head.Build("HeadLights"), tail.Build("TailLights"), plates.Build("Plates"),
             Mirror(tyre), tyre, Mirror(rim), rim, Mirror(disc), disc, caliper);
