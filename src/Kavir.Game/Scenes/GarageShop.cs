@@ -59,18 +59,18 @@ public static class GarageShop
     /// "Model", with its wheels) standing at a height. Every scene that lists cars can build its list with this.</summary>
     public static GameObject BuildCar(Scene scene, Transform parent, int index, float standHeight = 0)
     {
-        var spec = Content.Cars.All[index];
-        var car = scene.Create(spec.Name.Replace(" ", ""), parent);
+        var entry = Content.Cars.All[index];
+        var car = scene.Create(entry.Name.Replace(" ", ""), parent);
         car.SetActive(false);
         car.AddComponent(new CRDMAR
         {
-            CI = CarsLogos.For(index), CN = spec.Name, CP = spec.Price, RP = spec.RentPrice, P = spec.Power, S = spec.TopSpeed,
-            R = spec.EngineSpeed, G = spec.Gears, M = spec.Mass, D = spec.Drive, C = spec.Cylinders, CB = spec.Class,
+            CI = CarsLogos.For(index), CN = entry.Name, CP = entry.Price, RP = entry.RentPrice, P = entry.Power, S = entry.TopSpeed,
+            R = entry.EngineSpeed, G = entry.Gears, M = entry.Mass, D = entry.Drive, C = entry.Cylinders, CB = entry.Class,
         });
-        car.AddComponent(new PRFSMAR { KYS = spec.KeyPrefix });
+        car.AddComponent(new PRFSMAR { KYS = entry.KeyPrefix });
         car.AddComponent(new UPMAR
         {
-            AUE = spec.KeyPrefix, MUL = spec.MaxUpgrade, BSE = spec.UpgradeBase,
+            AUE = entry.KeyPrefix, MUL = entry.MaxUpgrade, BSE = entry.UpgradeBase,
             KT = Content.Cars.TurboSuffix, KE = Content.Cars.EngineSuffix, KN = Content.Cars.NitroSuffix, KW = Content.Cars.WeightSuffix,
         });
         var model = CarModels.Build(index, scene, car.Transform);

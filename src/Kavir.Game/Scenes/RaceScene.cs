@@ -234,19 +234,19 @@ public static class RaceScene
         cars = new List<GameObject>();
         for (int i = 0; i < Cars.All.Count; i++)
         {
-            var spec = Cars.All[i];
+            var entry = Cars.All[i];
             var car = scene.Create((opponent ? "OpponentCar" : "PlayerCar") + i, listObject.Transform);
             car.SetActive(false); // the car list shows the stored one
             car.Transform.Position = new Vector3(lane, 0, -2.6f);
-            car.AddComponent(new PRFSMAR { KYS = spec.KeyPrefix });
+            car.AddComponent(new PRFSMAR { KYS = entry.KeyPrefix });
             car.AddComponent(new Rigidbody { Mass = 1000 });
             car.AddComponent(new CarModelLoader { Index = i, Paint = paint });
-            var vehicle = RaceCars.Build(spec);
+            var vehicle = RaceCars.Build(entry);
             vehicle.NitroBoost = data.NitroBoost;
             vehicle.NitroDuration = data.NitroDuration;
             if (opponent)
             {
-                vehicle.MaxEngineTorque = RaceCars.OpponentTorque(spec, data.OpponentTorqueShare);
+                vehicle.MaxEngineTorque = RaceCars.OpponentTorque(entry, data.OpponentTorqueShare);
                 vehicle.Gearbox = GearboxMode.Automatic;
             }
             var controller = car.AddComponent(new VehicleController { Vehicle = vehicle });
