@@ -52,10 +52,12 @@ public static class CarModels
         var body = Part(root, "Body", m.Body, paint);
         Part(root, "Glass", m.Glass, glass);
         Part(root, "Trim", m.Trim, trim);
-        if (m.Chrome != null) Part(root, "Chrome", m.Chrome, chrome);
+        // Parts inside the silhouette of the body or the tyres add nothing to the car's shadow: they cast none,
+        // which keeps the shadow pass short.
+        if (m.Chrome != null) Part(root, "Chrome", m.Chrome, chrome).CastShadows = false;
         Part(root, "HeadLights", m.Head, head).CastShadows = false;
         Part(root, "TailLights", m.Tail, tail).CastShadows = false;
-        Part(root, "Plates", m.Plate, plate);
+        Part(root, "Plates", m.Plate, plate).CastShadows = false;
 
         var rimMat = new Material(shape.Rim, "Rim") { Smoothness = 0.8f, Metallic = 0.9f };
         var rubber = new Material(new Color(0.05f, 0.05f, 0.055f), "Tyre") { Smoothness = 0.15f };
@@ -68,8 +70,10 @@ public static class CarModels
             var w = scene.Create(wheelName, root.Transform);
             w.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);
             Part(w, "Tyre", left ? m.TyreLeft : m.TyreRight, rubber);
-            rims.Add(Part(w, "Rim", left ? m.RimLeft : m.RimRight, rimMat));
-            Part(w, "Disc", left ? m.DiscLeft : m.DiscRight, brake);
+            var rim = Part(w, "Rim", left ? m.RimLeft : m.RimRight, rimMat);
+            rim.CastShadows = false;
+            rims.Add(rim);
+            Part(w, "Disc", left ? m.DiscLeft : m.DiscRight, brake).CastShadows = false;
             return w;
         }
         var fl = Wheel(WheelFrontLeft, true, shape.FrontAxleZ);
@@ -77,7 +81,7 @@ public static class CarModels
         var rl = Wheel(WheelRearLeft, true, shape.RearAxleZ);
         var rr = Wheel(WheelRearRight, false, shape.RearAxleZ);
         // The calipers hold still while the wheels turn, so they hang from the car: all four in one mesh.
-        Part(root, "Calipers", m.Caliper, caliper);
+        Part(root, "Calipers", m.Caliper, caliper).CastShadows = false;
         return new CarModel(root, body, rims, fl, fr, rl, rr);
     }
 
