@@ -16,6 +16,20 @@ public class CarModelTests
 
     [Theory]
     [MemberData(nameof(Indices))]
+    public void Each_car_stays_within_its_triangle_budget_and_has_a_coarse_stand_in(int index)
+    {
+        // Software GL draws about 1k triangles in 0.15 ms: a fine car is held near 11k, its distant version near 5k.
+        var rt = Headless.Runtime();
+        CarModel car = null!;
+        rt.RegisterScene("cars", scene => car = CarModels.Build(index, scene, null, "A"));
+        rt.LoadScene("cars");
+        var meshes = car.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh).OfType<Mesh>().ToList();
+        Assert.InRange(meshes.Sum(m => m.TriangleCount), 1000, 12000);
+        Assert.InRange(meshes.Sum(m => (m.Coarse ?? m).TriangleCount), 500, 5500);
+    }
+
+    [Theory]
+    [MemberData(nameof(Indices))]
     public void Each_car_has_four_wheels_at_its_corners_an_outward_skin_and_its_own_paint(int index)
     {
         var rt = Headless.Runtime();
