@@ -53,6 +53,13 @@ public static class UiDump
             if (go.GetComponent<Image>() is { } image) w.WriteNumber("fill", Math.Round(image.FillAmount, 4));
             else w.WriteNull("fill");
             if (ColorOf(go) is { } color) w.WriteString("color", Hex(color)); else w.WriteNull("color");
+            if (ScreenRect(go) is { } r)
+            {
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(MathF.Round(r.X, 1)); w.WriteNumberValue(MathF.Round(r.Y, 1));
+                w.WriteNumberValue(MathF.Round(r.Width, 1)); w.WriteNumberValue(MathF.Round(r.Height, 1));
+                w.WriteEndArray();
+            }
             if (go.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.Interactable && UISystem.InteractableInHierarchy(go));
             if (go.GetComponent<Slider>() is { } slider) w.WriteNumber("value", slider.Value);
             if (go.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("on", toggle.IsOn);
@@ -73,6 +80,17 @@ public static class UiDump
         if (graphic is not null && (!graphic.Enabled || graphic.Color.A <= 0f)) return false;
         if (go.GetComponent<Image>() is { FillMethod: not FillMethod.None, FillAmount: <= 0f }) return false;
         return true;
+    }
+
+    /// <summary>A widget's rectangle in window pixels (x, y from the top left, width, height).</summary>
+    public static Rect? ScreenRect(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is not { } rect) return null;
+        var canvas = go.GetComponentInParent<Canvas>();
+        if (canvas is null) return null;
+        var r = rect.CanvasRect;
+        var k = canvas.ScaleFactor;
+        return new Rect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
     }
 
     static string? Kind(GameObject go)

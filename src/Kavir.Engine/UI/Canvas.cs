@@ -4,7 +4,9 @@ namespace Kavir.Engine.UI;
 
 /// <summary>
 /// The root of a screen layout. Widgets are laid out on a reference of 1920×1080 units that is scaled to the
-/// window, keeping the proportions (a mix of the width and height ratios).
+/// window, keeping the proportions. The scale is the smaller of the width and height ratios, so the whole
+/// reference always fits: a narrower window (4:3, 16:10) gives the canvas extra height, a wider one (21:9)
+/// extra width, and widgets anchored to the edges move apart instead of over each other.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -12,8 +14,6 @@ public sealed class Canvas : Component
 
     public float ReferenceWidth { get; set; } = DefaultWidth;
     public float ReferenceHeight { get; set; } = DefaultHeight;
-    /// <summary>0 follows the width, 1 the height.</summary>
-    public float Match { get; set; } = 0.5f;
     /// <summary>Higher canvases draw later, on top.</summary>
     public int SortOrder { get; set; }
 
@@ -24,7 +24,7 @@ public sealed class Canvas : Component
         {
             var w = Math.Max(1, Runtime.ScreenWidth) / ReferenceWidth;
             var h = Math.Max(1, Runtime.ScreenHeight) / ReferenceHeight;
-            return MathF.Exp(MathF.Log(w) * (1 - Match) + MathF.Log(h) * Match);
+            return MathF.Min(w, h);
         }
     }
 
