@@ -23,7 +23,8 @@ public static class GarageScene
         var stage = scene.Create("GarageStage");
         var canvas = Ui.Canvas(scene, "GarageCanvas");
         var header = BuildHeader(canvas.Transform);
-        GarageShop.Build(scene, settings, canvas, stage);
+        var shop = GarageShop.Build(scene, settings, canvas, stage);
+        GarageCustomization.Build(scene, canvas.Transform, shop.Shop, shop.Camera, stage.Transform);
 
         var dialogs = Ui.Canvas(scene, "DialogCanvas", sortOrder: 20);
         var rename = BuildRenamePanel(dialogs.Transform, header);

@@ -75,6 +75,7 @@ public static class GarageShop
         });
         var model = CarModels.Build(index, scene, car.Transform);
         model.Root.Transform.LocalPosition = new Vector3(0, standHeight, 0);
+        Garage.Customizations.CustomizationSetup.AddToGarageCar(car, index, model);
         return car;
     }
 
