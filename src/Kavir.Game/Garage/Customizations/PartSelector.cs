@@ -18,7 +18,7 @@ public abstract class PartSelector : Component
     public abstract int Index { get; set; }
     /// <summary>The variant lists: one, or one per wheel (front right, front left, rear right, rear left).</summary>
     public abstract IReadOnlyList<List<GameObject>> Lists { get; }
-    /// <summary>Which list's item decides between the buy and the choose button (the rear right wheel for rims).</summary>
+    /// <summary>Which list's item speaks for the variant (its price is the one shown; the rear right wheel for rims).</summary>
     protected virtual int DecidingList => 0;
     /// <summary>The kind's buttons.</summary>
     protected abstract PartButtonObjects? Buttons { get; }
@@ -60,9 +60,9 @@ public abstract class PartSelector : Component
         if (Index == Store.GetInt(ChosenKey, 0)) fitted = true;
         else
         {
-            var list = DecidingList < Lists.Count ? Lists[DecidingList] : null;
-            var item = list != null && Index >= 0 && Index < list.Count ? ItemOf(list[Index]) : null;
-            if (item != null && (item.Standard || item.Bought)) choose = true;
+            // Owned when every wheel's item is standard or bought (a one-list kind has one item).
+            var items = Lists.Select(l => Index >= 0 && Index < l.Count ? ItemOf(l[Index]) : null).ToList();
+            if (items.Count > 0 && items.All(i => i != null && (i.Standard || i.Bought))) choose = true;
             else buy = true;
         }
         b.BYOBJ?.SetActive(buy);

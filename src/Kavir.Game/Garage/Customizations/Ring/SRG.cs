@@ -4,8 +4,8 @@ namespace Kavir.Game.Garage.Customizations;
 
 /// <summary>
 /// The rim designs of a garage car, each as four wheel objects with their own items: the design on show, stepping,
-/// buying wheel by wheel (front right, front left, rear right, rear left) and fitting. The rear right wheel's item
-/// decides between the buy and the choose button.
+/// buying wheel by wheel (front right, front left, rear right, rear left) and fitting. The design can be fitted once
+/// all four wheels are owned; the rear right wheel's item shows the price.
 /// </summary>
 public sealed class SRG : PartSelector
 {
