@@ -160,12 +160,12 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         var name = typed.Trim();
         if (typed.Length < MinNameLength || typed.Length > MaxNameLength)
         {
-            TSTMAR.MT(NameLengthToast, 1);
+            TSTMAR.In(Runtime).MT(NameLengthToast, 1);
             return;
         }
         if (TLSMAR.FNWD403(typed, BDWD))
         {
-            TSTMAR.MT(BadNameToast, 1);
+            TSTMAR.In(Runtime).MT(BadNameToast, 1);
             return;
         }
         Post(new Form { { "user_id", DID }, { "new_name", name }, { "action", "change_name" } }, null, outcome =>
@@ -272,6 +272,11 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         Log.Error($"Error: the amount \"{AM}\" is not a whole number; nothing was booked.");
         return false;
     }
+
+    /// <summary>The money a money label shows, read by the one rule every part uses: a decimal integer as the
+    /// player record carries it (the rule <see cref="ApplyRecord"/> applies before writing the label). False for no
+    /// label, an empty one, or "Error!" after a failed poll.</summary>
+    public static bool TryReadMoney(Label? label, out int money) => TryInt(label?.Text, out money);
 
     private static bool TryInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);

@@ -128,7 +128,7 @@ public sealed class LGNMAR : Component
     /// <summary>Decides whether the panel is shown, from the login state and the device's flag.</summary>
     private void LG()
     {
-        var state = ITEMAR<DBMAR>.ITE.LN;
+        var state = ITEMAR<DBMAR>.ITE(this).LN;
         if (state == 1)
         {
             FLS();
