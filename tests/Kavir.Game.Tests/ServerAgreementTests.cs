@@ -17,7 +17,7 @@ public class ServerAgreementTests
     public void TheServersFuelRulesAreTheFuelShops()
     {
         var rules = new GameRules();
-        var shop = GarageLoop.FuelShopValues; // least money, tank size, price, units per purchase
+        var shop = new GarageSceneData().FuelShopValues; // least money, tank size, price, units per purchase
         Assert.Equal(Whole(shop[1]), rules.TankCapacity);
         Assert.Equal(Whole(shop[2]) / Whole(shop[3]), rules.FuelPrice);
         Assert.Equal(0, Whole(shop[2]) % Whole(shop[3]));
