@@ -10,7 +10,7 @@ public class AvailabilityTests
         var rig = new CustomizationRig();
         rig.Garage.GoTo(2);
         rig.Garage.Frame();
-        foreach (var (code, _, _) in Kavir.Game.Scenes.GarageCustomization.Entries)
+        foreach (var (code, _) in Kavir.Game.Scenes.CustomizationPanel.Entries)
         {
             rig.Open(code);
             rig.Menu.Close();

@@ -25,8 +25,8 @@ internal sealed class CustomizationRig
     /// <summary>Opens a panel through the menu, as the player does, and lets a frame pass.</summary>
     public void Open(string code)
     {
-        Garage.Widget("GarageCanvas/OpenCustomization").Click();
-        var name = Kavir.Game.Scenes.GarageCustomization.Entries.Single(e => e.Code == code).Name;
+        Garage.Widget("GarageCanvas/GarageButtons/OpenCustomization").Click();
+        var name = Kavir.Game.Scenes.CustomizationPanel.Entries.Single(e => e.Code == code).Name;
         Garage.Widget("GarageCanvas/CustomizationMenuPanel/" + name + "Entry").Click();
         Garage.Frame();
     }

@@ -38,9 +38,9 @@ public sealed class AECEMAR : Component
     /// customisation or the code is unknown.</summary>
     public void ISD(string code)
     {
-        CurrentGame.Use(Runtime);
-        if (!codes.TryGetValue(code, out var c)) { TSTMAR.MT(InvalidOption, 1); return; }
+        var toast = TSTMAR.In(Runtime);
+        if (!codes.TryGetValue(code, out var c)) { toast.MT(InvalidOption, 1); return; }
         if (crs?.Shown != null) CR = crs.Shown;
-        if (!Offers(code)) TSTMAR.MT(c.Toast, 1);
+        if (!Offers(code)) toast.MT(c.Toast, 1);
     }
 }

@@ -18,7 +18,7 @@ public sealed class SES : PartSelector
     public override string CarPrefix => CRPRFS;
     public override int Index { get => EXS_ITM_NM; set => EXS_ITM_NM = value; }
     public override IReadOnlyList<List<GameObject>> Lists => new[] { EXS_ITM };
-    protected override PartButtonObjects? Buttons => UES.ITE.Objects;
+    protected override PartButtonObjects? Buttons => UES.ITE(this).Objects;
 
     public void LD_EXS() => Load();
     public void SHW_EXS() => ShowVariant();

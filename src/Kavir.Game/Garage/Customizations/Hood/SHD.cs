@@ -18,7 +18,7 @@ public sealed class SHD : PartSelector
     public override string CarPrefix => CRPRFS;
     public override int Index { get => HOD_ITM_NM; set => HOD_ITM_NM = value; }
     public override IReadOnlyList<List<GameObject>> Lists => new[] { HOD_ITM };
-    protected override PartButtonObjects? Buttons => UHD.ITE.Objects;
+    protected override PartButtonObjects? Buttons => UHD.ITE(this).Objects;
 
     public void LD_HOD() => Load();
     public void SHW_HOD() => ShowVariant();

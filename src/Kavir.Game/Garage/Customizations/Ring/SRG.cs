@@ -19,7 +19,7 @@ public sealed class SRG : PartSelector
     public override int Index { get => RIG_ITM_NM; set => RIG_ITM_NM = value; }
     public override IReadOnlyList<List<GameObject>> Lists => new[] { RIGFR_ITM, RIGFL_ITM, RIGRR_ITM, RIGRL_ITM };
     protected override int DecidingList => 2;
-    protected override PartButtonObjects? Buttons => URG.ITE.Objects;
+    protected override PartButtonObjects? Buttons => URG.ITE(this).Objects;
 
     public void LD_RIG() => Load();
     public void SHW_RIG() => ShowVariant();

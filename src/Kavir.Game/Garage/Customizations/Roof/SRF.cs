@@ -18,7 +18,7 @@ public sealed class SRF : PartSelector
     public override string CarPrefix => CRPRFS;
     public override int Index { get => ROF_ITM_NM; set => ROF_ITM_NM = value; }
     public override IReadOnlyList<List<GameObject>> Lists => new[] { ROF_ITM };
-    protected override PartButtonObjects? Buttons => URF.ITE.Objects;
+    protected override PartButtonObjects? Buttons => URF.ITE(this).Objects;
 
     public void LD_ROF() => Load();
     public void SHW_ROF() => ShowVariant();

@@ -18,7 +18,7 @@ public sealed class SSR : PartSelector
     public override string CarPrefix => CRPRFS;
     public override int Index { get => SIR_ITM_NM; set => SIR_ITM_NM = value; }
     public override IReadOnlyList<List<GameObject>> Lists => new[] { SIR_ITM };
-    protected override PartButtonObjects? Buttons => USR.ITE.Objects;
+    protected override PartButtonObjects? Buttons => USR.ITE(this).Objects;
 
     public void LD_SIR() => Load();
     public void SHW_SIR() => ShowVariant();
