@@ -81,7 +81,7 @@ public sealed record CustomizationPanel(CustomizationMenu Menu, GameObject MenuP
         // Opened from its entry in the button row; the upgrades and the customisation take turns on the left.
         var open = garage.Buttons.Add("OpenCustomization", x.Open, menu.ToggleMenu, Theme.Info);
         // One word that only just fits the row's button: kept on one line.
-        if (Ui.Caption(open) is { } caption) caption.Wrap = false;
+        if (Ui.Caption(open) is { } openCaption) openCaption.Wrap = false;
         upgrades.Open.AddListener(() => { menu.Close(); menuPanel.SetActive(false); });
         return new CustomizationPanel(menu, menuPanel, panels, check, body, rims, plate, suspension, open);
     }
