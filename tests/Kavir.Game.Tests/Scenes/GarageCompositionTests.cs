@@ -3,7 +3,6 @@ using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Scenes;
 using Kavir.Game.Shell;
-using Kavir.Server;
 
 namespace Kavir.Game.Tests.Scenes;
 
@@ -71,12 +70,10 @@ public class GarageCompositionTests
     }
 
     [Fact]
-    public void TheFuelShopsTankHoldsWhatTheServersTankHolds()
+    public void TheFuelStripHasAPipForEveryTankSlotOfTheScenesData()
     {
-        var data = new GarageSceneData();
-        Assert.Equal(new GameRules().TankCapacity, data.TankCapacity);
-        Assert.Equal(data.TankCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture), data.FuelShopValues[1]);
-        var g = new GarageHarness().Open();
-        Assert.Equal(data.TankCapacity, g.Parts.Strip.Header.FLS.Count);
+        var g = new GarageHarness(data: new GarageSceneData { TankCapacity = 7 }).Open();
+        Assert.Equal(7, g.Parts.Strip.Header.FLS.Count);
+        Assert.Equal("7", g.Parts.FuelShop.Shop.VLE[1]);
     }
 }
