@@ -36,7 +36,7 @@ public class BodyPartTests
 
         rig.Button(panel, "Buy").Click();
         rig.Garage.Answer(true);
-        Assert.Equal((reason, "-" + price), rig.Garage.Bookings.Single());
+        Assert.Equal((reason, "-" + price), rig.Garage.MoneyBookings.Single());
         Assert.Equal("C", rig.Row(panel));
         Assert.Equal(1, rig.Garage.Store.GetInt(Cars.All[0].KeyPrefix + selector.Lists[0][1].GetComponent<PartItem>()!.ItemName));
 
@@ -79,7 +79,7 @@ public class BodyPartTests
         rig.Button("Hood", "Buy").Click();
         if (refusedHere)
         {
-            Assert.Empty(rig.Garage.Bookings);
+            Assert.Empty(rig.Garage.MoneyBookings);
             Assert.Equal("B", rig.Row("Hood"));
             return;
         }
@@ -92,7 +92,7 @@ public class BodyPartTests
         rig.Button("Hood", "Buy").Click();
         rig.Garage.Answer(true);
         Assert.True(item.BYD);
-        Assert.Equal(2, rig.Garage.Bookings.Count);
+        Assert.Equal(2, rig.Garage.MoneyBookings.Count);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class BodyPartTests
         Assert.Equal("C", rig.Row("Roof"));
         rig.Garage.Store.DeleteKey(key);
         rig.Car.GetComponent<SRF>()!.BY();
-        Assert.Empty(rig.Garage.Bookings);
+        Assert.Empty(rig.Garage.MoneyBookings);
         Assert.Equal(1, rig.Garage.Store.GetInt(key));
     }
 
@@ -128,13 +128,13 @@ public class BodyPartTests
         {
             rig.Button("Ring", "Buy").Click();
             // One request a press: the profile service drops the others while it is busy.
-            Assert.Equal(press + 1, rig.Garage.Bookings.Count);
+            Assert.Equal(press + 1, rig.Garage.MoneyBookings.Count);
             rig.Garage.Answer(true);
             Assert.Equal(expected[press], Bought());
             // The set can be fitted only once every wheel is owned.
             Assert.Equal(press == 2 ? "C" : "B", rig.Row("Ring"));
         }
-        Assert.All(rig.Garage.Bookings, b => Assert.Equal(("Buy Ring", "-" + Data.WheelPrice(0, 1)), b));
+        Assert.All(rig.Garage.MoneyBookings, b => Assert.Equal(("Buy Ring", "-" + Data.WheelPrice(0, 1)), b));
         rig.Button("Ring", "Choose").Click();
         Assert.Equal(1, rig.Garage.Store.GetInt(Cars.All[0].KeyPrefix + Data.RimSlot));
     }

@@ -38,7 +38,7 @@ public class ColorTests
         Assert.Equal(price.ToString(), rig.Text(panel, "Buy/Price"));
         rig.Button(panel, "Buy").Click();
         rig.Garage.Answer(true);
-        Assert.Equal((reason, "-" + price), rig.Garage.Bookings.Single());
+        Assert.Equal((reason, "-" + price), rig.Garage.MoneyBookings.Single());
         Assert.Equal("FF0000FF", rig.Garage.Store.GetString(Cars.All[0].KeyPrefix + suffix));
         rig.Button(panel, "Close").Click();
         Assert.All(shown, r => Assert.Equal(Color.Red, r.SharedMaterial.Color));
@@ -78,6 +78,6 @@ public class ColorTests
         Assert.Equal(before, editor.BDMT.Color);
         if (stored.Length > 0) return;
         editor.OBCC();
-        Assert.Empty(rig.Garage.Bookings);
+        Assert.Empty(rig.Garage.MoneyBookings);
     }
 }

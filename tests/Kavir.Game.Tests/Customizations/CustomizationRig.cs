@@ -4,7 +4,6 @@ using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Garage.Customizations;
-using Kavir.Game.Tests.Garage;
 
 namespace Kavir.Game.Tests.Customizations;
 
@@ -13,11 +12,11 @@ internal sealed class CustomizationRig
 {
     public CustomizationRig(Action<ENMS>? seed = null, MemoryPreferences? prefs = null)
     {
-        Garage = new GarageRig(prefs, seed);
+        Garage = GarageHarness.ForShop(prefs, seed);
         Menu = Garage.Runtime.FindObjectOfType<CustomizationMenu>()!;
     }
 
-    public GarageRig Garage { get; }
+    public GarageHarness Garage { get; }
     public CustomizationMenu Menu { get; }
     public GameRuntime Runtime => Garage.Runtime;
     public MemoryShell Shell => (MemoryShell)Runtime.Services.Shell;
