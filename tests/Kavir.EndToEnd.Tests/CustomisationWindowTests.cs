@@ -43,7 +43,7 @@ public sealed class CustomisationWindowTests : IDisposable
             wait 0.2
             dump {garage}
             click StartRaceButton
-            wait 11
+            wait 14
             quit
             """);
         var r = Launch.Run(["--data-dir", dir.Path, "--script", script, "--dump-ui", race], timeoutSeconds: 90);
