@@ -145,7 +145,8 @@ internal static class GameApi
             });
         });
 
-        app.MapGet("/ping", () => Text("pong"));
+        // The race's connection watch: answers only while the store does, so a dead database shows as no connection.
+        app.MapGet("/ping", async () => await store.IsHealthyAsync() ? Text("pong") : Text(Texts.StoreUnavailable, StatusCodes.Status503ServiceUnavailable));
 
         app.MapGet("/messages", async () =>
         {

@@ -125,7 +125,7 @@ public sealed class GameServer : IAsyncDisposable
             o.ValueLengthLimit = rules.MaxBodyBytes;
             o.MultipartBodyLengthLimit = rules.MaxBodyBytes;
         });
-        var store = GameStores.Create(builder.Configuration, dataDir, rules);
+        var store = GameStores.Create(builder.Configuration, dataDir, rules, say: m => Console.Error.WriteLine("Kavir server: " + m));
         var app = builder.Build();
         app.Use(async (ctx, next) =>
         {
