@@ -80,7 +80,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public void SAM(string AM)
     {
         if (!TryAmount(AM, out var amount)) return;
-        Post(new Form { { "user_id", DID }, { "money_change", amount }, { "action", "update_money" } }, null, outcome =>
+        Post(GameRequests.MoneyChangeWithoutReason(CON, DID, amount), null, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -106,8 +106,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
             return;
         }
         ISREQ = true;
-        Post(new Form { { "user_id", DID }, { "money_change", amount }, { "operation", TX ?? "" }, { "action", "update_money" } },
-            null, outcome =>
+        Post(GameRequests.MoneyChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 ISREQ = false;
                 if (outcome.IsSuccess) CONER?.SetActive(false);
@@ -126,8 +125,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
             c?.Invoke(false);
             return;
         }
-        Post(new Form { { "user_id", DID }, { "fuel_change", amount }, { "operation", TX ?? "" }, { "action", "update_fuel" } },
-            null, outcome =>
+        Post(GameRequests.FuelChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 if (!outcome.IsSuccess)
                 {
@@ -160,15 +158,15 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         var name = typed.Trim();
         if (typed.Length < MinNameLength || typed.Length > MaxNameLength)
         {
-            TSTMAR.MT(NameLengthToast, 1);
+            TSTMAR.In(Runtime).MT(NameLengthToast, 1);
             return;
         }
         if (TLSMAR.FNWD403(typed, BDWD))
         {
-            TSTMAR.MT(BadNameToast, 1);
+            TSTMAR.In(Runtime).MT(BadNameToast, 1);
             return;
         }
-        Post(new Form { { "user_id", DID }, { "new_name", name }, { "action", "change_name" } }, null, outcome =>
+        Post(GameRequests.Rename(CON, DID, name), null, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -184,7 +182,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
 
     /// <summary>Starts one player-record request.</summary>
     private void LD() =>
-        Post(new Form { { "user_id", DID }, { "action", "get_user_info" } }, null, outcome =>
+        Post(GameRequests.PlayerRecord(CON, DID), null, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -199,14 +197,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     /// <summary>Starts one device report.</summary>
     private void SV()
     {
-        var form = new Form
-        {
-            { "user_id", DID },
-            { "user_device_model", DM },
-            { "user_play_time", ((long)PT).ToString(CultureInfo.InvariantCulture) },
-            { "user_installer_name", IN },
-        };
-        Post(form, DeviceReportLimit, outcome =>
+        Post(GameRequests.DeviceReport(CON, DID, DM, (long)PT, IN), DeviceReportLimit, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -251,8 +242,8 @@ public sealed class DBMAR : ITEMAR<DBMAR>
 
     // ---- plumbing ------------------------------------------------------------------------------------------
 
-    private void Post(Form form, TimeSpan? timeout, Action<HttpOutcome> done) =>
-        Then(Services.Http.PostFormAsync(CON, form, timeout), done);
+    private void Post(GameRequest request, TimeSpan? timeout, Action<HttpOutcome> done) =>
+        Then(request.SendAsync(Services.Http, timeout), done);
 
     private void Failed(HttpOutcome outcome)
     {
@@ -273,12 +264,11 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         return false;
     }
 
+    /// <summary>The money a money label shows, read by the one rule every part uses: a decimal integer as the
+    /// player record carries it (the rule <see cref="ApplyRecord"/> applies before writing the label). False for no
+    /// label, an empty one, or "Error!" after a failed poll.</summary>
+    public static bool TryReadMoney(Label? label, out int money) => TryInt(label?.Text, out money);
+
     private static bool TryInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-
-    /// <summary>Form fields in the order they are added.</summary>
-    private sealed class Form : List<KeyValuePair<string, string>>
-    {
-        public void Add(string key, string value) => Add(new KeyValuePair<string, string>(key, value ?? ""));
-    }
 }

@@ -248,19 +248,30 @@ public class SingletonAccessorTests
     public void The_accessor_gives_the_scene_instance_a_new_one_after_a_reload_and_a_bare_one_when_there_is_none()
     {
         var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
-        var first = ITEMAR<DBMAR>.ITE;
+        var first = ITEMAR<DBMAR>.In(g.Runtime);
         Assert.Same(g.Profile, first);
         Assert.Equal("ProfileService", first.Name);
 
         g.Runtime.LoadScene("garage");
-        var second = ITEMAR<DBMAR>.ITE;
+        var second = ITEMAR<DBMAR>.In(g.Runtime);
         Assert.NotSame(first, second);
         Assert.Same(g.Profile, second);
 
         g.Runtime.LoadScene("race");
-        var bare = ITEMAR<DBMAR>.ITE;
+        var bare = ITEMAR<DBMAR>.In(g.Runtime);
         Assert.Equal("DBMAR", bare.Name);
         Assert.Null(bare.PNT);
-        Assert.Same(bare, ITEMAR<DBMAR>.ITE);
+        Assert.Same(bare, ITEMAR<DBMAR>.In(g.Runtime));
+    }
+
+    [Fact]
+    public void TwoGamesSideBySideEachReachTheirOwnInstance()
+    {
+        var a = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+        var b = new GarageHarness(GarageHarness.Answering(() => "Rival;99;0;1;0;1;3;1"));
+        Assert.Same(a.Profile, ITEMAR<DBMAR>.In(a.Runtime));
+        Assert.Same(b.Profile, ITEMAR<DBMAR>.In(b.Runtime));
+        Assert.Same(a.Profile, ITEMAR<DBMAR>.ITE(a.Runtime.FindObjectOfType<Kavir.Game.Race.RFLMAR>()!));
+        Assert.Same(a.Profile, ITEMAR<DBMAR>.In(a.Runtime));   // asking in the other game first changes nothing
     }
 }

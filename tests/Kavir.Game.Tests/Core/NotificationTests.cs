@@ -17,7 +17,7 @@ public class PopupTests
     public void A_second_message_in_the_same_style_goes_when_the_first_sequence_ends()
     {
         var g = Garage();
-        var popup = ITEMAR<TATPMAR>.ITE;
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
         var panel = popup.TP1!;
         var sound = popup.PU!;
         Assert.False(panel.ActiveSelf);
@@ -51,7 +51,7 @@ public class PopupTests
     public void Fades_and_hold_follow_their_own_times(float fade, float hold, bool fading)
     {
         var g = Garage();
-        var popup = ITEMAR<TATPMAR>.ITE;
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
         popup.AD = fade;
         popup.ST("خطا در ارتباط با سرور!", 3, hold);
         g.Runtime.Step(1.0 / 60);
@@ -66,7 +66,7 @@ public class PopupTests
     public void An_unknown_style_plays_the_sound_logs_and_shows_nothing()
     {
         var g = Garage();
-        var popup = ITEMAR<TATPMAR>.ITE;
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
         popup.ST("old", 2, 4);
         g.Run(0.1);
         popup.ST("x", 4, 4);
@@ -83,7 +83,7 @@ public class PopupTests
     public void A_toast_is_short_only_for_length_0(int length, bool longToast)
     {
         var g = Garage();
-        TSTMAR.MT("توکن کپی شد!", length);
+        TSTMAR.In(g.Runtime).MT("توکن کپی شد!", length);
         Assert.Equal([("توکن کپی شد!", longToast)], g.Shell.Toasts);
     }
 }

@@ -60,7 +60,6 @@ public sealed class GarageRig
         Runtime = Headless.Runtime(services);
         GameScenes.Register(Runtime, new GameSettings(new ServerAddresses("http://127.0.0.1:9")));
         Runtime.LoadScene(SceneNames.Garage);
-        CurrentGame.Use(Runtime);
         Shop = Runtime.FindObjectOfType<CRSMAR>()!;
         Upgrades = Runtime.FindObjectOfType<GUPMAR>()!;
         Frame();
