@@ -28,6 +28,7 @@ string[] only = [];
 string[] hide = [];
 string[] setupFilter = [];
 string? shots = null;
+string? cars = null; // a folder: garage pictures of every car, without the UI, and nothing else
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -36,6 +37,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--hide" && i + 1 < args.Length) hide = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
     else if (args[i] == "--setups" && i + 1 < args.Length) setupFilter = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
     else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+    else if (args[i] == "--cars" && i + 1 < args.Length) cars = args[++i];
 }
 
 using var fonts = TextFonts.FromMachine();
@@ -75,7 +77,8 @@ services = new EngineServices
 var dataDir = Path.Combine(Path.GetTempPath(), "kavir-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 var server = await Kavir.Server.GameServer.StartAsync(dataDir);
-var runtime = new GameRuntime(new RealClock(), services);
+var clock = new PausableClock();
+var runtime = new GameRuntime(clock, services);
 GameSetup.Register(runtime, server.BaseAddress);
 using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false }, sound: false);
 var profile = front.Scene.Profile;
@@ -106,18 +109,37 @@ Console.WriteLine($"reference frame: {reference.Triangles / 1000.0:F1}k triangle
 if (shots is not null) { Directory.CreateDirectory(shots); reference.Screenshot(Path.Combine(shots, "reference.png")); }
 var ratios = new List<(string Scene, string Setup, double Fps, double Reference)>();
 
-void Measure(string scene, string setup, double duration, double referenceFps, Action? perFrame = null)
+// The scene and the reference take turns in slices of a quarter second (the scene's clock stopped while the
+// reference draws), so both see the same load on the machine.
+const double Slice = 0.25;
+
+void Measure(string scene, string setup, double duration, Action? perFrame = null)
 {
     front.Pipeline.SoftwareLimits = softwareLimits && !setup.Contains("in full");
     for (var i = 0; i < 20; i++) Frame();
     var watch = Stopwatch.StartNew();
-    long frames = 0;
+    long frames = 0, referenceFrames = 0;
+    double referenceSeconds = 0, sceneSeconds = 0, sliceEnd = 0;
     var frameTimes = new List<double>();
     double input = 0, tick = 0, present = 0;
     var allocated = GC.GetAllocatedBytesForCurrentThread();
     var collections = GC.CollectionCount(0);
-    while (watch.Elapsed.TotalSeconds < duration)
+    while (sceneSeconds < duration)
     {
+        if (sceneSeconds >= sliceEnd)
+        {
+            clock.Pause();
+            allocated -= GC.GetAllocatedBytesForCurrentThread();
+            var (f, t) = reference.Run(Slice);
+            allocated += GC.GetAllocatedBytesForCurrentThread();
+            clock.Resume();
+            referenceFrames += f;
+            referenceSeconds += t;
+            sliceEnd += Slice;
+            watch.Restart();
+            Frame(); // the first frame after the switch is not counted
+            watch.Restart();
+        }
         var start = watch.Elapsed.TotalMilliseconds;
         perFrame?.Invoke();
         front.BeginFrame(runtime);
@@ -129,8 +151,10 @@ void Measure(string scene, string setup, double duration, double referenceFps, A
         input += t1 - start; tick += t2 - t1; present += t3 - t2;
         frames++;
         frameTimes.Add(t3 - start);
+        sceneSeconds += (t3 - start) / 1000;
     }
-    var elapsed = watch.Elapsed.TotalSeconds;
+    var elapsed = sceneSeconds;
+    var referenceFps = referenceFrames / referenceSeconds;
     var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
     var gcs = GC.CollectionCount(0) - collections;
     var fps = frames / elapsed;
@@ -151,11 +175,28 @@ void Measure(string scene, string setup, double duration, double referenceFps, A
     }
     profile.Sync = null;
     Console.WriteLine($"{scene,-6} {setup}: {fps:F0} fps, ratio {fps / referenceFps:F2} to the reference's {referenceFps:F0} (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
-    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches), " +
-                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris), ui widgets {profile.UiDraws}; " +
+    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches, {profile.ShaderSwitches} shader switches), " +
+                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris, {front.Scene.LastShadowSide:F1} m box), ui widgets {profile.UiDraws}; " +
                       $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2} (draw list {gather / timed:F2})");
     Console.WriteLine($"       cpu per frame ms: input {input / frames:F2}, engine tick {tick / frames:F2}, draw and present {present / frames:F2}; " +
                       $"allocated {bytesPerFrame:F0} B/frame ({gcs} gen0 collections)");
+}
+
+if (cars is not null)
+{
+    // Each car on the turntable in turn, as the next-car button steps through them.
+    Directory.CreateDirectory(cars);
+    runtime.LoadScene(SceneNames.Garage);
+    front.DrawUi = false;
+    for (var car = 0; car < 8; car++)
+    {
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 0.8) Frame();
+        front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime, Path.Combine(cars, $"car{car}.png"));
+        if (runtime.Find("NextCar") is { } next) runtime.UI.Click(next);
+    }
+    await server.StopAsync();
+    return;
 }
 
 bool Wanted(string scene) => only.Length == 0 || only.Contains(scene);
@@ -167,9 +208,8 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
     foreach (var (name, apply) in setups)
     {
         if (!SetupWanted(name)) continue;
-        // The reference first, then each set-up sees the scene from its start: for the race the countdown and the
+        // Each set-up sees the scene from its start: for the race the countdown and the
         // first seconds of the run.
-        var referenceFps = reference.Measure(sceneSeconds / 2);
         runtime.LoadScene(scene);
         apply(runtime.Render);
         if (scene == SceneNames.Race)
@@ -183,7 +223,7 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
         // --hide turns off the renderers whose path contains one of the names, to see what they cost.
         foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
             if (hide.Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
-        Measure(scene, name, sceneSeconds, referenceFps);
+        Measure(scene, name, sceneSeconds);
     }
 }
 
@@ -209,12 +249,11 @@ if (Wanted("demo"))
     foreach (var (name, apply) in setups)
     {
         if (!SetupWanted(name)) continue;
-        var referenceFps = reference.Measure(seconds / setups.Length / 2);
         apply(runtime.Render);
         var typing = Stopwatch.StartNew();
         var nextType = 0.5;
         // A letter typed into the field twice a second keeps the UI changing as a player's would.
-        Measure("demo", name, seconds / setups.Length, referenceFps, () =>
+        Measure("demo", name, seconds / setups.Length, () =>
         {
             if (typing.Elapsed.TotalSeconds < nextType) return;
             nextType += 0.5;

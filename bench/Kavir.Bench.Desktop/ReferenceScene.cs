@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
+
 /// <summary>
 /// The yardstick the game's scenes are measured against: about the race's triangle count (some 24k) in a handful of
 /// meshes that cover the screen, drawn straight through raylib with a minimal per-pixel lit shader (one directional
@@ -91,18 +92,19 @@ sealed class ReferenceScene : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Frames per second over a stretch.</summary>
-    public double Measure(double seconds)
+    float time;
+
+    /// <summary>Draws frames for a stretch of time; returns how many and how long they took.</summary>
+    public (long Frames, double Seconds) Run(double seconds)
     {
-        for (var i = 0; i < 10; i++) Frame(0);
         var watch = Stopwatch.StartNew();
         long frames = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
-            Frame((float)watch.Elapsed.TotalSeconds);
+            Frame(time += 1 / 60f);
             frames++;
         }
-        return frames / watch.Elapsed.TotalSeconds;
+        return (frames, watch.Elapsed.TotalSeconds);
     }
 
     public void Screenshot(string path) => Frame(0, path);
@@ -112,4 +114,14 @@ sealed class ReferenceScene : IDisposable
         foreach (var (mesh, _, _) in parts) Raylib.UnloadMesh(mesh);
         Raylib.UnloadShader(shader);
     }
+}
+
+/// <summary>The real clock, stopped while the reference frame is drawn, so a scene's game time runs only in its own frames.</summary>
+sealed class PausableClock : Kavir.Engine.IClock
+{
+    readonly Stopwatch watch = Stopwatch.StartNew();
+    double paused, pausedAt = double.NaN;
+    public double Now => (double.IsNaN(pausedAt) ? watch.Elapsed.TotalSeconds : pausedAt) - paused;
+    public void Pause() { if (double.IsNaN(pausedAt)) pausedAt = watch.Elapsed.TotalSeconds; }
+    public void Resume() { if (double.IsNaN(pausedAt)) return; paused += watch.Elapsed.TotalSeconds - pausedAt; pausedAt = double.NaN; }
 }
