@@ -28,6 +28,7 @@ public sealed class SceneLoader : Component
 
     /// <summary>The scene being loaded, or null.</summary>
     public string? Loading => _target;
+    /// <summary>The loading bar's fill, 0 to 1.</summary>
     public float Progress { get; private set; }
 
     /// <summary>Raised once the named scene has been built, before the screen is hidden.</summary>
@@ -37,7 +38,7 @@ public sealed class SceneLoader : Component
     public static SceneLoader Of(GameRuntime runtime)
     {
         if (runtime.Persistent.Find(ObjectName)?.GetComponent<SceneLoader>() is { IsDestroyed: false } found) return found;
-        return Scenes.GarageLoop.CreateSceneLoader(runtime);
+        return Scenes.LoadingScreen.Create(runtime);
     }
 
     /// <summary>Loads a scene behind the loading screen.</summary>
