@@ -8,6 +8,7 @@ using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Race;
 using Kavir.Game.Garage;
+using Kavir.Game.Garage.Customizations;
 using Kavir.Game.Platform;
 using Kavir.Game.Shell;
 using Kavir.Vehicles;
@@ -370,6 +371,7 @@ public static class RaceScene
             car.AddComponent(new PRFSMAR { KYS = entry.KeyPrefix });
             car.AddComponent(new Rigidbody { Mass = 1000 });
             car.AddComponent(new CarModelLoader { Index = i, Paint = paint });
+            CustomizationSetup.AddLoaders(car, i, random: opponent);
             var vehicle = RaceCars.Build(entry);
             vehicle.NitroBoost = data.NitroBoost;
             vehicle.NitroDuration = data.NitroDuration;
