@@ -10,6 +10,7 @@ using Kavir.Game.Race;
 using Kavir.Game.Garage;
 using Kavir.Game.Platform;
 using Kavir.Game.Shell;
+using Kavir.Game.Timing;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Scenes;
@@ -225,6 +226,10 @@ public static class RaceScene
         // The player's car shifts with E and Q; its throttle comes from the held pedal once the cars are released.
         foreach (var car in playerList.CROS)
             car.AddComponent(new ACTLMAR { TV = 0, ECE = false, UAG = data.AutomaticGearbox });
+
+        // The driver's numbers: the timing system, the shift rating over the gear indicator, the time slip.
+        RaceNumbers.Build(scene, new RaceNumbersParts(race, controller, playerList, opponentList,
+            data.FinishDistance, dash.Transform, panels, new[] { winner, loser }));
     }
 
     private static GameObject BuildCarList(Scene scene, string name, float lane, Material? paint, RaceSceneData data, out List<GameObject> cars)
