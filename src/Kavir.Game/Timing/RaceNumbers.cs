@@ -94,9 +94,17 @@ public static class RaceNumbers
         // The player's shifts and nitro, on the left.
         const float left = 48, width = 1600 - 2 * 48 - captionWidth - 2 * column - 56;
         Ui.Label(b, "ShiftsTitle", "تعویض دنده‌ها", Ui.TopLeft, new Vector2(left, top), new Vector2(width, rowHeight), Theme.Body);
-        var lines = new List<Label>();
+        var lines = new List<(Label, Label, Label)>();
         for (int i = 0; i < ShiftLines; i++)
-            lines.Add(Ui.Label(b, "Shift" + i, "", Ui.TopLeft, new Vector2(left, top + 58 + i * 46), new Vector2(width, 46), 28));
+        {
+            float y = top + 58 + i * 46;
+            var gears = Ui.Label(b, "Shift" + i, "", Ui.TopLeft, new Vector2(left + width - 160, y), new Vector2(160, 46), 28);
+            var rpm = Ui.Label(b, "ShiftRpm" + i, "", Ui.TopLeft, new Vector2(left + 90, y), new Vector2(width - 260, 46), 28, TextAlign.Center);
+            var rating = Ui.Label(b, "ShiftRating" + i, "", Ui.TopLeft, new Vector2(left, y), new Vector2(80, 46), 28, TextAlign.Left);
+            rating.Bold = true;
+            gears.Wrap = rpm.Wrap = rating.Wrap = false;
+            lines.Add((gears, rpm, rating));
+        }
         slip.ShiftLines = lines;
         slip.Ratings = Ui.Label(b, "Ratings", "", Ui.TopLeft, new Vector2(left, top + 58 + ShiftLines * 46 + 6), new Vector2(width, 46), 26,
             color: Theme.Muted);

@@ -28,22 +28,36 @@ public sealed class RunPredictor(RaceSceneData data)
         return p;
     }
 
-    /// <summary>One uncached run (the bench times this).</summary>
-    public static Prediction Run(CarSpec car, UpgradeLevels levels, RaceSceneData data, float timeLimit = 90f)
+    /// <summary>The ideal driver holds the nitro from this gear on.</summary>
+    public const int NitroFromGear = 2;
+
+    /// <summary>
+    /// The ideal driver's shift, decided between two physics steps: up when the engine will pass the gear's shift
+    /// point within the next half step (it rises by about as much each step as in the last), so the shift lands on
+    /// the step nearest the point rather than up to a step beyond it.
+    /// </summary>
+    public static bool ShouldShift(Vehicle v, float lastRpm, float[] shiftAt) =>
+        !v.IsShifting && !v.NeutralGear && v.GearIndex < shiftAt.Length
+        && v.EngineRpm + 0.5f * MathF.Max(0, v.EngineRpm - lastRpm) >= shiftAt[v.GearIndex];
+
+    /// <summary>One uncached run (the bench times this); <paramref name="shiftAt"/> replaces the best shift points (rpm per gear).</summary>
+    public static Prediction Run(CarSpec car, UpgradeLevels levels, RaceSceneData data, float timeLimit = 90f, float[]? shiftAt = null)
     {
         var v = RaceCarSetup.Build(car, levels, data);
-        var shiftAt = ShiftPoints.For(v);
+        shiftAt ??= ShiftPoints.For(v);
         var timer = new RunTimer(new SlipMarks(data.FinishDistance));
         const float dt = DragStrip.Step;
         v.ThrottleInput = 1f;
         double t = 0;
         bool common = false;
         timer.Add(t, v.Distance, v.Speed);
+        float lastRpm = v.EngineRpm;
         while (!timer.Finished && t < timeLimit)
         {
             if (!common && t >= RaceCarSetup.CommonTopSpeedAfter - 1e-6) { RaceCarSetup.ApplyCommonTopSpeed(v, data); common = true; }
-            if (!v.IsShifting && v.GearIndex < shiftAt.Length && v.EngineRpm >= shiftAt[v.GearIndex]) v.ShiftUp();
-            v.NitroInput = v.GearNumber >= 2;
+            if (ShouldShift(v, lastRpm, shiftAt)) v.ShiftUp();
+            v.NitroInput = v.GearNumber >= NitroFromGear;
+            lastRpm = v.EngineRpm;
             v.Step(dt);
             t += dt;
             timer.Add(t, v.Distance, v.Speed);

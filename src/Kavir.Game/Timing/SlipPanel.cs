@@ -20,7 +20,8 @@ public sealed class SlipPanel : Component
     public Label? BestMark { get; set; }
     /// <summary>One row a beam: caption, player, opponent.</summary>
     public List<(Label Caption, Label Player, Label Opponent)> Rows { get; set; } = new();
-    public List<Label> ShiftLines { get; set; } = new();
+    /// <summary>One line a shift: the gears, the engine speed, the rating.</summary>
+    public List<(Label Gears, Label Rpm, Label Rating)> ShiftLines { get; set; } = new();
     public Label? Ratings { get; set; }
     public Label? Nitro { get; set; }
     public Color WonColor { get; set; } = Color.FromHex("#2FBF71");
@@ -76,7 +77,7 @@ public sealed class SlipPanel : Component
             Result.Text = slip.Won ? "تو برنده شدی!" : "حریف برنده شد";
             Result.Color = slip.Won ? WonColor : LostColor;
         }
-        if (Subtitle != null) Subtitle.Text = (slip.Car.Length > 0 ? slip.Car + " · " : "") + SlipText.Strip(marks);
+        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "");
         if (BestMark != null)
         {
             BestMark.Enabled = slip.Best;
@@ -94,8 +95,11 @@ public sealed class SlipPanel : Component
         var shifts = slip.Player.Shifts;
         for (int i = 0; i < ShiftLines.Count; i++)
         {
-            ShiftLines[i].Text = i < shifts.Count ? SlipText.Shift(shifts[i]) : i == 0 ? "بدون تعویض دنده" : "";
-            ShiftLines[i].Color = i < shifts.Count && shifts[i].Rating is { } r ? RatingColor(r) : Color.FromHex("#F4F6FA");
+            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i]) : (i == 0 ? "بدون تعویض دنده" : "", "", "");
+            ShiftLines[i].Gears.Text = gears;
+            ShiftLines[i].Rpm.Text = rpm;
+            ShiftLines[i].Rating.Text = rating;
+            if (i < shifts.Count && shifts[i].Rating is { } r) ShiftLines[i].Rating.Color = RatingColor(r);
         }
         if (Ratings != null) Ratings.Text = SlipText.Ratings(slip.Player);
         if (Nitro != null) Nitro.Text = SlipText.Nitro(slip.Player);

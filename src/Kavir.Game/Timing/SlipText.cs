@@ -40,13 +40,11 @@ public static class SlipText
         ? "مسیر 402 متری (1/4 مایل)"
         : "مسیر " + marks.StripLength.ToString("0", Invariant) + " متری؛ فاصله‌ها به نسبت طول مسیر از 1/4 مایل";
 
-    /// <summary>"دنده 1 به 2: 7031 rpm، عالی".</summary>
-    public static string Shift(ShiftRecord s)
-    {
-        var text = "دنده " + s.FromGear.ToString(Invariant) + " به " + s.ToGear.ToString(Invariant) + ": "
-                   + MathF.Round(s.Rpm).ToString("0", Invariant) + " rpm";
-        return s.Rating is { } r ? text + "، " + ShiftPoints.Text(r) : text;
-    }
+    /// <summary>A shift as the slip lists it: "دنده 1 به 2", "7031 rpm" and its rating ("" when it has none).</summary>
+    public static (string Gears, string Rpm, string Rating) Shift(ShiftRecord s) => (
+        "دنده " + s.FromGear.ToString(Invariant) + " به " + s.ToGear.ToString(Invariant),
+        MathF.Round(s.Rpm).ToString("0", Invariant) + " rpm",
+        s.Rating is { } r ? ShiftPoints.Text(r) : "");
 
     /// <summary>"عالی 3 · خوب 1 · زود 0 · دیر 0".</summary>
     public static string Ratings(CarRun run) => string.Join(" · ",

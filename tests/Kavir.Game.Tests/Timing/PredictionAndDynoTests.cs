@@ -10,8 +10,8 @@ public class PredictionAndDynoTests
 {
     /// <summary>
     /// The prediction against the real race scene driven as the ideal driver drives: at each gear's best shift
-    /// point, nitro from second gear. The slip's finish and trap speed match the
-    /// headless run to a few hundredths.
+    /// point, nitro from second gear. The slip's finish and trap speed are the
+    /// headless run's, to the slip's own precision.
     /// </summary>
     [Theory]
     [InlineData(1, 0, 0)]
@@ -26,9 +26,8 @@ public class PredictionAndDynoTests
         var slip = race.Driven(shiftAt, 2).Run(1.0 / 60);
 
         Assert.True(predicted.Finished);
-        Assert.Equal(predicted.ElapsedTime, slip.Player.Finish!.Value, 1);
-        Assert.InRange(slip.Player.Finish!.Value - predicted.ElapsedTime, -0.03, 0.03);
-        Assert.InRange(slip.Player.TrapSpeed!.Value / predicted.TrapSpeed, 0.99f, 1.01f);
+        Assert.Equal(predicted.ElapsedTime, slip.Player.Finish!.Value, 3);
+        Assert.Equal(predicted.TrapSpeed, slip.Player.TrapSpeed!.Value, 2);
         // The driver shifted where the prediction does, so every up-shift rates perfect.
         Assert.All(slip.Player.Shifts, s => Assert.Equal(ShiftRating.Perfect, s.Rating));
     }

@@ -12,7 +12,7 @@ namespace Kavir.Game.Tests.Timing;
 
 /// <summary>
 /// A driver that works the car inside the physics step, right after the car's own step (it stands after the car's
-/// controller): shifts up at the given engine speeds and holds nitro from a gear. Its hand does not depend on the
+/// controller): shifts up at the given engine speeds (as the prediction's ideal driver decides) and holds nitro from a gear. Its hand does not depend on the
 /// frame rate, and it leaves the package-wide gearbox switch alone.
 /// </summary>
 public sealed class StepDriver : Component
@@ -21,11 +21,15 @@ public sealed class StepDriver : Component
     public int NitroFromGear;
     public STRCMAR? Race;
 
+    private float lastRpm;
+
     protected override void FixedUpdate()
     {
         var v = GetComponent<VehicleController>()!.Vehicle;
+        float rpm = lastRpm;
+        lastRpm = v.EngineRpm;
         if (Race == null || Race.CTTE >= 1 || v.NeutralGear) return;
-        if (!v.IsShifting && v.GearIndex < ShiftAt.Length && v.EngineRpm >= ShiftAt[v.GearIndex]) v.ShiftUp();
+        if (RunPredictor.ShouldShift(v, rpm, ShiftAt)) v.ShiftUp();
         v.NitroInput = NitroFromGear > 0 && v.GearNumber >= NitroFromGear;
     }
 }
