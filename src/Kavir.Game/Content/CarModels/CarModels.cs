@@ -146,12 +146,12 @@ public static class CarModels
         (TextLabel3D Text, TextLabel3D Number) Labels(string name, Vector3 at, float outward, float readerRight)
         {
             var holder = scene.Create(name, parts.Chassis.Transform);
-            holder.Transform.LocalPosition = at + new Vector3(0, 0, outward * 0.012f);
+            holder.Transform.LocalPosition = at + new Vector3(0, 0, outward * 0.035f);
             TextLabel3D Label(string n, string text, float x)
             {
                 var go = scene.Create(n, holder.Transform);
                 go.Transform.LocalPosition = new Vector3(x, 0, 0);
-                return go.AddComponent(new TextLabel3D { Text = text, Size = 0.085f, Color = new Color(0.04f, 0.05f, 0.1f) });
+                return go.AddComponent(new TextLabel3D { Text = text, Size = 0.07f, Color = new Color(0.04f, 0.05f, 0.1f) });
             }
             return (Label("PlateText", PlateDefaultText, readerRight * 0.06f), Label("PlateNumber", PlateDefaultNumber, -readerRight * 0.16f));
         }
