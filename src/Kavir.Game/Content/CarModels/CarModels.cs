@@ -67,15 +67,16 @@ public static class CarModels
 
         var body = Part(chassis, "Body", m.Body, paint);
         Part(chassis, "Glass", m.Glass, glass);
-        Part(chassis, "Trim", m.Trim, trim);
+        var trimRenderer = Part(chassis, "Trim", m.Trim, trim);
         // Parts inside the silhouette of the body or the tyres add nothing to the car's shadow: they cast none,
         // which keeps the shadow pass short.
-        if (m.Chrome != null) Part(chassis, "Chrome", m.Chrome, chrome).CastShadows = false;
+        var chromeRenderer = m.Chrome != null ? Part(chassis, "Chrome", m.Chrome, chrome) : null;
+        if (chromeRenderer != null) chromeRenderer.CastShadows = false;
         Part(chassis, "HeadLights", m.Head, head).CastShadows = false;
         Part(chassis, "TailLights", m.Tail, tail).CastShadows = false;
         Part(chassis, "Plates", m.Plate, plate).CastShadows = false;
 
-        var parts = root.AddComponent(new CarParts { Chassis = chassis });
+        var parts = root.AddComponent(new CarParts { Chassis = chassis, BodyRenderer = body, TrimRenderer = trimRenderer, ChromeRenderer = chromeRenderer });
         parts.Painted.Add(body);
         List<GameObject> Variant(string kind, IReadOnlyList<PartVariant> list)
         {
