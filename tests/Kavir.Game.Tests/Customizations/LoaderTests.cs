@@ -46,6 +46,9 @@ public class LoaderTests
         var wing = parts.Spoilers[2].GetComponentsInChildren<MeshRenderer>(true).ToList();
         Assert.NotEmpty(wing);
         Assert.DoesNotContain(wing, drawn.Contains);
+        // Nor for any car of the race (the opponent's and the marshal's too).
+        var variantObjects = rt.FindObjectsOfType<CarParts>().SelectMany(p => new[] { p.Exhausts, p.Hoods, p.Roofs, p.Spoilers }).SelectMany(l => l).ToHashSet();
+        Assert.DoesNotContain(drawn, r => r.GameObject.Transform.Parent is { } v && variantObjects.Contains(v.GameObject));
         var plainRt = Headless.Runtime();
         CarModel plain = null!;
         plainRt.RegisterScene("plain", scene => plain = CarModels.Build(3, scene, null));
