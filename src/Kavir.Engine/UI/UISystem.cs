@@ -252,9 +252,7 @@ public sealed class UISystem
         if (Focused != null)
         {
             if (!Focused.IsActiveAndEnabled) { SetFocus(null); return; }
-            if (input.TypedText.Length > 0) Focused.TypeText(input.TypedText);
-            if (input.GetKeyDown(Key.Backspace)) Focused.Backspace();
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) SetFocus(null);
+            Focused.HandleKeys(input, runtime.Services.Shell);
         }
     }
 
