@@ -37,28 +37,43 @@ public sealed class DNTMAR : Component
 
     private void OSB()
     {
+        // The singletons below are this game's (tests may run more than one game side by side).
+        CurrentGame.Use(Runtime);
         var recipient = ID?.Text ?? "";
         var amount = MNY?.Text ?? "";
-        if (recipient.Length == 0 || amount.Length == 0) { TSTMAR.MT(FillAll, 0); return; }
+        if (recipient.Length == 0 || amount.Length == 0) { Toast(FillAll, 0); return; }
         if (!int.TryParse(amount, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return;
-        if (value < MNMX[0] || value > MNMX[1]) { TSTMAR.MT(Range, 0); return; }
+        if (value < MNMX[0] || value > MNMX[1]) { Toast(Range, 0); return; }
         var self = Services.Device.UniqueId;
-        if (recipient == self) { TSTMAR.MT(OwnId, 0); return; }
+        if (recipient == self) { Toast(OwnId, 0); return; }
 
         var service = HSCYMAR.Instance;
         if (service.EWB.Length == 0) service.EWB = EWB;
         service.CUHEM(self, amount,
-            onSuccess: () => DBMAR.ITE.SAMX(Reason + recipient, "-" + amount, ok =>
+            onSuccess: () => Profile().SAMX(Reason + recipient, "-" + amount, ok =>
             {
                 if (ok && !IsDestroyed) SRQ(recipient, amount);
             }),
-            onNotEnoughMoney: () => TSTMAR.MT(NotEnough, 1),
+            onNotEnoughMoney: () => Toast(NotEnough, 1),
             onUserNotFound: () =>
             {
                 Log.Info(HSCYMAR.NotFoundLog);
-                TSTMAR.MT(HSCYMAR.NotFoundLog, 1);
+                Toast(HSCYMAR.NotFoundLog, 1);
             },
-            onError: () => TSTMAR.MT(CheckError, 1));
+            onError: () => Toast(CheckError, 1));
+    }
+
+    private DBMAR Profile()
+    {
+        CurrentGame.Use(Runtime);
+        return DBMAR.ITE;
+    }
+
+    /// <summary>A system toast of this game.</summary>
+    private void Toast(string text, int length)
+    {
+        CurrentGame.Use(Runtime);
+        TSTMAR.MT(text, length);
     }
 
     private void SRQ(string A, string B)
@@ -67,10 +82,10 @@ public sealed class DNTMAR : Component
         {
             if (!outcome.IsSuccess)
             {
-                TSTMAR.MT(CreditError, 0);
+                Toast(CreditError, 0);
                 return;
             }
-            TSTMAR.MT(outcome.Text, 0);
+            Toast(outcome.Text, 0);
             if (ID != null) ID.Text = "";
             if (MNY != null) MNY.Text = "";
         });

@@ -17,6 +17,7 @@ public sealed class CPYMAR : Component
     public void CPYF()
     {
         Services.Shell.SetClipboard(TXT?.Text ?? "");
+        CurrentGame.Use(Runtime);
         TATPMAR.ITE.ST(Copied, 1, 4);
     }
 }

@@ -76,6 +76,7 @@ public sealed class GFTMAR : Component
             if (reply.STS == Accepted)
             {
                 var amount = reply.VLX;
+                CurrentGame.Use(Runtime);
                 DBMAR.ITE.SAMX("GiftCode", "+" + amount.ToString(CultureInfo.InvariantCulture), ok =>
                 {
                     if (RT != null) RT.Text = ok ? Received + amount.ToString(CultureInfo.InvariantCulture) : CreditError;

@@ -16,10 +16,12 @@ internal sealed class SocialRig
     public const string Name = "Ali";
     public readonly Dictionary<string, Func<FakeHttpRequest, HttpOutcome>> Routes = new();
     public string Record = Name + ";25000;0;3;0.5;2;5;1";
+    /// <summary>Answers a request itself when it returns a task (a reply held in flight); else the routes answer.</summary>
+    public Func<FakeHttpRequest, Task<HttpOutcome>?>? Intercept;
 
     public SocialRig()
     {
-        var http = new FakeHttp(r => Task.FromResult(Answer(r)));
+        var http = new FakeHttp(r => Intercept?.Invoke(r) ?? Task.FromResult(Answer(r)));
         Garage = new GarageHarness(http);
         Routes["/messages"] = _ => HttpOutcome.Ok(200, "");
         Routes["/notices"] = _ => HttpOutcome.Ok(200, "");
