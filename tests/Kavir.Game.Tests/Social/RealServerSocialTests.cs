@@ -42,6 +42,8 @@ public sealed class RealServerSocialTests : IAsyncLifetime
     private GarageHarness Player()
     {
         var g = new GarageHarness(http, server.BaseAddress);
+        // The board clears itself in the first minute after midnight: its clock stays at noon here.
+        g.Runtime.FindObjectOfType<GPMAR>(includeInactive: true)!.NOW = () => new DateTime(2026, 3, 21, 12, 0, 0);
         RunUntil(() => g.Text("PlayerMoneyText").Text == "25000", "the first record", g);
         return g;
     }

@@ -28,6 +28,8 @@ internal sealed class SocialRig
         Routes["/status"] = _ => HttpOutcome.Ok(200, "وضعیت");
         Routes["/colors"] = _ => HttpOutcome.Ok(200, "FF0000,00FF00,0000FF,000000,FFFFFF,808080");
         Routes["/leaderboard"] = _ => HttpOutcome.Ok(200, "");
+        // The board clears itself in the first minute after midnight: its clock stays at noon here.
+        Get<GPMAR>().NOW = () => new DateTime(2026, 3, 21, 12, 0, 0);
         Run(1.5);
     }
 
