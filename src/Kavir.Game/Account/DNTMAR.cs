@@ -37,8 +37,6 @@ public sealed class DNTMAR : Component
 
     private void OSB()
     {
-        // The singletons below are this game's (tests may run more than one game side by side).
-        CurrentGame.Use(Runtime);
         var recipient = ID?.Text ?? "";
         var amount = MNY?.Text ?? "";
         if (recipient.Length == 0 || amount.Length == 0) { Toast(FillAll, 0); return; }
@@ -47,7 +45,7 @@ public sealed class DNTMAR : Component
         var self = Services.Device.UniqueId;
         if (recipient == self) { Toast(OwnId, 0); return; }
 
-        var service = HSCYMAR.Instance;
+        var service = HSCYMAR.Instance(this);
         if (service.EWB.Length == 0) service.EWB = EWB;
         service.CUHEM(self, amount,
             onSuccess: () => Profile().SAMX(Reason + recipient, "-" + amount, ok =>
@@ -63,22 +61,14 @@ public sealed class DNTMAR : Component
             onError: () => Toast(CheckError, 1));
     }
 
-    private DBMAR Profile()
-    {
-        CurrentGame.Use(Runtime);
-        return DBMAR.ITE;
-    }
+    private DBMAR Profile() => DBMAR.ITE(this);
 
     /// <summary>A system toast of this game.</summary>
-    private void Toast(string text, int length)
-    {
-        CurrentGame.Use(Runtime);
-        TSTMAR.MT(text, length);
-    }
+    private void Toast(string text, int length) => TSTMAR.In(Runtime).MT(text, length);
 
     private void SRQ(string A, string B)
     {
-        Then(Services.Http.PostFormAsync(REQU, SocialRequests.Credit(A, B)), outcome =>
+        Then(GameRequests.Credit(REQU, A, B).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess)
             {

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Kavir.Engine;
-using Kavir.Game.Core;
 using Kavir.Game.Social;
 
 namespace Kavir.Game.Account;
@@ -21,14 +20,14 @@ public sealed class HSCYMAR : Component
     private static readonly ConditionalWeakTable<GameRuntime, HSCYMAR> _instance = new();
     private static readonly object Gate = new();
 
-    /// <summary>The service of the running game, made (and kept across scenes) on first use.</summary>
-    public static HSCYMAR Instance
+    /// <summary>The service of the game <paramref name="caller"/> runs in, made (and kept across scenes) on first use.</summary>
+    public static HSCYMAR Instance(Component caller) => In(caller.Runtime);
+
+    public static HSCYMAR In(GameRuntime runtime)
     {
-        get
         {
             lock (Gate)
             {
-                var runtime = CurrentGame.Runtime ?? throw new InvalidOperationException("HSCYMAR: no game is running.");
                 if (_instance.TryGetValue(runtime, out var found) && !found.IsDestroyed && !found.GameObject.IsDestroyed) return found;
                 var go = runtime.ActiveScene.Create("HSCYMAR");
                 var service = go.AddComponent(new HSCYMAR());
@@ -65,7 +64,7 @@ public sealed class HSCYMAR : Component
             onError?.Invoke();
             return;
         }
-        Then(Services.Http.PostFormAsync(WB, SocialRequests.Balance(UID, AT)), outcome =>
+        Then(GameRequests.BalanceCheck(WB, UID, AT).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess)
             {

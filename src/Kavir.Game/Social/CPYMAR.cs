@@ -17,7 +17,6 @@ public sealed class CPYMAR : Component
     public void CPYF()
     {
         Services.Shell.SetClipboard(TXT?.Text ?? "");
-        CurrentGame.Use(Runtime);
-        TATPMAR.ITE.ST(Copied, 1, 4);
+        TATPMAR.ITE(this).ST(Copied, 1, 4);
     }
 }

@@ -26,7 +26,7 @@ public sealed class CardColours(GameRuntime runtime)
         if (inFlight) return;
         inFlight = true;
         RequestsSent++;
-        runtime.MainThread.When(runtime.Services.Http.GetTextAsync(url), outcome =>
+        runtime.MainThread.When(Account.GameRequests.ColourList(url).SendAsync(runtime.Services.Http), outcome =>
         {
             inFlight = false;
             var those = waiting.ToArray();

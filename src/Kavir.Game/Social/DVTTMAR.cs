@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Account;
 
 namespace Kavir.Game.Social;
 
@@ -46,11 +47,11 @@ public sealed class DVTTMAR : Component
 
     public void GTRDB()
     {
-        Then(Services.Http.GetTextAsync(TURL), outcome =>
+        Then(GameRequests.NoticeList(TURL).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(long Key, string[] Fields)>();
-            foreach (var piece in SocialRequests.Records(outcome.Text))
+            foreach (var piece in ListReply.Records(outcome.Text))
             {
                 var f = piece.Split('*');
                 if (f.Length < 2 || !EXSTMSG.Add(piece)) continue;

@@ -59,7 +59,7 @@ public sealed class GFTMAR : Component
 
     private void SGCF(string C)
     {
-        Then(Services.Http.PostFormAsync(WEB, SocialRequests.Gift(Services.Device.UniqueId, C)), outcome =>
+        Then(GameRequests.GiftCode(WEB, Services.Device.UniqueId, C).SendAsync(Services.Http), outcome =>
         {
             var reply = GCR.FromJson(outcome.Text);
             if (!outcome.IsSuccess)
@@ -76,8 +76,7 @@ public sealed class GFTMAR : Component
             if (reply.STS == Accepted)
             {
                 var amount = reply.VLX;
-                CurrentGame.Use(Runtime);
-                DBMAR.ITE.SAMX("GiftCode", "+" + amount.ToString(CultureInfo.InvariantCulture), ok =>
+                DBMAR.ITE(this).SAMX("GiftCode", "+" + amount.ToString(CultureInfo.InvariantCulture), ok =>
                 {
                     if (RT != null) RT.Text = ok ? Received + amount.ToString(CultureInfo.InvariantCulture) : CreditError;
                 });

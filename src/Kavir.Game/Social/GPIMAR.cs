@@ -3,6 +3,7 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
+using Kavir.Game.Account;
 
 namespace Kavir.Game.Social;
 
@@ -92,7 +93,7 @@ public sealed class GPIMAR : Component, IBubbleRow
             if (BK != null) BK.Color = colour;
             if (hide && RPRT != null) RPRT.GameObject.SetActive(false);
         }
-        RPRTTXT = SocialRequests.ReportQuery(UN, UNM?.Text ?? "");
+        RPRTTXT = ReportQuery();
     }
 
     /// <summary>The first rule that matches wins; the second value says whether the report button goes.</summary>
@@ -116,9 +117,12 @@ public sealed class GPIMAR : Component, IBubbleRow
     /// <summary>Sends the report; its reply is not read.</summary>
     public void SNREQ()
     {
-        if (RPRTTXT.Length == 0) RPRTTXT = SocialRequests.ReportQuery(UN, UNM?.Text ?? "");
-        Then(Services.Http.GetTextAsync(SRR + RPRTTXT), _ => { });
+        RPRTTXT = ReportQuery();
+        Then(GameRequests.Report(SRR, UN, UNM?.Text ?? "").SendAsync(Services.Http), _ => { });
     }
+
+    /// <summary>"Reporting_User=" and the player's name, "&amp;Reported_User=" and the card's name, each percent-encoded.</summary>
+    private string ReportQuery() => GameRequests.Report("", UN, UNM?.Text ?? "").Url;
 
     /// <summary>One colour code ("#ff8000" or "FF8000") as an opaque colour.</summary>
     public static Color HexToColor(string hex)

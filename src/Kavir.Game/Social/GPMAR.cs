@@ -97,11 +97,11 @@ public sealed class GPMAR : Component
 
     public void GTRDB()
     {
-        Then(Services.Http.GetTextAsync(SRR), outcome =>
+        Then(GameRequests.MessageList(SRR).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(float Key, string[] Fields)>();
-            foreach (var piece in SocialRequests.Records(outcome.Text))
+            foreach (var piece in ListReply.Records(outcome.Text))
             {
                 var f = piece.Split('*');
                 if (f.Length < 2 || !EXSTMSG.Add(piece)) continue;
@@ -155,7 +155,7 @@ public sealed class GPMAR : Component
     private void SVMSGS()
     {
         var typed = UMSG?.Text ?? "";
-        Then(Services.Http.PostFormAsync(LNK, SocialRequests.Post(UNM, UID, typed, USTT, ULG)), outcome =>
+        Then(GameRequests.MessagePost(LNK, UNM, UID, typed, USTT, ULG).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -168,7 +168,7 @@ public sealed class GPMAR : Component
 
     private void ONUSF()
     {
-        Then(Services.Http.GetTextAsync(WEB), outcome =>
+        Then(GameRequests.StatusText(WEB).SendAsync(Services.Http), outcome =>
         {
             if (ONUS != null) ONUS.Text = outcome.IsSuccess ? outcome.Text : StatusError;
         });

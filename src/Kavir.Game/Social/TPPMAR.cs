@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Account;
 
 namespace Kavir.Game.Social;
 
@@ -41,11 +42,11 @@ public sealed class TPPMAR : Component
 
     public void GTRDB()
     {
-        Then(Services.Http.GetTextAsync(LURL), outcome =>
+        Then(GameRequests.Leaderboard(LURL).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var ranked = new List<(int Rank, string[] Fields)>();
-            foreach (var piece in SocialRequests.Records(outcome.Text))
+            foreach (var piece in ListReply.Records(outcome.Text))
             {
                 var f = piece.Split('*');
                 if (f.Length < 4 || !EXSTTPUS.Add(piece)) continue;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Social;
-using Kavir.Game.Tests.Scenes;
 using Kavir.Server;
 
 namespace Kavir.Game.Tests.Social;
@@ -10,22 +9,16 @@ namespace Kavir.Game.Tests.Social;
 // Two players' garages against one real game server on a fresh database.
 public sealed class RealServerSocialTests : IAsyncLifetime
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavir-social-tests-" + Guid.NewGuid().ToString("N"));
     private readonly HttpService http = new();
-    private GameServer server = null!;
+    private TestServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await GameServer.StartAsync(dir, settings: new Dictionary<string, string?>
-        {
-            ["Kavir:StartingMoney"] = "25000",
-        });
+        server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Kavir:StartingMoney"] = "25000" });
 
     public async Task DisposeAsync()
     {
         http.Dispose();
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     private static void RunUntil(Func<bool> condition, string what, params GarageHarness[] games)
@@ -33,7 +26,7 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what + "\n" + string.Join("\n", games[0].Log.Messages.Distinct().TakeLast(15)));
             games[0].Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             foreach (var g in games) g.Runtime.Step(1.0 / 30);
         }
@@ -41,7 +34,7 @@ public sealed class RealServerSocialTests : IAsyncLifetime
 
     private GarageHarness Player()
     {
-        var g = new GarageHarness(http, server.BaseAddress);
+        var g = new GarageHarness(http, server.BaseAddress).Open(0);
         // The board clears itself in the first minute after midnight: its clock stays at noon here.
         g.Runtime.FindObjectOfType<GPMAR>(includeInactive: true)!.NOW = () => new DateTime(2026, 3, 21, 12, 0, 0);
         RunUntil(() => g.Text("PlayerMoneyText").Text == "25000", "the first record", g);
@@ -52,10 +45,14 @@ public sealed class RealServerSocialTests : IAsyncLifetime
     private static InputField Field(GarageHarness g, string name) => g.Runtime.Find(name)!.GetComponent<InputField>()!;
 
     [Fact]
-    public void BanknotesSentArriveWithTheOtherPlayer()
+    public async Task BanknotesSentArriveWithTheOtherPlayer()
     {
         var sender = Player();
         var friend = Player();
+        // The server lets only registered players send money.
+        var registered = await Kavir.Game.Account.GameRequests.Registration(server.Addresses.Register, sender.Device.UniqueId,
+            "Sender" + sender.Device.UniqueId[^4..], 1).SendAsync(http);
+        Assert.Contains("OK", registered.Text);
         Press(sender, "OpenTransfer");
         Field(sender, "RecipientInput").Text = friend.Device.UniqueId;
         Field(sender, "AmountInput").Text = "4000";
@@ -80,7 +77,7 @@ public sealed class RealServerSocialTests : IAsyncLifetime
     public async Task AGiftCodeMadeByTheAdminCommandPaysOnceAPlayer()
     {
         var output = new StringWriter();
-        Assert.Equal(0, await AdminCommands.RunAsync(["--data-dir", dir, "gift", "add", "NOWRUZ", "700"], output, output));
+        Assert.Equal(0, await AdminCommands.RunAsync(["--data-dir", server.Server.DataDirectory, "gift", "add", "NOWRUZ", "700"], output, output));
         var g = Player();
         Press(g, "OpenGift");
         var result = g.Runtime.Find("GiftResult")!.GetComponent<Label>()!;

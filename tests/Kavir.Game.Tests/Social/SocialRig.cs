@@ -3,7 +3,6 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Social;
-using Kavir.Game.Tests.Scenes;
 
 namespace Kavir.Game.Tests.Social;
 
@@ -22,7 +21,7 @@ internal sealed class SocialRig
     public SocialRig()
     {
         var http = new FakeHttp(r => Intercept?.Invoke(r) ?? Task.FromResult(Answer(r)));
-        Garage = new GarageHarness(http);
+        Garage = new GarageHarness(http).Open(0);
         Routes["/messages"] = _ => HttpOutcome.Ok(200, "");
         Routes["/notices"] = _ => HttpOutcome.Ok(200, "");
         Routes["/status"] = _ => HttpOutcome.Ok(200, "وضعیت");

@@ -137,7 +137,7 @@ public class TransferTests
         var panel = rig.Get<DNTMAR>();
         Assert.DoesNotContain("/balance", panel.EWB);
         Send(rig, Friend, "1000");
-        Assert.Equal(AESMAR.D(panel.EWB), HSCYMAR.Instance.WB);
+        Assert.Equal(AESMAR.D(panel.EWB), HSCYMAR.In(rig.Runtime).WB);
         Assert.DoesNotContain(rig.Log.Messages, m => m.Contains(AESMAR.K) || m.Contains(AESMAR.I));
     }
 }
