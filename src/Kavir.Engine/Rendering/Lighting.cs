@@ -44,4 +44,7 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.6f, 0.65f, 0.72f);
     /// <summary>0 for no fog.</summary>
     public float FogDensity { get; set; }
+    /// <summary>Set by the window each frame: whether it draws within a software rasteriser's means, which caps
+    /// anti-aliasing, HDR and shadows beneath these settings.</summary>
+    public bool SoftwareLimits { get; set; }
 }
