@@ -35,33 +35,88 @@ public sealed class GameRules
     /// <summary>Largest amount accepted in one booking, either sign.</summary>
     public long MaxBookingAmount { get; init; } = 1_000_000_000;
 
+    /// <summary>
+    /// The rules from the "Kavir" section. A value that does not parse, or lies below its smallest allowed
+    /// value, stops the start: <see cref="SettingsException"/> names every such setting.
+    /// </summary>
     public static GameRules From(IConfiguration config)
     {
-        var section = config.GetSection("Kavir");
-        var defaults = new GameRules();
-        long L(string key, long def) => long.TryParse(section[key], out var v) ? v : def;
-        int I(string key, int def) => int.TryParse(section[key], out var v) ? v : def;
-        return new GameRules
+        var read = new SettingsReader(config.GetSection("Kavir"));
+        var d = new GameRules();
+        var rules = new GameRules
         {
-            StartingMoney = Math.Max(0, L(nameof(StartingMoney), defaults.StartingMoney)),
-            StartingFuel = Math.Max(0, L(nameof(StartingFuel), defaults.StartingFuel)),
-            TankCapacity = Math.Max(1, L(nameof(TankCapacity), defaults.TankCapacity)),
-            PrizeMax = Math.Max(0, L(nameof(PrizeMax), defaults.PrizeMax)),
-            FreeCashPerHour = Math.Max(0, I(nameof(FreeCashPerHour), defaults.FreeCashPerHour)),
-            CreditWindowMinutes = Math.Max(1, I(nameof(CreditWindowMinutes), defaults.CreditWindowMinutes)),
-            LevelStep = Math.Max(1, L(nameof(LevelStep), defaults.LevelStep)),
-            MessageMaxLength = Math.Max(1, I(nameof(MessageMaxLength), defaults.MessageMaxLength)),
-            MessageIntervalSeconds = Math.Max(0, I(nameof(MessageIntervalSeconds), defaults.MessageIntervalSeconds)),
-            MessageCount = Math.Max(1, I(nameof(MessageCount), defaults.MessageCount)),
-            NoticeCount = Math.Max(1, I(nameof(NoticeCount), defaults.NoticeCount)),
-            LeaderboardCount = Math.Max(1, I(nameof(LeaderboardCount), defaults.LeaderboardCount)),
-            MaxBodyBytes = Math.Max(1024, I(nameof(MaxBodyBytes), defaults.MaxBodyBytes)),
-            MaxAvatar = Math.Max(0, I(nameof(MaxAvatar), defaults.MaxAvatar)),
-            NoticeSender = section[nameof(NoticeSender)] is { Length: > 0 } s ? s : defaults.NoticeSender,
-            ReservedStates = new HashSet<string>(
-                (section[nameof(ReservedStates)] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
-                StringComparer.Ordinal),
-            MaxBookingAmount = Math.Max(1, L(nameof(MaxBookingAmount), defaults.MaxBookingAmount)),
+            StartingMoney = read.Long(nameof(StartingMoney), d.StartingMoney, 0),
+            StartingFuel = read.Long(nameof(StartingFuel), d.StartingFuel, 0),
+            TankCapacity = read.Long(nameof(TankCapacity), d.TankCapacity, 1),
+            PrizeMax = read.Long(nameof(PrizeMax), d.PrizeMax, 0),
+            FreeCashPerHour = read.Int(nameof(FreeCashPerHour), d.FreeCashPerHour, 0),
+            CreditWindowMinutes = read.Int(nameof(CreditWindowMinutes), d.CreditWindowMinutes, 1),
+            LevelStep = read.Long(nameof(LevelStep), d.LevelStep, 1),
+            MessageMaxLength = read.Int(nameof(MessageMaxLength), d.MessageMaxLength, 1),
+            MessageIntervalSeconds = read.Int(nameof(MessageIntervalSeconds), d.MessageIntervalSeconds, 0),
+            MessageCount = read.Int(nameof(MessageCount), d.MessageCount, 1),
+            NoticeCount = read.Int(nameof(NoticeCount), d.NoticeCount, 1),
+            LeaderboardCount = read.Int(nameof(LeaderboardCount), d.LeaderboardCount, 1),
+            MaxBodyBytes = read.Int(nameof(MaxBodyBytes), d.MaxBodyBytes, 1024),
+            MaxAvatar = read.Int(nameof(MaxAvatar), d.MaxAvatar, 0),
+            NoticeSender = read.Text(nameof(NoticeSender), d.NoticeSender),
+            ReservedStates = read.List(nameof(ReservedStates), d.ReservedStates),
+            MaxBookingAmount = read.Long(nameof(MaxBookingAmount), d.MaxBookingAmount, 1),
         };
+        read.Store();
+        read.ThrowIfBad();
+        return rules;
+    }
+}
+
+/// <summary>Settings that do not parse; the message names each of them.</summary>
+public sealed class SettingsException(string message) : InvalidOperationException(message);
+
+/// <summary>Reads the "Kavir" settings, gathering every value that does not parse.</summary>
+internal sealed class SettingsReader(IConfigurationSection section)
+{
+    private readonly List<string> _bad = new();
+
+    private string? Raw(string key) => section[key] is { } v && v.Trim().Length > 0 ? v.Trim() : null;
+
+    private void Bad(string key, string value, string why) => _bad.Add($"{section.Path}:{key} = \"{value}\" {why}");
+
+    public long Long(string key, long def, long min, long max = long.MaxValue)
+    {
+        if (Raw(key) is not { } text) return def;
+        if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            Bad(key, text, $"is not a whole number (default {def})");
+        else if (v < min) Bad(key, text, $"is below {min}");
+        else if (v > max) Bad(key, text, $"is above {max}");
+        else return v;
+        return def;
+    }
+
+    public int Int(string key, int def, int min) => (int)Long(key, def, min, int.MaxValue);
+
+    public string Text(string key, string def) => Raw(key) ?? def;
+
+    public IReadOnlySet<string> List(string key, IReadOnlySet<string> def) =>
+        section[key] is { } v
+            ? new HashSet<string>(v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal)
+            : def;
+
+    /// <summary>The store settings, checked here so that a bad one is reported with the rest.</summary>
+    public void Store()
+    {
+        if (Raw("Store") is not { } kind) return;
+        switch (kind.ToLowerInvariant())
+        {
+            case "sqlite": break;
+            case "postgres" or "postgresql":
+                if (Raw("PostgresConnection") is null) _bad.Add($"{section.Path}:Store is postgres but {section.Path}:PostgresConnection is not set");
+                break;
+            default: Bad("Store", kind, "is not sqlite or postgres"); break;
+        }
+    }
+
+    public void ThrowIfBad()
+    {
+        if (_bad.Count > 0) throw new SettingsException("settings that do not parse: " + string.Join("; ", _bad));
     }
 }

@@ -49,4 +49,43 @@ public class CommandLineTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public async Task ASettingThatDoesNotParseStopsTheStartNamingIt()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kavir-cli-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kavir.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dir,
+                     "--Kavir:StartingMoney=25k" })
+            psi.ArgumentList.Add(a);
+        using var server = Process.Start(psi)!;
+        var stderr = server.StandardError.ReadToEndAsync();
+        var stdout = server.StandardOutput.ReadToEndAsync();
+        try
+        {
+            await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(1, server.ExitCode);
+            Assert.Contains("Kavir:StartingMoney = \"25k\" is not a whole number", await stderr);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill(entireProcessTree: true);
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("Kavir:TankCapacity", "ten", "is not a whole number")]
+    [InlineData("Kavir:TankCapacity", "0", "is below 1")]
+    [InlineData("Kavir:MessageCount", "99999999999", "is above")]
+    [InlineData("Kavir:Store", "mysql", "is not sqlite or postgres")]
+    public async Task BadSettingsAreNamedWithWhatIsWrong(string key, string value, string why)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kavir-cli-" + Guid.NewGuid().ToString("N"));
+        var e = await Assert.ThrowsAsync<SettingsException>(() =>
+            GameServer.StartAsync(dir, settings: new Dictionary<string, string?> { [key] = value, ["Kavir:LevelStep"] = "x" }));
+        Assert.Contains($"{key} = \"{value}\" {why}", e.Message);
+        Assert.Contains("Kavir:LevelStep", e.Message); // every bad setting at once
+        Assert.False(File.Exists(Path.Combine(dir, "kavir.db")));
+    }
 }

@@ -5,41 +5,26 @@ using Kavir.Server;
 namespace Kavir.Server.Tests;
 
 /// <summary>
-/// A real server on a free loopback port with its own temporary database, one per test class.
-/// The database is SQLite in a temporary folder; with KAVIR_TEST_POSTGRES set to a PostgreSQL
-/// connection string (for a user that may create databases), it is a new PostgreSQL database instead.
+/// A real server on a free loopback port with its own temporary database, one per test class: SQLite,
+/// or a new PostgreSQL database when KAVIR_TEST_POSTGRES is set (see <see cref="TestDatabase"/>).
 /// </summary>
 public class ServerFixture : IAsyncLifetime
 {
-    public const string PostgresVariable = "KAVIR_TEST_POSTGRES";
-    private string? _postgresDatabase;
+    public const string PostgresVariable = TestDatabase.PostgresVariable;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavir-server-tests-" + Guid.NewGuid().ToString("N"));
+    private TestDatabase _db = null!;
 
     public GameServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
-    public string DataDir => _dir;
+    public string DataDir => _db.DataDir;
+    public TestDatabase Database => _db;
 
     protected virtual IDictionary<string, string?> Settings => new Dictionary<string, string?>();
 
     public async Task InitializeAsync()
     {
-        if (Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } postgres)
-        {
-            // The settings file in the data folder points the server and the admin commands at the same database.
-            _postgresDatabase = "kavir_test_" + Guid.NewGuid().ToString("N");
-            await using (var admin = new Npgsql.NpgsqlConnection(postgres))
-            {
-                await admin.OpenAsync();
-                await using var create = new Npgsql.NpgsqlCommand($"CREATE DATABASE {_postgresDatabase}", admin);
-                await create.ExecuteNonQueryAsync();
-            }
-            var cs = new Npgsql.NpgsqlConnectionStringBuilder(postgres) { Database = _postgresDatabase }.ConnectionString;
-            Directory.CreateDirectory(_dir);
-            await File.WriteAllTextAsync(Path.Combine(_dir, GameServer.SettingsFileName),
-                System.Text.Json.JsonSerializer.Serialize(new { Kavir = new { Store = "postgres", PostgresConnection = cs } }));
-        }
-        Server = await GameServer.StartAsync(_dir, settings: Settings);
+        _db = await TestDatabase.CreateAsync();
+        Server = await GameServer.StartAsync(_db.DataDir, settings: Settings);
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseAddress + "/") };
     }
 
@@ -47,15 +32,7 @@ public class ServerFixture : IAsyncLifetime
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        if (_postgresDatabase != null)
-        {
-            Npgsql.NpgsqlConnection.ClearAllPools();
-            await using var admin = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresVariable));
-            await admin.OpenAsync();
-            await using var drop = new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {_postgresDatabase} WITH (FORCE)", admin);
-            await drop.ExecuteNonQueryAsync();
-        }
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        await _db.DisposeAsync();
     }
 
     public static string NewId() => "dev-" + Guid.NewGuid().ToString("N")[..12];
@@ -101,7 +78,7 @@ public class ServerFixture : IAsyncLifetime
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = await AdminCommands.RunAsync(["--data-dir", _dir, .. args], output, error);
+        int code = await AdminCommands.RunAsync(["--data-dir", DataDir, .. args], output, error);
         return (code, output.ToString() + error.ToString());
     }
 

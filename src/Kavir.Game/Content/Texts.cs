@@ -1,24 +1,53 @@
 namespace Kavir.Game.Content;
 
-/// <summary>The garage's own texts around the player's profile: header, rename panel and the alert panels.</summary>
-public static class GarageTexts
+/// <summary>
+/// The garage's own texts: header, rename panel, alerts, the race launch, the fuel shop, registration and the
+/// new-version notice. The garage scene takes them from its scene data (<c>GarageSceneData.Texts</c>); a test or
+/// another build can replace any of them with a <c>with</c> expression.
+/// </summary>
+public sealed record GarageTexts
 {
-    public const string RenameButton = "تغییر نام";
-    public const string RenameTitle = "تغییر نام راننده";
-    public const string RenameHint = "نام جدید باید بین 5 تا 12 حرف باشد.";
-    public const string RenamePlaceholder = "نام جدید";
-    public const string RenameConfirm = "تأیید";
-    public const string Close = "بستن";
+    public string RenameButton { get; init; } = "تغییر نام";
+    public string RenameTitle { get; init; } = "تغییر نام راننده";
+    /// <summary>Says the rule the profile service applies to the name as typed.</summary>
+    public string RenameHint { get; init; } = "نام جدید باید بین 5 تا 12 حرف باشد.";
+    public string RenamePlaceholder { get; init; } = "نام جدید";
+    public string RenameConfirm { get; init; } = "تأیید";
+    public string Close { get; init; } = "بستن";
 
-    public const string ConnectionTitle = "خطا در ارتباط با سرور!";
-    public const string ConnectionBody = "اتصال اینترنت خود را بررسی کنید. بازی خودش دوباره تلاش می‌کند...";
+    public string ConnectionTitle { get; init; } = "خطا در ارتباط با سرور!";
+    public string ConnectionBody { get; init; } = "اتصال اینترنت خود را بررسی کنید. بازی خودش دوباره تلاش می‌کند...";
 
-    public const string BannedTitle = "حساب شما مسدود شده است!";
-    public const string BannedBody = "به دلیل تخلف از قوانین بازی، این حساب دیگر امکان بازی ندارد.";
+    public string BannedTitle { get; init; } = "حساب شما مسدود شده است!";
+    public string BannedBody { get; init; } = "به دلیل تخلف از قوانین بازی، این حساب دیگر امکان بازی ندارد.";
 
     /// <summary>Captions beside the header's numbers.</summary>
-    public const string MoneyCaption = "اسکناس";
-    public const string FigureCaption = "امتیاز";
+    public string MoneyCaption { get; init; } = "اسکناس";
+    public string FigureCaption { get; init; } = "امتیاز";
+
+    public string NewVersion { get; init; } = "نسخه جدید بازی منتشر شده است.\nلطفاً بازی را به‌روز کنید.";
+    public string Ok { get; init; } = "باشه";
+
+    public string StartRace { get; init; } = "شروع مسابقه";
+    public string Searching { get; init; } = "در حال جستجوی حریف...";
+    public string Versus { get; init; } = "VS";
+    public string Cancel { get; init; } = "لغو";
+    public string NoOpponent { get; init; } = "حریفی پیدا نشد!\nکمی بعد دوباره تلاش کنید.";
+
+    public string FuelCaption { get; init; } = "بنزین";
+    public string FuelShopTitle { get; init; } = "پمپ بنزین";
+    public string BuyFuel { get; init; } = "خرید بنزین";
+
+    public string RegisterTitle { get; init; } = "ثبت نام";
+    public string UserName { get; init; } = "نام کاربری";
+    public string Password { get; init; } = "رمز عبور";
+    public string PasswordAgain { get; init; } = "تکرار رمز عبور";
+    public string Register { get; init; } = "ثبت نام";
+
+    public string Upgrades { get; init; } = "ارتقاء";
+    public string UpgradesTitle { get; init; } = "ارتقاء عملکرد";
+    public string UpgradeBuy { get; init; } = "ارتقاء";
+    public string UpgradeRefresh { get; init; } = "نمایش ارتقاء خودروی فعلی";
 
     /// <summary>How many letters the rename entry takes: more than a name may have, so that the length rule answers.</summary>
     public const int NameEntryLimit = 24;

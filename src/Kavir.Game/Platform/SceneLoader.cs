@@ -37,7 +37,7 @@ public sealed class SceneLoader : Component
     public static SceneLoader Of(GameRuntime runtime)
     {
         if (runtime.Persistent.Find(ObjectName)?.GetComponent<SceneLoader>() is { IsDestroyed: false } found) return found;
-        return Scenes.GarageLoop.CreateSceneLoader(runtime);
+        return Scenes.LoadingScreen.Create(runtime);
     }
 
     /// <summary>Loads a scene behind the loading screen.</summary>

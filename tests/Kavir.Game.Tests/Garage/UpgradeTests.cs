@@ -36,7 +36,7 @@ public class UpgradeTests
         car.BSE = 1000;
         up.TM = 3;
         // Opening the panel reloads it for the car on show.
-        Assert.True(rig.Widget("GarageCanvas/OpenUpgrades").Click());
+        Assert.True(rig.Widget("GarageCanvas/GarageButtons/OpenUpgrades").Click());
 
         // Empty store: level 0 everywhere, every label shows the base price, no mark lit.
         Assert.Equal(new[] { "1000$", "1000$", "1000$", "1000$" }, new[] { up.TPT!.Text, up.EPT!.Text, up.NPT!.Text, up.WPT!.Text });

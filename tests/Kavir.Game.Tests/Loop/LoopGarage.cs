@@ -6,6 +6,7 @@ using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Content;
 using Kavir.Game.Garage;
+using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Shell;
 
@@ -54,7 +55,17 @@ internal sealed class ScriptedServer
     public static HttpOutcome FuelMessage(string me) => HttpOutcome.Ok(200, $"{{\"SS\":\"0\",\"ME\":\"{me}\",\"NL\":0}}");
 }
 
-/// <summary>A garage for the loop's tests: header labels on a profile service, an orbit camera, then the loop.</summary>
+/// <summary>The loop's parts of a garage built by the game's own composition root, under the names the loop's tests use.</summary>
+internal sealed record LoopParts(GRDMAR Config, LGOMAR Launch, RDPRMAR Search, RFLMAR FuelShop, UIMAR Header,
+    DSCMMAR CameraGuard, LGNMAR Registration, GameObject NewVersionPanel, GameObject SearchPanel,
+    GameObject NoOpponentPanel, GameObject FuelShopPanel, GameObject RegistrationPanel)
+{
+    public static LoopParts From(GarageParts p) => new(p.Config.Config, p.Launch.Launch, p.Launch.Search, p.FuelShop.Shop,
+        p.Strip.Header, p.CameraGuard, p.Registration.Registration, p.Config.NewVersionPanel, p.Launch.SearchPanel,
+        p.Launch.NoOpponentPanel, p.FuelShop.Panel, p.Registration.Panel);
+}
+
+/// <summary>The real garage scene on the scripted server, with an empty stand-in for the race scene that counts its loads.</summary>
 internal sealed class LoopGarage
 {
     public readonly FakeHttp Http = new();
@@ -63,19 +74,25 @@ internal sealed class LoopGarage
     public readonly MemoryPreferences Preferences = new();
     public readonly FakeDevice Device = new();
     public readonly GameRuntime Runtime;
-    public GarageLoop.Parts Loop = null!;
+    public GarageParts Parts = null!;
+    public LoopParts Loop = null!;
     public DBMAR Profile = null!;
     public CAMMAR Orbit = null!;
     public int RaceScenesBuilt;
 
-    /// <summary>A garage on the scripted server, with an empty stand-in for the race scene that counts its loads.</summary>
     public LoopGarage()
     {
         Random = new ScriptedRandom { WhenEmpty = new SeededRandom(7) };
         Http.Handler = r => Task.FromResult(Server.Answer(r));
         Runtime = Headless.Runtime(Headless.Services(Http, Random, Preferences, Device));
         var settings = new GameSettings(new ServerAddresses("http://127.0.0.1:1"));
-        Runtime.RegisterScene(SceneNames.Garage, scene => Build(scene, settings));
+        Runtime.RegisterScene(SceneNames.Garage, scene =>
+        {
+            Parts = GarageScene.Build(scene, settings, new GarageSceneData());
+            Loop = LoopParts.From(Parts);
+            Profile = Parts.Garage.Profile;
+            Orbit = Parts.Room.Camera;
+        });
         Runtime.RegisterScene(SceneNames.Race, _ => RaceScenesBuilt++);
     }
 
@@ -87,24 +104,6 @@ internal sealed class LoopGarage
         Runtime.LoadScene(SceneNames.Garage);
         Runtime.Run(0.1);
         return this;
-    }
-
-    private void Build(Scene scene, GameSettings settings)
-    {
-        Kavir.Game.Core.CurrentGame.Use(scene.Runtime);
-        var canvas = Ui.Canvas(scene, "Canvas");
-        var header = Ui.Fill(canvas.Transform, "Header");
-        var name = Ui.Label(header.Transform, "PlayerNameText", "", Ui.TopRight, default, new(300, 60));
-        var money = Ui.Label(header.Transform, "PlayerMoneyText", "", Ui.TopRight, default, new(300, 60));
-        var avatar = Ui.Image(header.Transform, "Avatar", Ui.TopRight, default, new(100, 100), Color.White);
-        Profile = scene.Create("Profile").AddComponent(new DBMAR
-        {
-            CON = settings.Server.Game, PNT = name, PMT = money, LG = avatar, LGS = Avatars.All.ToList(), LN = 3,
-        });
-        var camera = scene.Create("GarageCamera");
-        camera.AddComponent(new Camera());
-        Orbit = camera.AddComponent(new CAMMAR { CAM = camera.GetComponent<Camera>() });
-        Loop = GarageLoop.Build(scene, settings, canvas);
     }
 
     public IEnumerable<FakeHttpRequest> Bookings(string action) => Http.Requests.Where(r => r.Field("action") == action);

@@ -11,7 +11,7 @@ public class RegistrationTests
     {
         var g = new LoopGarage();
         g.Server.Login = login;
-        if (registeredHere) new ENMS(g.Preferences).SetInt(GarageLoop.RegisteredKey, 1);
+        if (registeredHere) new ENMS(g.Preferences).SetInt(GarageSceneData.DefaultRegisteredKey, 1);
         return g.Open();
     }
 
@@ -81,7 +81,7 @@ public class RegistrationTests
         g.Runtime.Run(0.1);
         Assert.Equal(shown, login.RES!.Text);
         Assert.Equal(registered ? 1 : 0, login.ISIN);
-        Assert.Equal(registered ? 1 : 0, new ENMS(g.Preferences).GetInt(GarageLoop.RegisteredKey));
+        Assert.Equal(registered ? 1 : 0, new ENMS(g.Preferences).GetInt(GarageSceneData.DefaultRegisteredKey));
 
         g.Runtime.Run(1.8);
         Assert.True(g.Loop.RegistrationPanel.ActiveSelf);

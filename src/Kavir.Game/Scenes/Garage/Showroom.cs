@@ -1,58 +1,30 @@
 using System.Numerics;
 using Kavir.Engine;
-using Kavir.Engine.Audio;
 using Kavir.Engine.Rendering;
 using Kavir.Game.Content;
 using Kavir.Game.Garage;
-using Kavir.Game.Shell;
 
 namespace Kavir.Game.Scenes;
 
 /// <summary>
-/// Builds the garage's shop side: the showroom, the catalogue's cars (each with its record, key prefix and
-/// upgrade data, all hidden until the shop shows one), the orbit camera, the shop panel and the upgrade panel.
+/// The garage's 3D stage: the showroom, the catalogue's cars (each with its record, key prefix and upgrade data,
+/// all hidden until the shop shows one) and the orbit camera.
 /// </summary>
-public static class GarageShop
+public sealed record Showroom(GameObject Stage, IReadOnlyList<GameObject> Cars, CAMMAR Camera) : IGaragePart
 {
-    /// <summary>What the builder made, for the scene and for tests.</summary>
-    public sealed record Parts(CRSMAR Shop, GUPMAR Upgrades, CAMMAR Camera, IReadOnlyList<GameObject> Cars, GameObject Canvas);
+    public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
 
-    /// <summary>Builds the room, the cars and the camera under the stage (or the scene's root) and the panels on
-    /// the canvas (or a canvas of their own).</summary>
-    public static Parts Build(Scene scene, GameSettings settings, GameObject? canvas = null, GameObject? stage = null)
+    public static Showroom Build(Scene scene)
     {
-        var root = stage?.Transform;
+        var stage = scene.Create("GarageStage");
+        var root = stage.Transform;
         GarageShopRoom.Build(scene, root);
 
         var carsRoot = scene.Create("Cars", root);
         var cars = new List<GameObject>();
         for (var i = 0; i < Content.Cars.All.Count; i++) cars.Add(BuildCar(scene, carsRoot.Transform, i, GarageShopRoom.TurntableTop));
 
-        var camera = BuildCamera(scene, root);
-        canvas ??= Ui.Canvas(scene, "GarageCanvas");
-
-        var shopGo = scene.Create("CarShop", root);
-        var upgradesGo = scene.Create("Upgrades", root);
-        var shop = new CRSMAR
-        {
-            CROS = cars,
-            KYS = Content.Cars.SelectedCarKey,
-            LPCS = Content.Cars.LastPurchasedCarKey,
-        };
-        var upgrades = new GUPMAR
-        {
-            CS = shop,
-            TM = Content.Cars.TurboGrowth, EM = Content.Cars.EngineGrowth, NM = Content.Cars.NitroGrowth, WM = Content.Cars.WeightGrowth,
-            UPS = UpgradeSound(),
-        };
-        shop.GUP = upgrades;
-        GarageShopPanels.BuildShopPanel(canvas.Transform, shop);
-        GarageShopPanels.BuildUpgradePanel(canvas.Transform, upgrades, Content.Cars.All.Max(c => c.MaxUpgrade));
-
-        // The upgrade panel first, so that the shop's first refresh finds it ready to be pointed.
-        upgradesGo.AddComponent(upgrades);
-        shopGo.AddComponent(shop);
-        return new Parts(shop, upgrades, camera, cars, canvas);
+        return new Showroom(stage, cars, BuildCamera(scene, root));
     }
 
     /// <summary>A car object of the catalogue, hidden: its record, key prefix and upgrade data, and the model (named
@@ -78,7 +50,7 @@ public static class GarageShop
         return car;
     }
 
-    private static CAMMAR BuildCamera(Scene scene, Transform? root)
+    private static CAMMAR BuildCamera(Scene scene, Transform root)
     {
         var target = scene.Create("CameraTarget", root);
         target.Transform.Position = new Vector3(0, 0.75f, 0);
@@ -94,12 +66,4 @@ public static class GarageShop
             D = 7f, MD = 5f, XD = 14f, CX = 140f, CY = 16f,
         });
     }
-
-    /// <summary>A short rising chime for a successful upgrade.</summary>
-    private static AudioClip UpgradeSound() => AudioClip.Generate("Upgrade", 0.45f, t =>
-    {
-        var f = 520 + 700 * t;
-        var env = MathF.Exp(-t * 6) * MathF.Min(1, t * 80);
-        return 0.35f * env * (MathF.Sin(MathF.Tau * f * t) + 0.4f * MathF.Sin(MathF.Tau * f * 2 * t));
-    });
 }

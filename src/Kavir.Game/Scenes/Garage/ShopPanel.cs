@@ -1,21 +1,35 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Content;
 using Kavir.Game.Garage;
 using Kavir.Game.Shell;
 
 namespace Kavir.Game.Scenes;
 
 /// <summary>
-/// The shop panel (logo, name, statistics, prices, buy, rent, select, sell, next and previous) and the upgrade
-/// panel (turbo, engine, nitro and weight rows with price, level marks and a buy button, and the refresh button),
-/// laid out right to left on the 1920×1080 reference.
+/// The car shop: the car card on the right (logo, name, class, statistics, prices) and the action buttons along
+/// the bottom (buy, rent, select, sell, next and previous), laid out right to left on the 1920×1080 reference.
+/// The card is always shown, so it is no panel that rests the camera.
 /// </summary>
-public static class GarageShopPanels
+public sealed record ShopPanel(CRSMAR Shop, GameObject Card, GameObject ButtonBar) : IGaragePart
 {
-    public static GameObject BuildShopPanel(Transform canvas, CRSMAR shop)
+    public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
+
+    /// <summary>Builds the shop over the showroom's cars; the upgrade panel is built first, so that the shop's first
+    /// refresh finds it ready to be pointed.</summary>
+    public static ShopPanel Build(GarageContext garage, Showroom room, UpgradePanel upgrades)
     {
-        // The car card on the right.
+        var shop = new CRSMAR
+        {
+            CROS = room.Cars.ToList(),
+            KYS = Cars.SelectedCarKey,
+            LPCS = Cars.LastPurchasedCarKey,
+            GUP = upgrades.Upgrades,
+        };
+        upgrades.Upgrades.CS = shop;
+        var canvas = garage.Canvas.Transform;
+
         var card = Ui.Panel(canvas, "ShopPanel", Ui.TopRight, new Vector2(-36, GarageScene.HeaderHeight + 30), new Vector2(520, 640));
         var t = card.Transform;
         shop.CLG = Ui.Image(t, "CarLogo", Ui.TopRight, new Vector2(-28, 26), new Vector2(96, 96), Color.White);
@@ -61,58 +75,8 @@ public static class GarageShopPanels
         shop.RB = Ui.Button(b, "RentButton", "اجاره", Ui.Center, new Vector2(-140, 0), new Vector2(260, 96), color: Theme.Accent, fontSize: 40,
             textColor: Color.FromHex("#161B26"));
         shop.SLB = Ui.Button(b, "SellButton", "فروش", Ui.Center, new Vector2(-140, 0), new Vector2(260, 96), color: Theme.Danger, fontSize: 40);
-        return card;
-    }
 
-    public static GameObject BuildUpgradePanel(Transform canvas, GUPMAR upgrades, int marks)
-    {
-        var panel = Ui.Panel(canvas, "UpgradePanel", Ui.TopLeft, new Vector2(36, GarageScene.HeaderHeight + 30), new Vector2(600, 640));
-        var t = panel.Transform;
-        Ui.Label(t, "Title", "ارتقاء عملکرد", Ui.TopRight, new Vector2(-28, 20), new Vector2(400, 60), Theme.Title, color: Theme.Accent);
-
-        var rows = new (string Caption, string Name)[] { ("توربو", "Turbo"), ("موتور", "Engine"), ("نیترو", "Nitro"), ("وزن", "Weight") };
-        var y = 100f;
-        for (var k = 0; k < rows.Length; k++)
-        {
-            var (caption, name) = rows[k];
-            var row = Ui.Node(t, name + "Row", Ui.TopRight, new Vector2(-24, y), new Vector2(552, 92));
-            row.AddComponent(new Image { Color = Theme.PanelLight, CornerRadius = 14, RaycastTarget = false });
-            var r = row.Transform;
-            Ui.Label(r, "Caption", caption, Ui.TopRight, new Vector2(-18, 6), new Vector2(160, 44), Theme.Body);
-            // Level marks, read from the right like the text.
-            var lit = new List<Image>();
-            for (var m = 0; m < marks; m++)
-            {
-                var slot = Ui.Image(r, "Mark" + m, Ui.BottomRight, new Vector2(-18 - m * 34, -12), new Vector2(26, 18), Color.FromHex("#0B0E15"));
-                lit.Add(Ui.Image(slot.Transform, "Lit", Ui.Center, Vector2.Zero, new Vector2(22, 14), Theme.Accent));
-            }
-            var price = Ui.Label(r, "Price", "", Ui.Center, new Vector2(-10, 0), new Vector2(190, 60), Theme.Body, TextAlign.Center, Theme.Good);
-            var buy = Ui.Button(r, "Buy" + name, "ارتقاء", Ui.Left, new Vector2(14, 0), new Vector2(130, 66), color: Theme.Accent, fontSize: 30,
-                textColor: Color.FromHex("#161B26"));
-            switch (k)
-            {
-                case 0: upgrades.TPT = price; upgrades.TI = lit; upgrades.UTB = buy; break;
-                case 1: upgrades.EPT = price; upgrades.EI = lit; upgrades.UEB = buy; break;
-                case 2: upgrades.NPT = price; upgrades.NI = lit; upgrades.UNB = buy; break;
-                default: upgrades.WPT = price; upgrades.WI = lit; upgrades.UWB = buy; break;
-            }
-            y += 104;
-        }
-        upgrades.UPGB = Ui.Button(t, "RefreshUpgrades", "نمایش ارتقاء خودروی فعلی", Ui.Bottom, new Vector2(0, -22), new Vector2(552, 70),
-            color: Theme.Button, fontSize: 30, pivot: Ui.Bottom);
-
-        // Opened and closed from a button in the corner; opening shows the levels of the car on show.
-        panel.SetActive(false);
-        var close = Ui.Button(t, "CloseUpgrades", "×", Ui.TopLeft, new Vector2(20, 20), new Vector2(64, 64), fontSize: 44);
-        close.AddListener(() => panel.SetActive(false));
-        var open = Ui.Button(canvas, "OpenUpgrades", "ارتقاء", Ui.BottomLeft, new Vector2(36, -40), new Vector2(220, 96),
-            color: Theme.Accent, fontSize: 40, textColor: Color.FromHex("#161B26"));
-        open.AddListener(() =>
-        {
-            var opening = !panel.ActiveSelf;
-            panel.SetActive(opening);
-            if (opening) upgrades.UPGB?.Click();
-        });
-        return panel;
+        garage.Scene.Create("CarShop", room.Stage.Transform).AddComponent(shop);
+        return new ShopPanel(shop, card, bar);
     }
 }

@@ -1,0 +1,158 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Kavir.Server.Store;
+
+// Money and fuel bookings and the ledger: every rule that decides what a booking may change lives here.
+public abstract partial class SqlGameStore
+{
+    private static void AppendLedger(DbConnection c, DbTransaction t, string userId, string kind, string? operation,
+        long amount, long balanceAfter, long now) =>
+        Exec(c, t, "INSERT INTO ledger(user_id, kind, operation, amount, balance_after, created_at) VALUES (@u, @k, @o, @a, @b, @now)",
+            ("@u", userId), ("@k", kind), ("@o", operation), ("@a", amount), ("@b", balanceAfter), ("@now", now));
+
+    private long ChangeMoney(DbConnection c, DbTransaction t, Player p, string? operation, long amount, long experience = 0)
+    {
+        long after = p.Money + amount;
+        Exec(c, t, "UPDATE players SET money = @m, experience = experience + @x WHERE user_id = @u",
+            ("@m", after), ("@x", experience), ("@u", p.UserId));
+        AppendLedger(c, t, p.UserId, "money", operation, amount, after, Now);
+        return after;
+    }
+
+    private long ChangeFuel(DbConnection c, DbTransaction t, Player p, string? operation, long amount)
+    {
+        long after = p.Fuel + amount;
+        Exec(c, t, "UPDATE players SET fuel = @f WHERE user_id = @u", ("@f", after), ("@u", p.UserId));
+        AppendLedger(c, t, p.UserId, "fuel", operation, amount, after, Now);
+        return after;
+    }
+
+    private static string? StoredOperation(string? operation) => operation is null ? null : ListText.Cap(operation, 160);
+
+    // ---------------------------------------------------------------- bookings
+
+    public Task<BookingResult> BookMoneyAsync(string userId, long amount, string? operation) => WriteForAsync(userId, (c, t) =>
+    {
+        var p = LoadOrCreate(c, t, userId);
+        if (p.Banned) return new BookingResult(Outcome.Banned, 0, p.Money, Texts.Banned);
+        var kind = Reasons.Money(operation);
+        if (amount == 0 || !Reasons.SignAllowed(kind, amount))
+            return new BookingResult(Outcome.WrongSign, 0, p.Money, Texts.WrongSign);
+        var op = StoredOperation(operation);
+        switch (kind)
+        {
+            case ReasonKind.Prize:
+            {
+                // One prize for each race started by a "Start Game" booking: the latest race, if unpaid.
+                using var cmd = Cmd(c, t, "SELECT id, paid_at FROM races WHERE user_id = @u ORDER BY id DESC LIMIT 1", ("@u", userId));
+                using var r = cmd.ExecuteReader();
+                if (!r.Read()) return new BookingResult(Outcome.NothingDue, 0, p.Money, Texts.PrizeNoRace);
+                long raceId = L(r, 0);
+                if (!r.IsDBNull(1)) return new BookingResult(Outcome.NothingDue, 0, p.Money, Texts.PrizeAlreadyPaid);
+                r.Close();
+                long pay = Math.Min(amount, _rules.PrizeMax);
+                Exec(c, t, "UPDATE races SET paid_at = @now, prize = @p WHERE id = @id AND paid_at IS NULL", ("@now", Now), ("@p", pay), ("@id", raceId));
+                long after = pay > 0 ? ChangeMoney(c, t, p, op, pay, experience: pay) : p.Money;
+                return new BookingResult(Outcome.Booked, pay, after, Texts.PrizePaid);
+            }
+            case ReasonKind.FreeCash:
+            {
+                long reward = ConfiguredReward(c, t);
+                long since = Now - 3_600_000;
+                long taken = Convert.ToInt64(Scalar(c, t,
+                    "SELECT COUNT(*) FROM ledger WHERE user_id = @u AND operation = 'Free Cash' AND kind = 'money' AND created_at >= @s",
+                    ("@u", userId), ("@s", since)), CultureInfo.InvariantCulture);
+                if (taken >= _rules.FreeCashPerHour || reward <= 0)
+                    return new BookingResult(Outcome.Limited, 0, p.Money, Texts.FreeCashLimit);
+                // The configured reward is paid, whatever amount the request names.
+                long after = ChangeMoney(c, t, p, op, reward);
+                return new BookingResult(Outcome.Booked, reward, after, Texts.Booked);
+            }
+            case ReasonKind.GiftCode:
+            {
+                // A code this player redeemed and was not yet paid for; one of the asked value first.
+                using var cmd = Cmd(c, t, """
+                    SELECT r.code, g.amount FROM gift_redemptions r JOIN gift_codes g ON g.code = r.code
+                    WHERE r.user_id = @u AND r.paid_at IS NULL
+                    ORDER BY (g.amount = @a) DESC, r.redeemed_at LIMIT 1
+                    """, ("@u", userId), ("@a", amount));
+                using var r = cmd.ExecuteReader();
+                if (!r.Read()) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NoGiftToPay);
+                string code = r.GetString(0);
+                long value = L(r, 1);
+                r.Close();
+                Exec(c, t, "UPDATE gift_redemptions SET paid_at = @now WHERE code = @c AND user_id = @u",
+                    ("@now", Now), ("@c", code), ("@u", userId));
+                long after = ChangeMoney(c, t, p, op, value);
+                return new BookingResult(Outcome.Booked, value, after, Texts.Booked);
+            }
+            default:
+            {
+                if (p.Money + amount < 0) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);
+                long after = ChangeMoney(c, t, p, op, amount);
+                if (kind == ReasonKind.Donate)
+                    Exec(c, t, "INSERT INTO donations(donor, recipient, amount, created_at) VALUES (@d, @r, @a, @now)",
+                        ("@d", userId), ("@r", operation![Reasons.DonatePrefix.Length..]), ("@a", -amount), ("@now", Now));
+                return new BookingResult(Outcome.Booked, amount, after, Texts.Booked);
+            }
+        }
+    });
+
+    private static long ConfiguredReward(DbConnection c, DbTransaction t)
+    {
+        var text = Scalar(c, t, "SELECT value FROM settings WHERE key = @k", ("@k", SettingKeys.Reward)) as string
+                   ?? SettingKeys.Default(SettingKeys.Reward);
+        return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    public Task<BookingResult> BookFuelAsync(string userId, long amount, string? operation) => WriteForAsync(userId, (c, t) =>
+    {
+        var p = LoadOrCreate(c, t, userId);
+        if (p.Banned) return new BookingResult(Outcome.Banned, 0, p.Fuel, Texts.Banned);
+        var kind = Reasons.Fuel(operation);
+        if (amount == 0 || !Reasons.SignAllowed(kind, amount))
+            return new BookingResult(Outcome.WrongSign, 0, p.Fuel, Texts.WrongSign);
+        var op = StoredOperation(operation);
+        long capacity = _rules.TankCapacity;
+        switch (kind)
+        {
+            case ReasonKind.StartGame:
+            {
+                if (p.Fuel + amount < 0)
+                    return new BookingResult(Outcome.NoFuel, 0, p.Fuel, p.Fuel == 0 ? Texts.EmptyTank : Texts.NotEnoughFuel);
+                long after = ChangeFuel(c, t, p, op, amount);
+                Exec(c, t, "INSERT INTO races(user_id, started_at) VALUES (@u, @now)", ("@u", userId), ("@now", Now));
+                return new BookingResult(Outcome.Booked, amount, after, Texts.FuelIsDecreased);
+            }
+            case ReasonKind.IncreaseFuel:
+            case ReasonKind.FuelStep when amount > 0:
+            {
+                if (p.Fuel >= capacity) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.TankFull);
+                long add = Math.Min(amount, capacity - p.Fuel);
+                long after = ChangeFuel(c, t, p, op, add);
+                return new BookingResult(Outcome.Booked, add, after, Texts.FuelIncreased);
+            }
+            default:
+            {
+                if (p.Fuel + amount < 0) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.NotEnoughFuel);
+                long after = ChangeFuel(c, t, p, op, amount);
+                return new BookingResult(Outcome.Booked, amount, after, Texts.FuelChanged);
+            }
+        }
+    });
+
+    public Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string userId, int count) => ReadAsync<IReadOnlyList<LedgerEntry>>(c =>
+    {
+        using var cmd = Cmd(c, null, """
+            SELECT id, kind, operation, amount, balance_after, created_at FROM ledger
+            WHERE user_id = @u ORDER BY id DESC LIMIT @n
+            """, ("@u", userId), ("@n", count));
+        using var r = cmd.ExecuteReader();
+        var list = new List<LedgerEntry>();
+        while (r.Read())
+            list.Add(new LedgerEntry(L(r, 0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), L(r, 3),
+                L(r, 4), DateTimeOffset.FromUnixTimeMilliseconds(L(r, 5))));
+        return list;
+    });
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+using Kavir.Game.Scenes;
+using Kavir.Game.Shell;
+using Kavir.Game.Tests.Loop;
+using Kavir.Server;
+
+namespace Kavir.Game.Tests.Scenes;
+
+/// <summary>A panel built the way every garage panel is: one builder, its entry in the button row, its panel in
+/// its record, the profile service and the header from the context.</summary>
+internal sealed record ExamplePanel(GameObject Panel, Button Open, Label Money) : IGaragePart
+{
+    public IReadOnlyList<GameObject> Panels => new[] { Panel };
+
+    public static ExamplePanel Build(GarageContext garage)
+    {
+        var (panel, box) = Ui.Modal(garage.Dialogs, "ExamplePanel", new Vector2(800, 400));
+        var money = Ui.Label(box.Transform, "Money", "", Ui.Top, new Vector2(0, 40), new Vector2(700, 80));
+        Ui.Button(box.Transform, "CloseButton", garage.Data.Texts.Close, Ui.Bottom, new Vector2(0, -30), new Vector2(260, 84),
+            () => panel.SetActive(false), pivot: Ui.Bottom);
+        panel.SetActive(false);
+        var open = garage.Buttons.Add("OpenExample", "نمونه", () =>
+        {
+            money.Text = garage.Header.Money.Text + " / " + garage.Profile.FL;
+            panel.SetActive(true);
+        });
+        return new ExamplePanel(panel, open, money);
+    }
+}
+
+public class GarageCompositionTests
+{
+    [Fact]
+    public void TheCameraGuardWatchesExactlyThePanelsTheBuildersMade()
+    {
+        var g = new LoopGarage().Open();
+        Assert.Equal(
+            new[] { "BannedPanel", "ConnectionErrorPanel", "FuelShopPanel", "NewVersionPanel", "NoOpponentPanel",
+                "RegistrationPanel", "RenamePanel", "SearchPanel", "UpgradePanel" },
+            g.Loop.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Loop.CameraGuard.PNLS);
+        Assert.Same(g.Orbit.GameObject, g.Loop.CameraGuard.CM);
+    }
+
+    [Fact]
+    public void ANewPanelIsOneBuilderWhoseEntryGoesLeftOfTheLastAndWhosePanelRestsTheCamera()
+    {
+        var g = new LoopGarage();
+        ExamplePanel example = null!;
+        g.Runtime.RegisterScene(SceneNames.Garage, scene =>
+        {
+            g.Parts = GarageScene.Build(scene, new GameSettings(new Kavir.Game.Content.ServerAddresses("http://127.0.0.1:1")),
+                new GarageSceneData(), new Func<GarageContext, IGaragePart>[] { c => example = ExamplePanel.Build(c) });
+        });
+        g.Server.Money = 4321;
+        g.Open();
+        var orbit = g.Parts.Room.Camera;
+
+        var row = g.Parts.Garage.Buttons.Buttons;
+        Assert.Equal(new[] { "OpenUpgrades", "OpenExample" }, row.Select(b => b.GameObject.Name));
+        var upgradesX = row[0].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        var exampleX = row[1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        Assert.Equal(upgradesX - GarageButtonRow.ButtonWidth - GarageButtonRow.Gap, exampleX);   // read from the right
+        Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
+
+        g.Runtime.Run(2.05);
+        Assert.True(orbit.Enabled);
+        Assert.True(example.Open.Click());
+        Assert.Equal("4321 / 3", example.Money.Text);
+        g.Runtime.Run(2.05);
+        Assert.False(orbit.Enabled);
+        example.Panel.SetActive(false);
+        g.Runtime.Run(2.05);
+        Assert.True(orbit.Enabled);
+    }
+
+    [Fact]
+    public void TheFuelShopsTankHoldsWhatTheServersTankHolds()
+    {
+        var data = new GarageSceneData();
+        Assert.Equal(new GameRules().TankCapacity, data.TankCapacity);
+        Assert.Equal(data.TankCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture), data.FuelShopValues[1]);
+        var g = new LoopGarage().Open();
+        Assert.Equal(data.TankCapacity, g.Loop.Header.FLS.Count);
+    }
+}
