@@ -57,6 +57,9 @@ public static class GarageScene
         var fuelShop = FuelShopPanel.Build(garage, strip.OpenShop);
         var registration = RegistrationPanel.Build(garage);
         var parts = new List<IGaragePart> { room, header, rename, alerts, upgrades, shop, config, launch, strip, fuelShop, registration };
+        parts.Add(AdvertButton.Build(garage, config.Config));
+        parts.Add(GarageBillboards.Build(garage, room));
+        parts.Add(GarageShell.Build(garage));
         // New garage panels: one line each, e.g. parts.Add(MessageBoardPanel.Build(garage));
         parts.AddRange(more.Select(build => build(garage)));
 

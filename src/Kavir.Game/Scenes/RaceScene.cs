@@ -64,6 +64,8 @@ public static class RaceScene
         var post = scene.Create("PostProcess", environment.Transform).AddComponent(new PostProcessVolume { MotionBlurIntensity = 0.7f });
 
         var strip = Strip.Build(scene, data.FinishDistance, data.FinishTag);
+        // The player's settings, the music and the billboards beside the strip.
+        RaceShell.Build(scene, settings, strip.Root.Transform);
 
         // The two car lists, in catalogue order; their cars stand in their lanes behind the start line.
         var playerList = BuildCarList(scene, "PlayerCars", -Strip.LaneOffset, null, data, out var playerCars)

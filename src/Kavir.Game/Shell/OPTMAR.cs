@@ -35,9 +35,6 @@ public sealed class OPTMAR : Component
 
     /// <summary>Says what the software rasteriser's limits hold back of the choices; empty otherwise.</summary>
     public Label? CapNote;
-    /// <summary>Whether the window was opened multisampled (then anti-aliasing is not held back).</summary>
-    public bool WindowMultisampled;
-
     RenderSettings Render => URPA ??= Runtime.Render;
 
     protected override void Start()
@@ -57,7 +54,7 @@ public sealed class OPTMAR : Component
 
     protected override void Update()
     {
-        if (CapNote != null) CapNote.Text = QualityPresets.CappedNote(Render, Render.SoftwareLimits, WindowMultisampled);
+        if (CapNote != null) CapNote.Text = QualityPresets.CappedNote(Render, Render.SoftwareLimits, Render.WindowMultisampled);
     }
 
     public void SetGraphicsQuality(int level)
