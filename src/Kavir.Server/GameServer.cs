@@ -149,6 +149,7 @@ public sealed class GameServer : IAsyncDisposable
             }
         });
         GameApi.Map(app, store, rules);
+        AdvertApi.Map(app, store, store);
         return (app, store, rules);
     }
 
