@@ -38,7 +38,7 @@ public class GarageCompositionTests
         var g = new LoopGarage().Open();
         Assert.Equal(
             new[] { "BannedPanel", "ConnectionErrorPanel", "FuelShopPanel", "NewVersionPanel", "NoOpponentPanel",
-                "RegistrationPanel", "RenamePanel", "SearchPanel", "UpgradePanel" },
+                "PausePanel", "RegistrationPanel", "RenamePanel", "SearchPanel", "SettingsPanel", "UpgradePanel" },
             g.Loop.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Loop.CameraGuard.PNLS);
         Assert.Same(g.Orbit.GameObject, g.Loop.CameraGuard.CM);
@@ -59,9 +59,9 @@ public class GarageCompositionTests
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenExample" }, row.Select(b => b.GameObject.Name));
-        var upgradesX = row[0].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        var exampleX = row[1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        Assert.Equal(new[] { "OpenUpgrades", "WatchAdvert", "OpenSettings", "OpenExample" }, row.Select(b => b.GameObject.Name));
+        var upgradesX = row[^2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        var exampleX = row[^1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
         Assert.Equal(upgradesX - GarageButtonRow.ButtonWidth - GarageButtonRow.Gap, exampleX);   // read from the right
         Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
 
