@@ -31,7 +31,7 @@ internal static class GameApi
     {
         Outcome.Booked or Outcome.NothingDue or Outcome.NoFuel => StatusCodes.Status200OK,
         Outcome.Refused => StatusCodes.Status409Conflict,
-        Outcome.Banned => StatusCodes.Status403Forbidden,
+        Outcome.Banned or Outcome.NotRegistered => StatusCodes.Status403Forbidden,
         Outcome.WrongSign => StatusCodes.Status400BadRequest,
         Outcome.Limited => StatusCodes.Status429TooManyRequests,
         _ => StatusCodes.Status400BadRequest,

@@ -11,8 +11,26 @@ public sealed class GameRules
     public long StartingMoney { get; init; } = 25000;
     public long StartingFuel { get; init; } = 5;
     public long TankCapacity { get; init; } = 10;
-    /// <summary>Largest prize that one race can pay.</summary>
-    public long PrizeMax { get; init; } = 2000;
+    /// <summary>
+    /// Largest prize that one race can pay: the most the game's race sends, retries included. The race
+    /// books a win of 400 (a loss 150) plus a random 1 to 99 that it adds again on each attempt; it retries
+    /// every 4 s of game time until the server answers, and slows the game twentyfold while the server
+    /// cannot be reached, so ten attempts cover an outage of about ten minutes: 400 + 10 × 99.
+    /// </summary>
+    public long PrizeMax { get; init; } = 400 + RaceAttemptsCovered * 99;
+    /// <summary>The race's prize attempts that <see cref="PrizeMax"/>'s default covers.</summary>
+    public const int RaceAttemptsCovered = 10;
+    /// <summary>
+    /// Banknotes one unit of fuel costs; an "Increase Fuel" adds only fuel paid for at this price by "Buy Fuel".
+    /// The game's fuel shop sells one unit for 1,000.
+    /// </summary>
+    public long FuelPrice { get; init; } = 1000;
+    /// <summary>Smallest and largest amount of one transfer, as the game's transfer panel allows.</summary>
+    public long TransferMin { get; init; } = 1000;
+    public long TransferMax { get; init; } = 10000;
+    /// <summary>Most banknotes one player may send, and receive, by transfers in 24 hours.</summary>
+    public long TransferDailySend { get; init; } = 30000;
+    public long TransferDailyReceive { get; init; } = 30000;
     /// <summary>How many rewarded-advert payments ("Free Cash") a player may take in one hour.</summary>
     public int FreeCashPerHour { get; init; } = 5;
     /// <summary>Minutes within which a transfer's credit must follow its "Donate For" debit.</summary>
@@ -25,7 +43,8 @@ public sealed class GameRules
     public int NoticeCount { get; init; } = 30;
     public int LeaderboardCount { get; init; } = 50;
     public int MaxBodyBytes { get; init; } = 16 * 1024;
-    public int MaxAvatar { get; init; } = 99;
+    /// <summary>Largest avatar number: the game draws 16 avatars, numbered 0 to 15.</summary>
+    public int MaxAvatar { get; init; } = 15;
     public string NoticeSender { get; init; } = "مدیریت کویر";
     /// <summary>
     /// Message-board sender states that a post may only claim when the operator gave the player that role
@@ -49,6 +68,11 @@ public sealed class GameRules
             StartingFuel = read.Long(nameof(StartingFuel), d.StartingFuel, 0),
             TankCapacity = read.Long(nameof(TankCapacity), d.TankCapacity, 1),
             PrizeMax = read.Long(nameof(PrizeMax), d.PrizeMax, 0),
+            FuelPrice = read.Long(nameof(FuelPrice), d.FuelPrice, 1),
+            TransferMin = read.Long(nameof(TransferMin), d.TransferMin, 1),
+            TransferMax = read.Long(nameof(TransferMax), d.TransferMax, 1),
+            TransferDailySend = read.Long(nameof(TransferDailySend), d.TransferDailySend, 0),
+            TransferDailyReceive = read.Long(nameof(TransferDailyReceive), d.TransferDailyReceive, 0),
             FreeCashPerHour = read.Int(nameof(FreeCashPerHour), d.FreeCashPerHour, 0),
             CreditWindowMinutes = read.Int(nameof(CreditWindowMinutes), d.CreditWindowMinutes, 1),
             LevelStep = read.Long(nameof(LevelStep), d.LevelStep, 1),

@@ -5,13 +5,15 @@ internal enum ReasonKind
 {
     /// <summary>A purchase, upgrade, fuel purchase, transfer or any reason we do not know: may only take money.</summary>
     Spend,
+    /// <summary>"Buy Fuel": pays for the fuel that a following "Increase Fuel" adds.</summary>
+    BuyFuel,
     Donate,
     Prize,
     FreeCash,
     GiftCode,
     StartGame,
     IncreaseFuel,
-    /// <summary>"Fuel In De": one unit either way.</summary>
+    /// <summary>"Fuel In De": one unit taken.</summary>
     FuelStep,
     /// <summary>An unknown fuel reason: may only take fuel.</summary>
     FuelSpend,
@@ -26,6 +28,7 @@ internal static class Reasons
         "Winner" or "Loser" => ReasonKind.Prize,
         "Free Cash" => ReasonKind.FreeCash,
         "GiftCode" => ReasonKind.GiftCode,
+        "Buy Fuel" => ReasonKind.BuyFuel,
         { } s when s.StartsWith(DonatePrefix, StringComparison.Ordinal) && s.Length > DonatePrefix.Length => ReasonKind.Donate,
         // "Buy Car", "Rent Car", "Up Engine", "Buy Fuel", ... and anything unknown.
         _ => ReasonKind.Spend,
@@ -43,7 +46,8 @@ internal static class Reasons
     public static bool SignAllowed(ReasonKind kind, long amount) => kind switch
     {
         ReasonKind.Prize or ReasonKind.FreeCash or ReasonKind.GiftCode or ReasonKind.IncreaseFuel => amount > 0,
-        ReasonKind.FuelStep => amount is 1 or -1,
+        // Only the header's "-1" is sent by the game; a "+1" would be fuel for nothing.
+        ReasonKind.FuelStep => amount == -1,
         _ => amount < 0,
     };
 }

@@ -28,6 +28,13 @@ internal static class Texts
     public const string TankFull = "مخزن بنزین پر است!";
     public const string FuelIncreased = "بنزین اضافه شد!";
     public const string FuelChanged = "بنزین تغییر کرد.";
+    public const string FuelNotPaid = "پرداختی برای این بنزین پیدا نشد؛ ابتدا بنزین بخرید.";
+
+    public static string TransferRange(long min, long max) => $"مقدار باید ما بین {min} تا {max} باشد.";
+    public const string TransferNotRegistered = "برای انتقال اسکناس ابتدا ثبت‌نام کنید.";
+    public const string TransferToSelf = "شما نمیتوانید آیدی خود را وارد نمایید!";
+    public static string TransferDailySend(long max) => $"سقف انتقال روزانه ({max} اسکناس) پر شده است؛ فردا دوباره امتحان کنید.";
+    public const string TransferDailyReceive = "این بازیکن امروز بیش از این نمی‌تواند اسکناس دریافت کند.";
 
     public const string NameInUse = "این نام قبلاً انتخاب شده است!";
     public const string NameShort = "نام کاربری کوتاه است!";

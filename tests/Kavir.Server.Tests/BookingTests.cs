@@ -37,6 +37,7 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
     [InlineData("Start Game", "1")]
     [InlineData("Increase Fuel", "-1")]
     [InlineData("Fuel In De", "2")]
+    [InlineData("Fuel In De", "1")]
     [InlineData("Fuel In De", "-3")]
     public async Task A_fuel_booking_with_the_wrong_sign_is_refused(string operation, string amount)
     {
@@ -96,7 +97,7 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
 
         await f.BookFuel(id, "-1", "Start Game");
         Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "999999", "Loser")).Status);
-        Assert.Equal(25550 + 2000, await f.Money(id));
+        Assert.Equal(25550 + f.Server.Rules.PrizeMax, await f.Money(id));
     }
 
     [Fact]
@@ -120,19 +121,63 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task Increase_Fuel_fills_up_to_the_tank_capacity()
+    public async Task IncreaseFuelAddsOnlyFuelPaidForUpToTheTank()
     {
         var id = ServerFixture.NewId();
+        // Nothing paid: no fuel, whatever the amount.
+        var (s0, b0) = await f.BookFuel(id, "+10", "Increase Fuel");
+        Assert.Equal(HttpStatusCode.Conflict, s0);
+        Assert.Matches("[\u0600-\u06FF]", Json(b0).GetProperty("ME").GetString());
+        Assert.Equal(5, await f.Fuel(id));
+
+        // Paid for two units: two come, however many are asked for, and the payment is used up.
+        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "-2000", "Buy Fuel")).Status);
         var (s1, b1) = await f.BookFuel(id, "+20", "Increase Fuel");
         Assert.Equal(HttpStatusCode.OK, s1);
-        Assert.Equal(10, Json(b1).GetProperty("NL").GetInt64());
-        Assert.Equal(10, await f.Fuel(id));
-        var (s2, b2) = await f.BookFuel(id, "1", "Increase Fuel");
-        Assert.Equal(HttpStatusCode.Conflict, s2);
-        Assert.True(Json(b2).TryGetProperty("ME", out _));
-        Assert.Equal(HttpStatusCode.Conflict, (await f.BookFuel(id, "+1", "Fuel In De")).Status);
+        Assert.Equal(7, Json(b1).GetProperty("NL").GetInt64());
+        Assert.Equal(HttpStatusCode.Conflict, (await f.BookFuel(id, "+1", "Increase Fuel")).Status);
+        Assert.Equal((23000L, 7L), (await f.Money(id), await f.Fuel(id)));
+
+        // The game's own purchase, one unit for 1,000, up to a full tank; a purchase the tank cannot take costs nothing.
+        for (int fuel = 8; fuel <= 10; fuel++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "-1000", "Buy Fuel")).Status);
+            Assert.Equal(HttpStatusCode.OK, (await f.BookFuel(id, "+1", "Increase Fuel")).Status);
+        }
+        Assert.Equal((20000L, 10L), (await f.Money(id), await f.Fuel(id)));
+        Assert.Equal(HttpStatusCode.Conflict, (await f.BookMoney(id, "-1000", "Buy Fuel")).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await f.BookFuel(id, "1", "Increase Fuel")).Status);
         Assert.Equal(HttpStatusCode.OK, (await f.BookFuel(id, "-1", "Fuel In De")).Status);
-        Assert.Equal(9, await f.Fuel(id));
+        Assert.Equal((20000L, 9L), (await f.Money(id), await f.Fuel(id)));
+    }
+
+    [Fact]
+    public async Task APurchaseWhoseFuelNeverArrivedIsNotPaidTwice()
+    {
+        var id = ServerFixture.NewId();
+        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "-1000", "Buy Fuel")).Status);
+        // The "Increase Fuel" was lost; the next purchase finds the unit already paid for.
+        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "-1000", "Buy Fuel")).Status);
+        Assert.Equal(24000, await f.Money(id));
+        Assert.Equal(HttpStatusCode.OK, (await f.BookFuel(id, "+1", "Increase Fuel")).Status);
+        Assert.Equal(6, await f.Fuel(id));
+        Assert.Equal(HttpStatusCode.Conflict, (await f.BookFuel(id, "+1", "Increase Fuel")).Status);
+    }
+
+    [Fact]
+    public async Task TheMoneyLoopOfFreeFuelAndHighPrizesPaysOnlyWhatTheRacesEarn()
+    {
+        // 100 cycles of "Increase Fuel +10, Start Game -1, Winner 999999" from a new player.
+        var id = ServerFixture.NewId();
+        for (int i = 0; i < 100; i++)
+        {
+            await f.BookFuel(id, "+10", "Increase Fuel");
+            await f.BookFuel(id, "-1", "Start Game");
+            await f.BookMoney(id, "999999", "Winner");
+        }
+        // Five races on the starting fuel, each paid at most the cap.
+        Assert.Equal(0, await f.Fuel(id));
+        Assert.Equal(25000 + 5 * f.Server.Rules.PrizeMax, await f.Money(id));
     }
 
     [Fact]
@@ -184,6 +229,23 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task AGiftRedeemedButNotYetPaidIsAcceptedAgainUntilPaid()
+    {
+        string code = "GIFT" + Guid.NewGuid().ToString("N")[..8];
+        await f.Admin("gift", "add", code, "600", "--uses", "1");
+        var id = ServerFixture.NewId();
+        for (int i = 0; i < 2; i++) // the "GiftCode" booking after the first acceptance was dropped
+        {
+            var g = Json((await f.Post("gift", ("user_id", id), ("gift_code", code))).Body);
+            Assert.Equal(("Vireo", 600L), (g.GetProperty("STS").GetString(), g.GetProperty("VLX").GetInt64()));
+        }
+        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "+600", "GiftCode")).Status);
+        Assert.Equal("Used", Json((await f.Post("gift", ("user_id", id), ("gift_code", code))).Body).GetProperty("STS").GetString());
+        Assert.Equal(HttpStatusCode.Conflict, (await f.BookMoney(id, "+600", "GiftCode")).Status);
+        Assert.Equal(25600, await f.Money(id)); // one use, paid once
+    }
+
+    [Fact]
     public async Task Balance_check_answers_1_0_or_minus_1()
     {
         var id = ServerFixture.NewId();
@@ -197,7 +259,7 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
     [Fact]
     public async Task Credit_adds_money_only_against_a_matching_unconsumed_donation()
     {
-        var donor = ServerFixture.NewId();
+        var donor = await f.RegisteredId();
         var recipient = ServerFixture.NewId();
         await f.Record(recipient);
         Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(donor, "-1500", "Donate For " + recipient)).Status);
@@ -224,7 +286,7 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
     [Fact]
     public async Task A_transfer_to_an_unknown_player_is_given_back_to_the_sender()
     {
-        var donor = ServerFixture.NewId();
+        var donor = await f.RegisteredId();
         var nobody = ServerFixture.NewId();
         await f.BookMoney(donor, "-1000", "Donate For " + nobody);
         Assert.Equal(24000, await f.Money(donor));

@@ -3,13 +3,24 @@ using System.Text.Json;
 
 namespace Kavir.Server.Tests;
 
-public class ConcurrencyTests(ServerFixture f) : IClassFixture<ServerFixture>
+/// <summary>Transfers as small and as many as the test needs.</summary>
+public sealed class OpenTransfersFixture : ServerFixture
+{
+    protected override IDictionary<string, string?> Settings => new Dictionary<string, string?>
+    {
+        ["Kavir:TransferMin"] = "1",
+        ["Kavir:TransferDailySend"] = "1000000",
+        ["Kavir:TransferDailyReceive"] = "1000000",
+    };
+}
+
+public class ConcurrencyTests(OpenTransfersFixture f) : IClassFixture<OpenTransfersFixture>
 {
     [Fact]
     public async Task Parallel_debits_and_credits_on_one_player_lose_nothing_and_never_go_negative()
     {
         var player = ServerFixture.NewId();
-        var donor = ServerFixture.NewId();
+        var donor = await f.RegisteredId();
         await f.Record(player);
         // 100 transfers of 100 to the player, waiting for their credits.
         for (int i = 0; i < 100; i++)

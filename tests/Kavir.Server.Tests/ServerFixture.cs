@@ -37,6 +37,15 @@ public class ServerFixture : IAsyncLifetime
 
     public static string NewId() => "dev-" + Guid.NewGuid().ToString("N")[..12];
 
+    /// <summary>A new player who went through the registration (as a player must, to send transfers).</summary>
+    public async Task<string> RegisteredId()
+    {
+        var id = NewId();
+        var (_, body) = await Post("register", ("user_id", id), ("username", "p" + Guid.NewGuid().ToString("N")[..10]), ("logo", "0"), ("login", "1"));
+        Assert.Equal("OK", body);
+        return id;
+    }
+
     /// <summary>An HTML form POST with the fields in the given order.</summary>
     public async Task<(HttpStatusCode Status, string Body)> Post(string path, params (string Key, string Value)[] fields)
     {

@@ -31,6 +31,7 @@ public sealed class StoreTimeTests : IAsyncLifetime
     public async Task A_credit_must_follow_its_donation_within_the_window_else_the_sender_gets_it_back()
     {
         await _store.GetOrCreatePlayerAsync("bob");
+        await _store.RegisterAsync("ann", "Ann Donor", 0);
         Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("ann", -1000, "Donate For bob")).Outcome);
         Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("ann", -2000, "Donate For bob")).Outcome);
 

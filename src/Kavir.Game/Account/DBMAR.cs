@@ -27,16 +27,21 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public RESDT? RESDT;
     /// <summary>Address of the game server's endpoint (scene).</summary>
     public string CON = "";
+    /// <summary>The device's unique identifier: the player's account key, sent as user_id.</summary>
     public string DID = "";
+    /// <summary>The device model, sent in the device report.</summary>
     public string DM = "";
     /// <summary>Seconds since the service started, summed from frame durations.</summary>
     public float PT;
+    /// <summary>The installer's name, sent in the device report.</summary>
     public string IN = "";
+    /// <summary>The record says the account is banned: the banned panel is shown while true.</summary>
     public bool IB;
     /// <summary>Header labels (scene): name ("PlayerNameText"), money, derived figure, level, identifier.</summary>
     public Label? PNT, PMT, PCT, PLT, PIT;
     /// <summary>Progress bar (scene).</summary>
     public Image? XP;
+    /// <summary>Fuel units the player holds, from the last record.</summary>
     public int FL;
     /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
     public int LN;
@@ -44,13 +49,17 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public GameObject? CONER, BNER;
     /// <summary>Name entry and reply label of the rename panel (scene).</summary>
     public InputField? NIF;
+    /// <summary>Reply label of the rename panel (scene).</summary>
     public Label? RES;
     /// <summary>The avatar pictures by avatar number (scene).</summary>
     public List<Picture> LGS = new();
     /// <summary>Header avatar (scene).</summary>
     public Image? LG;
+    /// <summary>Avatar number from the last record.</summary>
     public int CLI;
+    /// <summary>Player name from the last record.</summary>
     public string UN = "";
+    /// <summary>A reasoned money booking (SAMX) is in flight: another one is dropped.</summary>
     public bool ISREQ;
     /// <summary>Forbidden words for names (scene).</summary>
     public List<string> BDWD = new();
@@ -80,7 +89,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public void SAM(string AM)
     {
         if (!TryAmount(AM, out var amount)) return;
-        Post(new Form { { "user_id", DID }, { "money_change", amount }, { "action", "update_money" } }, null, outcome =>
+        Post(GameRequests.MoneyChangeWithoutReason(CON, DID, amount), null, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -106,8 +115,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
             return;
         }
         ISREQ = true;
-        Post(new Form { { "user_id", DID }, { "money_change", amount }, { "operation", TX ?? "" }, { "action", "update_money" } },
-            null, outcome =>
+        Post(GameRequests.MoneyChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 ISREQ = false;
                 if (outcome.IsSuccess) CONER?.SetActive(false);
@@ -126,8 +134,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
             c?.Invoke(false);
             return;
         }
-        Post(new Form { { "user_id", DID }, { "fuel_change", amount }, { "operation", TX ?? "" }, { "action", "update_fuel" } },
-            null, outcome =>
+        Post(GameRequests.FuelChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 if (!outcome.IsSuccess)
                 {
@@ -160,15 +167,15 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         var name = typed.Trim();
         if (typed.Length < MinNameLength || typed.Length > MaxNameLength)
         {
-            TSTMAR.MT(NameLengthToast, 1);
+            TSTMAR.In(Runtime).MT(NameLengthToast, 1);
             return;
         }
         if (TLSMAR.FNWD403(typed, BDWD))
         {
-            TSTMAR.MT(BadNameToast, 1);
+            TSTMAR.In(Runtime).MT(BadNameToast, 1);
             return;
         }
-        Post(new Form { { "user_id", DID }, { "new_name", name }, { "action", "change_name" } }, null, outcome =>
+        Post(GameRequests.Rename(CON, DID, name), null, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -184,7 +191,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
 
     /// <summary>Starts one player-record request.</summary>
     private void LD() =>
-        Post(new Form { { "user_id", DID }, { "action", "get_user_info" } }, null, outcome =>
+        Post(GameRequests.PlayerRecord(CON, DID), null, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -199,14 +206,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     /// <summary>Starts one device report.</summary>
     private void SV()
     {
-        var form = new Form
-        {
-            { "user_id", DID },
-            { "user_device_model", DM },
-            { "user_play_time", ((long)PT).ToString(CultureInfo.InvariantCulture) },
-            { "user_installer_name", IN },
-        };
-        Post(form, DeviceReportLimit, outcome =>
+        Post(GameRequests.DeviceReport(CON, DID, DM, (long)PT, IN), DeviceReportLimit, outcome =>
         {
             if (outcome.IsSuccess)
             {
@@ -251,8 +251,8 @@ public sealed class DBMAR : ITEMAR<DBMAR>
 
     // ---- plumbing ------------------------------------------------------------------------------------------
 
-    private void Post(Form form, TimeSpan? timeout, Action<HttpOutcome> done) =>
-        Then(Services.Http.PostFormAsync(CON, form, timeout), done);
+    private void Post(GameRequest request, TimeSpan? timeout, Action<HttpOutcome> done) =>
+        Then(request.SendAsync(Services.Http, timeout), done);
 
     private void Failed(HttpOutcome outcome)
     {
@@ -273,12 +273,11 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         return false;
     }
 
+    /// <summary>The money a money label shows, read by the one rule every part uses: a decimal integer as the
+    /// player record carries it (the rule <see cref="ApplyRecord"/> applies before writing the label). False for no
+    /// label, an empty one, or "Error!" after a failed poll.</summary>
+    public static bool TryReadMoney(Label? label, out int money) => TryInt(label?.Text, out money);
+
     private static bool TryInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-
-    /// <summary>Form fields in the order they are added.</summary>
-    private sealed class Form : List<KeyValuePair<string, string>>
-    {
-        public void Add(string key, string value) => Add(new KeyValuePair<string, string>(key, value ?? ""));
-    }
 }

@@ -19,7 +19,7 @@ public sealed class GRDMAR : Component
 
     protected override void Start()
     {
-        Then(Services.Http.GetTextAsync(WB), outcome =>
+        Then(GameRequests.Configuration(WB).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess)
             {

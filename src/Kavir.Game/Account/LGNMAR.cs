@@ -96,14 +96,7 @@ public sealed class LGNMAR : Component
     /// <summary>Sends the registration with the user name as typed, the chosen avatar and login 1.</summary>
     public void SMTF()
     {
-        var fields = new List<KeyValuePair<string, string>>
-        {
-            new("user_id", Services.Device.UniqueId),
-            new("username", UI?.Text ?? ""),
-            new("logo", CLI.ToString(CultureInfo.InvariantCulture)),
-            new("login", "1"),
-        };
-        Then(Services.Http.PostFormAsync(REG, fields), outcome =>
+        Then(GameRequests.Registration(REG, Services.Device.UniqueId, UI?.Text ?? "", CLI).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -128,7 +121,7 @@ public sealed class LGNMAR : Component
     /// <summary>Decides whether the panel is shown, from the login state and the device's flag.</summary>
     private void LG()
     {
-        var state = ITEMAR<DBMAR>.ITE.LN;
+        var state = ITEMAR<DBMAR>.ITE(this).LN;
         if (state == 1)
         {
             FLS();

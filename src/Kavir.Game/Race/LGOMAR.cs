@@ -86,13 +86,13 @@ public sealed class LGOMAR : Component
             Log.Warn($"LGOMAR: هزینه بنزین مسابقه عدد نیست: '{PC}'");   // the race's fuel cost is not a number
             return;
         }
-        var profile = ITEMAR<DBMAR>.ITE;
+        var profile = ITEMAR<DBMAR>.ITE(this);
         profile.SAF(StartGame, "-" + cost.ToString(CultureInfo.InvariantCulture), ok =>
         {
             if (!ok) return;   // the profile service shows its own connection-error panel
             var message = profile.RESDT?.ME ?? "";
             if (string.Equals(message, FuelTaken, StringComparison.Ordinal)) SceneLoader.Load(Runtime, SN);
-            else TSTMAR.MT(message, 0);
+            else TSTMAR.In(Runtime).MT(message, 0);
         });
     }
 }

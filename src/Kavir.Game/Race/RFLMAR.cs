@@ -33,7 +33,7 @@ public sealed class RFLMAR : Component
     /// <summary>The purchase.</summary>
     public void BY()
     {
-        if (CG is null || !int.TryParse(CG.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var money)) return;
+        if (!DBMAR.TryReadMoney(CG, out var money)) return;
         if (VLE.Count < 4 || !Whole(VLE[0], out var least) || !Whole(VLE[1], out var capacity) || !Whole(VLE[3], out var units))
         {
             Log.Warn("RFLMAR: مقادیر فروشگاه بنزین درست تنظیم نشده است.");   // the fuel shop's values are not set right
@@ -44,7 +44,7 @@ public sealed class RFLMAR : Component
             Show(NotEnoughMoney);
             return;
         }
-        var profile = ITEMAR<DBMAR>.ITE;
+        var profile = ITEMAR<DBMAR>.ITE(this);
         if (profile.FL >= capacity)
         {
             Show(TankFull);

@@ -272,13 +272,7 @@ public sealed class STRCMAR : Component
         // The amount text is read as a whole number, so its "+" is not sent.
         string amount = int.TryParse(AM, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n.ToString(CultureInfo.InvariantCulture) : AM;
-        var request = Services.Http.PostFormAsync(CON, new[]
-        {
-            new KeyValuePair<string, string>("user_id", DID),
-            new KeyValuePair<string, string>("money_change", amount),
-            new KeyValuePair<string, string>("operation", TX),
-            new KeyValuePair<string, string>("action", "update_money"),
-        });
+        var request = Account.GameRequests.MoneyChange(CON, DID, amount, TX).SendAsync(Services.Http);
         yield return Wait.For(request);
         var outcome = request.Result;
         if (!outcome.IsSuccess)

@@ -46,10 +46,10 @@ public sealed class UIMAR : Component
     /// <summary>The money and the fuel pips, from the header's label and the profile service.</summary>
     private void U()
     {
-        if (CSHDB is null || !int.TryParse(CSHDB.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var money)) return;
+        if (!DBMAR.TryReadMoney(CSHDB, out var money)) return;
         C = money;
         if (CSH != null) CSH.Text = C.ToString("N0", Separators);
-        UFL(ITEMAR<DBMAR>.ITE.FL);
+        UFL(ITEMAR<DBMAR>.ITE(this).FL);
     }
 
     /// <summary>Shows the first <paramref name="C"/> fuel pips and hides the rest.</summary>
@@ -60,7 +60,7 @@ public sealed class UIMAR : Component
 
     /// <summary>Books a fuel change of one unit; <paramref name="s"/> is the sign put before the 1.</summary>
     public void V(string s) =>
-        ITEMAR<DBMAR>.ITE.SAF("Fuel In De", s + "1", ok =>
+        ITEMAR<DBMAR>.ITE(this).SAF("Fuel In De", s + "1", ok =>
         {
             if (ok) Log.Info("OKKKKKKK");
         });

@@ -60,7 +60,7 @@ public sealed class AYADMAR : Component
     {
         if (Ads is not { } ads || !ads.IsLoaded(RWDID)) return;
         ads.Show(RWDID);
-        TSTMAR.MT(WatchToast, 0);
+        TSTMAR.In(Runtime).MT(WatchToast, 0);
     }
 
     /// <summary>An advert has loaded; nothing to do until the player presses the button.</summary>
@@ -73,7 +73,7 @@ public sealed class AYADMAR : Component
     {
         if (!RWD.Earned) return;
         var amount = GRDMAR?.R?.AYAD?.RWD ?? "";
-        TSTMAR.MT(AddingToast, 0);
-        DBMAR.ITE.SAMX(Operation, "+" + amount, ok => TSTMAR.MT(ok ? "شما " + amount + " دریافت کردید!" : ErrorToast, 0));
+        TSTMAR.In(Runtime).MT(AddingToast, 0);
+        DBMAR.ITE(this).SAMX(Operation, "+" + amount, ok => TSTMAR.In(Runtime).MT(ok ? "شما " + amount + " دریافت کردید!" : ErrorToast, 0));
     }
 }

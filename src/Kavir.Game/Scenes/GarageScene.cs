@@ -1,5 +1,4 @@
 using Kavir.Engine;
-using Kavir.Game.Core;
 using Kavir.Game.Race;
 using Kavir.Game.Shell;
 
@@ -28,7 +27,6 @@ public static class GarageScene
     public static GarageParts Build(Scene scene, GameSettings settings, GarageSceneData data,
         IEnumerable<Func<GarageContext, IGaragePart>> more)
     {
-        CurrentGame.Use(scene.Runtime);
         var texts = data.Texts;
 
         // The stage (room, cars, camera), then the screen canvas with the header and the row of entry buttons.

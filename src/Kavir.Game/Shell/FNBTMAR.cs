@@ -29,7 +29,7 @@ public sealed class FNBTMAR : Component
     public void AAT(GameObject? OBJ) => OBJ?.SetActive(true);
 
     /// <summary>Shows the text as a short toast.</summary>
-    public void TST(string X) => TSTMAR.MT(X ?? "", 0);
+    public void TST(string X) => TSTMAR.In(Runtime).MT(X ?? "", 0);
 }
 
 /// <summary>Button actions without a scene argument: quit, open a link.</summary>

@@ -20,6 +20,8 @@ public enum Outcome
     WrongSign,
     /// <summary>A limit per time was reached: 429.</summary>
     Limited,
+    /// <summary>Only a registered player may do this: 403.</summary>
+    NotRegistered,
 }
 
 public sealed record BookingResult(Outcome Outcome, long Amount, long Balance, string Message);

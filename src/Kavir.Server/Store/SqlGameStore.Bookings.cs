@@ -90,13 +90,14 @@ public abstract partial class SqlGameStore
                 long after = ChangeMoney(c, t, p, op, value);
                 return new BookingResult(Outcome.Booked, value, after, Texts.Booked);
             }
+            case ReasonKind.BuyFuel:
+                return BuyFuel(c, t, p, op, amount);
+            case ReasonKind.Donate:
+                return Donate(c, t, p, op, amount, operation![Reasons.DonatePrefix.Length..]);
             default:
             {
                 if (p.Money + amount < 0) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);
                 long after = ChangeMoney(c, t, p, op, amount);
-                if (kind == ReasonKind.Donate)
-                    Exec(c, t, "INSERT INTO donations(donor, recipient, amount, created_at) VALUES (@d, @r, @a, @now)",
-                        ("@d", userId), ("@r", operation![Reasons.DonatePrefix.Length..]), ("@a", -amount), ("@now", Now));
                 return new BookingResult(Outcome.Booked, amount, after, Texts.Booked);
             }
         }
@@ -129,10 +130,13 @@ public abstract partial class SqlGameStore
                 return new BookingResult(Outcome.Booked, amount, after, Texts.FuelIsDecreased);
             }
             case ReasonKind.IncreaseFuel:
-            case ReasonKind.FuelStep when amount > 0:
             {
+                // Fuel comes only as paid for by "Buy Fuel", at the price of a unit, up to the tank's size.
                 if (p.Fuel >= capacity) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.TankFull);
-                long add = Math.Min(amount, capacity - p.Fuel);
+                long paid = FuelPaid(c, t, userId);
+                long add = Math.Min(Math.Min(amount, capacity - p.Fuel), paid / _rules.FuelPrice);
+                if (add <= 0) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.FuelNotPaid);
+                Exec(c, t, "UPDATE players SET fuel_paid = fuel_paid - @x WHERE user_id = @u", ("@x", add * _rules.FuelPrice), ("@u", userId));
                 long after = ChangeFuel(c, t, p, op, add);
                 return new BookingResult(Outcome.Booked, add, after, Texts.FuelIncreased);
             }
@@ -144,6 +148,55 @@ public abstract partial class SqlGameStore
             }
         }
     });
+
+    private static long FuelPaid(DbConnection c, DbTransaction t, string userId) =>
+        Convert.ToInt64(Scalar(c, t, "SELECT fuel_paid FROM players WHERE user_id = @u", ("@u", userId)) ?? 0L, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// "Buy Fuel": the money is kept as paid for fuel until an "Increase Fuel" adds it. What is still paid
+    /// and not added counts towards this purchase (a purchase whose fuel never arrived is not paid twice),
+    /// and a purchase that the tank could not take is refused before any money is taken.
+    /// </summary>
+    private BookingResult BuyFuel(DbConnection c, DbTransaction t, Player p, string? op, long amount)
+    {
+        long paid = FuelPaid(c, t, p.UserId);
+        long price = -amount;
+        long charge = Math.Max(0, price - paid);
+        if (charge > 0 && p.Fuel + paid / _rules.FuelPrice >= _rules.TankCapacity)
+            return new BookingResult(Outcome.Refused, 0, p.Money, Texts.TankFull);
+        if (p.Money < charge) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);
+        Exec(c, t, "UPDATE players SET fuel_paid = @f WHERE user_id = @u", ("@f", Math.Max(paid, price)), ("@u", p.UserId));
+        long after = charge > 0 ? ChangeMoney(c, t, p, op, -charge) : p.Money;
+        return new BookingResult(Outcome.Booked, -charge, after, Texts.Booked);
+    }
+
+    /// <summary>
+    /// "Donate For ID": the game's own range for one transfer, a registered sender, another player, and
+    /// at most the daily totals a player may send and receive (counted over the last 24 hours).
+    /// </summary>
+    private BookingResult Donate(DbConnection c, DbTransaction t, Player p, string? op, long amount, string recipient)
+    {
+        long give = -amount;
+        if (give < _rules.TransferMin || give > _rules.TransferMax)
+            return new BookingResult(Outcome.WrongSign, 0, p.Money, Texts.TransferRange(_rules.TransferMin, _rules.TransferMax));
+        if (p.LoginState != 1) return new BookingResult(Outcome.NotRegistered, 0, p.Money, Texts.TransferNotRegistered);
+        if (recipient == p.UserId) return new BookingResult(Outcome.WrongSign, 0, p.Money, Texts.TransferToSelf);
+        long since = Now - 86_400_000L;
+        long sent = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE donor = @u AND created_at >= @s", p.UserId, since);
+        if (sent + give > _rules.TransferDailySend)
+            return new BookingResult(Outcome.Limited, 0, p.Money, Texts.TransferDailySend(_rules.TransferDailySend));
+        long received = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE recipient = @u AND created_at >= @s", recipient, since);
+        if (received + give > _rules.TransferDailyReceive)
+            return new BookingResult(Outcome.Limited, 0, p.Money, Texts.TransferDailyReceive);
+        if (p.Money < give) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);
+        long after = ChangeMoney(c, t, p, op, amount);
+        Exec(c, t, "INSERT INTO donations(donor, recipient, amount, created_at) VALUES (@d, @r, @a, @now)",
+            ("@d", p.UserId), ("@r", recipient), ("@a", give), ("@now", Now));
+        return new BookingResult(Outcome.Booked, amount, after, Texts.Booked);
+    }
+
+    private static long Sum(DbConnection c, DbTransaction t, string sql, string userId, long since) =>
+        Convert.ToInt64(Scalar(c, t, sql, ("@u", userId), ("@s", since)) ?? 0L, CultureInfo.InvariantCulture);
 
     public Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string userId, int count) => ReadAsync<IReadOnlyList<LedgerEntry>>(c =>
     {

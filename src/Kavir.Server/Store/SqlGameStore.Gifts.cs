@@ -19,8 +19,12 @@ public abstract partial class SqlGameStore
         long? maxUses = r.IsDBNull(1) ? null : L(r, 1);
         long uses = L(r, 2);
         r.Close();
-        if (Scalar(c, t, "SELECT 1 FROM gift_redemptions WHERE code = @c AND user_id = @u", ("@c", code), ("@u", userId)) != null)
-            return new GiftResult(GiftOutcome.AlreadyUsed, 0);
+        using (var seen = Cmd(c, t, "SELECT paid_at FROM gift_redemptions WHERE code = @c AND user_id = @u", ("@c", code), ("@u", userId)))
+        using (var row = seen.ExecuteReader())
+            if (row.Read())
+                // Redeemed before: while its "GiftCode" booking has not come (the game may have dropped it),
+                // the acceptance is given again so that a retry can still collect it; once paid, it is used.
+                return row.IsDBNull(0) ? new GiftResult(GiftOutcome.Accepted, value) : new GiftResult(GiftOutcome.AlreadyUsed, 0);
         if (maxUses is { } max && uses >= max) return new GiftResult(GiftOutcome.Exhausted, 0);
         // Counted only while uses remain, also when other players redeem the same code at the same moment.
         if (Exec(c, t, "UPDATE gift_codes SET uses = uses + 1 WHERE code = @c AND (max_uses IS NULL OR uses < max_uses)", ("@c", code)) == 0)

@@ -3,13 +3,12 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Core;
-using Kavir.Game.Tests.Scenes;
 
 namespace Kavir.Game.Tests.Core;
 
 public class PopupTests
 {
-    private static GarageHarness Garage() => new(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+    private static GarageHarness Garage() => new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
 
     private static float Alpha(GameObject panel) => panel.GetComponent<PanelOpacity>()!.Alpha;
 
@@ -17,7 +16,7 @@ public class PopupTests
     public void A_second_message_in_the_same_style_goes_when_the_first_sequence_ends()
     {
         var g = Garage();
-        var popup = ITEMAR<TATPMAR>.ITE;
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
         var panel = popup.TP1!;
         var sound = popup.PU!;
         Assert.False(panel.ActiveSelf);
@@ -51,7 +50,7 @@ public class PopupTests
     public void Fades_and_hold_follow_their_own_times(float fade, float hold, bool fading)
     {
         var g = Garage();
-        var popup = ITEMAR<TATPMAR>.ITE;
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
         popup.AD = fade;
         popup.ST("خطا در ارتباط با سرور!", 3, hold);
         g.Runtime.Step(1.0 / 60);
@@ -66,7 +65,7 @@ public class PopupTests
     public void An_unknown_style_plays_the_sound_logs_and_shows_nothing()
     {
         var g = Garage();
-        var popup = ITEMAR<TATPMAR>.ITE;
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
         popup.ST("old", 2, 4);
         g.Run(0.1);
         popup.ST("x", 4, 4);
@@ -83,7 +82,7 @@ public class PopupTests
     public void A_toast_is_short_only_for_length_0(int length, bool longToast)
     {
         var g = Garage();
-        TSTMAR.MT("توکن کپی شد!", length);
+        TSTMAR.In(g.Runtime).MT("توکن کپی شد!", length);
         Assert.Equal([("توکن کپی شد!", longToast)], g.Shell.Toasts);
     }
 }

@@ -26,7 +26,6 @@ public class RewardedAdvertTests
             Runtime = Headless.Runtime(services);
             Runtime.RegisterScene("Adverts", scene =>
             {
-                CurrentGame.Use(scene.Runtime);
                 scene.Create("Profile").AddComponent(new DBMAR { CON = "http://127.0.0.1:9/game" });
                 var config = scene.Create("Config").AddComponent(new GRDMAR { WB = "http://127.0.0.1:9/config" });
                 config.R = new RES { AYAD = new AYAD { RWD = reward } };

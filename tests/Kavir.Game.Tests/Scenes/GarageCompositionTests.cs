@@ -3,8 +3,6 @@ using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Scenes;
 using Kavir.Game.Shell;
-using Kavir.Game.Tests.Loop;
-using Kavir.Server;
 
 namespace Kavir.Game.Tests.Scenes;
 
@@ -35,25 +33,20 @@ public class GarageCompositionTests
     [Fact]
     public void TheCameraGuardWatchesExactlyThePanelsTheBuildersMade()
     {
-        var g = new LoopGarage().Open();
+        var g = new GarageHarness().Open();
         Assert.Equal(
             new[] { "BannedPanel", "ConnectionErrorPanel", "FuelShopPanel", "NewVersionPanel", "NoOpponentPanel",
                 "PausePanel", "RegistrationPanel", "RenamePanel", "SearchPanel", "SettingsPanel", "UpgradePanel" },
-            g.Loop.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
-        Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Loop.CameraGuard.PNLS);
-        Assert.Same(g.Orbit.GameObject, g.Loop.CameraGuard.CM);
+            g.Parts.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Parts.CameraGuard.PNLS);
+        Assert.Same(g.Orbit.GameObject, g.Parts.CameraGuard.CM);
     }
 
     [Fact]
     public void ANewPanelIsOneBuilderWhoseEntryGoesLeftOfTheLastAndWhosePanelRestsTheCamera()
     {
-        var g = new LoopGarage();
         ExamplePanel example = null!;
-        g.Runtime.RegisterScene(SceneNames.Garage, scene =>
-        {
-            g.Parts = GarageScene.Build(scene, new GameSettings(new Kavir.Game.Content.ServerAddresses("http://127.0.0.1:1")),
-                new GarageSceneData(), new Func<GarageContext, IGaragePart>[] { c => example = ExamplePanel.Build(c) });
-        });
+        var g = new GarageHarness(more: new Func<GarageContext, IGaragePart>[] { c => example = ExamplePanel.Build(c) });
         g.Server.Money = 4321;
         g.Open();
         var orbit = g.Parts.Room.Camera;
@@ -77,12 +70,10 @@ public class GarageCompositionTests
     }
 
     [Fact]
-    public void TheFuelShopsTankHoldsWhatTheServersTankHolds()
+    public void TheFuelStripHasAPipForEveryTankSlotOfTheScenesData()
     {
-        var data = new GarageSceneData();
-        Assert.Equal(new GameRules().TankCapacity, data.TankCapacity);
-        Assert.Equal(data.TankCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture), data.FuelShopValues[1]);
-        var g = new LoopGarage().Open();
-        Assert.Equal(data.TankCapacity, g.Loop.Header.FLS.Count);
+        var g = new GarageHarness(data: new GarageSceneData { TankCapacity = 7 }).Open();
+        Assert.Equal(7, g.Parts.Strip.Header.FLS.Count);
+        Assert.Equal("7", g.Parts.FuelShop.Shop.VLE[1]);
     }
 }

@@ -25,7 +25,6 @@ public class AppShellTests
         GameObject root = null!;
         runtime.RegisterScene("S", scene =>
         {
-            CurrentGame.Use(scene.Runtime);
             root = scene.Create("Root");
             build(root);
         });

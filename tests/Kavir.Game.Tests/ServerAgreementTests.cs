@@ -1,0 +1,39 @@
+using System.Globalization;
+using Kavir.Game.Content;
+using Kavir.Game.Scenes;
+using Kavir.Server;
+
+namespace Kavir.Game.Tests;
+
+/// <summary>
+/// The server's default rules hold values the game sets with its scenes; these hold them together so
+/// that a change on one side cannot leave the other paying, selling or accepting something else.
+/// </summary>
+public class ServerAgreementTests
+{
+    private static long Whole(string text) => long.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void TheServersFuelRulesAreTheFuelShops()
+    {
+        var rules = new GameRules();
+        var shop = new GarageSceneData().FuelShopValues; // least money, tank size, price, units per purchase
+        Assert.Equal(Whole(shop[1]), rules.TankCapacity);
+        Assert.Equal(Whole(shop[2]) / Whole(shop[3]), rules.FuelPrice);
+        Assert.Equal(0, Whole(shop[2]) % Whole(shop[3]));
+    }
+
+    [Fact]
+    public void ThePrizeCapIsTheMostTheRaceSendsWithItsRetries()
+    {
+        var race = new RaceSceneData();
+        // Each attempt adds a random 1 to 99 to the amount (see the race controller's GTR).
+        Assert.Equal(Math.Max(race.WinPrize, race.LossPrize) + GameRules.RaceAttemptsCovered * 99, new GameRules().PrizeMax);
+    }
+
+    [Fact]
+    public void RegistrationsMayChooseOnlyTheAvatarsTheGameDraws()
+    {
+        Assert.Equal(Avatars.Count - 1, new GameRules().MaxAvatar);
+    }
+}
