@@ -3,6 +3,7 @@ using Kavir.Engine;
 using Kavir.Engine.Physics;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
+using Kavir.Game.Account;
 using Kavir.Game.Core;
 
 namespace Kavir.Game.Rewards;
@@ -44,7 +45,7 @@ public sealed class ADBRMAR : Component
     public void B1()
     {
         if (string.IsNullOrEmpty(jU)) return;
-        Then(Services.Http.GetTextAsync(jU), outcome =>
+        Then(GameRequests.Banner(jU).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -65,7 +66,7 @@ public sealed class ADBRMAR : Component
     public void D1(string imgUrl)
     {
         if (string.IsNullOrEmpty(imgUrl)) return;
-        Then(Services.Http.GetBytesAsync(imgUrl), outcome =>
+        Then(GameRequests.Picture(imgUrl).SendAsync(Services.Http), outcome =>
         {
             if (!outcome.IsSuccess || !PngPicture.TryRead(outcome.Bytes, "banner", out var picture, out var error))
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.Services;
+using Kavir.Game.Account;
 using Kavir.Game.Content;
 
 namespace Kavir.Game.Rewards;
@@ -20,6 +21,7 @@ public sealed record HouseAdvert(long Id, int Seconds, string Link, Picture Pict
 public sealed class HouseAdverts : IAdvertising
 {
     public const string NoAdverts = "no adverts on the server";
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     readonly GameRuntime runtime;
     readonly ServerAddresses server;
@@ -56,13 +58,13 @@ public sealed class HouseAdverts : IAdvertising
     {
         placementId ??= "";
         if (loaded.ContainsKey(placementId) || !preparing.Add(placementId)) return;
-        runtime.MainThread.When(Http.GetTextAsync(server.Adverts, TimeSpan.FromSeconds(10)), outcome =>
+        runtime.MainThread.When(GameRequests.AdvertList(server.Adverts).SendAsync(Http, Timeout), outcome =>
         {
             if (!outcome.IsSuccess) { Failed(placementId, "the advert list cannot be fetched: " + outcome.Error); return; }
             var list = ParseList(outcome.Text);
             if (list.Count == 0) { Failed(placementId, NoAdverts); return; }
             var (id, seconds, link) = list[next++ % list.Count];
-            runtime.MainThread.When(Http.GetBytesAsync(server.AdvertPicture(id), TimeSpan.FromSeconds(10)), picture =>
+            runtime.MainThread.When(GameRequests.Picture(server.AdvertPicture(id)).SendAsync(Http, Timeout), picture =>
             {
                 if (!picture.IsSuccess) { Failed(placementId, $"the picture of advert {id} cannot be fetched: {picture.Error}"); return; }
                 if (!PngPicture.TryRead(picture.Bytes, "advert-" + id, out var image, out var error))
@@ -91,8 +93,8 @@ public sealed class HouseAdverts : IAdvertising
         overlay.LinkClicked = () => runtime.Services.Shell.OpenUrl(advert.Link);
         overlay.Closed = earned => Finish(placementId, earned);
         var user = runtime.Services.Device.UniqueId;
-        runtime.MainThread.When(Http.PostFormAsync(server.AdvertView,
-            [new("user_id", user), new("advert_id", advert.Id.ToString(CultureInfo.InvariantCulture))], TimeSpan.FromSeconds(10)), outcome =>
+        runtime.MainThread.When(GameRequests.AdvertView(server.AdvertView, user,
+            advert.Id.ToString(CultureInfo.InvariantCulture)).SendAsync(Http, Timeout), outcome =>
         {
             if (!overlay.IsLive) return;
             if (!outcome.IsSuccess || !long.TryParse(outcome.Text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var view))
@@ -108,8 +110,8 @@ public sealed class HouseAdverts : IAdvertising
 
     void Complete(string placementId, AdvertOverlay overlay, string user, long view)
     {
-        runtime.MainThread.When(Http.PostFormAsync(server.AdvertComplete,
-            [new("user_id", user), new("view_id", view.ToString(CultureInfo.InvariantCulture))], TimeSpan.FromSeconds(10)), outcome =>
+        runtime.MainThread.When(GameRequests.AdvertComplete(server.AdvertComplete, user,
+            view.ToString(CultureInfo.InvariantCulture)).SendAsync(Http, Timeout), outcome =>
         {
             if (!overlay.IsLive) return;
             if (!outcome.IsSuccess)
