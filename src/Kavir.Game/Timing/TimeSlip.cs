@@ -45,6 +45,8 @@ public sealed record TimeSlip
     public bool Won { get; init; }
     /// <summary>The player's finish beat the best time kept for this car (or was its first).</summary>
     public bool Best { get; init; }
+    /// <summary>The best shift point out of first gear the player's shifts were rated against; null when none was rated.</summary>
+    public float? BestShift { get; init; }
     /// <summary>The best finish time for this car before this race; null for the car's first.</summary>
     public double? PreviousBest { get; init; }
 }
