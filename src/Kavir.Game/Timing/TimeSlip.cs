@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Kavir.Game.Timing;
 
 /// <summary>One car's figures on a time slip: seconds from leaving the line, speeds in m/s; null where the car did not get.</summary>
@@ -20,6 +22,7 @@ public sealed record CarRun
     /// <summary>Seconds from leaving the line to the first nitro; null when none was used.</summary>
     public double? NitroFrom { get; init; }
 
+    [JsonIgnore]
     public bool Finished => Finish.HasValue;
 
     /// <summary>How many shifts got each rating.</summary>
