@@ -35,9 +35,10 @@ public class GarageCompositionTests
     {
         var g = new GarageHarness().Open();
         Assert.Equal(
-            new[] { "BannedPanel", "ConnectionErrorPanel", "FuelShopPanel", "GiftCodePanel", "LeaderboardPanel",
-                "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "RegistrationPanel", "RenamePanel", "SearchPanel",
-                "TransferPanel", "UpgradePanel" },
+            new[] { "BannedPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
+                "GiftCodePanel", "HoodPanel", "LeaderboardPanel", "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "PlatePanel",
+                "RegistrationPanel", "RenamePanel", "RingColorPanel", "RingPanel", "RoofPanel", "SearchPanel", "SpoilerPanel",
+                "SuspensionPanel", "TransferPanel", "UpgradePanel" },
             g.Parts.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Parts.CameraGuard.PNLS);
         Assert.Same(g.Orbit.GameObject, g.Parts.CameraGuard.CM);
@@ -53,11 +54,14 @@ public class GarageCompositionTests
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
+        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
             row.Select(b => b.GameObject.Name));
-        var lastX = row[^2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        var exampleX = row[^1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        Assert.Equal(lastX - GarageButtonRow.ButtonWidth - GarageButtonRow.Gap, exampleX);   // read from the right
+        // The next place, read from the right; a full line goes on below.
+        var first = row[0].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+        var entry = row[^1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+        var place = row.Count - 1;
+        Assert.Equal(first.X - place % GarageButtonRow.PerLine * (GarageButtonRow.ButtonWidth + GarageButtonRow.Gap), entry.X);
+        Assert.Equal(first.Y + place / GarageButtonRow.PerLine * (GarageButtonRow.ButtonHeight + GarageButtonRow.Gap), entry.Y);
         Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
 
         g.Runtime.Run(2.05);
