@@ -56,12 +56,13 @@ public class GarageCompositionTests
         var row = g.Parts.Garage.Buttons.Buttons;
         Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
             row.Select(b => b.GameObject.Name));
-        // The next place, read from the right; a full line goes on below.
-        var first = row[0].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
-        var entry = row[^1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
-        var place = row.Count - 1;
-        Assert.Equal(first.X - place % GarageButtonRow.PerLine * (GarageButtonRow.ButtonWidth + GarageButtonRow.Gap), entry.X);
-        Assert.Equal(first.Y + place / GarageButtonRow.PerLine * (GarageButtonRow.ButtonHeight + GarageButtonRow.Gap), entry.Y);
+        // Read from the right: each entry left of the one before, a full line going on in the next.
+        for (var i = 0; i < row.Count; i++)
+        {
+            var at = row[i].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+            Assert.Equal(-(i % GarageButtonRow.PerLine) * (GarageButtonRow.ButtonWidth + GarageButtonRow.Gap), at.X);
+            Assert.Equal(i / GarageButtonRow.PerLine * (GarageButtonRow.ButtonHeight + GarageButtonRow.Gap), at.Y);
+        }
         Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
 
         g.Runtime.Run(2.05);

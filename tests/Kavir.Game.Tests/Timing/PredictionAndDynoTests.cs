@@ -55,13 +55,13 @@ public class PredictionAndDynoTests
         Assert.Equal(car.MaxEngineRpm, run[^1].Rpm);
         foreach (var p in run)
         {
-            float expected = car.MaxEngineTorque * TorqueCurve.Car.Evaluate(p.Rpm / car.MaxEngineRpm);
+            float expected = car.MaxEngineTorque * car.TorqueCurve.Evaluate(p.Rpm / car.MaxEngineRpm);
             Assert.Equal(expected, p.Torque, 3);
             Assert.Equal(p.Torque * p.Rpm * 2 * MathF.PI / 60 / 1000, p.Power, 3);
         }
         var (peakTorque, peakPower) = Dyno.Peaks(Dyno.Run(car, 400));
         Assert.InRange(peakTorque.Torque, car.MaxEngineTorque * 0.999f, car.MaxEngineTorque);
-        Assert.InRange(peakTorque.Rpm / car.MaxEngineRpm, 0.60f, 0.64f);
+        Assert.InRange(peakTorque.Rpm / car.MaxEngineRpm, 0.78f, 0.82f);
         Assert.Equal(car.PeakPower / 1000f, peakPower.Power, 0);
 
         // With the limiter off (as the car races), the governor eases the torque out over the last 2 %.
