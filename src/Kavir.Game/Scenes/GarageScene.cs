@@ -54,7 +54,9 @@ public static class GarageScene
         var strip = FuelStrip.Build(garage);
         var fuelShop = FuelShopPanel.Build(garage, strip.OpenShop);
         var registration = RegistrationPanel.Build(garage);
-        var parts = new List<IGaragePart> { room, header, rename, alerts, upgrades, shop, config, launch, strip, fuelShop, registration };
+        var customization = CustomizationPanel.Build(garage, room, shop, upgrades);
+        var parts = new List<IGaragePart> { room, header, rename, alerts, upgrades, shop, config, launch, strip, fuelShop, registration, customization };
+        parts.Add(Timing.UpgradeNumbersPanel.Build(garage, upgrades));
         parts.Add(AdvertButton.Build(garage, config.Config));
         parts.Add(GarageBillboards.Build(garage, room));
         parts.Add(GarageShell.Build(garage));
