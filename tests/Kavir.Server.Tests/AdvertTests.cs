@@ -10,8 +10,12 @@ public class AdvertTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var (code, output) = await f.Admin("advert", "add", "--link", "https://example.org/one", "--seconds", "1");
         Assert.Equal(0, code);
-        return output.Split(':')[0].Split(' ')[1];
+        return AdvertId(output);
     }
+
+    /// <summary>The id in the command's "advert N: ..." line (the first line names the store).</summary>
+    private static string AdvertId(string output) =>
+        output.Split('\n').First(l => l.StartsWith("advert ", StringComparison.Ordinal)).Split(':')[0].Split(' ')[1];
 
     private async Task<string> Open(string user, string advert)
     {
@@ -29,7 +33,7 @@ public class AdvertTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var (code, output) = await f.Admin("advert", "add", "--link", "https://example.org/promo", "--seconds", "15");
         Assert.Equal(0, code);
-        var id = output.Split(':')[0].Split(' ')[1];
+        var id = AdvertId(output);
         var file = Path.Combine(f.DataDir, "own.png");
         await File.WriteAllBytesAsync(file, AdminCommands.GeneratedAdvertPicture("own"));
         Assert.Equal(0, (await f.Admin("advert", "add", "--link", "http://example.org/file", "--seconds", "5", "--picture", file)).Code);
