@@ -2,7 +2,11 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo] [--hide Strip,Cars]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo] [--setups defaults,lowest] [--hide Strip,Cars]
+//       [--shots DIR]
+// Every scene's frame rate is also printed as a ratio to a reference frame (a bare raylib scene of about the race's
+// triangle count with a minimal lit shader) measured just before it in the same run, and a table of the ratios
+// closes the run: absolute figures move with the machine's load, the ratios much less.
 using System.Diagnostics;
 using System.Globalization;
 using Kavir.Demo;
@@ -22,12 +26,18 @@ var seconds = 60.0;
 var sceneSeconds = 6.0;
 string[] only = [];
 string[] hide = [];
+string[] setupFilter = [];
+string? shots = null;
+string? cars = null; // a folder: garage pictures of every car, without the UI, and nothing else
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--scene-seconds" && i + 1 < args.Length) sceneSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i].Split(',');
     else if (args[i] == "--hide" && i + 1 < args.Length) hide = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
+    else if (args[i] == "--setups" && i + 1 < args.Length) setupFilter = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
+    else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+    else if (args[i] == "--cars" && i + 1 < args.Length) cars = args[++i];
 }
 
 using var fonts = TextFonts.FromMachine();
@@ -67,7 +77,8 @@ services = new EngineServices
 var dataDir = Path.Combine(Path.GetTempPath(), "kavir-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 var server = await Kavir.Server.GameServer.StartAsync(dataDir);
-var runtime = new GameRuntime(new RealClock(), services);
+var clock = new PausableClock();
+var runtime = new GameRuntime(clock, services);
 GameSetup.Register(runtime, server.BaseAddress);
 using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false }, sound: false);
 var profile = front.Scene.Profile;
@@ -93,22 +104,66 @@ void Frame() { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime
 
 // Frames per second over a stretch of a scene, then a few frames timed pass by pass (waiting for the driver
 // after each pass, which itself costs a little).
+using var reference = new ReferenceScene();
+Console.WriteLine($"reference frame: {reference.Triangles / 1000.0:F1}k triangles in {reference.Meshes} meshes, minimal lit shader, straight through raylib");
+if (shots is not null) { Directory.CreateDirectory(shots); reference.Screenshot(Path.Combine(shots, "reference.png")); }
+var ratios = new List<(string Scene, string Setup, double Fps, double Reference)>();
+
+// The scene and the reference take turns in slices of a quarter second (the scene's clock stopped while the
+// reference draws), so both see the same load on the machine.
+const double Slice = 0.25;
+
 void Measure(string scene, string setup, double duration, Action? perFrame = null)
 {
     front.Pipeline.SoftwareLimits = softwareLimits && !setup.Contains("in full");
     for (var i = 0; i < 20; i++) Frame();
     var watch = Stopwatch.StartNew();
-    long frames = 0;
+    long frames = 0, referenceFrames = 0;
+    double referenceSeconds = 0, sceneSeconds = 0, sliceEnd = 0;
     var frameTimes = new List<double>();
-    while (watch.Elapsed.TotalSeconds < duration)
+    double input = 0, tick = 0, present = 0;
+    var allocated = GC.GetAllocatedBytesForCurrentThread();
+    var collections = GC.CollectionCount(0);
+    while (sceneSeconds < duration)
     {
+        if (sceneSeconds >= sliceEnd)
+        {
+            clock.Pause();
+            allocated -= GC.GetAllocatedBytesForCurrentThread();
+            var (f, t) = reference.Run(Slice);
+            allocated += GC.GetAllocatedBytesForCurrentThread();
+            clock.Resume();
+            referenceFrames += f;
+            referenceSeconds += t;
+            sliceEnd += Slice;
+            watch.Restart();
+            Frame(); // the first frame after the switch is not counted
+            watch.Restart();
+        }
         var start = watch.Elapsed.TotalMilliseconds;
         perFrame?.Invoke();
-        Frame();
+        front.BeginFrame(runtime);
+        var t1 = watch.Elapsed.TotalMilliseconds;
+        runtime.Tick();
+        var t2 = watch.Elapsed.TotalMilliseconds;
+        front.EndFrame(runtime);
+        var t3 = watch.Elapsed.TotalMilliseconds;
+        input += t1 - start; tick += t2 - t1; present += t3 - t2;
         frames++;
-        frameTimes.Add(watch.Elapsed.TotalMilliseconds - start);
+        frameTimes.Add(t3 - start);
+        sceneSeconds += (t3 - start) / 1000;
     }
-    var elapsed = watch.Elapsed.TotalSeconds;
+    var elapsed = sceneSeconds;
+    var referenceFps = referenceFrames / referenceSeconds;
+    var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
+    var gcs = GC.CollectionCount(0) - collections;
+    var fps = frames / elapsed;
+    ratios.Add((scene, setup, fps, referenceFps));
+    if (shots is not null)
+    {
+        var file = Path.Combine(shots, $"{scene}-{setup.Split(' ')[0]}.png");
+        front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime, file);
+    }
     frameTimes.Sort();
     profile.Sync = Gl.Finish;
     double shadow = 0, draw = 0, post = 0, ui = 0, gather = 0;
@@ -119,20 +174,42 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
         shadow += profile.ShadowMs; draw += profile.SceneMs; post += profile.PostMs; ui += profile.UiMs; gather += profile.GatherMs;
     }
     profile.Sync = null;
-    Console.WriteLine($"{scene,-6} {setup}: {frames / elapsed:F0} fps (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
-    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches), " +
-                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris), ui widgets {profile.UiDraws}; " +
+    Console.WriteLine($"{scene,-6} {setup}: {fps:F0} fps, ratio {fps / referenceFps:F2} to the reference's {referenceFps:F0} (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
+    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches, {profile.ShaderSwitches} shader switches), " +
+                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris, {front.Scene.LastShadowSide:F1} m box), ui widgets {profile.UiDraws}; " +
                       $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2} (draw list {gather / timed:F2})");
+    Console.WriteLine($"       cpu per frame ms: input {input / frames:F2}, engine tick {tick / frames:F2}, draw and present {present / frames:F2}; " +
+                      $"allocated {bytesPerFrame:F0} B/frame ({gcs} gen0 collections)");
+}
+
+if (cars is not null)
+{
+    // Each car on the turntable in turn, as the next-car button steps through them.
+    Directory.CreateDirectory(cars);
+    runtime.LoadScene(SceneNames.Garage);
+    front.DrawUi = false;
+    for (var car = 0; car < 8; car++)
+    {
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 0.8) Frame();
+        front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime, Path.Combine(cars, $"car{car}.png"));
+        if (runtime.Find("NextCar") is { } next) runtime.UI.Click(next);
+    }
+    await server.StopAsync();
+    return;
 }
 
 bool Wanted(string scene) => only.Length == 0 || only.Contains(scene);
+bool SetupWanted(string setup) => setupFilter.Length == 0 || setupFilter.Any(f => setup.StartsWith(f, StringComparison.OrdinalIgnoreCase));
 
 foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
 {
     if (!Wanted(scene)) continue;
     foreach (var (name, apply) in setups)
     {
-        // Each set-up sees the scene from its start: for the race the countdown and the first seconds of the run.
+        if (!SetupWanted(name)) continue;
+        // Each set-up sees the scene from its start: for the race the countdown and the
+        // first seconds of the run.
         runtime.LoadScene(scene);
         apply(runtime.Render);
         if (scene == SceneNames.Race)
@@ -171,6 +248,7 @@ if (Wanted("demo"))
     var total = Stopwatch.StartNew();
     foreach (var (name, apply) in setups)
     {
+        if (!SetupWanted(name)) continue;
         apply(runtime.Render);
         var typing = Stopwatch.StartNew();
         var nextType = 0.5;
@@ -187,6 +265,10 @@ if (Wanted("demo"))
     Console.WriteLine($"text cache over {total.Elapsed.TotalSeconds:F0} s of the demo: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, " +
                       $"{cache.Evictions} evictions, {cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");
 }
+Console.WriteLine();
+Console.WriteLine("scene   set-up                                                fps   reference  ratio");
+foreach (var (scene, setup, fps, referenceFps) in ratios)
+    Console.WriteLine($"{scene,-7} {setup,-52} {fps,5:F0} {referenceFps,9:F0}  {fps / referenceFps,5:F2}");
 await server.StopAsync();
 
 /// <summary>Waits for the OpenGL driver to finish what it was given (raylib's context is current on this thread).</summary>

@@ -34,6 +34,9 @@ public sealed class WindowFrontEnd : IFrontEnd
     public RenderPipeline Pipeline => pipeline;
     public CanvasRenderer Canvas => canvas;
     public bool CloseRequested => window.CloseRequested;
+
+    /// <summary>False leaves out the canvases and the toast (benchmark pictures of the 3D scene alone).</summary>
+    public bool DrawUi { get; set; } = true;
     public bool Draws => true;
 
     /// <param name="layout">The text layout (shared with the UI's measuring service).</param>
@@ -70,8 +73,11 @@ public sealed class WindowFrontEnd : IFrontEnd
         toasts.Update(dt);
         Raylib.BeginDrawing();
         pipeline.Draw(runtime, window.Width, window.Height);
-        canvas.Draw(runtime, dt);
-        toastView.Draw(window.Width, window.Height);
+        if (DrawUi)
+        {
+            canvas.Draw(runtime, dt);
+            toastView.Draw(window.Width, window.Height);
+        }
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
         gpu.EndFrame();

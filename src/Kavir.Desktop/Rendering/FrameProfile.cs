@@ -12,7 +12,7 @@ public sealed class FrameProfile
     /// <summary>Waits for the GPU; null leaves timing off (the normal game).</summary>
     public Action? Sync { get; set; }
 
-    public int DrawCalls, Triangles, ShadowDrawCalls, ShadowTriangles, Culled, Batched, MaterialSwitches, UiDraws;
+    public int DrawCalls, Triangles, ShadowDrawCalls, ShadowTriangles, Culled, Batched, MaterialSwitches, ShaderSwitches, UiDraws;
     public double ShadowMs, SceneMs, PostMs, UiMs;
 
     /// <summary>CPU time of gathering the frame's draw list (always measured).</summary>
@@ -22,7 +22,7 @@ public sealed class FrameProfile
 
     public void BeginFrame()
     {
-        DrawCalls = Triangles = ShadowDrawCalls = ShadowTriangles = Culled = Batched = MaterialSwitches = UiDraws = 0;
+        DrawCalls = Triangles = ShadowDrawCalls = ShadowTriangles = Culled = Batched = MaterialSwitches = ShaderSwitches = UiDraws = 0;
         ShadowMs = SceneMs = PostMs = UiMs = 0;
         Start();
     }

@@ -86,6 +86,7 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         {
             LastPath = "direct";
             (LastWidth, LastHeight) = (width, height);
+            scene.ToneMap = true;
             scene.Draw(runtime, width, height);
             profile.SceneMs = profile.Stop();
             return;
@@ -93,6 +94,8 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         LastPath = hdr ? "offscreen-hdr" : "offscreen";
         (LastWidth, LastHeight) = (w, h);
         Raylib.BeginTextureMode(target!.Target);
+        // An HDR target has its highlights rolled off in the post pass; an 8-bit one as they are shaded.
+        scene.ToneMap = !target.Hdr;
         scene.Draw(runtime, w, h);
         Raylib.EndTextureMode();
         profile.SceneMs = profile.Stop();

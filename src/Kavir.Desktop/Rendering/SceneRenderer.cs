@@ -98,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        // An orthographic box along the sun's direction, over the ground the camera looks at.
+        // The reach: an orthographic box along the sun's direction over the ground the camera looks at.
         var half = distance / 2;
         var forward = Convert.Point(camera.Transform.Forward);
         var level = new Vector3(forward.X, 0, forward.Z);
@@ -106,25 +106,57 @@ public sealed class SceneRenderer : IDisposable
         var center = Convert.Point(camera.Transform.Position) + flat * half * 0.5f;
         var sun = Vector3.Normalize(Convert.Point(light.Transform.Forward));
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var reach = Frustum.Orthographic(center - sun * half * 3, center, up, half * 2, half * 2, 0.1f, half * 6);
+        var eye = Convert.Point(camera.Transform.Position);
+        var pixelsPerRadian = PixelsPerRadian(camera.FieldOfView);
+
+        // The map covers only what the casters in view need, seen from the sun (a caster and its shadow share the
+        // same place across the sun's view): a car close up gets texels of millimetres, not of centimetres.
+        var cam = ToRaylib(camera);
+        var view = Frustum.Perspective(cam.Position, cam.Target, cam.Up, cam.FovY,
+            runtime.ScreenWidth / (float)Math.Max(1, runtime.ScreenHeight), MathF.Max(0.01f, camera.Near), distance * 1.5f);
+        var right = Vector3.Normalize(Vector3.Cross(sun, up));
+        var across = Vector3.Cross(right, sun);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var drawList = Items(runtime, fresh: true);
+        foreach (var item in drawList)
+        {
+            if (!item.CastShadows || item.Material.Transparent || item.Material.Unlit) continue;
+            var (at, radius) = Bounds(item.Mesh, item.World);
+            if (!reach.Intersects(at, radius) || !view.Intersects(at, radius)) continue;
+            float x = Vector3.Dot(at, right), y = Vector3.Dot(at, across);
+            minX = MathF.Min(minX, x - radius); maxX = MathF.Max(maxX, x + radius);
+            minY = MathF.Min(minY, y - radius); maxY = MathF.Max(maxY, y + radius);
+        }
+        if (minX > maxX)
+        {
+            shader.SetShadows(null, Matrix4x4.Identity);
+            return;
+        }
+        var side = ShadowSide(MathF.Max(maxX - minX, maxY - minY), distance);
+        // Whole texels from one frame to the next, so shadow edges hold still while the camera moves.
+        var texel = side / size;
+        var cx = MathF.Round(Math.Clamp((minX + maxX) / 2, Vector3.Dot(center, right) - half, Vector3.Dot(center, right) + half) / texel) * texel;
+        var cy = MathF.Round(Math.Clamp((minY + maxY) / 2, Vector3.Dot(center, across) - half, Vector3.Dot(center, across) + half) / texel) * texel;
+        var boxCenter = right * cx + across * cy + sun * Vector3.Dot(center, sun);
         var lightCamera = new Camera3D
         {
-            Position = center - sun * half * 3,
-            Target = center,
+            Position = boxCenter - sun * half * 3,
+            Target = boxCenter,
             Up = up,
-            FovY = half * 2,
+            FovY = side,
             Projection = CameraProjection.Orthographic,
         };
         Rlgl.SetClipPlanes(0.1, half * 6);
-        var eye = Convert.Point(camera.Transform.Position);
-        var pixelsPerRadian = PixelsPerRadian(camera.FieldOfView);
-        var box = Frustum.Orthographic(lightCamera.Position, lightCamera.Target, up, half * 2, half * 2, 0.1f, half * 6);
+        var box = Frustum.Orthographic(lightCamera.Position, lightCamera.Target, up, side, side, 0.1f, half * 6);
+        LastShadowSide = side;
         Raylib.BeginTextureMode(shadowMap.Target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Raylib.BeginMode3D(lightCamera);
-        var view = Rlgl.GetMatrixModelview();
+        var lightView = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
         meshDraw.Begin(depthShader);
-        foreach (var item in Items(runtime, fresh: true))
+        foreach (var item in drawList)
         {
             if (!item.CastShadows || item.Material.Transparent || item.Material.Unlit) continue;
             var (at, radius) = Bounds(item.Mesh, item.World);
@@ -138,8 +170,23 @@ public sealed class SceneRenderer : IDisposable
         meshDraw.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(view, projection), softFilter: !softwareLimits);
+        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(lightView, projection), softFilter: !softwareLimits, worldTexel: texel);
         ShadowsDrawn = true;
+    }
+
+    /// <summary>The side of the box the last shadow map covered, in metres.</summary>
+    public float LastShadowSide { get; private set; }
+
+    /// <summary>
+    /// The side of the shadow map's box for casters spanning <paramref name="needed"/> metres across the sun's view:
+    /// the full reach halved in steps of √2 while it still holds them (never under 3 m), so the size changes
+    /// seldom and by whole steps.
+    /// </summary>
+    public static float ShadowSide(float needed, float reach)
+    {
+        var side = reach;
+        while (side / MathF.Sqrt(2) >= MathF.Max(needed * 1.05f, 3f)) side /= MathF.Sqrt(2);
+        return side;
     }
 
     /// <summary>Meshes drawn in the last frame (for benchmarks and tests).</summary>
@@ -168,11 +215,7 @@ public sealed class SceneRenderer : IDisposable
         else shader.SetLight(Convert.Point(light.Transform.Forward), Convert.Rgb(light.Color, light.Intensity), Convert.Rgb(settings.Ambient));
         shader.SetFog(Convert.Rgb(settings.FogColor), settings.FogDensity);
         var eye = camera.Transform.Position;
-        shader.SetPointLights(runtime.FindObjectsOfType<PointLight>()
-            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye))
-            .Take(LitShader.MaxPointLights)
-            .Select(l => (Convert.Point(l.Transform.Position), Convert.Rgb(l.Color, l.Intensity), l.Range))
-            .ToList());
+        SetPointLights(runtime, eye);
         shader.SetViewPosition(cam.Position);
 
         var near = MathF.Max(0.01f, camera.Near);
@@ -183,6 +226,7 @@ public sealed class SceneRenderer : IDisposable
         // across on screen (as if the screen were 720 pixels high, so the choice does not change with the window).
         var pixelsPerRadian = PixelsPerRadian(cam.FovY);
         Raylib.BeginMode3D(cam);
+        var frameFeatures = shader.FrameFeatures(ToneMap);
         opaque.Clear();
         transparent.Clear();
         foreach (var item in Items(runtime, fresh: false))
@@ -197,19 +241,21 @@ public sealed class SceneRenderer : IDisposable
             var distance = Vector3.DistanceSquared(center, cam.Position);
             var mesh = Level(item.Mesh, center, radius, cam.Position, pixelsPerRadian);
             if (item.Batched) Profile.Batched++;
-            if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(m, mesh, item.World, distance));
-            else opaque.Add(new Visible(m, mesh, item.World, distance));
+            var features = frameFeatures | MaterialFeatures(m);
+            if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(m, mesh, item.World, distance, features));
+            else opaque.Add(new Visible(m, mesh, item.World, distance, features));
         }
         itemsFresh = false;
         // Near to far, so the depth test spares the shading of what nearer surfaces hide; see-through ones after,
         // far to near.
-        opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        // Opaque surfaces are grouped by shader variant (a handful), near to far within each.
+        opaque.Sort(NearFirst);
+        transparent.Sort(FarFirst);
         lastMaterial = null;
-        meshDraw.Begin(shader.Shader);
         foreach (var v in opaque) DrawOne(v);
         foreach (var v in transparent) DrawOne(v);
         meshDraw.End();
+        shader.Release();
         DrawLabels(runtime, cam, camera);
         Raylib.EndMode3D();
     }
@@ -217,7 +263,34 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>On-screen size (pixels on a 720-pixel-high screen) below which a mesh's coarse stand-in is drawn.</summary>
     public const float CoarseBelowPixels = 320f;
 
-    readonly record struct Visible(Engine.Rendering.Material Material, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance);
+    readonly record struct Visible(Engine.Rendering.Material Material, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance, ShaderFeatures Features);
+
+    static readonly Comparison<Visible> NearFirst = (a, b) => a.Features != b.Features ? a.Features.CompareTo(b.Features) : a.Distance.CompareTo(b.Distance);
+    static readonly Comparison<Visible> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>
+    /// Whether highlights roll off toward white in the lit shader itself: true when the scene is drawn into an
+    /// 8-bit target (no HDR pass after it to do so).
+    /// </summary>
+    public bool ToneMap { get; set; } = true;
+
+    static ShaderFeatures MaterialFeatures(Engine.Rendering.Material m) =>
+        (m.Picture is null ? 0 : ShaderFeatures.Textured) | (m.Unlit ? ShaderFeatures.Unlit : 0);
+
+    readonly List<PointLight> lamps = [];
+    readonly (Vector3, Vector3, float)[] nearest = new (Vector3, Vector3, float)[LitShader.MaxPointLights];
+
+    /// <summary>The lamps nearest the eye, up to the shader's limit.</summary>
+    void SetPointLights(GameRuntime runtime, Vector3 eye)
+    {
+        lamps.Clear();
+        foreach (var l in runtime.FindObjectsOfType<PointLight>()) lamps.Add(l);
+        lamps.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        var n = Math.Min(lamps.Count, LitShader.MaxPointLights);
+        for (var i = 0; i < n; i++)
+            nearest[i] = (Convert.Point(lamps[i].Transform.Position), Convert.Rgb(lamps[i].Color, lamps[i].Intensity), lamps[i].Range);
+        shader.SetPointLights(nearest.AsSpan(0, n));
+    }
 
     readonly StaticBatches batches = new();
     readonly MeshDraw meshDraw = new();
@@ -245,6 +318,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Visible> opaque = [];
     readonly List<Visible> transparent = [];
     Engine.Rendering.Material? lastMaterial;
+    ShaderFeatures lastFeatures;
 
     static float PixelsPerRadian(float fovYDegrees) => 720f / 2 / MathF.Tan(Math.Clamp(fovYDegrees, 1f, 179f) * MathF.PI / 360f);
 
@@ -264,10 +338,18 @@ public sealed class SceneRenderer : IDisposable
     void DrawOne(in Visible v)
     {
         var m = v.Material;
+        var program = shader.Use(v.Features, out var switched);
+        if (switched || lastMaterial is null || v.Features != lastFeatures)
+        {
+            meshDraw.Begin(program);
+            lastFeatures = v.Features;
+            lastMaterial = null;
+            Profile.ShaderSwitches++;
+        }
         meshDraw.Surface(Convert.Color(m.Color), m.Picture is null ? gpu.White : gpu.Get(m.Picture));
         if (!ReferenceEquals(m, lastMaterial))
         {
-            shader.SetSurface(Convert.Rgb(m.Emission), m.Unlit, m.Smoothness);
+            shader.SetSurface(Convert.Rgb(m.Emission), m.Smoothness);
             lastMaterial = m;
             Profile.MaterialSwitches++;
         }

@@ -34,7 +34,20 @@ public sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        if (complete) return new ShadowMap(size, fbo, depth);
+        if (complete)
+        {
+            // Read through a comparison sampler with linear filtering: each lookup is the driver's own blend of
+            // the four texels' tests, which smooths the shadow's edge.
+            Rlgl.EnableTexture(depth);
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
+            Rlgl.DisableTexture();
+            return new ShadowMap(size, fbo, depth);
+        }
         Rlgl.UnloadTexture(depth);
         Rlgl.UnloadFramebuffer(fbo);
         return null;
@@ -96,4 +109,15 @@ public sealed class ColorTarget : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadRenderTexture(Target);
+}
+
+/// <summary>The few OpenGL calls raylib does not wrap (its context is current on the window's thread).</summary>
+static class Gl
+{
+    public const int Texture2D = 0x0DE1, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802,
+        TextureWrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
+        CompareRefToTexture = 0x884E, Lequal = 0x0203;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    public static extern void TexParameteri(int target, int name, int value);
 }

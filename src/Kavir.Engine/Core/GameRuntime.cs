@@ -222,11 +222,7 @@ public sealed class GameRuntime
     public void Destroy(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.IsLive) Disable(c);
-        c.IsDestroyed = true;
-        Scheduler.CancelOwnedBy(c);
-        if (c.Awoken) Safe(c, c.OnDestroy);
-        OnComponentGone(c);
+        TearDown(c);
         c.GameObject.RemoveComponent(c);
     }
 
@@ -235,17 +231,21 @@ public sealed class GameRuntime
         if (go.IsDestroyed) return;
         foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         foreach (var c in go.Components.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            if (c.IsLive) Disable(c);
-            c.IsDestroyed = true;
-            Scheduler.CancelOwnedBy(c);
-            if (c.Awoken) Safe(c, c.OnDestroy);
-            OnComponentGone(c);
-        }
+            if (!c.IsDestroyed) TearDown(c);
         go.IsDestroyed = true;
         if (go.Transform.Parent != null) go.Transform.SetParent(null, false);
         go.Scene.RemoveRoot(go);
+    }
+
+    /// <summary>A component's end: disabled (OnDisable), marked destroyed, its timers and coroutines stopped, then
+    /// OnDestroy if it ever woke, and forgotten by the runtime.</summary>
+    private void TearDown(Component c)
+    {
+        if (c.IsLive) Disable(c);
+        c.IsDestroyed = true;
+        Scheduler.CancelOwnedBy(c);
+        if (c.Awoken) Safe(c, c.OnDestroy);
+        OnComponentGone(c);
     }
 
     // ---- lifecycle ---------------------------------------------------------------------------------------

@@ -27,16 +27,21 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public RESDT? RESDT;
     /// <summary>Address of the game server's endpoint (scene).</summary>
     public string CON = "";
+    /// <summary>The device's unique identifier: the player's account key, sent as user_id.</summary>
     public string DID = "";
+    /// <summary>The device model, sent in the device report.</summary>
     public string DM = "";
     /// <summary>Seconds since the service started, summed from frame durations.</summary>
     public float PT;
+    /// <summary>The installer's name, sent in the device report.</summary>
     public string IN = "";
+    /// <summary>The record says the account is banned: the banned panel is shown while true.</summary>
     public bool IB;
     /// <summary>Header labels (scene): name ("PlayerNameText"), money, derived figure, level, identifier.</summary>
     public Label? PNT, PMT, PCT, PLT, PIT;
     /// <summary>Progress bar (scene).</summary>
     public Image? XP;
+    /// <summary>Fuel units the player holds, from the last record.</summary>
     public int FL;
     /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
     public int LN;
@@ -44,13 +49,17 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public GameObject? CONER, BNER;
     /// <summary>Name entry and reply label of the rename panel (scene).</summary>
     public InputField? NIF;
+    /// <summary>Reply label of the rename panel (scene).</summary>
     public Label? RES;
     /// <summary>The avatar pictures by avatar number (scene).</summary>
     public List<Picture> LGS = new();
     /// <summary>Header avatar (scene).</summary>
     public Image? LG;
+    /// <summary>Avatar number from the last record.</summary>
     public int CLI;
+    /// <summary>Player name from the last record.</summary>
     public string UN = "";
+    /// <summary>A reasoned money booking (SAMX) is in flight: another one is dropped.</summary>
     public bool ISREQ;
     /// <summary>Forbidden words for names (scene).</summary>
     public List<string> BDWD = new();

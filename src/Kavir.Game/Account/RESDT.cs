@@ -6,9 +6,11 @@ namespace Kavir.Game.Account;
 /// <summary>The server's reply to a fuel booking, read from a flat JSON object keyed by the field names.</summary>
 public sealed class RESDT
 {
+    /// <summary>Status word of the fuel booking.</summary>
     public string SS = "";
     /// <summary>The booking's message; "Fuel is Decreased" when a race's fuel was taken.</summary>
     public string ME = "";
+    /// <summary>Fuel the player holds after the booking.</summary>
     public int NL;
 
     /// <summary>The record in a JSON object's text; missing fields keep their empty values. Null when the text is

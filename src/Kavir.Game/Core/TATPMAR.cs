@@ -15,7 +15,9 @@ public sealed class TATPMAR : ITEMAR<TATPMAR>
 {
     // Set with the scene.
     public GameObject? TP1, TP2, TP3;
+    /// <summary>Sound played with every message.</summary>
     public AudioSource? PU;
+    /// <summary>Text labels of the success, information and failure panels.</summary>
     public Label? TT1, TT2, TT3;
     /// <summary>Seconds of the fade-in and of the fade-out.</summary>
     public float AD = 0.5f;

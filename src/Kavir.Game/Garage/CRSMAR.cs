@@ -22,6 +22,7 @@ public sealed class CRSMAR : Component
     public GUPMAR? GUP;
     /// <summary>The car catalogue, one object per car, in catalogue order.</summary>
     public List<GameObject> CROS = new();
+    /// <summary>Labels of the car on show: name, price, rent price, power, top speed, engine speed, mass, drive, gears, cylinders, class.</summary>
     public Label? CNT, CPT, RPT, PT, ST, RT, MT, DT, GT, CR, CB;
     /// <summary>Buy, rent, select and sell.</summary>
     public Button? BB, RB, SB, SLB;

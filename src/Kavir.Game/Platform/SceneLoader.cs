@@ -28,6 +28,7 @@ public sealed class SceneLoader : Component
 
     /// <summary>The scene being loaded, or null.</summary>
     public string? Loading => _target;
+    /// <summary>The loading bar's fill, 0 to 1.</summary>
     public float Progress { get; private set; }
 
     /// <summary>Raised once the named scene has been built, before the screen is hidden.</summary>

@@ -20,7 +20,9 @@ public sealed class Toast
         Duration = duration;
     }
 
+    /// <summary>The message.</summary>
     public string Text { get; }
+    /// <summary>LENGTH_SHORT or LENGTH_LONG.</summary>
     public int Duration { get; }
 
     public static Toast MakeText(IShell shell, string text, int duration) =>

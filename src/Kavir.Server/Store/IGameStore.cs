@@ -1,5 +1,8 @@
 namespace Kavir.Server.Store;
 
+/// <summary>A database operation failed; the message names the database (its file, or its host and name).</summary>
+public sealed class StoreException(string message, Exception inner) : InvalidOperationException(message, inner);
+
 /// <summary>A player as the server keeps it.</summary>
 public sealed record Player(
     string UserId, string Name, long Money, bool Banned, long Experience, int Avatar, long Fuel, int LoginState);
@@ -41,6 +44,11 @@ public sealed record BoardMessage(string Name, string Text, string TimeOfDay, st
 public sealed record Notice(string Target, string Date, string Text, string Sender);
 
 public sealed record LeaderRow(int Rank, string Name, long Money, int Avatar);
+
+/// <summary>The reports of one reported name: how many, by how many reporters, the latest, and the player who has
+/// that name now (null when none has).</summary>
+public sealed record ReportSummary(string Reported, int Reports, int Reporters, DateTime Last, string? UserId, bool Banned,
+    IReadOnlyList<string> LatestReporters);
 
 public sealed record DeviceInfo(string Model, long PlayTime, string Installer, DateTimeOffset LastSeen);
 
@@ -86,6 +94,8 @@ public interface IGameStore : IAsyncDisposable
     Task<IReadOnlyList<LeaderRow>> LeaderboardAsync(int count);
     Task AddReportAsync(string reporting, string reported);
     Task<int> CountReportsAsync();
+    /// <summary>The most reported names first (then the most recently reported).</summary>
+    Task<IReadOnlyList<ReportSummary>> ReportsAsync(int count);
 
     Task<string?> GetSettingAsync(string key);
     Task SetSettingAsync(string key, string value);

@@ -8,8 +8,9 @@ using Kavir.Game.Shell;
 namespace Kavir.Demo;
 
 /// <summary>
-/// The window's demo, shown until the garage is built: a lit car-like object turning on a floor, a Persian
-/// purchase line, a mixed Persian/Latin/digits line, an input field and a button that copies the field into a label.
+/// A small scene that shows what the window can do, opened with <c>--scene demo</c> (the game opens the garage): a
+/// lit car-like object turning on a floor, a Persian purchase line, a mixed Persian/Latin/digits line, an input
+/// field and a button that copies the field into a label.
 /// </summary>
 public static class DemoScene
 {

@@ -2,7 +2,6 @@ using Kavir.Engine;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
-using Kavir.Game.Tests.Scenes;
 
 namespace Kavir.Game.Tests.Account;
 
@@ -25,7 +24,7 @@ public class PlayerRecordTests
         string figure, string level, float progress, int avatar, int fuel, int login, bool banned)
     {
         var reply = Before;
-        var g = new GarageHarness(GarageHarness.Answering(() => reply));
+        var g = new GarageHarness(GarageHarness.Answering(() => reply)).Open(0);
         g.Run(0.5);
         Assert.Equal("Old", g.Text("PlayerNameText").Text);
 
@@ -53,7 +52,7 @@ public class ProfileServiceTests
     [Fact]
     public void Requests_carry_their_fields_in_order_to_the_game_address()
     {
-        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
         g.Run(2.5);
         var p = g.Profile;
         p.SAM("+500");
@@ -91,7 +90,7 @@ public class ProfileServiceTests
     public void Polls_and_reports_start_every_second_while_earlier_ones_hang()
     {
         var hanging = new TaskCompletionSource<HttpOutcome>();
-        var g = new GarageHarness(new FakeHttp(_ => hanging.Task));
+        var g = new GarageHarness(new FakeHttp(_ => hanging.Task)).Open(0);
         g.Run(3.5);
         Assert.Equal(4, g.Sent("get_user_info").Count);
         Assert.Equal(4, g.Sent(null).Count);
@@ -107,7 +106,7 @@ public class ProfileServiceTests
             allDown ? HttpOutcome.Network("Connection refused")
             : r.Field("action") == "get_user_info"
                 ? recordDown ? HttpOutcome.HttpError(500, "") : HttpOutcome.Ok(200, "Racer;1234;0;7;0.5;2;30;1")
-                : HttpOutcome.Ok(200, "OK"))));
+                : HttpOutcome.Ok(200, "OK")))).Open(0);
         g.Run(1.5);
         Assert.Equal("1234", g.Text("PlayerMoneyText").Text);
 
@@ -135,7 +134,7 @@ public class ProfileServiceTests
     public void A_second_money_booking_is_dropped_while_the_first_is_in_flight()
     {
         var http = GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1");
-        var g = new GarageHarness(http);
+        var g = new GarageHarness(http).Open(0);
         g.Run(0.5);
         var held = new TaskCompletionSource<HttpOutcome>();
         var answer = http.Handler!;
@@ -168,7 +167,7 @@ public class ProfileServiceTests
     [Fact]
     public void A_money_booking_with_an_amount_that_is_no_number_fails_without_blocking_the_next()
     {
-        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
         g.Run(0.5);
         var outcomes = new List<bool>();
 
@@ -191,7 +190,7 @@ public class ProfileServiceTests
         var http = GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1");
         var answer = http.Handler!;
         http.Handler = r => r.Field("action") == "update_fuel" ? Task.FromResult(replies.Dequeue()) : answer(r);
-        var g = new GarageHarness(http);
+        var g = new GarageHarness(http).Open(0);
         g.Run(0.5);
         var seen = new List<(bool Ok, string? Message)>();
 
@@ -217,7 +216,7 @@ public class ProfileServiceTests
         var http = GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1");
         var answer = http.Handler!;
         http.Handler = r => r.Field("action") == "change_name" ? Task.FromResult(HttpOutcome.Ok(200, "نام تغییر کرد")) : answer(r);
-        var g = new GarageHarness(http);
+        var g = new GarageHarness(http).Open(0);
         g.Run(0.2);
 
         g.Runtime.Find("RenameButton")!.GetComponent<Button>()!.Click();
@@ -247,7 +246,7 @@ public class SingletonAccessorTests
     [Fact]
     public void The_accessor_gives_the_scene_instance_a_new_one_after_a_reload_and_a_bare_one_when_there_is_none()
     {
-        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
         var first = ITEMAR<DBMAR>.In(g.Runtime);
         Assert.Same(g.Profile, first);
         Assert.Equal("ProfileService", first.Name);
@@ -267,8 +266,8 @@ public class SingletonAccessorTests
     [Fact]
     public void TwoGamesSideBySideEachReachTheirOwnInstance()
     {
-        var a = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
-        var b = new GarageHarness(GarageHarness.Answering(() => "Rival;99;0;1;0;1;3;1"));
+        var a = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
+        var b = new GarageHarness(GarageHarness.Answering(() => "Rival;99;0;1;0;1;3;1")).Open(0);
         Assert.Same(a.Profile, ITEMAR<DBMAR>.In(a.Runtime));
         Assert.Same(b.Profile, ITEMAR<DBMAR>.In(b.Runtime));
         Assert.Same(a.Profile, ITEMAR<DBMAR>.ITE(a.Runtime.FindObjectOfType<Kavir.Game.Race.RFLMAR>()!));

@@ -3,13 +3,12 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Core;
-using Kavir.Game.Tests.Scenes;
 
 namespace Kavir.Game.Tests.Core;
 
 public class PopupTests
 {
-    private static GarageHarness Garage() => new(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1"));
+    private static GarageHarness Garage() => new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
 
     private static float Alpha(GameObject panel) => panel.GetComponent<PanelOpacity>()!.Alpha;
 

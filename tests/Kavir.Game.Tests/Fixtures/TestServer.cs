@@ -2,7 +2,7 @@ using Kavir.Engine.Services;
 using Kavir.Game.Content;
 using Kavir.Server;
 
-namespace Kavir.Game.Tests.Fixtures;
+namespace Kavir.Game.Tests;
 
 /// <summary>
 /// The one way the game's tests start a real game server: on a free loopback port with its own database in a

@@ -10,7 +10,7 @@ public class CarShopTests
 {
     private static void Owned(ENMS s, params int[] cars) { foreach (var c in cars) s.SetInt(CRSMAR.PurchasedKey(c), 1); }
 
-    public static TheoryData<string, Action<ENMS>?, Action<GarageRig>, int, string, int, int, string?, int> Cases => new()
+    public static TheoryData<string, Action<ENMS>?, Action<GarageHarness>, int, string, int, int, string?, int> Cases => new()
     {
         // name, stored before start, what the player does, car on show, buttons, selected, last purchased, popup, bookings sent
         { "first run: car 0 is shown and selected, unowned, with no buttons", null, _ => { }, 0, "", 0, -1, null, 0 },
@@ -41,10 +41,10 @@ public class CarShopTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Shop_shows_and_stores_what_the_player_did(string name, Action<ENMS>? seed, Action<GarageRig> act,
+    public void Shop_shows_and_stores_what_the_player_did(string name, Action<ENMS>? seed, Action<GarageHarness> act,
         int shown, string buttons, int selected, int lastPurchased, string? popup, int bookings)
     {
-        var rig = new GarageRig(seed: seed);
+        var rig = GarageHarness.ForShop(seed: seed);
         act(rig);
 
         Assert.True(rig.Shop.SINDX == shown, name);
@@ -52,7 +52,7 @@ public class CarShopTests
         Assert.Equal(selected, rig.Selected);
         Assert.Equal(lastPurchased, rig.LastPurchased);
         Assert.Equal(popup, rig.Popup);
-        Assert.Equal(bookings, rig.Bookings.Count);
+        Assert.Equal(bookings, rig.MoneyBookings.Count);
         // The labels describe the car on show; only the car on show is visible (a sold car stays hidden).
         Assert.Equal(Cars.All[shown].Name, rig.Shop.CNT!.Text);
         var sold = rig.Shop.Record(shown) is { ISP: false } && popup == CRSMAR.Sold;
@@ -63,7 +63,7 @@ public class CarShopTests
     [Fact]
     public void Labels_carry_their_units_and_the_buy_books_the_price_with_its_reason()
     {
-        var rig = new GarageRig();
+        var rig = GarageHarness.ForShop();
         rig.GoTo(3);
         var car = Cars.All[3];
         Assert.Equal(
@@ -75,13 +75,13 @@ public class CarShopTests
         rig.Answer(false);
         rig.Shop.RB!.Click();
         Assert.Equal(new[] { ("Buy Car", "-" + car.Price), ("Rent Car", "-" + car.RentPrice) },
-            rig.Bookings);
+            rig.MoneyBookings);
     }
 
     [Fact]
     public void A_pending_purchase_is_recorded_for_the_car_on_which_buy_was_pressed()
     {
-        var rig = new GarageRig();
+        var rig = GarageHarness.ForShop();
         rig.GoTo(3);
         rig.Shop.BCF();
         rig.GoTo(5);
@@ -103,14 +103,14 @@ public class CarShopTests
     [Fact]
     public void Ownership_and_selection_survive_a_restart_and_leaving_keeps_the_car_on_show_selected()
     {
-        var rig = new GarageRig();
+        var rig = GarageHarness.ForShop();
         rig.GoTo(2); rig.Shop.BCF(); rig.Answer(true);
         rig.GoTo(4); rig.Shop.RCF(); rig.Answer(true);
         rig.GoTo(6);
         // Leaving the garage while car 6 is on show makes it the selected car.
         rig.Shop.Enabled = false;
 
-        var again = new GarageRig(rig.Prefs);
+        var again = GarageHarness.ForShop(rig.Prefs);
         Assert.Equal(6, again.Shop.SINDX);
         Assert.True(again.Shop.Record(2).ISP);
         Assert.True(again.Shop.Record(4).ISR);
@@ -121,7 +121,7 @@ public class CarShopTests
         again.GoTo(2);
         again.Runtime.LoadScene(SceneNames.Race);
         Assert.DoesNotContain(again.Log.Lines, l => l.Level == LogLevel.Error);
-        var third = new GarageRig(rig.Prefs);
+        var third = GarageHarness.ForShop(rig.Prefs);
         Assert.Equal(2, third.Shop.SINDX);
         Assert.True(third.Shop.Record(2).ISP);
     }

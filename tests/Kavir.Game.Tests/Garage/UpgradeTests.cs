@@ -29,7 +29,7 @@ public class UpgradeTests
     [Fact]
     public void Buying_up_to_the_top_level_lights_the_marks_and_then_shows_the_maximum_without_booking()
     {
-        var rig = new GarageRig();
+        var rig = GarageHarness.ForShop();
         var up = rig.Upgrades;
         var car = rig.Shop.CROS[0].GetComponent<UPMAR>()!;
         car.MUL = 3;
@@ -49,8 +49,8 @@ public class UpgradeTests
             rig.Answer(true);
             rig.Frame();
         }
-        Assert.Equal(new[] { "-1000", "-3000", "-9000" }, rig.Bookings.Select(b => b.Amount));
-        Assert.All(rig.Bookings, b => Assert.Equal("Up Turbo", b.Reason));
+        Assert.Equal(new[] { "-1000", "-3000", "-9000" }, rig.MoneyBookings.Select(b => b.Amount));
+        Assert.All(rig.MoneyBookings, b => Assert.Equal("Up Turbo", b.Reason));
         Assert.Equal(3, up.TL);
         Assert.Equal(3, rig.Store.GetInt(Cars.All[0].KeyPrefix + Cars.TurboSuffix));
         Assert.True(rig.Prefs.SaveCount >= saves + 3);
@@ -60,22 +60,22 @@ public class UpgradeTests
 
         up.UTB!.Click();
         Assert.Equal(GUPMAR.MaxText, up.TPT.Text);
-        Assert.Equal(3, rig.Bookings.Count);
+        Assert.Equal(3, rig.MoneyBookings.Count);
         Assert.Equal("1000$", up.EPT.Text);
 
         // A restart shows the stored level.
-        var again = new GarageRig(rig.Prefs);
+        var again = GarageHarness.ForShop(rig.Prefs);
         Assert.Equal(3, again.Upgrades.TL);
     }
 
     [Fact]
     public void A_failed_or_unaffordable_upgrade_changes_nothing_and_a_purchase_counts_for_the_car_it_was_made_for()
     {
-        var rig = new GarageRig();
+        var rig = GarageHarness.ForShop();
         var up = rig.Upgrades;
         rig.Money = "10";
         up.UEF();
-        Assert.Empty(rig.Bookings);
+        Assert.Empty(rig.MoneyBookings);
 
         rig.Money = "100000";
         up.UEF();
@@ -93,6 +93,6 @@ public class UpgradeTests
         up.UNF();
         rig.Answer(true);
         Assert.Equal(1, rig.Store.GetInt(Cars.All[1].KeyPrefix + Cars.NitroSuffix));
-        Assert.Equal("-" + Cars.All[1].UpgradeBase, rig.Bookings[^1].Amount);
+        Assert.Equal("-" + Cars.All[1].UpgradeBase, rig.MoneyBookings[^1].Amount);
     }
 }

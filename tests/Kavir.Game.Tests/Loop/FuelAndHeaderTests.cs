@@ -5,13 +5,13 @@ namespace Kavir.Game.Tests.Loop;
 
 public class FuelAndHeaderTests
 {
-    private static LoopGarage Garage(int money, int fuel)
+    private static GarageHarness Garage(int money, int fuel)
     {
-        var g = new LoopGarage();
+        var g = new GarageHarness();
         g.Server.Money = money;
         g.Server.Fuel = fuel;
         g.Open();
-        g.Loop.FuelShopPanel.SetActive(true);   // the player opened the fuel shop
+        g.Parts.FuelShop.Panel.SetActive(true);   // the player opened the fuel shop
         return g;
     }
 
@@ -22,8 +22,8 @@ public class FuelAndHeaderTests
     public void NoBookingWithoutTheMoneyOrWithAFullTank(int money, int fuel, string text)
     {
         var g = Garage(money, fuel);
-        g.Loop.FuelShop.BYS!.Click();
-        Assert.Equal(text, g.Loop.FuelShop.RES!.Text);
+        g.Parts.FuelShop.Shop.BYS!.Click();
+        Assert.Equal(text, g.Parts.FuelShop.Shop.RES!.Text);
         g.Runtime.Run(1);
         Assert.Empty(g.Bookings("update_money"));
         Assert.Empty(g.Bookings("update_fuel"));
@@ -35,16 +35,16 @@ public class FuelAndHeaderTests
     public void APurchaseTakesTheMoneyThenAddsTheFuel(int money, int fuel)
     {
         var g = Garage(money, fuel);
-        g.Loop.FuelShop.VLE[3] = "01";
-        g.Loop.FuelShop.BYS!.Click();
+        g.Parts.FuelShop.Shop.VLE[3] = "01";
+        g.Parts.FuelShop.Shop.BYS!.Click();
         g.Runtime.Run(0.1);
 
         var paid = Assert.Single(g.Bookings("update_money"));
         Assert.Equal(("-1000", "Buy Fuel"), (paid.Field("money_change"), paid.Field("operation")));
         var added = Assert.Single(g.Bookings("update_fuel"));
         Assert.Equal(("1", "Increase Fuel"), (added.Field("fuel_change"), added.Field("operation")));
-        Assert.True(g.Http.Requests.ToList().IndexOf(paid) < g.Http.Requests.ToList().IndexOf(added));
-        Assert.Equal(RFLMAR.FuelAdded, g.Loop.FuelShop.RES!.Text);
+        Assert.True(g.Fake.Requests.ToList().IndexOf(paid) < g.Fake.Requests.ToList().IndexOf(added));
+        Assert.Equal(RFLMAR.FuelAdded, g.Parts.FuelShop.Shop.RES!.Text);
 
         g.Runtime.Run(1.1);
         Assert.Equal((money - 1000).ToString(), g.Profile.PMT!.Text);
@@ -56,24 +56,24 @@ public class FuelAndHeaderTests
     {
         var g = Garage(5000, 2);
         g.Server.MoneyReply = _ => HttpOutcome.Network("refused");
-        g.Loop.FuelShop.BYS!.Click();
+        g.Parts.FuelShop.Shop.BYS!.Click();
         g.Runtime.Run(0.1);
-        Assert.Equal(RFLMAR.PayFailed, g.Loop.FuelShop.RES!.Text);
+        Assert.Equal(RFLMAR.PayFailed, g.Parts.FuelShop.Shop.RES!.Text);
         Assert.Empty(g.Bookings("update_fuel"));
         g.Runtime.Run(3.7);
-        Assert.Equal(RFLMAR.PayFailed, g.Loop.FuelShop.RES.Text);
+        Assert.Equal(RFLMAR.PayFailed, g.Parts.FuelShop.Shop.RES.Text);
         g.Runtime.Run(0.3);
-        Assert.Equal(RFLMAR.Help, g.Loop.FuelShop.RES.Text);
+        Assert.Equal(RFLMAR.Help, g.Parts.FuelShop.Shop.RES.Text);
 
         g.Server.MoneyReply = null;
         g.Server.FuelReply = _ => HttpOutcome.HttpError(409, "full");
-        g.Loop.FuelShop.BYS.Click();
+        g.Parts.FuelShop.Shop.BYS.Click();
         g.Runtime.Run(0.1);
-        Assert.Equal(RFLMAR.AddFailed, g.Loop.FuelShop.RES.Text);
+        Assert.Equal(RFLMAR.AddFailed, g.Parts.FuelShop.Shop.RES.Text);
         Assert.Equal(4000, g.Server.Money);   // the money stays taken: nothing is refunded
         Assert.Equal(2, g.Bookings("update_money").Count());
         g.Runtime.Run(4);
-        Assert.Equal(RFLMAR.Help, g.Loop.FuelShop.RES.Text);
+        Assert.Equal(RFLMAR.Help, g.Parts.FuelShop.Shop.RES.Text);
     }
 
     [Fact]
@@ -83,15 +83,15 @@ public class FuelAndHeaderTests
         g.Server.RecordFails = true;
         g.Runtime.Run(1);
         Assert.Equal("Error!", g.Profile.PMT!.Text);
-        g.Loop.FuelShop.BYS!.Click();
-        Assert.Equal(RFLMAR.Help, g.Loop.FuelShop.RES!.Text);
+        g.Parts.FuelShop.Shop.BYS!.Click();
+        Assert.Equal(RFLMAR.Help, g.Parts.FuelShop.Shop.RES!.Text);
 
         g.Server.RecordFails = false;
         g.Runtime.Run(1);
         g.Profile.ISREQ = true;   // a payment of another shop still running: this one is dropped
-        g.Loop.FuelShop.BYS.Click();
+        g.Parts.FuelShop.Shop.BYS.Click();
         g.Runtime.Run(5);
-        Assert.Equal(RFLMAR.Help, g.Loop.FuelShop.RES.Text);
+        Assert.Equal(RFLMAR.Help, g.Parts.FuelShop.Shop.RES.Text);
         Assert.Empty(g.Bookings("update_money"));
     }
 
@@ -103,7 +103,7 @@ public class FuelAndHeaderTests
     {
         var g = Garage(money, fuel);
         g.Runtime.Run(1.1);
-        var header = g.Loop.Header;
+        var header = g.Parts.Strip.Header;
         Assert.Equal(shown, header.CSH!.Text);
         Assert.Equal(money, header.C);
         Assert.Equal(pips, header.FLS.Count(p => p.ActiveSelf));
@@ -121,30 +121,30 @@ public class FuelAndHeaderTests
     [Fact]
     public void TheBatteryIsReadOnceAtStart()
     {
-        var g = new LoopGarage();
+        var g = new GarageHarness();
         g.Device.BatteryLevel = 0.4f;
         g.Device.BatteryStatus = BatteryStatus.Charging;
         g.Open();
-        Assert.Equal(0.4f, g.Loop.Header.BTR!.FillAmount);
-        Assert.True(g.Loop.Header.CG!.ActiveSelf);
+        Assert.Equal(0.4f, g.Parts.Strip.Header.BTR!.FillAmount);
+        Assert.True(g.Parts.Strip.Header.CG!.ActiveSelf);
 
         g.Device.BatteryLevel = 0.9f;
         g.Device.BatteryStatus = BatteryStatus.Discharging;
         g.Runtime.Run(3);
-        Assert.Equal(0.4f, g.Loop.Header.BTR.FillAmount);
-        Assert.True(g.Loop.Header.CG.ActiveSelf);
+        Assert.Equal(0.4f, g.Parts.Strip.Header.BTR.FillAmount);
+        Assert.True(g.Parts.Strip.Header.CG.ActiveSelf);
 
-        var mains = new LoopGarage().Open();   // no battery: full, not charging
-        Assert.Equal(1f, mains.Loop.Header.BTR!.FillAmount);
-        Assert.False(mains.Loop.Header.CG!.ActiveSelf);
+        var mains = new GarageHarness().Open();   // no battery: full, not charging
+        Assert.Equal(1f, mains.Parts.Strip.Header.BTR!.FillAmount);
+        Assert.False(mains.Parts.Strip.Header.CG!.ActiveSelf);
     }
 
     [Fact]
     public void TheHeaderFuelChangeBooksOneUnit()
     {
         var g = Garage(5000, 4);
-        g.Loop.Header.V("-");
-        g.Loop.Header.V("+");
+        g.Parts.Strip.Header.V("-");
+        g.Parts.Strip.Header.V("+");
         g.Runtime.Run(0.1);
         Assert.Equal(new[] { "-1", "1" }, g.Bookings("update_fuel").Select(r => r.Field("fuel_change")));
         Assert.All(g.Bookings("update_fuel"), r => Assert.Equal("Fuel In De", r.Field("operation")));
@@ -154,16 +154,16 @@ public class FuelAndHeaderTests
     public void TheOrbitCameraRestsWhileAGaragePanelIsOpen()
     {
         var g = Garage(5000, 4);
-        g.Loop.FuelShopPanel.SetActive(false);
+        g.Parts.FuelShop.Panel.SetActive(false);
         g.Runtime.Run(2.05);
         Assert.True(g.Orbit.Enabled);
-        Assert.Contains(g.Loop.FuelShopPanel, g.Loop.CameraGuard.PNLS);
-        Assert.Contains(g.Loop.RegistrationPanel, g.Loop.CameraGuard.PNLS);
+        Assert.Contains(g.Parts.FuelShop.Panel, g.Parts.CameraGuard.PNLS);
+        Assert.Contains(g.Parts.Registration.Panel, g.Parts.CameraGuard.PNLS);
 
-        g.Loop.FuelShopPanel.SetActive(true);
+        g.Parts.FuelShop.Panel.SetActive(true);
         g.Runtime.Run(2.05);
         Assert.False(g.Orbit.Enabled);
-        g.Loop.FuelShopPanel.SetActive(false);
+        g.Parts.FuelShop.Panel.SetActive(false);
         g.Runtime.Run(2.05);
         Assert.True(g.Orbit.Enabled);
     }

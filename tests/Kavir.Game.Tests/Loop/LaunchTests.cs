@@ -7,11 +7,11 @@ namespace Kavir.Game.Tests.Loop;
 public class LaunchTests
 {
     /// <summary>An open garage whose search animation no longer draws, so the next draws are the launch's own.</summary>
-    private static LoopGarage Garage(float chance, params float[] draws)
+    private static GarageHarness Garage(float chance, params float[] draws)
     {
-        var g = new LoopGarage().Open();
-        g.Loop.Search.Enabled = false;
-        g.Loop.Config.R.APIO.CNS = chance;
+        var g = new GarageHarness().Open();
+        g.Parts.Launch.Search.Enabled = false;
+        g.Parts.Config.Config.R.APIO.CNS = chance;
         g.Random.Enqueue(draws);
         return g;
     }
@@ -26,18 +26,18 @@ public class LaunchTests
     public void AfterTheWaitTheDrawAgainstTheChanceDecides(float chance, float draw, bool found)
     {
         var g = Garage(chance, 7, draw);
-        g.Loop.Launch.GO!.Click();
-        Assert.True(g.Loop.SearchPanel.ActiveSelf);
+        g.Parts.Launch.Launch.GO!.Click();
+        Assert.True(g.Parts.Launch.SearchPanel.ActiveSelf);
 
         g.Runtime.Run(6.9);
         Assert.Empty(g.Bookings("update_fuel"));
         g.Runtime.Run(2);
 
         Assert.Equal(found ? 1 : 0, g.Bookings("update_fuel").Count());
-        Assert.Equal(!found, g.Loop.NoOpponentPanel.ActiveSelf);
+        Assert.Equal(!found, g.Parts.Launch.NoOpponentPanel.ActiveSelf);
         if (!found)
         {
-            Assert.False(g.Loop.SearchPanel.ActiveSelf);
+            Assert.False(g.Parts.Launch.SearchPanel.ActiveSelf);
             Assert.Equal(0, g.RaceScenesBuilt);
         }
         else Assert.Equal(1, g.RaceScenesBuilt);
@@ -47,8 +47,8 @@ public class LaunchTests
     public void AFoundOpponentBooksTheRacesFuelAndLoadsTheRaceBehindTheLoadingScreen()
     {
         var g = Garage(1f, 5, 0.3f);
-        g.Loop.Launch.PC = "007";
-        g.Loop.Launch.GO!.Click();
+        g.Parts.Launch.Launch.PC = "007";
+        g.Parts.Launch.Launch.GO!.Click();
         g.Runtime.Run(5.05);
 
         var booking = Assert.Single(g.Bookings("update_fuel"));
@@ -70,15 +70,15 @@ public class LaunchTests
     public void CancellingDuringTheWaitSpendsNothingAndLoadsNothing()
     {
         var g = Garage(1f, 9, 0f);
-        g.Loop.Launch.GO!.Click();
+        g.Parts.Launch.Launch.GO!.Click();
         g.Runtime.Run(8.5);
-        g.Loop.Launch.CL!.Click();
-        Assert.False(g.Loop.SearchPanel.ActiveSelf);
+        g.Parts.Launch.Launch.CL!.Click();
+        Assert.False(g.Parts.Launch.SearchPanel.ActiveSelf);
 
         g.Runtime.Run(10);
         Assert.Empty(g.Bookings("update_fuel"));
         Assert.Equal(0, g.RaceScenesBuilt);
-        Assert.False(g.Loop.NoOpponentPanel.ActiveSelf);
+        Assert.False(g.Parts.Launch.NoOpponentPanel.ActiveSelf);
     }
 
     [Theory]
@@ -89,11 +89,11 @@ public class LaunchTests
     {
         var g = Garage(1f, 5, 0.5f);
         g.Server.FuelReply = _ => ScriptedServer.FuelMessage(message);
-        g.Loop.Launch.GO!.Click();
+        g.Parts.Launch.Launch.GO!.Click();
         g.Runtime.Run(6);
 
         Assert.Equal((message, false), Assert.Single(g.Shell.Toasts));
-        Assert.True(g.Loop.SearchPanel.ActiveSelf);
+        Assert.True(g.Parts.Launch.SearchPanel.ActiveSelf);
         Assert.Equal(0, g.RaceScenesBuilt);
     }
 
@@ -102,20 +102,20 @@ public class LaunchTests
     {
         var g = Garage(1f, 5, 0.5f);
         g.Server.FuelReply = _ => HttpOutcome.Network("refused");
-        g.Loop.Launch.GO!.Click();
+        g.Parts.Launch.Launch.GO!.Click();
         g.Runtime.Run(6);
 
         Assert.Empty(g.Shell.Toasts);
-        Assert.True(g.Loop.SearchPanel.ActiveSelf);
+        Assert.True(g.Parts.Launch.SearchPanel.ActiveSelf);
         Assert.Equal(0, g.RaceScenesBuilt);
     }
 
     [Fact]
     public void TheSearchPanelCyclesOpponentsAndShowsThePlayer()
     {
-        var g = new LoopGarage().Open();
+        var g = new GarageHarness().Open();
         g.Runtime.Run(1.1);
-        var search = g.Loop.Search;
+        var search = g.Parts.Launch.Search;
         Assert.StartsWith("Travolin", search.NME!.Text);
         Assert.Equal("Racer", search.PLYRTT!.Text);
         Assert.Same(g.Profile.LG!.Picture, search.PLYRIE!.Picture);

@@ -6,65 +6,19 @@ using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Race;
 using Kavir.Game.Scenes;
-using Kavir.Server;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Tests.Loop;
-
-/// <summary>HTTP that counts the requests in flight, so a manual clock can let real replies land before each frame.</summary>
-internal sealed class SettlingHttp(IHttp inner) : IHttp
-{
-    private int _inFlight;
-
-    private async Task<HttpOutcome> Track(Task<HttpOutcome> task)
-    {
-        Interlocked.Increment(ref _inFlight);
-        try { return await task.ConfigureAwait(false); }
-        finally { Interlocked.Decrement(ref _inFlight); }
-    }
-
-    public Task<HttpOutcome> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null) =>
-        Track(inner.PostFormAsync(url, fields, timeout));
-    public Task<HttpOutcome> GetTextAsync(string url, TimeSpan? timeout = null) => Track(inner.GetTextAsync(url, timeout));
-    public Task<HttpOutcome> GetBytesAsync(string url, TimeSpan? timeout = null) => Track(inner.GetBytesAsync(url, timeout));
-
-    /// <summary>One frame after every request started so far has been answered.</summary>
-    public void Step(GameRuntime rt)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (Volatile.Read(ref _inFlight) > 0 && DateTime.UtcNow < until) Thread.Sleep(1);
-        rt.Step(1.0 / 60);
-    }
-
-    public void Run(GameRuntime rt, double seconds)
-    {
-        var end = rt.Time.Time + seconds - 1e-9;
-        while (rt.Time.Time < end) Step(rt);
-    }
-
-    public void Until(GameRuntime rt, Func<bool> condition, double maxSeconds, Action? eachFrame = null)
-    {
-        var end = rt.Time.Time + maxSeconds;
-        while (!condition())
-        {
-            Assert.True(rt.Time.Time < end, $"not reached within {maxSeconds} s of game time");
-            eachFrame?.Invoke();
-            Step(rt);
-        }
-    }
-}
 
 public class LoopFlowTests
 {
     [Fact]
     public async Task ANewPlayerRegistersBuysFuelRacesAndComesBackWithThePrize()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kavir-loop-" + Guid.NewGuid().ToString("N"));
-        await using var server = await GameServer.StartAsync(dir);
-        try
+        await using var server = await TestServer.StartAsync();
         {
             using var service = new HttpService();
-            var http = new SettlingHttp(service);
+            var http = new TrackingHttp(service);
             var random = new ScriptedRandom { WhenEmpty = new SeededRandom(11) };
             var device = new FakeDevice { UniqueId = "loop-" + Guid.NewGuid().ToString("N") };
             var rt = Headless.Runtime(Headless.Services(http, random, device: device));
@@ -133,12 +87,6 @@ public class LoopFlowTests
             Assert.Equal(money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), header.CSH!.Text);
             http.Run(rt, 3.5);
             Assert.False(Panel("RegistrationPanel").ActiveSelf);   // registered: not asked again
-        }
-        finally
-        {
-            await server.StopAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }

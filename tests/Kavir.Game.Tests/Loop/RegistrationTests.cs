@@ -7,11 +7,11 @@ namespace Kavir.Game.Tests.Loop;
 
 public class RegistrationTests
 {
-    private static LoopGarage Garage(int login = 0, bool registeredHere = false)
+    private static GarageHarness Garage(int login = 0, bool registeredHere = false)
     {
-        var g = new LoopGarage();
+        var g = new GarageHarness();
         g.Server.Login = login;
-        if (registeredHere) new ENMS(g.Preferences).SetInt(GarageSceneData.DefaultRegisteredKey, 1);
+        if (registeredHere) new ENMS(g.Prefs).SetInt(GarageSceneData.DefaultRegisteredKey, 1);
         return g.Open();
     }
 
@@ -33,12 +33,12 @@ public class RegistrationTests
     public void TheFirstFailingCheckSaysWhyAndNothingIsSent(string p1, string p2, string name, string message)
     {
         var g = Garage();
-        var login = g.Loop.Registration;
+        var login = g.Parts.Registration.Registration;
         Type(login, p1, p2, name);
         login.SBB!.Click();
         g.Runtime.Run(0.5);
         Assert.Equal(message, login.RES!.Text);
-        Assert.DoesNotContain(g.Http.Requests, r => r.Url.EndsWith("/register"));
+        Assert.DoesNotContain(g.Fake.Requests, r => r.Url.EndsWith("/register"));
     }
 
     [Theory]
@@ -48,13 +48,13 @@ public class RegistrationTests
     public void AcceptedNamesAreSentAsTypedWithTheAvatarAndNoPassword(string name)
     {
         var g = Garage();
-        var login = g.Loop.Registration;
+        var login = g.Parts.Registration.Registration;
         Type(login, "secret-password", "secret-password", name);
         login.NLF();
         login.SBB!.Click();
         g.Runtime.Run(0.1);
 
-        var r = Assert.Single(g.Http.Requests, r => r.Url.EndsWith("/register"));
+        var r = Assert.Single(g.Fake.Requests, r => r.Url.EndsWith("/register"));
         Assert.Equal(new[] { "user_id", "username", "logo", "login" }, r.FieldNames);
         Assert.Equal((g.Device.UniqueId, name, "2", "1"), (r.Field("user_id"), r.Field("username"), r.Field("logo"), r.Field("login")));
         Assert.DoesNotContain(r.Fields, f => f.Value.Contains("secret"));
@@ -73,20 +73,20 @@ public class RegistrationTests
         var g = Garage();
         g.Server.RegisterReply = _ => HttpOutcome.Ok(200, reply);
         g.Runtime.Run(3.1);
-        var login = g.Loop.Registration;
-        Assert.True(g.Loop.RegistrationPanel.ActiveSelf);
+        var login = g.Parts.Registration.Registration;
+        Assert.True(g.Parts.Registration.Panel.ActiveSelf);
 
         Type(login, "12345678", "12345678", "Racer");
         login.SBB!.Click();
         g.Runtime.Run(0.1);
         Assert.Equal(shown, login.RES!.Text);
         Assert.Equal(registered ? 1 : 0, login.ISIN);
-        Assert.Equal(registered ? 1 : 0, new ENMS(g.Preferences).GetInt(GarageSceneData.DefaultRegisteredKey));
+        Assert.Equal(registered ? 1 : 0, new ENMS(g.Prefs).GetInt(GarageSceneData.DefaultRegisteredKey));
 
         g.Runtime.Run(1.8);
-        Assert.True(g.Loop.RegistrationPanel.ActiveSelf);
+        Assert.True(g.Parts.Registration.Panel.ActiveSelf);
         g.Runtime.Run(0.2);
-        Assert.Equal(!registered, g.Loop.RegistrationPanel.ActiveSelf);
+        Assert.Equal(!registered, g.Parts.Registration.Panel.ActiveSelf);
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public class RegistrationTests
     {
         var g = Garage();
         g.Server.RegisterReply = _ => errorStatus ? HttpOutcome.HttpError(500, "OK") : HttpOutcome.Network("refused");
-        var login = g.Loop.Registration;
+        var login = g.Parts.Registration.Registration;
         Type(login, "12345678", "12345678", "Racer");
         login.SBB!.Click();
         g.Runtime.Run(0.1);
@@ -113,11 +113,11 @@ public class RegistrationTests
     {
         var g = Garage(login, registeredHere);
         g.Runtime.Run(2.8);
-        Assert.False(g.Loop.RegistrationPanel.ActiveSelf);
+        Assert.False(g.Parts.Registration.Panel.ActiveSelf);
         g.Runtime.Run(0.3);
-        Assert.Equal(shown, g.Loop.RegistrationPanel.ActiveSelf);
+        Assert.Equal(shown, g.Parts.Registration.Panel.ActiveSelf);
         g.Runtime.Run(10);
-        Assert.Equal(shown, g.Loop.RegistrationPanel.ActiveSelf);
+        Assert.Equal(shown, g.Parts.Registration.Panel.ActiveSelf);
     }
 
     [Fact]
@@ -125,17 +125,17 @@ public class RegistrationTests
     {
         var g = Garage(login: 3);
         g.Runtime.Run(10);
-        Assert.False(g.Loop.RegistrationPanel.ActiveSelf);
+        Assert.False(g.Parts.Registration.Panel.ActiveSelf);
         g.Server.Login = 0;
         g.Runtime.Run(3.1);   // the next record, then the next look
-        Assert.True(g.Loop.RegistrationPanel.ActiveSelf);
+        Assert.True(g.Parts.Registration.Panel.ActiveSelf);
     }
 
     [Fact]
     public void TheAvatarChooserWrapsAroundAndShowsWhatWillBeSent()
     {
         var g = Garage();
-        var login = g.Loop.Registration;
+        var login = g.Parts.Registration.Registration;
         login.LGNPNL!.SetActive(true);
         Assert.Equal(1, login.CLI);
         Assert.Same(login.LGS[1], login.LI!.Picture);

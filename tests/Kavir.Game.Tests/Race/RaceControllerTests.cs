@@ -157,7 +157,7 @@ public class RaceControllerTests
     [Fact]
     public async Task With_the_real_server_a_win_pays_more_than_a_loss_and_stopping_it_pauses_the_race()
     {
-        await using var server = await RealServer.StartAsync();
+        await using var server = await TestServer.StartAsync();
         async Task<(long Paid, ControllerScene S, GameRuntime Rt, TrackingHttp Http)> Race(string id, bool opponentFirst)
         {
             var http = new TrackingHttp(new HttpService());

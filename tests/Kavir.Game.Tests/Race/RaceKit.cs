@@ -5,82 +5,9 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Race;
 using Kavir.Game.Garage;
-using Kavir.Server;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Tests.Race;
-
-/// <summary>HTTP that counts requests still in flight, so a manual clock can wait for real replies before each frame.</summary>
-public sealed class TrackingHttp(IHttp inner) : IHttp
-{
-    private int inFlight;
-    public int InFlight => Volatile.Read(ref inFlight);
-    public List<(string Url, IReadOnlyList<KeyValuePair<string, string>> Fields)> Posts { get; } = new();
-
-    private async Task<HttpOutcome> Track(Task<HttpOutcome> task)
-    {
-        Interlocked.Increment(ref inFlight);
-        try { return await task.ConfigureAwait(false); }
-        finally { Interlocked.Decrement(ref inFlight); }
-    }
-
-    public Task<HttpOutcome> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan? timeout = null)
-    {
-        lock (Posts) Posts.Add((url, fields.ToArray()));
-        return Track(inner.PostFormAsync(url, fields, timeout));
-    }
-
-    public Task<HttpOutcome> GetTextAsync(string url, TimeSpan? timeout = null) => Track(inner.GetTextAsync(url, timeout));
-    public Task<HttpOutcome> GetBytesAsync(string url, TimeSpan? timeout = null) => Track(inner.GetBytesAsync(url, timeout));
-}
-
-/// <summary>A real game server in a temporary folder.</summary>
-public sealed class RealServer : IAsyncDisposable
-{
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavir-race-tests-" + Guid.NewGuid().ToString("N"));
-    public GameServer Server { get; private set; } = null!;
-
-    public static async Task<RealServer> StartAsync()
-    {
-        var s = new RealServer();
-        s.Server = await GameServer.StartAsync(s.dir);
-        return s;
-    }
-
-    /// <summary>Stops the server and starts it again on the same address with the same database.</summary>
-    public async Task StopAsync() => await Server.StopAsync();
-
-    public async Task RestartAsync(string address) => Server = await GameServer.StartAsync(dir, address);
-
-    public async Task<long> MoneyAsync(string userId)
-    {
-        using var http = new HttpService();
-        var reply = await http.PostFormAsync(Server.BaseAddress + "/game", new[]
-        {
-            new KeyValuePair<string, string>("user_id", userId), new KeyValuePair<string, string>("action", "get_user_info"),
-        });
-        Assert.True(reply.IsSuccess, reply.Error + reply.Text);
-        return long.Parse(reply.Text.Split(';')[1]);
-    }
-
-    /// <summary>Spends the fuel of one race, as the garage's start button does; the server pays one prize per race started.</summary>
-    public async Task StartRaceAsync(string userId)
-    {
-        using var http = new HttpService();
-        var reply = await http.PostFormAsync(Server.BaseAddress + "/game", new[]
-        {
-            new KeyValuePair<string, string>("user_id", userId), new KeyValuePair<string, string>("fuel_change", "-1"),
-            new KeyValuePair<string, string>("operation", "Start Game"), new KeyValuePair<string, string>("action", "update_fuel"),
-        });
-        Assert.True(reply.IsSuccess, reply.Error + reply.Text);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
 
 /// <summary>Steps a runtime on its manual clock, letting real replies land before each frame.</summary>
 public static class Clock

@@ -3,8 +3,6 @@ using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Scenes;
 using Kavir.Game.Shell;
-using Kavir.Game.Tests.Loop;
-using Kavir.Server;
 
 namespace Kavir.Game.Tests.Scenes;
 
@@ -35,34 +33,36 @@ public class GarageCompositionTests
     [Fact]
     public void TheCameraGuardWatchesExactlyThePanelsTheBuildersMade()
     {
-        var g = new LoopGarage().Open();
+        var g = new GarageHarness().Open();
         Assert.Equal(
-            new[] { "BannedPanel", "ConnectionErrorPanel", "FuelShopPanel", "NewVersionPanel", "NoOpponentPanel",
-                "RegistrationPanel", "RenamePanel", "SearchPanel", "UpgradePanel" },
-            g.Loop.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
-        Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Loop.CameraGuard.PNLS);
-        Assert.Same(g.Orbit.GameObject, g.Loop.CameraGuard.CM);
+            new[] { "BannedPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
+                "GiftCodePanel", "HoodPanel", "LeaderboardPanel", "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "PlatePanel",
+                "RegistrationPanel", "RenamePanel", "RingColorPanel", "RingPanel", "RoofPanel", "SearchPanel", "SpoilerPanel",
+                "SuspensionPanel", "TransferPanel", "UpgradePanel" },
+            g.Parts.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Parts.CameraGuard.PNLS);
+        Assert.Same(g.Orbit.GameObject, g.Parts.CameraGuard.CM);
     }
 
     [Fact]
     public void ANewPanelIsOneBuilderWhoseEntryGoesLeftOfTheLastAndWhosePanelRestsTheCamera()
     {
-        var g = new LoopGarage();
         ExamplePanel example = null!;
-        g.Runtime.RegisterScene(SceneNames.Garage, scene =>
-        {
-            g.Parts = GarageScene.Build(scene, new GameSettings(new Kavir.Game.Content.ServerAddresses("http://127.0.0.1:1")),
-                new GarageSceneData(), new Func<GarageContext, IGaragePart>[] { c => example = ExamplePanel.Build(c) });
-        });
+        var g = new GarageHarness(more: new Func<GarageContext, IGaragePart>[] { c => example = ExamplePanel.Build(c) });
         g.Server.Money = 4321;
         g.Open();
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenExample" }, row.Select(b => b.GameObject.Name));
-        var upgradesX = row[0].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        var exampleX = row[1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        Assert.Equal(upgradesX - GarageButtonRow.ButtonWidth - GarageButtonRow.Gap, exampleX);   // read from the right
+        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
+            row.Select(b => b.GameObject.Name));
+        // Read from the right: each entry left of the one before, a full line going on in the next.
+        for (var i = 0; i < row.Count; i++)
+        {
+            var at = row[i].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+            Assert.Equal(-(i % GarageButtonRow.PerLine) * (GarageButtonRow.ButtonWidth + GarageButtonRow.Gap), at.X);
+            Assert.Equal(i / GarageButtonRow.PerLine * (GarageButtonRow.ButtonHeight + GarageButtonRow.Gap), at.Y);
+        }
         Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
 
         g.Runtime.Run(2.05);
@@ -77,12 +77,10 @@ public class GarageCompositionTests
     }
 
     [Fact]
-    public void TheFuelShopsTankHoldsWhatTheServersTankHolds()
+    public void TheFuelStripHasAPipForEveryTankSlotOfTheScenesData()
     {
-        var data = new GarageSceneData();
-        Assert.Equal(new GameRules().TankCapacity, data.TankCapacity);
-        Assert.Equal(data.TankCapacity.ToString(System.Globalization.CultureInfo.InvariantCulture), data.FuelShopValues[1]);
-        var g = new LoopGarage().Open();
-        Assert.Equal(data.TankCapacity, g.Loop.Header.FLS.Count);
+        var g = new GarageHarness(data: new GarageSceneData { TankCapacity = 7 }).Open();
+        Assert.Equal(7, g.Parts.Strip.Header.FLS.Count);
+        Assert.Equal("7", g.Parts.FuelShop.Shop.VLE[1]);
     }
 }

@@ -1,18 +1,16 @@
 using System.Diagnostics;
 using Kavir.Engine.Services;
-using Kavir.Server;
 
 namespace Kavir.Game.Tests.Scenes;
 
 // The garage against the real game server on a free loopback port with its own database.
 public sealed class RealServerTests : IAsyncLifetime
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavir-garage-tests-" + Guid.NewGuid().ToString("N"));
     private readonly HttpService http = new();
-    private GameServer server = null!;
+    private TestServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await GameServer.StartAsync(dir, settings: new Dictionary<string, string?>
+        server = await TestServer.StartAsync(new Dictionary<string, string?>
         {
             ["Kavir:StartingMoney"] = "25000",
             ["Kavir:StartingFuel"] = "5",
@@ -22,8 +20,6 @@ public sealed class RealServerTests : IAsyncLifetime
     {
         http.Dispose();
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>Runs frames (game time goes faster than real time) until the condition holds.</summary>
@@ -41,7 +37,7 @@ public sealed class RealServerTests : IAsyncLifetime
     [Fact]
     public void The_polled_record_fills_the_header_and_bookings_show_in_the_next_poll()
     {
-        var g = new GarageHarness(http, server.BaseAddress);
+        var g = new GarageHarness(http, server.BaseAddress).Open(0);
         RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000", "the first record");
         Assert.StartsWith("راننده", g.Text("PlayerNameText").Text);
         Assert.Equal("350", g.Text("PlayerFigureText").Text);
@@ -65,7 +61,7 @@ public sealed class RealServerTests : IAsyncLifetime
     [Fact]
     public async Task A_stopped_server_shows_Error_and_the_connection_panel_until_it_is_back()
     {
-        var g = new GarageHarness(http, server.BaseAddress);
+        var g = new GarageHarness(http, server.BaseAddress).Open(0);
         RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000", "the first record");
 
         var address = server.BaseAddress;
@@ -73,7 +69,7 @@ public sealed class RealServerTests : IAsyncLifetime
         RunUntil(g, () => g.Text("PlayerMoneyText").Text == "Error!" && g.Visible("ConnectionErrorPanel"), "the failure");
         Assert.Equal("Error!", g.Text("PlayerNameText").Text);
 
-        server = await GameServer.StartAsync(dir, address);
+        await server.RestartAsync(address);
         RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000" && !g.Visible("ConnectionErrorPanel"), "the recovery");
         Assert.StartsWith("راننده", g.Text("PlayerNameText").Text);
     }

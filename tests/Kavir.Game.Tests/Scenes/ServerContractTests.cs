@@ -1,7 +1,6 @@
 using Kavir.Engine.Services;
 using Kavir.Game.Account;
 using Kavir.Game.Content;
-using Kavir.Game.Tests.Fixtures;
 
 namespace Kavir.Game.Tests.Scenes;
 
