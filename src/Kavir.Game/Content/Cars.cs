@@ -101,7 +101,7 @@ public static class Cars
         {
             Name = "Simorgh", Price = 180000, RentPrice = 22000, Power = 740, Torque = 849, TopSpeed = 335, EngineSpeed = 6900, Gears = 7,
             Mass = 1420, Drive = "AWD", Cylinders = 12, Class = "سوپر اسپرت", KeyPrefix = "Simorgh_", MaxUpgrade = 5, UpgradeBase = 3500,
-            Shape = CarShapes.Wedge, OpponentShare = 1.068f, OpponentRange = 0.631f,
+            Shape = CarShapes.Wedge, OpponentShare = 1.073f, OpponentRange = 0.600f,
         },
         new()
         {
