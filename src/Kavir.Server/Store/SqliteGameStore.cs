@@ -203,16 +203,18 @@ public sealed class SqliteGameStore : SqlGameStore
             using var tx = _writer.BeginTransaction(deferred: false);
             for (int i = 0; i < batch.Count; i++)
             {
-                if (batch.Count > 1) tx.Save("w");
+                // Each write in its own savepoint: one that fails is undone alone, the others still commit.
+                tx.Save("w");
                 try
                 {
                     batch[i].Run(_writer, tx);
-                    if (batch.Count > 1) tx.Release("w");
+                    tx.Release("w");
                     done.Add(batch[i]);
                 }
                 catch (Exception e)
                 {
-                    if (batch.Count > 1) { tx.Rollback("w"); tx.Release("w"); }
+                    tx.Rollback("w");
+                    tx.Release("w");
                     batch[i].Fail(e is SqliteException se ? Failed(se) : e);
                 }
             }
