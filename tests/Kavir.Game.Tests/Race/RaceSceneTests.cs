@@ -81,7 +81,7 @@ public class RaceSceneTests
         var (rt, _) = Load();
         var paint = rt.FindObjectOfType<P2MAR>()!.BD!;
         var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
-        Assert.Same(paint, opponent.Transform.Find("Model/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(paint, opponent.Transform.Find("Model/Chassis/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.NotEqual(RaceScene.OpponentPaint, paint.Color);
         Assert.Equal(1f, paint.Color.A);
 
