@@ -13,9 +13,8 @@ public class AdvertTests(ServerFixture f) : IClassFixture<ServerFixture>
         return AdvertId(output);
     }
 
-    /// <summary>The id in the command's "advert N: ..." line (the first line names the store).</summary>
-    private static string AdvertId(string output) =>
-        output.Split('\n').First(l => l.StartsWith("advert ", StringComparison.Ordinal)).Split(':')[0].Split(' ')[1];
+    /// <summary>The number the admin command gave the advert it added ("advert N: ...").</summary>
+    private static string AdvertId(string output) => System.Text.RegularExpressions.Regex.Match(output, @"advert (\d+):").Groups[1].Value;
 
     private async Task<string> Open(string user, string advert)
     {
