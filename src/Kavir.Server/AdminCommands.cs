@@ -5,7 +5,7 @@ using Microsoft.Extensions.Configuration;
 namespace Kavir.Server;
 
 /// <summary>The operator's commands: admin --data-dir DIR &lt;command&gt; ...</summary>
-public static class AdminCommands
+public static partial class AdminCommands
 {
     public const string Usage = """
         usage: Kavir.Server admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] <command>
@@ -22,6 +22,9 @@ public static class AdminCommands
           role ID STATE | role ID --none     let a player post with a reserved board state, or stop it
           colors C1,C2,...                   set the card colours (six or more hex colours)
           reports [--limit N]                the most reported players, with the id to ban
+          advert add --link URL --seconds N [--picture FILE.png]
+                                             add a house advert (a generated picture without --picture)
+          advert list | advert remove ID     list the house adverts, or remove one
         """;
 
     private sealed class UsageException(string message) : Exception(message);
@@ -272,6 +275,8 @@ public static class AdminCommands
                     return 0;
                 };
             }
+            case "advert":
+                return Advert(a);
             default:
                 throw new UsageException($"unknown command {a[0]}");
         }

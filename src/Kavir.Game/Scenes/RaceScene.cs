@@ -73,6 +73,8 @@ public static class RaceScene
     {
         var post = BuildEnvironment(scene);
         var strip = Strip.Build(scene, data.FinishDistance, data.FinishTag);
+        // The player's settings, the music and the billboards beside the strip.
+        RaceShell.Build(scene, settings, strip.Root.Transform);
         var cars = BuildCars(scene, data);
         BuildMarshal(scene);
         var chase = BuildCamera(scene);

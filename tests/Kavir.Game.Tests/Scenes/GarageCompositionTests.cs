@@ -36,8 +36,8 @@ public class GarageCompositionTests
         var g = new GarageHarness().Open();
         Assert.Equal(
             new[] { "BannedPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
-                "GiftCodePanel", "HoodPanel", "LeaderboardPanel", "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "PlatePanel",
-                "RegistrationPanel", "RenamePanel", "RingColorPanel", "RingPanel", "RoofPanel", "SearchPanel", "SpoilerPanel",
+                "GiftCodePanel", "HoodPanel", "LeaderboardPanel", "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "PausePanel", "PlatePanel",
+                "RegistrationPanel", "RenamePanel", "RingColorPanel", "RingPanel", "RoofPanel", "SearchPanel", "SettingsPanel", "SpoilerPanel",
                 "SuspensionPanel", "TransferPanel", "UpgradePanel" },
             g.Parts.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Parts.CameraGuard.PNLS);
@@ -54,7 +54,7 @@ public class GarageCompositionTests
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
+        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "WatchAdvert", "OpenSettings", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
             row.Select(b => b.GameObject.Name));
         // Read from the right: each entry left of the one before, a full line going on in the next.
         for (var i = 0; i < row.Count; i++)
