@@ -226,8 +226,10 @@ public sealed class InputField : Component
     /// <summary>The keys of one frame, while the field has the focus.</summary>
     internal void HandleKeys(InputState input, IShell shell)
     {
-        var ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        // A modifier pressed and let go within this frame (a quick chord) still counts.
+        bool Held(Key a, Key b) => input.GetKey(a) || input.GetKey(b) || input.GetKeyDown(a) || input.GetKeyDown(b);
+        var ctrl = Held(Key.LeftControl, Key.RightControl);
+        var shift = Held(Key.LeftShift, Key.RightShift);
         if (ctrl)
         {
             if (input.GetKeyDown(Key.A)) SelectAll();

@@ -150,6 +150,17 @@ public class TextEditingTests
     }
 
     [Fact]
+    public void AChordWhoseCtrlIsLetGoWithinTheFrameStillCounts()
+    {
+        var (ui, field) = Focused(Mixed, 5);
+        // Ctrl and A both pressed and released between two frames (a quick chord, as a key-repeat tool sends it).
+        ui.Rt.Input.Tap(Key.LeftControl);
+        ui.Rt.Input.Tap(Key.A);
+        ui.Rt.Step(TestKit.Frame);
+        Assert.Equal(Mixed, field.SelectedText);
+    }
+
+    [Fact]
     public void APasswordIsNeverCopiedOrCut()
     {
         var (ui, field) = Focused("secret", 0);
