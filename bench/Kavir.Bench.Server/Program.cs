@@ -34,8 +34,10 @@ foreach (int n in opts.Clients)
 {
     var gc0 = await target.ServerGcAsync();
     await using var wal = await Wal.WatchAsync(target, postgres);
+    string load0 = LoadAverage();
     var r = await Load.RunAsync(target, n, opts.Warmup, opts.Seconds, opts.ProbeOnly);
     string walText = await wal.StopAsync();
+    walText += $", machine load {load0} -> {LoadAverage()}";
     var gc1 = await target.ServerGcAsync();
     long serverPauses = gc1.PauseMs - gc0.PauseMs;
     double kbPerRequest = (gc1.AllocatedMb - gc0.AllocatedMb) * 1024.0 / Math.Max(1, r.Requests * (opts.Warmup + opts.Seconds) / (double)opts.Seconds);
@@ -55,7 +57,7 @@ if (opts.Capacity)
         var r = await Load.RunAsync(target, n, 3, opts.CapacitySeconds, false);
         bool ok = r.P99 < 50 && r.Errors == 0 && r.Rps > 0;
         Console.WriteLine($"  capacity step N={n,5}: {r.Rps:N0} req/s, p99 {r.P99:F2} ms, errors {r.Errors} -> {(ok ? "holds" : "does not hold")}" +
-                          $" (generator lateness {r.MaxLagMs:F1} ms)");
+                          $" (generator lateness {r.MaxLagMs:F1} ms, machine load {LoadAverage()})");
         return ok;
     }
     int good = 0, bad = 0;
@@ -84,6 +86,13 @@ Console.WriteLine($"  bare /ping after:  {after}");
 foreach (var row in rows) Console.WriteLine("  " + row);
 if (capacity != null) Console.WriteLine("  " + capacity);
 return 0;
+
+/// <summary>The machine's one-minute load average: other work on the machine shows in every latency figure.</summary>
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "?"; }
+}
 
 internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingSeconds, int PingWorkers, bool InProcess, string? Server, bool ProbeOnly,
     Dictionary<string, string> ServerEnv, int InstanceCount, bool Capacity, int CapacitySeconds)
