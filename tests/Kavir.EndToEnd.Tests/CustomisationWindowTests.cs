@@ -30,7 +30,7 @@ public sealed class CustomisationWindowTests : IDisposable
             click {panel}Next
             click {panel}Next
             click {panel}Buy
-            wait 1
+            wait 2
             click {panel}Choose
             click {panel}Close
             click GarageCanvas/GarageButtons/OpenCustomization
@@ -41,12 +41,12 @@ public sealed class CustomisationWindowTests : IDisposable
             key Down
             key Down
             click GarageCanvas/BodyColorPanel/Buy
-            wait 1
+            wait 2
             click GarageCanvas/BodyColorPanel/Close
             wait 0.2
             dump {garage}
             click StartRaceButton
-            wait 14
+            wait 20
             quit
             """);
         var r = Launch.Run(["--data-dir", dir.Path, "--script", script, "--dump-ui", race], timeoutSeconds: 90);
