@@ -24,7 +24,7 @@ public sealed class CustomisationWindowTests : IDisposable
         var race = dir.File("race.json");
         const string panel = "GarageCanvas/SpoilerPanel/";
         File.WriteAllText(script, $"""
-            wait 1
+            wait 4
             click GarageCanvas/GarageButtons/OpenCustomization
             click GarageCanvas/CustomizationMenuPanel/SpoilerEntry
             click {panel}Next
