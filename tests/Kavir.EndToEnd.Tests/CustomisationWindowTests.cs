@@ -14,8 +14,11 @@ public sealed class CustomisationWindowTests : IDisposable
     static JsonElement At(List<JsonElement> objects, string path) => objects.Single(o => o.GetProperty("path").GetString() == path);
 
     [WindowFact]
-    public void ASpoilerAndABodyColourBoughtAndFittedInTheGarageAreOnTheRaceCar()
+    public async Task ASpoilerAndABodyColourBoughtAndFittedInTheGarageAreOnTheRaceCar()
     {
+        // An opponent is always found, so the run reaches the race.
+        var admin = new StringWriter();
+        Assert.Equal(0, await Kavir.Server.AdminCommands.RunAsync(["--data-dir", dir.Path, "--create", "config", "--chance", "1"], admin, admin));
         var script = dir.File("custom.txt");
         var garage = dir.File("garage.json");
         var race = dir.File("race.json");
