@@ -98,6 +98,12 @@ Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(sof
     ("low at 0.75 scale (shadows 1024, render scale 0.75)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 40; r.RenderScale = 0.75f; }),
     ("no shadows (quality 0, render scale 1)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 1; }),
     ("lowest (quality 0: no shadows, render scale 0.5)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 0.5f; }),
+    // The settings panel's four presets, each with the panel's other defaults (no AA, no HDR, shadows on, scale 1).
+    ("preset 0 low", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 1 medium", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 2 high", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 2; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 3 ultra", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 3; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 3 ultra in full (no software limits)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 3; r.ShadowDistance = 50; r.RenderScale = 1; }),
 ];
 
 void Frame() { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
@@ -211,6 +217,8 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
         // Each set-up sees the scene from its start: for the race the countdown and the
         // first seconds of the run.
         runtime.LoadScene(scene);
+        // One frame first: the scene's settings component applies the player's stored settings when it starts.
+        Frame();
         apply(runtime.Render);
         if (scene == SceneNames.Race)
         {
