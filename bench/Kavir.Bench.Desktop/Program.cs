@@ -2,7 +2,7 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo] [--setups defaults,lowest] [--hide Strip,Cars]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo,social] [--setups defaults,lowest] [--hide Strip,Cars]
 //       [--shots DIR]
 // Every scene's frame rate is also printed as a ratio to a reference frame (a bare raylib scene of about the race's
 // triangle count with a minimal lit shader) measured just before it in the same run, and a table of the ratios
@@ -98,6 +98,12 @@ Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(sof
     ("low at 0.75 scale (shadows 1024, render scale 0.75)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 40; r.RenderScale = 0.75f; }),
     ("no shadows (quality 0, render scale 1)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 1; }),
     ("lowest (quality 0: no shadows, render scale 0.5)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 0.5f; }),
+    // The settings panel's four presets, each with the panel's other defaults (no AA, no HDR, shadows on, scale 1).
+    ("preset 0 low", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 1 medium", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 2 high", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 2; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 3 ultra", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 3; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 3 ultra in full (no software limits)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 3; r.ShadowDistance = 50; r.RenderScale = 1; }),
 ];
 
 void Frame() { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
@@ -211,6 +217,8 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
         // Each set-up sees the scene from its start: for the race the countdown and the
         // first seconds of the run.
         runtime.LoadScene(scene);
+        // One frame first: the scene's settings component applies the player's stored settings when it starts.
+        Frame();
         apply(runtime.Render);
         if (scene == SceneNames.Race)
         {
@@ -265,6 +273,7 @@ if (Wanted("demo"))
     Console.WriteLine($"text cache over {total.Elapsed.TotalSeconds:F0} s of the demo: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, " +
                       $"{cache.Evictions} evictions, {cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");
 }
+if (Wanted("social")) SocialBench.Run(runtime, Frame, Measure, setups[0].Apply, sceneSeconds);
 Console.WriteLine();
 Console.WriteLine("scene   set-up                                                fps   reference  ratio");
 foreach (var (scene, setup, fps, referenceFps) in ratios)
