@@ -108,6 +108,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         shell.WindowOpen = false;
         audioOutput.Dispose();
         audio.Dispose();
+        input.Dispose();
         text.Dispose();
         pipeline.Dispose();
         scene.Dispose();

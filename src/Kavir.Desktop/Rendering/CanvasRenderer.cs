@@ -65,7 +65,8 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             SetClip(clip, scale);
         }
         DrawWidgets(runtime, go, scale, alpha);
-        foreach (var child in go.Transform.Children.ToArray()) Walk(runtime, child.GameObject, scale, alpha);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(runtime, children[i].GameObject, scale, alpha);
     }
 
     static void SetClip(ERect? clip, float scale)

@@ -20,6 +20,8 @@ public sealed class GpuResources : IDisposable
     readonly Dictionary<Picture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     long frame;
     Texture2D white;
+    readonly List<EMesh> staleMeshes = [];
+    readonly List<Picture> stalePictures = [];
 
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
@@ -77,14 +79,18 @@ public sealed class GpuResources : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
-        foreach (var (k, e) in meshes.Where(p => frame - p.Value.LastUsed > UnusedFramesBeforeRelease).ToArray())
+        staleMeshes.Clear();
+        foreach (var (k, e) in meshes) if (frame - e.LastUsed > UnusedFramesBeforeRelease) staleMeshes.Add(k);
+        foreach (var k in staleMeshes)
         {
-            Raylib.UnloadMesh(e.Mesh);
+            Raylib.UnloadMesh(meshes[k].Mesh);
             meshes.Remove(k);
         }
-        foreach (var (k, e) in textures.Where(p => frame - p.Value.LastUsed > UnusedFramesBeforeRelease).ToArray())
+        stalePictures.Clear();
+        foreach (var (k, e) in textures) if (frame - e.LastUsed > UnusedFramesBeforeRelease) stalePictures.Add(k);
+        foreach (var k in stalePictures)
         {
-            Raylib.UnloadTexture(e.Texture);
+            Raylib.UnloadTexture(textures[k].Texture);
             textures.Remove(k);
         }
     }

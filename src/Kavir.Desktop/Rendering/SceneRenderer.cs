@@ -285,7 +285,8 @@ public sealed class SceneRenderer : IDisposable
     {
         lamps.Clear();
         foreach (var l in runtime.FindObjectsOfType<PointLight>()) lamps.Add(l);
-        lamps.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        sortEye = eye;
+        lamps.Sort(lampsNearFirst ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, sortEye)));
         var n = Math.Min(lamps.Count, LitShader.MaxPointLights);
         for (var i = 0; i < n; i++)
             nearest[i] = (Convert.Point(lamps[i].Transform.Position), Convert.Rgb(lamps[i].Color, lamps[i].Intensity), lamps[i].Range);
@@ -359,13 +360,21 @@ public sealed class SceneRenderer : IDisposable
         Profile.Triangles += v.Mesh.Indices.Length / 3;
     }
 
+    readonly List<TextLabel3D> labels = [];
+    // The sorts' comparisons, made once (a lambda capturing the eye would be a new object every frame).
+    Vector3 sortEye;
+    Comparison<PointLight>? lampsNearFirst;
+    Comparison<TextLabel3D>? labelsFarFirst;
+
     void DrawLabels(GameRuntime runtime, Camera3D cam, Camera camera)
     {
-        var labels = runtime.FindObjectsOfType<TextLabel3D>()
-            .Where(l => l.Text.Length > 0)
-            .OrderByDescending(l => Vector3.DistanceSquared(l.Transform.Position, camera.Transform.Position))
-            .ToList();
+        labels.Clear();
+        foreach (var l in runtime.FindObjectsOfType<TextLabel3D>())
+            if (l.Text.Length > 0) labels.Add(l);
         if (labels.Count == 0) return;
+        var eye = camera.Transform.Position;
+        sortEye = eye;
+        labels.Sort(labelsFarFirst ??= (a, b) => Vector3.DistanceSquared(b.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortEye)));
         foreach (var label in labels)
         {
             var t = text.Get(label.Text, new TextStyle(LabelPixelSize), Convert.TextColor(label.Color));

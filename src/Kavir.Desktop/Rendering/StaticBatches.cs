@@ -34,6 +34,8 @@ public sealed class StaticBatches
     readonly Dictionary<Key, Batch> batches = [];
     readonly Dictionary<Key, List<MeshRenderer>> groups = [];
     readonly List<DrawItem> items = [];
+    readonly List<MeshRenderer> gone = [];
+    readonly List<Key> goneKeys = [];
     long frame;
 
     /// <summary>Merged meshes in use (for benchmarks and tests).</summary>
@@ -87,9 +89,15 @@ public sealed class StaticBatches
         // Forget what is gone: renderers and groups not seen this frame.
         if (frame % 60 == 0)
         {
-            foreach (var r in tracks.Where(p => p.Value.Seen != frame).Select(p => p.Key).ToList()) tracks.Remove(r);
-            foreach (var k in batches.Where(p => p.Value.Seen != frame).Select(p => p.Key).ToList()) batches.Remove(k);
-            foreach (var k in groups.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) groups.Remove(k);
+            gone.Clear();
+            foreach (var (r, t) in tracks) if (t.Seen != frame) gone.Add(r);
+            foreach (var r in gone) tracks.Remove(r);
+            goneKeys.Clear();
+            foreach (var (k, b) in batches) if (b.Seen != frame) goneKeys.Add(k);
+            foreach (var k in goneKeys) batches.Remove(k);
+            goneKeys.Clear();
+            foreach (var (k, g) in groups) if (g.Count == 0) goneKeys.Add(k);
+            foreach (var k in goneKeys) groups.Remove(k);
         }
         return items;
     }
