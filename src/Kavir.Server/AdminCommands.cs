@@ -8,7 +8,9 @@ namespace Kavir.Server;
 public static class AdminCommands
 {
     public const string Usage = """
-        usage: Kavir.Server admin --data-dir DIR <command>
+        usage: Kavir.Server admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] <command>
+          The store is the one the server would use with the same settings (appsettings.json, DIR/kavir-server.json,
+          the environment, then these --Kavir:KEY=VALUE options); an absent store is made only with --create.
           player ID                          show a player and the last ledger rows
           gift add CODE AMOUNT [--uses N]    add (or change) a gift code worth AMOUNT banknotes
           notice add TARGET TEXT             add a notice for ALL or for one player id
@@ -25,34 +27,64 @@ public static class AdminCommands
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
-        string? dataDir = null;
+        var settings = new List<string>();
         var rest = new List<string>();
+        bool create = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--data-dir")
+            string a = args[i];
+            if (a == "--data-dir")
             {
                 if (i + 1 >= args.Length) return Fail(error, "--data-dir needs a folder");
-                dataDir = args[++i];
+                settings.Add("--data-dir=" + args[++i]);
             }
-            else rest.Add(args[i]);
+            else if (a == "--create") create = true;
+            else if (rest.Count == 0 && a.StartsWith("--", StringComparison.Ordinal) && a.Contains(':'))
+            {
+                // A setting, as on the server's command line: --Kavir:Store=postgres or --Kavir:Store postgres.
+                if (a.Contains('=')) settings.Add(a);
+                else if (i + 1 < args.Length) settings.Add(a + "=" + args[++i]);
+                else return Fail(error, a + " needs a value");
+            }
+            else rest.Add(a);
         }
-        if (dataDir is null) return Fail(error, "--data-dir is required");
         if (rest.Count == 0) return Fail(error, "no command given");
 
+        // The same sources, in the same order, as the server: appsettings.json beside the program, the data
+        // folder's settings file, the environment, the command line.
+        var line = new ConfigurationBuilder().AddCommandLine(settings.ToArray()).Build();
+        string dataDir = GameServer.DataDirFrom(line);
         var config = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+            .AddJsonFile(Path.Combine(dataDir, GameServer.SettingsFileName), optional: true)
             .AddEnvironmentVariables()
-            .AddJsonFile(Path.Combine(Path.GetFullPath(dataDir), GameServer.SettingsFileName), optional: true)
+            .AddCommandLine(settings.ToArray())
             .Build();
         var rules = GameRules.From(config);
+        Command command;
         try
         {
-            var command = Parse(rest);
-            await using var store = GameStores.Create(config, dataDir, rules, background: false);
-            return await command(store, rules, output);
+            command = Parse(rest);
         }
         catch (UsageException e)
         {
             return Fail(error, e.Message);
+        }
+        SqlGameStore store;
+        try
+        {
+            store = GameStores.Create(config, dataDir, rules, background: false, create: create, say: error.WriteLine);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            if (!create) error.WriteLine("(give --create to make a new store, or point the command at the server's store)");
+            return 1;
+        }
+        await using (store)
+        {
+            output.WriteLine("store: " + GameStores.Describe(store));
+            return await command(store, rules, output);
         }
     }
 

@@ -37,7 +37,8 @@ internal static class GameApi
         _ => StatusCodes.Status400BadRequest,
     };
 
-    public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules)
+    /// <param name="publicAddress">The address players reach the server by (never taken from a request's Host header).</param>
+    public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules, Func<string> publicAddress)
     {
         app.MapPost("/game", async (HttpRequest req) =>
         {
@@ -145,7 +146,8 @@ internal static class GameApi
             });
         });
 
-        app.MapGet("/ping", () => Text("pong"));
+        // The race's connection watch: answers only while the store does, so a dead database shows as no connection.
+        app.MapGet("/ping", async () => await store.IsHealthyAsync() ? Text("pong") : Text(Texts.StoreUnavailable, StatusCodes.Status503ServiceUnavailable));
 
         app.MapGet("/messages", async () =>
         {
@@ -220,7 +222,7 @@ internal static class GameApi
 
         app.MapGet("/banner", async (HttpRequest req) =>
         {
-            string picture = $"{req.Scheme}://{req.Host}{req.PathBase}/banner.png";
+            string picture = publicAddress() + "/banner.png";
             return JsonReply(new { img_url = picture, lnk_url = await Setting(store, SettingKeys.BannerLink) });
         });
 

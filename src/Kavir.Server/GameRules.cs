@@ -48,9 +48,22 @@ public sealed class GameRules
     public string NoticeSender { get; init; } = "مدیریت کویر";
     /// <summary>
     /// Message-board sender states that a post may only claim when the operator gave the player that role
-    /// ("admin role ID STATE"); comma-separated, none by default.
+    /// ("admin role ID STATE"); comma-separated, the four special states by default.
     /// </summary>
-    public IReadOnlySet<string> ReservedStates { get; init; } = new HashSet<string>(StringComparer.Ordinal);
+    public IReadOnlySet<string> ReservedStates { get; init; } = new HashSet<string>(DefaultReservedStates, StringComparer.Ordinal);
+
+    /// <summary>The board's four special sender states, reserved unless the setting names others ("" for none).</summary>
+    public static readonly string[] DefaultReservedStates = ["ادمین", "مدیر", "پشتیبانی", "ناظر"];
+    /// <summary>Multiplies every per-minute request limit of <see cref="RateLimits"/>; 0 turns them off.</summary>
+    public double RateLimitScale { get; init; } = 1;
+    /// <summary>
+    /// Addresses of load balancers or proxies whose X-Forwarded-For header names the client (comma-separated).
+    /// None by default: the client address is the connection's.
+    /// </summary>
+    public IReadOnlySet<string> TrustedProxies { get; init; } = new HashSet<string>(StringComparer.Ordinal);
+    /// <summary>The address players reach this server by, for links the server hands out (the banner picture);
+    /// empty means the address the server listens on.</summary>
+    public string PublicAddress { get; init; } = "";
     /// <summary>Largest amount accepted in one booking, either sign.</summary>
     public long MaxBookingAmount { get; init; } = 1_000_000_000;
 
@@ -86,6 +99,9 @@ public sealed class GameRules
             NoticeSender = read.Text(nameof(NoticeSender), d.NoticeSender),
             ReservedStates = read.List(nameof(ReservedStates), d.ReservedStates),
             MaxBookingAmount = read.Long(nameof(MaxBookingAmount), d.MaxBookingAmount, 1),
+            RateLimitScale = read.Double(nameof(RateLimitScale), d.RateLimitScale, 0),
+            TrustedProxies = read.Addresses(nameof(TrustedProxies)),
+            PublicAddress = read.Address(nameof(PublicAddress)),
         };
         read.Store();
         read.ThrowIfBad();
@@ -119,6 +135,38 @@ internal sealed class SettingsReader(IConfigurationSection section)
     public int Int(string key, int def, int min) => (int)Long(key, def, min, int.MaxValue);
 
     public string Text(string key, string def) => Raw(key) ?? def;
+
+    public double Double(string key, double def, double min)
+    {
+        if (Raw(key) is not { } text) return def;
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            || double.IsNaN(v) || double.IsInfinity(v))
+            Bad(key, text, $"is not a number (default {def.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        else if (v < min) Bad(key, text, $"is below {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        else return v;
+        return def;
+    }
+
+    /// <summary>A comma-separated list of IP addresses.</summary>
+    public IReadOnlySet<string> Addresses(string key)
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        if (Raw(key) is not { } text) return set;
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (System.Net.IPAddress.TryParse(part, out var ip)) set.Add(ip.ToString());
+            else Bad(key, part, "is not an IP address");
+        return set;
+    }
+
+    /// <summary>An absolute http or https address without a trailing slash, or "".</summary>
+    public string Address(string key)
+    {
+        if (Raw(key) is not { } text) return "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Query.Length == 0)
+            return text.TrimEnd('/');
+        Bad(key, text, "is not an http or https address");
+        return "";
+    }
 
     public IReadOnlySet<string> List(string key, IReadOnlySet<string> def) =>
         section[key] is { } v

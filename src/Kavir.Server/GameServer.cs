@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -125,8 +126,17 @@ public sealed class GameServer : IAsyncDisposable
             o.ValueLengthLimit = rules.MaxBodyBytes;
             o.MultipartBodyLengthLimit = rules.MaxBodyBytes;
         });
-        var store = GameStores.Create(builder.Configuration, dataDir, rules);
+        var store = GameStores.Create(builder.Configuration, dataDir, rules, say: m => Console.Error.WriteLine("Kavir server: " + m));
         var app = builder.Build();
+        if (rules.TrustedProxies.Count > 0)
+        {
+            // Only the named proxies may say who the client is.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var ip in rules.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(ip));
+            app.UseForwardedHeaders(forwarded);
+        }
         app.Use(async (ctx, next) =>
         {
             try
@@ -148,7 +158,9 @@ public sealed class GameServer : IAsyncDisposable
                 await ctx.Response.WriteAsync(Texts.BadRequest);
             }
         });
-        GameApi.Map(app, store, rules);
+        RateLimits.Use(app, rules);
+        string publicAddress = rules.PublicAddress;
+        GameApi.Map(app, store, rules, () => publicAddress.Length > 0 ? publicAddress : app.Urls.FirstOrDefault()?.TrimEnd('/') ?? "");
         return (app, store, rules);
     }
 

@@ -36,8 +36,12 @@ internal static class Input
     {
         if (!form.TryGetValue(key, out var values) || values.Count == 0) return null;
         if (values.Count > 1) throw new BadInputException(Texts.BadRequest);
-        return values[0] ?? "";
+        return NoNul(values[0] ?? "");
     }
+
+    /// <summary>No field of the contract holds a NUL; PostgreSQL text cannot store one.</summary>
+    private static string NoNul(string value) =>
+        value.Contains('\0') ? throw new BadInputException(Texts.BadRequest) : value;
 
     public static string Required(IFormCollection form, string key) =>
         Optional(form, key) ?? throw new BadInputException(Texts.BadRequest);
@@ -46,7 +50,7 @@ internal static class Input
     {
         if (!query.TryGetValue(key, out var values) || values.Count != 1 || values[0] is null)
             throw new BadInputException(Texts.BadRequest);
-        return values[0]!;
+        return NoNul(values[0]!);
     }
 
     public static string UserId(string? value)
@@ -73,13 +77,19 @@ internal static class Input
         return v;
     }
 
-    /// <summary>Why a player name cannot be used in the record and list formats, or null when it can.</summary>
+    /// <summary>
+    /// Why a player name cannot be used in the record and list formats, or null when it can. Bidirectional
+    /// controls (embeddings, overrides, isolates and the direction marks) are refused, as they can make a
+    /// name read as another player's; the zero-width non-joiner that Persian words need is kept.
+    /// </summary>
     public static string? NameProblem(string name)
     {
         if (name.Length == 0 || string.IsNullOrWhiteSpace(name)) return Texts.NameShort;
         foreach (var c in name)
-            if (char.IsControl(c) || c is ';' or '*' or '<' or '>')
+            if (char.IsControl(c) || c is ';' or '*' or '<' or '>' || IsBidiControl(c))
                 return Texts.NameBadCharacters;
         return null;
     }
+
+    public static bool IsBidiControl(char c) => c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u200E' or '\u200F';
 }

@@ -31,6 +31,7 @@ public sealed class Vehicle
     private float _limiterCutTimer;
     private float _lastAcceleration;
     private float _mass = 1000f;
+    private bool _clutchEngaged;
 
     public Vehicle(VehicleSettings? settings = null)
     {
@@ -85,7 +86,10 @@ public sealed class Vehicle
     /// <summary>Maximum engine speed in rpm; the engine gives no torque beyond it.</summary>
     public float MaxEngineRpm { get; set; } = 7200f;
 
-    /// <summary>Engine speed the clutch holds while it slips as the car pulls away at full throttle.</summary>
+    /// <summary>
+    /// Engine speed the clutch holds while it slips as the car pulls away at full throttle. Once the clutch has
+    /// bitten (the road speed has brought the engine up to it) it stays closed until the car stands still again.
+    /// </summary>
     public float LaunchRpm { get; set; } = 4000f;
 
     public TorqueCurve TorqueCurve { get; set; } = TorqueCurve.Car;
@@ -222,6 +226,12 @@ public sealed class Vehicle
 
     /// <summary>Nitro burnt in the last step.</summary>
     public bool IsUsingNitro { get; private set; }
+
+    /// <summary>
+    /// The launch clutch has bitten: from here on the engine turns with the wheels (road speed times the gear), and
+    /// slips only to keep the engine at idle, until the car comes to rest.
+    /// </summary>
+    public bool ClutchEngaged => _clutchEngaged;
 
     /// <summary>A gear change is under way (no drive reaches the wheels).</summary>
     public bool IsShifting => _shiftTimer > 0;
@@ -378,7 +388,7 @@ public sealed class Vehicle
     {
         Speed = 0; Distance = 0; Acceleration = 0; _lastAcceleration = 0;
         GearIndex = 0; _shiftTimer = 0; _limiterCutTimer = 0;
-        EngineRpm = MinEngineRpm; NitroAmount = 1f; IsUsingNitro = false; WheelSlip = 0;
+        EngineRpm = MinEngineRpm; NitroAmount = 1f; IsUsingNitro = false; WheelSlip = 0; _clutchEngaged = false;
     }
 
     /// <summary>Advances the car by <paramref name="dt"/> seconds.</summary>
@@ -418,9 +428,12 @@ public sealed class Vehicle
         bool clutchLocked = false;
         if (coupled)
         {
-            float clutchRpm = MinEngineRpm + throttle * (MathF.Max(LaunchRpm, MinEngineRpm) - MinEngineRpm);
+            // Pulling away, the clutch slips at the launch speed until the road speed catches up; after that the
+            // engine follows the wheels (held at idle below it), so a gear too tall for the speed bogs it down.
+            float clutchRpm = _clutchEngaged ? MinEngineRpm : MinEngineRpm + throttle * (MathF.Max(LaunchRpm, MinEngineRpm) - MinEngineRpm);
             bool locked = clutchLocked = wheelRpm >= clutchRpm;
-            rpm = locked ? wheelRpm : Approach(rpm, clutchRpm, FreeRevRate * dt);
+            if (locked && v > 0) _clutchEngaged = true;
+            rpm = locked ? wheelRpm : _clutchEngaged ? clutchRpm : Approach(rpm, clutchRpm, FreeRevRate * dt);
             rpm = MathF.Min(rpm, maxRpm);
             float torque;
             if (throttle > 0 && !cut)
@@ -479,6 +492,7 @@ public sealed class Vehicle
         Acceleration = (vNew - v) / dt;
         _lastAcceleration = MathF.Max(Acceleration, 0);
         Speed = vNew;
+        if (vNew <= 0) _clutchEngaged = false; // at rest the next start slips the clutch again
     }
 
     private void AutoShift(float v, float throttle, float maxRpm)

@@ -45,4 +45,36 @@ public class AdminTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Contains("config.reward = 500", (await f.Admin("config")).Output);
         Assert.Equal(1, (await f.Admin("ban", ServerFixture.NewId())).Code);
     }
+
+    [Fact]
+    public async Task AdminCommandsSayWhichStoreTheyActOn()
+    {
+        var (code, output) = await f.Admin("config", "--reward", "650");
+        Assert.Equal(0, code);
+        Assert.StartsWith("store: " + Store.GameStores.Describe((Store.SqlGameStore)f.Server.Store), output);
+        Assert.Contains("\"RWD\":\"650\"", (await f.Get("config")).Body);
+        await f.Admin("config", "--reward", "500");
+    }
+
+    [Fact]
+    public async Task AStoreNamedOnTheCommandLineIsUsedAndNoNewOneIsMadeUnlessAsked()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kavir-admin-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        // PostgreSQL from the command line (unreachable here): the command fails naming it, and writes no SQLite file.
+        int code = await AdminCommands.RunAsync(["--data-dir", dir, "--Kavir:Store=postgres",
+            "--Kavir:PostgresConnection", "Host=127.0.0.1;Port=1;Database=kavir;Timeout=2", "config", "--reward", "9"], output, output);
+        Assert.Equal(1, code);
+        Assert.Contains("PostgreSQL database kavir on 127.0.0.1:1", output.ToString());
+        Assert.False(File.Exists(Path.Combine(dir, "kavir.db")));
+
+        output = new StringWriter();
+        Assert.Equal(1, await AdminCommands.RunAsync(["--data-dir", dir, "status", "hello"], output, output));
+        Assert.Contains("--create", output.ToString());
+        Assert.False(File.Exists(Path.Combine(dir, "kavir.db")));
+        Assert.Equal(0, await AdminCommands.RunAsync(["--data-dir", dir, "--create", "status", "hello"], output, output));
+        Assert.True(File.Exists(Path.Combine(dir, "kavir.db")));
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, recursive: true);
+    }
 }

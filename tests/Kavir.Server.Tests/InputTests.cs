@@ -17,6 +17,8 @@ public class InputTests(ServerFixture f) : IClassFixture<ServerFixture>
     [InlineData("register", "user_id=x1&username=Racer1&logo=seven&login=1")]
     [InlineData("register", "user_id=x1&username=Racer1&logo=-1&login=1")]
     [InlineData("register", "user_id=x1&logo=1&login=1")]
+    [InlineData("register", "user_id=x1&username=Racer1&logo=16&login=1")]
+    [InlineData("register", "user_id=x1&username=Racer%001&logo=1&login=1")]
     [InlineData("credit", "user_id=x1&money_to_add=1e3")]
     [InlineData("gift", "user_id=x1")]
     [InlineData("messages", "User_Name=a&User_Id=x1&User_State=s&User_Logo=1")]
@@ -26,6 +28,40 @@ public class InputTests(ServerFixture f) : IClassFixture<ServerFixture>
         using var reply = await f.Http.PostAsync(path, ServerFixture.Form(body));
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
         Assert.Null(await f.Server.Store.FindPlayerAsync("x1"));
+    }
+
+    [Theory]
+    [InlineData("report?Reporting_User=a%00b&Reported_User=c")]
+    [InlineData("report?Reporting_User=a&Reported_User=%00")]
+    public async Task ANulInAQueryIsABadRequestOnEveryStore(string path)
+    {
+        Assert.Equal(HttpStatusCode.BadRequest, (await f.Get(path)).Status);
+    }
+
+    [Theory]
+    [InlineData("\u202Eabcdef", false)]
+    [InlineData("ab\u2066cdef", false)]
+    [InlineData("abc\u200Fdef", false)]
+    [InlineData("abc\u200Edef", false)]
+    [InlineData("می\u200Cخواهم", true)] // the zero-width non-joiner Persian needs
+    public async Task NamesRefuseBidirectionalControlsButKeepTheNonJoiner(string name, bool accepted)
+    {
+        var id = ServerFixture.NewId();
+        var (_, registered) = await f.Post("register", ("user_id", id), ("username", name), ("logo", "0"), ("login", "1"));
+        var (_, renamed) = await f.Post("game", ("user_id", id), ("new_name", name + "x"), ("action", "change_name"));
+        Assert.Equal(accepted, registered == "OK");
+        Assert.Equal(accepted, !renamed.Contains("نویسه"));
+        Assert.Equal(accepted, (await f.Record(id))[0].StartsWith(name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task TheBannerPictureAddressIsTheServersOwnNotTheRequestsHost()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "banner");
+        request.Headers.Host = "attacker.example";
+        using var reply = await f.Http.SendAsync(request);
+        var banner = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+        Assert.Equal(f.Server.BaseAddress + "/banner.png", banner.GetProperty("img_url").GetString());
     }
 
     [Fact]

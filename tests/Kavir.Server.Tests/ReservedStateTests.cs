@@ -28,3 +28,19 @@ public class ReservedStateTests(ReservedStateFixture f) : IClassFixture<Reserved
         Assert.Equal(["hi", "Admin"], new[] { fields[1], fields[3] });
     }
 }
+
+public class DefaultReservedStateTests(ServerFixture f) : IClassFixture<ServerFixture>
+{
+    [Theory]
+    [InlineData("ادمین")]
+    [InlineData("مدیر")]
+    [InlineData("پشتیبانی")]
+    [InlineData("ناظر")]
+    public async Task TheFourSpecialStatesAreReservedByDefault(string state)
+    {
+        var id = ServerFixture.NewId();
+        await f.Record(id);
+        var (status, _) = await f.Post("messages", ("User_Name", "x"), ("User_Id", id), ("User_Message", "hi"), ("User_State", state), ("User_Logo", "0"));
+        Assert.Equal(HttpStatusCode.Forbidden, status);
+    }
+}

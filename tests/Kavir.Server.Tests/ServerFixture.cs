@@ -24,7 +24,10 @@ public class ServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _db = await TestDatabase.CreateAsync();
-        Server = await GameServer.StartAsync(_db.DataDir, settings: Settings);
+        // Tests send many requests from one address: the request limits are raised unless a fixture sets them.
+        var settings = new Dictionary<string, string?> { ["Kavir:RateLimitScale"] = "100" };
+        foreach (var (k, v) in Settings) settings[k] = v;
+        Server = await GameServer.StartAsync(_db.DataDir, settings: settings);
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseAddress + "/") };
     }
 

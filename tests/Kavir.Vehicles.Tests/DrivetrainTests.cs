@@ -176,4 +176,53 @@ public class DrivetrainTests
         Run(car, 5f);
         Assert.True(float.IsFinite(car.Speed) && float.IsFinite(car.Distance) && car.Speed > 0);
     }
+
+    [Fact]
+    public void OnceTheClutchHasBittenTheEngineFollowsTheRoadSpeedInAnyGearAndSlipsAgainOnlyFromRest()
+    {
+        var car = RoadCar(10f);
+        car.Gearbox = GearboxMode.Manual;
+        car.ThrottleInput = 1f;
+        Run(car, 0.2f);
+        Assert.False(car.ClutchEngaged);
+        Assert.True(car.EngineRpm > car.MinEngineRpm + 500, "pulling away, the clutch lets the engine rise towards its launch speed");
+        while (car.SpeedKmh < 40) { Assert.True(car.Distance < 200); car.Step(Dt); }
+        Assert.True(car.ClutchEngaged);
+
+        // Straight into top gear at 40 km/h: the engine drops to what the road speed gives in that gear.
+        while (car.ShiftUp()) { }
+        Run(car, 0.5f);
+        float roadRpm = car.Speed / car.RoadSpeedAt(1f, car.Gears[^1]);
+        Assert.Equal(MathF.Max(roadRpm, car.MinEngineRpm), car.EngineRpm, 10f); // read at the start of the last step
+        Assert.True(car.EngineRpm < car.LaunchRpm / 2, $"a tall gear at low speed bogs the engine ({car.EngineRpm:F0} rpm)");
+
+        // Brought to rest, the next start slips the clutch again.
+        car.ThrottleInput = 0; car.BrakeInput = 1;
+        Run(car, 8f);
+        Assert.Equal(0f, car.Speed);
+        Assert.False(car.ClutchEngaged);
+    }
+
+    [Theory]
+    [InlineData(0.55f)]
+    [InlineData(0.75f)]
+    public void ShiftingEarlyLosesTimeOverTheQuarterMile(float shiftAtShare)
+    {
+        float Run400(float share)
+        {
+            var car = RoadCar(10f);
+            car.Gearbox = GearboxMode.Manual;
+            car.ThrottleInput = 1f;
+            float t = 0;
+            while (car.Distance < DragStrip.QuarterMile && t < 60)
+            {
+                if (!car.IsShifting && car.EngineRpm >= car.MaxEngineRpm * share) car.ShiftUp();
+                car.Step(Dt);
+                t += Dt;
+            }
+            return t;
+        }
+        float atTheLimit = Run400(0.98f), early = Run400(shiftAtShare);
+        Assert.True(early > atTheLimit + 0.2f, $"shifting at {shiftAtShare:P0} of the engine speed: {early:F2} s against {atTheLimit:F2} s");
+    }
 }

@@ -89,6 +89,7 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
                 case EImage image: DrawImage(image, scale, alpha, Tint(image)); break;
                 case Label label: DrawLabel(label, scale, alpha, Tint(label)); break;
                 case Slider slider: DrawSlider(slider, scale, alpha); break;
+                case ColorPicker picker: ColorPickerDrawer.Draw(picker, scale, alpha); DrawnWidgets++; break;
                 case InputField field when field.IsFocused: DrawCaret(field, scale, alpha); break;
             }
         }

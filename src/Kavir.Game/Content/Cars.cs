@@ -8,13 +8,18 @@ public sealed record CarSpec
     public required string Name { get; init; }
     public required int Price { get; init; }
     public required int RentPrice { get; init; }
-    /// <summary>Horsepower.</summary>
+    /// <summary>Horsepower: the peak of <see cref="Torque"/> over the race engine's torque curve
+    /// (<see cref="Kavir.Game.Race.RaceCars.EngineCurve"/>) up to <see cref="EngineSpeed"/>.</summary>
     public required int Power { get; init; }
-    /// <summary>Newton metres at the top of the torque curve.</summary>
+    /// <summary>Newton metres at the top of the torque curve; with the engine speed it gives <see cref="Power"/>.</summary>
     public required int Torque { get; init; }
     /// <summary>km/h.</summary>
     public required float TopSpeed { get; init; }
-    /// <summary>Highest engine speed, revolutions a minute.</summary>
+    /// <summary>
+    /// Highest engine speed, revolutions a minute; 6900 for every car in the catalogue (the race takes 6900 to 7400),
+    /// so that the race's shift light (6000, 6500, 6800 rpm and up) means the same in every car: its top band comes
+    /// just below the limiter, where a gear is best changed.
+    /// </summary>
     public required float EngineSpeed { get; init; }
     public required int Gears { get; init; }
     /// <summary>kg.</summary>
@@ -30,6 +35,18 @@ public sealed record CarSpec
     public required int MaxUpgrade { get; init; }
     public required int UpgradeBase { get; init; }
     public required CarShape Shape { get; init; }
+    /// <summary>
+    /// The race opponent in this car: the share of the car's torque it pulls for the middle draw of the race's random
+    /// offset, and how far the whole span of draws moves it (a share of the car's torque, evenly either side).
+    /// Tuned with the race bench so that a driver who shifts at the shift light wins about two races in three.
+    /// </summary>
+    public float OpponentShare { get; init; } = 0.9f;
+    public float OpponentRange { get; init; } = 0.3f;
+    /// <summary>
+    /// The opponent's tyre grip, where its copy needs more than the car's own: the lighter opponent of a car that
+    /// spends the race at the grip limit loses more to the air than the player does, and no torque makes up for it.
+    /// </summary>
+    public float? OpponentGrip { get; init; }
 }
 
 /// <summary>The car catalogue, in the order every scene keeps its car list, and the keys its choices live under.</summary>
@@ -50,51 +67,51 @@ public static class Cars
     {
         new()
         {
-            Name = "Sahra", Price = 12000, RentPrice = 1500, Power = 95, Torque = 140, TopSpeed = 168, EngineSpeed = 6200, Gears = 5,
+            Name = "Sahra", Price = 12000, RentPrice = 1500, Power = 95, Torque = 109, TopSpeed = 168, EngineSpeed = 6900, Gears = 5,
             Mass = 1040, Drive = "FWD", Cylinders = 4, Class = "هاچ‌بک شهری", KeyPrefix = "Sahra_", MaxUpgrade = 5, UpgradeBase = 500,
-            Shape = CarShapes.Hatchback,
+            Shape = CarShapes.Hatchback, OpponentShare = 1.073f, OpponentRange = 0.198f,
         },
         new()
         {
-            Name = "Nasim", Price = 22000, RentPrice = 3000, Power = 165, Torque = 210, TopSpeed = 215, EngineSpeed = 7200, Gears = 6,
+            Name = "Nasim", Price = 22000, RentPrice = 3000, Power = 165, Torque = 189, TopSpeed = 215, EngineSpeed = 6900, Gears = 6,
             Mass = 1190, Drive = "RWD", Cylinders = 4, Class = "کوپه اسپرت", KeyPrefix = "Nasim_", MaxUpgrade = 5, UpgradeBase = 800,
-            Shape = CarShapes.Coupe,
+            Shape = CarShapes.Coupe, OpponentShare = 1.004f, OpponentRange = 0.201f,
         },
         new()
         {
-            Name = "Kohestan", Price = 35000, RentPrice = 4500, Power = 240, Torque = 380, TopSpeed = 200, EngineSpeed = 6000, Gears = 6,
+            Name = "Kohestan", Price = 35000, RentPrice = 4500, Power = 240, Torque = 275, TopSpeed = 200, EngineSpeed = 6900, Gears = 6,
             Mass = 1880, Drive = "AWD", Cylinders = 6, Class = "شاسی‌بلند", KeyPrefix = "Kohestan_", MaxUpgrade = 5, UpgradeBase = 1100,
-            Shape = CarShapes.Suv,
+            Shape = CarShapes.Suv, OpponentShare = 1.061f, OpponentRange = 0.223f,
         },
         new()
         {
-            Name = "Toofan", Price = 55000, RentPrice = 7000, Power = 420, Torque = 560, TopSpeed = 250, EngineSpeed = 6300, Gears = 6,
+            Name = "Toofan", Price = 55000, RentPrice = 7000, Power = 420, Torque = 482, TopSpeed = 250, EngineSpeed = 6900, Gears = 6,
             Mass = 1640, Drive = "RWD", Cylinders = 8, Class = "ماسل کار", KeyPrefix = "Toofan_", MaxUpgrade = 5, UpgradeBase = 1500,
-            Shape = CarShapes.Muscle,
+            Shape = CarShapes.Muscle, OpponentShare = 1.095f, OpponentRange = 0.444f,
         },
         new()
         {
-            Name = "Shahab", Price = 75000, RentPrice = 9500, Power = 380, Torque = 500, TopSpeed = 255, EngineSpeed = 7000, Gears = 8,
+            Name = "Shahab", Price = 75000, RentPrice = 9500, Power = 380, Torque = 436, TopSpeed = 255, EngineSpeed = 6900, Gears = 8,
             Mass = 1580, Drive = "AWD", Cylinders = 6, Class = "سدان اسپرت", KeyPrefix = "Shahab_", MaxUpgrade = 5, UpgradeBase = 1800,
-            Shape = CarShapes.Sedan,
+            Shape = CarShapes.Sedan, OpponentShare = 1.099f, OpponentRange = 0.378f,
         },
         new()
         {
-            Name = "Tondar GT", Price = 110000, RentPrice = 14000, Power = 520, Torque = 640, TopSpeed = 290, EngineSpeed = 7400, Gears = 7,
+            Name = "Tondar GT", Price = 110000, RentPrice = 14000, Power = 520, Torque = 596, TopSpeed = 290, EngineSpeed = 6900, Gears = 7,
             Mass = 1560, Drive = "RWD", Cylinders = 8, Class = "گرند تورر", KeyPrefix = "Tondar_", MaxUpgrade = 5, UpgradeBase = 2500,
-            Shape = CarShapes.GrandTourer,
+            Shape = CarShapes.GrandTourer, OpponentShare = 1.078f, OpponentRange = 0.641f,
         },
         new()
         {
-            Name = "Simorgh", Price = 180000, RentPrice = 22000, Power = 740, Torque = 720, TopSpeed = 335, EngineSpeed = 8600, Gears = 7,
+            Name = "Simorgh", Price = 180000, RentPrice = 22000, Power = 740, Torque = 849, TopSpeed = 335, EngineSpeed = 6900, Gears = 7,
             Mass = 1420, Drive = "AWD", Cylinders = 12, Class = "سوپر اسپرت", KeyPrefix = "Simorgh_", MaxUpgrade = 5, UpgradeBase = 3500,
-            Shape = CarShapes.Wedge,
+            Shape = CarShapes.Wedge, OpponentShare = 1.104f, OpponentRange = 0.616f,
         },
         new()
         {
-            Name = "Kavir X", Price = 320000, RentPrice = 40000, Power = 1050, Torque = 1100, TopSpeed = 380, EngineSpeed = 9000, Gears = 8,
+            Name = "Kavir X", Price = 320000, RentPrice = 40000, Power = 1050, Torque = 1204, TopSpeed = 380, EngineSpeed = 6900, Gears = 8,
             Mass = 1380, Drive = "AWD", Cylinders = 12, Class = "هایپرکار", KeyPrefix = "KavirX_", MaxUpgrade = 5, UpgradeBase = 5000,
-            Shape = CarShapes.Hyper,
+            Shape = CarShapes.Hyper, OpponentShare = 0.814f, OpponentRange = 0.398f, OpponentGrip = 1.65f,
         },
     };
 }

@@ -45,6 +45,7 @@ public sealed record GarageTexts
     public string Register { get; init; } = "ثبت نام";
 
     public string Upgrades { get; init; } = "ارتقاء";
+    public CustomizationTexts Customization { get; init; } = new();
     public string UpgradesTitle { get; init; } = "ارتقاء عملکرد";
     public string UpgradeBuy { get; init; } = "ارتقاء";
     public string UpgradeRefresh { get; init; } = "نمایش ارتقاء خودروی فعلی";

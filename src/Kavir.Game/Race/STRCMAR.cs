@@ -64,6 +64,13 @@ public sealed class STRCMAR : Component
     public Button? RT { get; set; }
     /// <summary>Dashboard button of the vehicle controller, disabled during the countdown (scene).</summary>
     public Button? GU { get; set; }
+    /// <summary>The server's reply to the booking that was confirmed (empty until then).</summary>
+    public string RPLY { get; private set; } = "";
+    /// <summary>Called once the prize booking is confirmed, with whether the player won and the server's reply (scene).</summary>
+    public Action<bool, string>? BKD { get; set; }
+
+    /// <summary>The random offset added to the opponent's torque for a race, N·m, both ends included.</summary>
+    public const int OffsetMin = -70, OffsetMax = 299;
 
     /// <summary>How long the connection probe may take.</summary>
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);
@@ -79,7 +86,7 @@ public sealed class STRCMAR : Component
         MXSPD = player?.TopSpeed ?? 0;
         MXSPDAI = opponent?.TopSpeed ?? 0;
         MXPWRAI = opponent?.MaxEngineTorque ?? 0;
-        RND = Services.Random.Range(-70, 300);
+        RND = Services.Random.Range(OffsetMin, OffsetMax + 1);
         FINL = MXPWRAI + RND;
         DID = Services.Device.UniqueId;
         if (opponent != null) { opponent.MaxEngineTorque = 100; opponent.TopSpeed = 10; }
@@ -251,8 +258,8 @@ public sealed class STRCMAR : Component
     {
         RWD[0] += Services.Random.Range(1, 100);
         RWD[1] += Services.Random.Range(1, 100);
-        if (WWN) S("Loser", "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; } });
-        else S("Winner", "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; } });
+        if (WWN) S("Loser", "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; BKD?.Invoke(false, RPLY); } });
+        else S("Winner", "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; BKD?.Invoke(true, RPLY); } });
         After(4f, FNLY);
     }
 
@@ -283,6 +290,7 @@ public sealed class STRCMAR : Component
         else
         {
             Log.Info("Money Updated: " + outcome.Text);
+            RPLY = outcome.Text ?? "";
             C(true);
         }
     }

@@ -54,7 +54,8 @@ public static class GarageScene
         var strip = FuelStrip.Build(garage);
         var fuelShop = FuelShopPanel.Build(garage, strip.OpenShop);
         var registration = RegistrationPanel.Build(garage);
-        var parts = new List<IGaragePart> { room, header, rename, alerts, upgrades, shop, config, launch, strip, fuelShop, registration };
+        var customization = CustomizationPanel.Build(garage, room, shop, upgrades);
+        var parts = new List<IGaragePart> { room, header, rename, alerts, upgrades, shop, config, launch, strip, fuelShop, registration, customization };
         // New garage panels: one line each, e.g. parts.Add(MessageBoardPanel.Build(garage));
         parts.AddRange(more.Select(build => build(garage)));
 

@@ -8,17 +8,22 @@ namespace Kavir.Server.Store;
 /// </summary>
 public static class GameStores
 {
-    public static SqlGameStore Create(IConfiguration config, string dataDir, GameRules rules, bool background = true)
+    /// <summary>
+    /// Opens the configured store. <paramref name="create"/> false refuses to make a new one (the admin
+    /// commands, unless told to); <paramref name="say"/> hears what the start waits for.
+    /// </summary>
+    public static SqlGameStore Create(IConfiguration config, string dataDir, GameRules rules, bool background = true,
+        bool create = true, Action<string>? say = null)
     {
         string kind = config["Kavir:Store"] is { Length: > 0 } k ? k.Trim().ToLowerInvariant() : "sqlite";
         return kind switch
         {
-            "sqlite" => new SqliteGameStore(dataDir, rules, background: background),
+            "sqlite" => new SqliteGameStore(dataDir, rules, background: background, say: say, create: create),
             "postgres" or "postgresql" => new PostgresGameStore(
                 config["Kavir:PostgresConnection"] is { Length: > 0 } cs
                     ? cs
                     : throw new InvalidOperationException("Kavir:Store is postgres but Kavir:PostgresConnection is not set"),
-                rules, background: background),
+                rules, background: background, create: create),
             _ => throw new InvalidOperationException($"unknown store \"{kind}\" (Kavir:Store takes sqlite or postgres)"),
         };
     }

@@ -1,5 +1,8 @@
 namespace Kavir.Server.Store;
 
+/// <summary>A database operation failed; the message names the database (its file, or its host and name).</summary>
+public sealed class StoreException(string message, Exception inner) : InvalidOperationException(message, inner);
+
 /// <summary>A player as the server keeps it.</summary>
 public sealed record Player(
     string UserId, string Name, long Money, bool Banned, long Experience, int Avatar, long Fuel, int LoginState);

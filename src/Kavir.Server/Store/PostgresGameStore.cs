@@ -16,13 +16,36 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public string Description { get; }
 
-    public PostgresGameStore(string connectionString, GameRules rules, TimeProvider? time = null, bool background = true) : base(rules, time)
+    protected override string Where => Description;
+
+    public PostgresGameStore(string connectionString, GameRules rules, TimeProvider? time = null, bool background = true, bool create = true)
+        : base(rules, time)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        NpgsqlConnectionStringBuilder builder;
+        try { builder = new NpgsqlConnectionStringBuilder(connectionString); }
+        catch (ArgumentException e) { throw new InvalidOperationException("Kavir:PostgresConnection is not a connection string: " + e.Message, e); }
         Description = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        try { Open(create); }
+        catch (Exception e) when (e is NpgsqlException or System.Net.Sockets.SocketException or TimeoutException)
+        {
+            _source.Dispose();
+            throw new InvalidOperationException($"{Description}: {e.Message}", e);
+        }
+        catch
+        {
+            _source.Dispose();
+            throw;
+        }
+        if (background) StartBackground();
+    }
+
+    private void Open(bool create)
+    {
         using (var c = _source.OpenConnection())
         {
+            if (!create && Scalar(c, null, "SELECT to_regclass(@t)::text", ("@t", Migrations.VersionTable)) is null)
+                throw new InvalidOperationException($"{Description} holds no game data (a new store is made only when asked)");
             // Instances that start together migrate one at a time.
             Migrations.Apply(c, Dialect.Postgres, () =>
             {
@@ -31,7 +54,6 @@ public sealed class PostgresGameStore : SqlGameStore
                 return tx;
             }, Description);
         }
-        if (background) StartBackground();
     }
 
     
@@ -47,9 +69,25 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
-        return work(c);
+        try
+        {
+            await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
+            return work(c);
+        }
+        catch (NpgsqlException e)
+        {
+            throw Failed(e);
+        }
     }
+
+    private StoreException Failed(NpgsqlException e)
+    {
+        // No connection (or one lost) counts as unhealthy for a while; a statement's own error does not.
+        NoteFailure(false, e is not PostgresException);
+        return new StoreException($"{Description}: {e.Message}", e);
+    }
+
+    protected override Task<bool> ProbeAsync() => ReadAsync(c => Scalar(c, null, "SELECT 1") != null);
 
     /// <summary>
     /// Requests about one player wait for each other here, without holding a thread or a pooled
@@ -68,10 +106,10 @@ public sealed class PostgresGameStore : SqlGameStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         for (int attempt = 1; ; attempt++)
         {
-            await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
-            await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
             try
             {
+                await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
+                await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
                 var result = work(c, tx);
                 await tx.CommitAsync().ConfigureAwait(false);
                 return result;
@@ -79,6 +117,10 @@ public sealed class PostgresGameStore : SqlGameStore
             catch (PostgresException e) when (attempt < 3 && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
             {
                 // Rolled back whole; run the transaction again.
+            }
+            catch (NpgsqlException e)
+            {
+                throw Failed(e);
             }
         }
     }

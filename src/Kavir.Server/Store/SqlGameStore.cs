@@ -189,10 +189,56 @@ public abstract partial class SqlGameStore : IGameStore
     }
 
 
+    /// <summary>Names the database in messages: "SQLite database /path/kavir.db", "PostgreSQL database kavir on host:5432".</summary>
+    protected abstract string Where { get; }
+
+    /// <summary>A small read that fails when the database cannot serve requests.</summary>
+    protected abstract Task<bool> ProbeAsync();
+
+    private volatile string? _damaged;
+    private long _lastFailureTicks = long.MinValue / 2;
+    private long _probedTicks = long.MinValue / 2;
+    private volatile bool _probeOk;
+    private Task<bool>? _probe;
+    private readonly object _probeLock = new();
+
+    /// <summary>How long a good probe answers for, so that a flood of /ping does not become a flood of reads.</summary>
+    private const long ProbeCacheMs = 500;
+    /// <summary>How long the store counts as unhealthy after an input/output error.</summary>
+    private const long FailureHoldMs = 10_000;
+
+    /// <summary>Records a failed database operation: a damaged file stays unhealthy, an input/output error for a while.</summary>
+    protected void NoteFailure(bool damaged, bool ioError)
+    {
+        if (damaged) _damaged ??= "damaged";
+        if (damaged || ioError) Interlocked.Exchange(ref _lastFailureTicks, Environment.TickCount64);
+    }
+
+    /// <summary>Whether the database answers: no damage seen, no recent input/output error, and a read that succeeds.</summary>
     public async Task<bool> IsHealthyAsync()
     {
-        try { return await ReadAsync(c => Scalar(c, null, "SELECT 1") != null).ConfigureAwait(false); }
-        catch (DbException) { return false; }
+        if (_damaged != null) return false;
+        long now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref _lastFailureTicks) < FailureHoldMs) return false;
+        if (now - Interlocked.Read(ref _probedTicks) < ProbeCacheMs) return _probeOk;
+        Task<bool> probe;
+        lock (_probeLock)
+        {
+            // One probe at a time; callers meanwhile share its answer.
+            if (_probe is null || _probe.IsCompleted) _probe = RunProbeAsync();
+            probe = _probe;
+        }
+        return await probe.ConfigureAwait(false);
+    }
+
+    private async Task<bool> RunProbeAsync()
+    {
+        bool ok;
+        try { ok = await ProbeAsync().ConfigureAwait(false); }
+        catch (Exception e) when (e is DbException or StoreException or ObjectDisposedException) { ok = false; }
+        _probeOk = ok;
+        Interlocked.Exchange(ref _probedTicks, Environment.TickCount64);
+        return ok;
     }
 
     public async ValueTask DisposeAsync()
@@ -200,7 +246,7 @@ public abstract partial class SqlGameStore : IGameStore
         if (_disposed) return;
         _stop.Cancel();
         try { await _flushLoop.ConfigureAwait(false); } catch (OperationCanceledException) { }
-        try { await FlushReportsAsync().ConfigureAwait(false); } catch (DbException) { }
+        try { await FlushReportsAsync().ConfigureAwait(false); } catch (Exception e) when (e is DbException or StoreException) { }
         _disposed = true;
         await CloseAsync().ConfigureAwait(false);
         _stop.Dispose();

@@ -1,54 +1,130 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Kavir.Server.Store;
 
 /// <summary>
-/// The SQLite store: one database file in WAL mode. All writes of this process go through one
-/// connection, one transaction at a time (so bookings never wait on each other's file locks);
-/// reads use pooled connections and run beside the writer.
+/// The SQLite store: one database file in WAL mode with synchronous=FULL, so an acknowledged booking
+/// survives a power loss. All writes of this process go through one connection on one writer task:
+/// the writes waiting at that moment run together in one transaction, each inside its own savepoint
+/// (a failing one is undone alone), and are acknowledged after that transaction's single flush to disk.
+/// The writer also checkpoints the WAL back into the database every few hundred commits, so the WAL
+/// stays small under sustained load. Reads use pooled connections and run beside the writer.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
     public const string FileName = "kavir.db";
 
+    /// <summary>Most writes run in one transaction.</summary>
+    private const int MaxBatch = 256;
+    /// <summary>A checkpoint runs after this many commits, or sooner when the WAL has grown past <see cref="CheckpointBytes"/>.</summary>
+    private const int CheckpointCommits = 500;
+    private const long CheckpointBytes = 16L << 20;
+    /// <summary>What the WAL file is cut back to after a checkpoint.</summary>
+    private const long JournalSizeLimit = 32L << 20;
+    /// <summary>How long the start waits for another program's lock on the file.</summary>
+    private const int LockWaitSeconds = 30;
+
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
-    private readonly SqliteConnection? _checkpointer;
+    private readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>();
+    private readonly Task _writerLoop;
+    private int _commitsSinceCheckpoint;
+    private long _lastCheckpointTicks = Environment.TickCount64;
 
     public string DatabasePath { get; }
 
-    public SqliteGameStore(string dataDir, GameRules rules, TimeProvider? time = null, bool background = true) : base(rules, time)
+    protected override string Where => "SQLite database " + DatabasePath;
+
+    /// <summary>Checkpoints run so far, and the largest WAL size seen before one (for the load bench).</summary>
+    public long Checkpoints { get; private set; }
+    public long LargestWalBytes { get; private set; }
+
+    public SqliteGameStore(string dataDir, GameRules rules, TimeProvider? time = null, bool background = true, Action<string>? say = null,
+        bool create = true)
+        : base(rules, time)
     {
         Directory.CreateDirectory(dataDir);
         DatabasePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        if (!create && !File.Exists(DatabasePath))
+            throw new InvalidOperationException($"there is no SQLite database {DatabasePath} (a new one is made only when asked)");
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = LockWaitSeconds + 5,
         }.ToString();
         _writer = new SqliteConnection(_connectionString);
-        _writer.Open();
-        Exec(_writer, null, "PRAGMA journal_mode=WAL;");
-        Exec(_writer, null, "PRAGMA synchronous=NORMAL;");
-        Exec(_writer, null, "PRAGMA busy_timeout=10000;");
-        Migrations.Apply(_writer, Dialect.Sqlite, () => _writer.BeginTransaction(deferred: false), "SQLite database " + DatabasePath);
-        if (background)
+        try
         {
-            // Checkpoints (which flush the file to disk) run on their own connection in the background,
-            // not inside a booking's commit.
+            _writer.Open();
+            WaitForLock(say);
+            Exec(_writer, null, "PRAGMA journal_mode=WAL;");
+            Exec(_writer, null, "PRAGMA synchronous=FULL;");
+            Exec(_writer, null, $"PRAGMA journal_size_limit={JournalSizeLimit};");
+            // Checkpoints run on the writer, between transactions (see WriterLoopAsync).
             Exec(_writer, null, "PRAGMA wal_autocheckpoint=0;");
-            _checkpointer = new SqliteConnection(_connectionString);
-            _checkpointer.Open();
-            StartBackground();
+            QuickCheck();
+            Migrations.Apply(_writer, Dialect.Sqlite, () => _writer.BeginTransaction(deferred: false), Where);
         }
+        catch (SqliteException e)
+        {
+            _writer.Dispose();
+            throw new InvalidOperationException($"{Where}: {Describe(e)}", e);
+        }
+        catch
+        {
+            _writer.Dispose();
+            throw;
+        }
+        _writerLoop = Task.Factory.StartNew(WriterLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        if (background) StartBackground();
     }
 
-    
+    /// <summary>Says at once when another program holds the file's write lock, then waits for it a while.</summary>
+    private void WaitForLock(Action<string>? say)
+    {
+        Exec(_writer, null, "PRAGMA busy_timeout=0;");
+        try
+        {
+            // The driver itself retries a busy database for the command's timeout: one second here.
+            using var probe = Cmd(_writer, null, "BEGIN IMMEDIATE; ROLLBACK;");
+            probe.CommandTimeout = 1;
+            probe.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) // busy, locked
+        {
+            (say ?? Console.Error.WriteLine)($"{Where} is locked by another program (another server or an admin command on this data folder?); waiting up to {LockWaitSeconds} s for it");
+            Exec(_writer, null, $"PRAGMA busy_timeout={LockWaitSeconds * 1000};");
+            try { Exec(_writer, null, "BEGIN IMMEDIATE; ROLLBACK;"); }
+            catch (SqliteException again) when (again.SqliteErrorCode is 5 or 6)
+            {
+                throw new InvalidOperationException($"{Where} is still locked by another program after {LockWaitSeconds} s", again);
+            }
+        }
+        Exec(_writer, null, "PRAGMA busy_timeout=10000;");
+    }
+
+    /// <summary>A damaged file stops the start here instead of failing requests later.</summary>
+    private void QuickCheck()
+    {
+        using var cmd = Cmd(_writer, null, "PRAGMA quick_check(5)");
+        using var r = cmd.ExecuteReader();
+        var problems = new List<string>();
+        while (r.Read()) problems.Add(r.GetString(0));
+        if (problems is ["ok"]) return;
+        throw new InvalidOperationException(
+            $"{Where} is damaged ({string.Join("; ", problems)}); restore it from a backup, or move it away to start with an empty one");
+    }
+
+    private static string Describe(SqliteException e) => e.SqliteErrorCode switch
+    {
+        11 or 26 => "the file is damaged or is not a database: " + e.Message,
+        _ => e.Message,
+    };
 
     protected override string LockRows => ""; // one writer at a time: the whole database is the lock
     protected override string LockRowsSkipLocked => "";
@@ -58,44 +134,135 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        await using var c = new SqliteConnection(_connectionString);
-        c.Open();
-        return work(c);
+        try
+        {
+            await using var c = new SqliteConnection(_connectionString);
+            c.Open();
+            return work(c);
+        }
+        catch (SqliteException e)
+        {
+            throw Failed(e);
+        }
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        await _writeLock.WaitAsync().ConfigureAwait(false);
+        var item = new Work<T>(work);
+        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return item.Result;
+    }
+
+    private StoreException Failed(SqliteException e)
+    {
+        NoteFailure(e.SqliteErrorCode is 11 or 26, e.SqliteErrorCode is 10 or 13 or 14);
+        return new StoreException($"{Where}: {Describe(e)}", e);
+    }
+
+    /// <summary>A write waiting for the writer, with its result.</summary>
+    private abstract class Work
+    {
+        public abstract void Run(DbConnection c, DbTransaction t);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, T> work) : Work
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _value = default!;
+        public Task<T> Result => _done.Task;
+        public override void Run(DbConnection c, DbTransaction t) => _value = work(c, t);
+        public override void Complete() => _done.TrySetResult(_value);
+        public override void Fail(Exception e) => _done.TrySetException(e);
+    }
+
+    private async Task WriterLoopAsync()
+    {
+        var batch = new List<Work>(MaxBatch);
+        var reader = _queue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var w)) batch.Add(w);
+            RunBatch(batch);
+            if (_commitsSinceCheckpoint >= CheckpointCommits
+                || (_commitsSinceCheckpoint > 0 && (_commitsSinceCheckpoint % 32 == 0 || !reader.TryPeek(out _)) && WalBytes() > CheckpointBytes)
+                || (_commitsSinceCheckpoint > 0 && !reader.TryPeek(out _) && Environment.TickCount64 - _lastCheckpointTicks > 1000))
+                Checkpoint();
+        }
+        if (_commitsSinceCheckpoint > 0) Checkpoint();
+    }
+
+    private void RunBatch(List<Work> batch)
+    {
+        var done = new List<Work>(batch.Count);
         try
         {
             using var tx = _writer.BeginTransaction(deferred: false);
-            var result = work(_writer, tx);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (batch.Count > 1) tx.Save("w");
+                try
+                {
+                    batch[i].Run(_writer, tx);
+                    if (batch.Count > 1) tx.Release("w");
+                    done.Add(batch[i]);
+                }
+                catch (Exception e)
+                {
+                    if (batch.Count > 1) { tx.Rollback("w"); tx.Release("w"); }
+                    batch[i].Fail(e is SqliteException se ? Failed(se) : e);
+                }
+            }
             tx.Commit();
-            return result;
         }
-        finally
+        catch (Exception e)
         {
-            _writeLock.Release();
+            // The transaction could not begin or commit: none of its writes happened.
+            var failure = e is SqliteException se ? Failed(se) : e;
+            foreach (var w in batch) w.Fail(failure);
+            return;
         }
+        _commitsSinceCheckpoint++;
+        foreach (var w in done) w.Complete();
     }
 
-    protected override void Maintain()
+    private long WalBytes()
     {
-        if (_checkpointer != null) Exec(_checkpointer, null, "PRAGMA wal_checkpoint(PASSIVE);");
+        try { return new FileInfo(DatabasePath + "-wal").Length; }
+        catch (IOException) { return 0; }
     }
+
+    /// <summary>Copies the WAL into the database and cuts the WAL back to nothing (readers finish first).</summary>
+    private void Checkpoint()
+    {
+        LargestWalBytes = Math.Max(LargestWalBytes, WalBytes());
+        try
+        {
+            Exec(_writer, null, "PRAGMA wal_checkpoint(TRUNCATE);");
+            Checkpoints++;
+        }
+        catch (SqliteException e)
+        {
+            NoteFailure(e.SqliteErrorCode is 11 or 26, true);
+        }
+        _commitsSinceCheckpoint = 0;
+        _lastCheckpointTicks = Environment.TickCount64;
+    }
+
+    /// <summary>The WAL file's size now, in bytes.</summary>
+    public long WalSize => WalBytes();
+
+    protected override Task<bool> ProbeAsync() => ReadAsync(c => Scalar(c, null, $"SELECT COUNT(*) FROM {Migrations.VersionTable}") != null);
 
     protected override async ValueTask CloseAsync()
     {
-        await _writeLock.WaitAsync().ConfigureAwait(false);
+        _queue.Writer.TryComplete();
+        await _writerLoop.ConfigureAwait(false);
         // Close this database's pooled readers too, so the file can be moved or deleted.
         SqliteConnection.ClearPool(_writer);
-        if (_checkpointer != null)
-        {
-            try { Exec(_writer, null, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
-            _checkpointer.Dispose();
-        }
         _writer.Dispose();
-        _writeLock.Release();
     }
 }

@@ -23,7 +23,8 @@ public class CarModelTests
         CarModel car = null!;
         rt.RegisterScene("cars", scene => car = CarModels.Build(index, scene, null, "A"));
         rt.LoadScene("cars");
-        var meshes = car.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh).OfType<Mesh>().ToList();
+        // What is drawn: the hidden body-part variants are not.
+        var meshes = car.Root.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh).OfType<Mesh>().ToList();
         Assert.InRange(meshes.Sum(m => m.TriangleCount), 1000, 12000);
         Assert.InRange(meshes.Sum(m => (m.Coarse ?? m).TriangleCount), 500, 5500);
     }

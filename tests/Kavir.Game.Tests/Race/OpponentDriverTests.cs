@@ -8,7 +8,9 @@ namespace Kavir.Game.Tests.Race;
 
 public class OpponentDriverTests
 {
-    private static (GameRuntime Rt, AIBRMAR Ai, VehicleController Car) Start(params float[] draws)
+    private static (GameRuntime Rt, AIBRMAR Ai, VehicleController Car) Start(params float[] draws) => Start(null, draws);
+
+    private static (GameRuntime Rt, AIBRMAR Ai, VehicleController Car) Start(Action<AIBRMAR>? setUp, params float[] draws)
     {
         var rt = Headless.Runtime(Headless.Services(random: new ScriptedRandom(draws)));
         AIBRMAR ai = null!;
@@ -18,6 +20,7 @@ public class OpponentDriverTests
             var go = scene.Create("OpponentCar");
             car = go.AddComponent(new VehicleController { Vehicle = new Vehicle(new VehicleSettings()) { TopSpeed = 0 } });
             ai = go.AddComponent(new AIBRMAR());
+            setUp?.Invoke(ai);
         });
         rt.LoadScene("t");
         rt.Step(Clock.Frame); // start: the first decision is taken at once
@@ -66,6 +69,23 @@ public class OpponentDriverTests
         Assert.InRange(rt.Time.Time - stoppedAt, 2.99, 3.05);
         Clock.Until(rt, () => ai.isIdling, 3);
         Assert.Equal((0f, 0f), (car.ThrottleInput, car.BrakeInput));
+    }
+
+    [Fact]
+    public void BrakingEasesTowardsEachTargetNeverPassesItAndALowerTargetCutsItAtOnce()
+    {
+        // A short time constant so that one decision moves the brake most of the way: brake to 0.6, to 0.7, then to 0.3.
+        var (rt, ai, car) = Start(a => a.decelerationTime = 0.025f, 0.4f, 0.6f, 1f, 0.4f, 0.7f, 1f, 0.4f, 0.3f, 1f);
+        float k = (float)Clock.Frame / 0.025f;
+        float first = 0.6f * k;
+        Assert.Equal(first, ai.smoothBrakeInput, 4);
+        Clock.Until(rt, () => ai.smoothBrakeInput != first, 1.2);
+        float second = first + (0.7f - first) * k;
+        Assert.Equal(second, ai.smoothBrakeInput, 4);
+        Assert.True(second > 0.3f, "the brake stands above the next, lower target");
+        Clock.Until(rt, () => ai.smoothBrakeInput != second, 1.2);
+        Assert.Equal(0.3f, ai.smoothBrakeInput);
+        Assert.Equal(0.3f, car.BrakeInput);
     }
 
     [Fact]

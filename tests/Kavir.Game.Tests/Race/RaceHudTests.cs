@@ -73,13 +73,15 @@ public class RaceHudTests
     [Fact]
     public void The_motion_blur_is_on_only_while_the_nitro_control_is_held_and_nitro_is_left()
     {
-        PostProcessVolume volume = null!;
-        DSHRDMAR blur = null!;
+        PostProcessVolume volume = null!, another = null!;
+        DSHRDMAR blur = null!, unbound = null!;
         var nitro = new VehicleControl(VehicleControlRole.Nitro);
         var t = TwoCars.Build((scene, c) =>
         {
             volume = scene.Create("PostProcess").AddComponent(new PostProcessVolume { MotionBlur = true });
             blur = scene.Create("Blur").AddComponent(new DSHRDMAR { NOS = nitro, GV = volume, CRS = c.Players });
+            another = scene.Create("OtherVolume").AddComponent(new PostProcessVolume { MotionBlur = true });
+            unbound = scene.Create("Unbound").AddComponent(new DSHRDMAR { NOS = nitro, CRS = c.Players });
         });
         t.Rt.Step(Clock.Frame);
         Assert.False(volume.MotionBlur);
@@ -94,7 +96,16 @@ public class RaceHudTests
         blur.EMB();
         Assert.False(volume.MotionBlur);
 
-        var withoutVolume = new DSHRDMAR { NOS = nitro };
-        withoutVolume.EMB(); // nothing to switch, nothing happens
+        // Without a volume of its own the blur switches nothing, held nitro or not, and leaves the scene's other volumes be.
+        Assert.Null(unbound.MB);
+        nitro.Pressed = true;
+        unbound.EMB();
+        Assert.True(another.MotionBlur);
+        nitro.Pressed = false;
+        unbound.EMB();
+        Assert.True(another.MotionBlur);
+        var withoutScene = new DSHRDMAR { NOS = nitro };
+        withoutScene.EMB();
+        Assert.Null(withoutScene.MB);
     }
 }

@@ -17,10 +17,10 @@ namespace Kavir.Game.Tests.Race;
 public class RaceSceneTests
 {
     /// <summary>The race scene on a manual clock with a server that answers everything.</summary>
-    public static (GameRuntime Rt, FakeHttp Http) Load(IPreferences? prefs = null, IRandom? random = null)
+    public static (GameRuntime Rt, FakeHttp Http) Load(IPreferences? prefs = null, IRandom? random = null, string bookingReply = "OK")
     {
         var http = new FakeHttp();
-        http.Handler = r => Task.FromResult(HttpOutcome.Ok(200, r.Method == "GET" ? "pong" : "OK"));
+        http.Handler = r => Task.FromResult(HttpOutcome.Ok(200, r.Method == "GET" ? "pong" : bookingReply));
         var rt = Headless.Runtime(Headless.Services(http: http, preferences: prefs, random: random ?? new SeededRandom(9)));
         GameScenes.Register(rt, new GameSettings(new ServerAddresses("http://race.test")));
         rt.LoadScene(SceneNames.Race);
@@ -28,7 +28,7 @@ public class RaceSceneTests
     }
 
     /// <summary>A player who shifts when the shift light shows its top band and holds nitro from second gear on.</summary>
-    public static void Drive(GameRuntime rt, VehicleController car, bool nitro)
+    internal static void Drive(GameRuntime rt, VehicleController car, bool nitro)
     {
         if (rt.FindObjectOfType<RPBRMAR>()!.R && !car.IsShifting && !car.NeutralGear) rt.Input.Tap(Key.E);
         rt.Input.SetKey(Key.Space, nitro && car.GearNumber >= 2);
@@ -81,7 +81,7 @@ public class RaceSceneTests
         var (rt, _) = Load();
         var paint = rt.FindObjectOfType<P2MAR>()!.BD!;
         var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
-        Assert.Same(paint, opponent.Transform.Find("Model/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(paint, opponent.Transform.Find("Model/Chassis/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.NotEqual(RaceScene.OpponentPaint, paint.Color);
         Assert.Equal(1f, paint.Color.A);
 
@@ -99,5 +99,61 @@ public class RaceSceneTests
         rt.Run(1.5);
         Assert.Equal(SceneNames.Garage, rt.ActiveScene.Name);
         Assert.False(loader.Screen.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheOpponentStandsAtTheLineThroughTheCountdownAndPullsAwayAtTheRelease()
+    {
+        var (rt, _) = Load();
+        var race = rt.FindObjectOfType<STRCMAR>()!;
+        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
+        var pedal = opponent.GetComponent<PedalControl>()!;
+        float start = opponent.Transform.Position.Z;
+        rt.Step(Clock.Frame); // the countdown starts with the first frame
+        Clock.Until(rt, () => race.CTTE < 1, 11);
+        Assert.InRange(opponent.Transform.Position.Z - start, 0f, 0.05f);
+        Assert.True(pedal.Pressed);
+        rt.Run(1);
+        Assert.True(opponent.Transform.Position.Z - start > 1f, "released, the opponent pulls away");
+    }
+
+    public const string PrizePaid = "جایزه مسابقه پرداخت شد.", NoRace = "مسابقه‌ای برای پرداخت جایزه پیدا نشد.";
+
+    [Theory]
+    [InlineData(PrizePaid, true, "جایزه‌ی برنده به حساب تو واریز شد.")]
+    [InlineData(PrizePaid, false, "جایزه‌ی شرکت در مسابقه به حساب تو واریز شد.")]
+    [InlineData(NoRace, true, NoRace)]
+    [InlineData("OK", true, "این بار جایزه‌ای به حساب تو واریز نشد.")]
+    [InlineData("", false, "این بار جایزه‌ای به حساب تو واریز نشد.")]
+    public void TheResultPanelSaysWhatTheServerAnsweredToThePrizeBooking(string reply, bool playerFirst, string shown)
+    {
+        var (rt, _) = Load(bookingReply: reply);
+        var race = rt.FindObjectOfType<STRCMAR>()!;
+        var player = rt.FindObjectOfType<CRLMAR>()!.Car!;
+        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
+        rt.Step(Clock.Frame);
+        Clock.Until(rt, () => race.CTTE < 1, 11);
+        float line = new RaceSceneData().FinishDistance;
+        var first = playerFirst ? player : opponent;
+        first.Transform.Position = first.Transform.Position with { Z = line - 0.3f };
+        rt.Run(0.1);
+        var second = playerFirst ? opponent : player;
+        second.Transform.Position = second.Transform.Position with { Z = line - 0.3f };
+        Clock.Until(rt, () => race.END, 5);
+        var panel = rt.Find(playerFirst ? "WinnerPanel" : "LoserPanel")!;
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(shown, panel.Transform.Find("Box/Message")!.GameObject.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void LeavingARaceWhileTheServerIsAwayGivesTheGarageTheFullClockBack()
+    {
+        var (rt, http) = Load();
+        http.Handler = r => Task.FromResult(HttpOutcome.Network("Connection refused"));
+        Clock.Until(rt, () => rt.Time.TimeScale < 1, 3);
+        SceneLoader.Load(rt, SceneNames.Garage);
+        for (int i = 0; i < 600 && rt.ActiveScene.Name != SceneNames.Garage; i++) rt.Step(Clock.Frame);
+        Assert.Equal(SceneNames.Garage, rt.ActiveScene.Name);
+        Assert.Equal(1f, rt.Time.TimeScale);
     }
 }

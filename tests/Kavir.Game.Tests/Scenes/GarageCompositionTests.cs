@@ -35,8 +35,9 @@ public class GarageCompositionTests
     {
         var g = new GarageHarness().Open();
         Assert.Equal(
-            new[] { "BannedPanel", "ConnectionErrorPanel", "FuelShopPanel", "NewVersionPanel", "NoOpponentPanel",
-                "RegistrationPanel", "RenamePanel", "SearchPanel", "UpgradePanel" },
+            new[] { "BannedPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
+                "HoodPanel", "NewVersionPanel", "NoOpponentPanel", "PlatePanel", "RegistrationPanel", "RenamePanel", "RingColorPanel",
+                "RingPanel", "RoofPanel", "SearchPanel", "SpoilerPanel", "SuspensionPanel", "UpgradePanel" },
             g.Parts.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Parts.CameraGuard.PNLS);
         Assert.Same(g.Orbit.GameObject, g.Parts.CameraGuard.CM);
@@ -52,9 +53,9 @@ public class GarageCompositionTests
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenExample" }, row.Select(b => b.GameObject.Name));
-        var upgradesX = row[0].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        var exampleX = row[1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "OpenExample" }, row.Select(b => b.GameObject.Name));
+        var upgradesX = row[^2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        var exampleX = row[^1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
         Assert.Equal(upgradesX - GarageButtonRow.ButtonWidth - GarageButtonRow.Gap, exampleX);   // read from the right
         Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
 

@@ -6,7 +6,7 @@ namespace Kavir.Game.Content;
 
 /// <summary>A car model placed in a scene: its root, the renderers whose colours can change, and its four wheels.</summary>
 public sealed record CarModel(GameObject Root, MeshRenderer Body, IReadOnlyList<MeshRenderer> Rims,
-    GameObject WheelFrontLeft, GameObject WheelFrontRight, GameObject WheelRearLeft, GameObject WheelRearRight)
+    GameObject WheelFrontLeft, GameObject WheelFrontRight, GameObject WheelRearLeft, GameObject WheelRearRight, CarParts Parts)
 {
     public IEnumerable<GameObject> Wheels => new[] { WheelFrontLeft, WheelFrontRight, WheelRearLeft, WheelRearRight };
 }
@@ -15,7 +15,10 @@ public sealed record CarModel(GameObject Root, MeshRenderer Body, IReadOnlyList<
 /// Builds the cars in code: a body lofted from the car's side profile and plan (with arches over the wheels), a
 /// glasshouse with painted roof and pillars, wheels with tyres, rims and brakes, lights, and the car's own extras.
 /// The car stands on y = 0 facing +Z. Wheel objects are named "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" and
-/// turn about their local X axis; the paint is the material of the "Body" renderer.
+/// turn about their local X axis; the paint is the material of the "Body" renderer. The body and all that rides on
+/// it hang from a "Chassis" object, so the ride height moves them over the wheels. Each body part (exhaust, hood,
+/// roof, spoiler) and each wheel's rim comes in variants (see <see cref="CarVariants"/>): the standard one is
+/// shown, the others hidden; <see cref="CarParts"/> on the root holds them all.
 /// </summary>
 public static class CarModels
 {
@@ -30,6 +33,12 @@ public static class CarModels
 
     private static readonly Dictionary<CarShape, Meshes> cache = new();
 
+    private sealed record Variants(IReadOnlyList<PartVariant> Exhausts, IReadOnlyList<PartVariant> Hoods,
+        IReadOnlyList<PartVariant> Roofs, IReadOnlyList<PartVariant> Spoilers, IReadOnlyList<(string Design, Mesh Right, Mesh Left)> Rims);
+    private static readonly Dictionary<CarShape, Variants> variantCache = new();
+
+    private const string PlateDefaultText = Customizations.PlateDefaultText, PlateDefaultNumber = Customizations.PlateDefaultNumber;
+
     /// <summary>The model of the car at a catalogue index.</summary>
     public static CarModel Build(int index, Scene scene, Transform? parent, string? name = null) =>
         Build(Cars.All[index].Shape, scene, parent, name ?? "Model");
@@ -37,10 +46,17 @@ public static class CarModels
     public static CarModel Build(CarShape shape, Scene scene, Transform? parent, string name)
     {
         Meshes m;
+        Variants v;
         lock (cache)
+        {
             if (!cache.TryGetValue(shape, out m!)) cache[shape] = m = WithCoarse(MakeMeshes(shape, Fine), MakeMeshes(shape, Rough));
+            if (!variantCache.TryGetValue(shape, out v!))
+                variantCache[shape] = v = new Variants(CarVariants.Exhausts(shape), CarVariants.Hoods(shape), CarVariants.Roofs(shape),
+                    CarVariants.Spoilers(shape), CarVariants.Rims(shape));
+        }
 
         var root = scene.Create(name, parent);
+        var chassis = scene.Create("Chassis", root.Transform);
         var paint = new Material(shape.Paint, "Paint") { Smoothness = 0.85f, Metallic = 0.35f };
         var glass = new Material(new Color(0.04f, 0.06f, 0.09f), "Glass") { Smoothness = 0.97f, Metallic = 0.2f };
         var trim = new Material(new Color(0.045f, 0.045f, 0.05f), "Trim") { Smoothness = 0.35f };
@@ -49,15 +65,41 @@ public static class CarModels
         var tail = new Material(new Color(0.8f, 0.05f, 0.04f), "TailLight") { Emission = new Color(0.75f, 0.02f, 0.02f), Smoothness = 0.9f };
         var plate = new Material(new Color(0.92f, 0.92f, 0.9f), "Plate");
 
-        var body = Part(root, "Body", m.Body, paint);
-        Part(root, "Glass", m.Glass, glass);
-        Part(root, "Trim", m.Trim, trim);
+        var body = Part(chassis, "Body", m.Body, paint);
+        Part(chassis, "Glass", m.Glass, glass);
+        Part(chassis, "Trim", m.Trim, trim);
         // Parts inside the silhouette of the body or the tyres add nothing to the car's shadow: they cast none,
         // which keeps the shadow pass short.
-        if (m.Chrome != null) Part(root, "Chrome", m.Chrome, chrome).CastShadows = false;
-        Part(root, "HeadLights", m.Head, head).CastShadows = false;
-        Part(root, "TailLights", m.Tail, tail).CastShadows = false;
-        Part(root, "Plates", m.Plate, plate).CastShadows = false;
+        if (m.Chrome != null) Part(chassis, "Chrome", m.Chrome, chrome).CastShadows = false;
+        Part(chassis, "HeadLights", m.Head, head).CastShadows = false;
+        Part(chassis, "TailLights", m.Tail, tail).CastShadows = false;
+        Part(chassis, "Plates", m.Plate, plate).CastShadows = false;
+
+        var parts = root.AddComponent(new CarParts { Chassis = chassis });
+        parts.Painted.Add(body);
+        List<GameObject> Variant(string kind, IReadOnlyList<PartVariant> list)
+        {
+            var objects = new List<GameObject>();
+            for (var i = 0; i < list.Count; i++)
+            {
+                var go = scene.Create(kind + i, chassis.Transform);
+                foreach (var (surface, mesh) in list[i].Pieces)
+                {
+                    var r = Part(go, surface.ToString(), mesh, surface switch { PartSurface.Paint => paint, PartSurface.Trim => trim, _ => chrome });
+                    // Exhaust tips and hood trim sit inside the body's shadow; wings and roof parts stand out of it.
+                    r.CastShadows = kind is "Spoiler" or "Roof";
+                    if (surface == PartSurface.Paint) parts.Painted.Add(r);
+                }
+                go.SetActive(i == 0);
+                objects.Add(go);
+            }
+            return objects;
+        }
+        parts.Exhausts = Variant("Exhaust", v.Exhausts);
+        parts.Hoods = Variant("Hood", v.Hoods);
+        parts.Roofs = Variant("Roof", v.Roofs);
+        parts.Spoilers = Variant("Spoiler", v.Spoilers);
+        PlateLabels(shape, scene, parts);
 
         var rimMat = new Material(shape.Rim, "Rim") { Smoothness = 0.8f, Metallic = 0.9f };
         var rubber = new Material(new Color(0.05f, 0.05f, 0.055f), "Tyre") { Smoothness = 0.15f };
@@ -70,9 +112,17 @@ public static class CarModels
             var w = scene.Create(wheelName, root.Transform);
             w.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);
             Part(w, "Tyre", left ? m.TyreLeft : m.TyreRight, rubber);
-            var rim = Part(w, "Rim", left ? m.RimLeft : m.RimRight, rimMat);
-            rim.CastShadows = false;
-            rims.Add(rim);
+            var designs = left ? parts.RimsFrontLeft : parts.RimsFrontRight;
+            if (z < 0) designs = left ? parts.RimsRearLeft : parts.RimsRearRight;
+            for (var i = 0; i < v.Rims.Count; i++)
+            {
+                var rimGo = scene.Create("Rim" + i, w.Transform);
+                var rim = Part(rimGo, "Rim", left ? v.Rims[i].Left : v.Rims[i].Right, rimMat);
+                rim.CastShadows = false;
+                rims.Add(rim);
+                rimGo.SetActive(i == 0);
+                designs.Add(rimGo);
+            }
             Part(w, "Disc", left ? m.DiscLeft : m.DiscRight, brake).CastShadows = false;
             return w;
         }
@@ -80,9 +130,41 @@ public static class CarModels
         var fr = Wheel(WheelFrontRight, false, shape.FrontAxleZ);
         var rl = Wheel(WheelRearLeft, true, shape.RearAxleZ);
         var rr = Wheel(WheelRearRight, false, shape.RearAxleZ);
+        parts.RimRenderers.AddRange(rims);
         // The calipers hold still while the wheels turn, so they hang from the car: all four in one mesh.
         Part(root, "Calipers", m.Caliper, caliper).CastShadows = false;
-        return new CarModel(root, body, rims, fl, fr, rl, rr);
+        return new CarModel(root, body, rims, fl, fr, rl, rr, parts);
+    }
+
+    /// <summary>The text and number labels of both plates, standing just off each plate's face: the text part on a
+    /// reader's right, the number on the left, as a Persian plate reads.</summary>
+    private static void PlateLabels(CarShape s, Scene scene, CarParts parts)
+    {
+        var (front, rear) = PlateCentres(s);
+        parts.FrontPlate = front;
+        parts.RearPlate = rear;
+        (TextLabel3D Text, TextLabel3D Number) Labels(string name, Vector3 at, float outward, float readerRight)
+        {
+            var holder = scene.Create(name, parts.Chassis.Transform);
+            holder.Transform.LocalPosition = at + new Vector3(0, 0, outward * 0.012f);
+            TextLabel3D Label(string n, string text, float x)
+            {
+                var go = scene.Create(n, holder.Transform);
+                go.Transform.LocalPosition = new Vector3(x, 0, 0);
+                return go.AddComponent(new TextLabel3D { Text = text, Size = 0.085f, Color = new Color(0.04f, 0.05f, 0.1f) });
+            }
+            return (Label("PlateText", PlateDefaultText, readerRight * 0.06f), Label("PlateNumber", PlateDefaultNumber, -readerRight * 0.16f));
+        }
+        // Seen from the front a reader's right is -X; seen from behind it is +X.
+        (parts.FrontText, parts.FrontNumber) = Labels("FrontPlateLabels", front, 1, -1);
+        (parts.RearText, parts.RearNumber) = Labels("RearPlateLabels", rear, -1, 1);
+    }
+
+    /// <summary>The centres of the front and the rear number plate.</summary>
+    private static (Vector3 Front, Vector3 Rear) PlateCentres(CarShape s)
+    {
+        float fb = BottomAt(s, 1), ft = s.Top[1], rb = BottomAt(s, 0), rt = s.Top[0];
+        return (new Vector3(0, fb + (ft - fb) * 0.14f + 0.04f, s.Length / 2 + 0.004f), new Vector3(0, rb + (rt - rb) * 0.42f, -s.Length / 2 - 0.004f));
     }
 
     private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material)
@@ -279,14 +361,7 @@ public static class CarModels
         }
         plates.Add(MeshBuilder.Box(new Vector3(0.46f, 0.11f, 0.02f)), new Vector3(0, rb + (rt - rb) * 0.42f, rear - 0.004f));
         trim.Add(Box(new Vector3(rhw * 1.6f, (rt - rb) * 0.22f, 0.1f), 0.03f), new Vector3(0, rb + (rt - rb) * 0.1f, rear + 0.03f));
-        var pipes = s.Extras.HasFlag(CarExtras.QuadExhaust) ? new[] { -0.62f, -0.48f, 0.48f, 0.62f }
-            : s.Extras.HasFlag(CarExtras.TwinExhaust) ? new[] { -0.55f, 0.55f } : new[] { -0.55f };
-        foreach (var px in pipes)
-        {
-            var pipe = MeshBuilder.Cylinder(0.045f, 0.22f, 12);
-            chrome.Add(pipe, new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
-            trim.Add(MeshBuilder.Cylinder(0.034f, 0.23f, 12), new Vector3(px * rhw, rb + 0.06f, rear + 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
-        }
+        // The exhausts, hood, roof and spoiler are variant objects of their own (CarVariants).
 
         // Mirrors on the door tops at the foot of the windscreen, each on a short stalk.
         var mt = s.CabinEnd - 0.05f;
@@ -312,48 +387,6 @@ public static class CarModels
         }
 
         var extras = s.Extras;
-        if (extras.HasFlag(CarExtras.HoodScoop))
-        {
-            var t = (s.CabinEnd + 1) / 2;
-            paint.Add(Box(new Vector3(0.55f, 0.12f, 0.75f), 0.05f), new Vector3(0, s.Top[t] + 0.01f, s.Z(t)));
-            trim.Add(MeshBuilder.Box(new Vector3(0.42f, 0.07f, 0.05f)), new Vector3(0, s.Top[t] + 0.03f, s.Z(t) + 0.37f));
-        }
-        if (extras.HasFlag(CarExtras.LipSpoiler))
-        {
-            var t = 0.03f;
-            paint.Add(Box(new Vector3(rhw * 1.7f, 0.05f, 0.16f), 0.02f), new Vector3(0, s.Top[t] + 0.02f, s.Z(t)),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f));
-        }
-        if (extras.HasFlag(CarExtras.Ducktail))
-        {
-            var t = 0.025f;
-            paint.Add(Box(new Vector3(rhw * 1.85f, 0.08f, 0.22f), 0.03f), new Vector3(0, s.Top[t] + 0.04f, s.Z(t)),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f));
-        }
-        if (extras.HasFlag(CarExtras.Wing))
-        {
-            var t = 0.06f;
-            var y = s.Top[t] + 0.3f;
-            trim.Add(Box(new Vector3(s.Width * 0.92f, 0.05f, 0.34f), 0.02f), new Vector3(0, y, s.Z(t) - 0.05f),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f));
-            foreach (var side in new[] { -1f, 1f })
-            {
-                trim.Add(Box(new Vector3(0.04f, 0.32f, 0.14f), 0.015f), new Vector3(side * rhw * 0.6f, y - 0.16f, s.Z(t)));
-                paint.Add(Box(new Vector3(0.02f, 0.16f, 0.38f), 0.01f), new Vector3(side * s.Width * 0.46f, y + 0.02f, s.Z(t) - 0.05f));
-            }
-        }
-        if (extras.HasFlag(CarExtras.RoofRails))
-        {
-            var t0 = s.RoofFrom; var t1 = s.RoofTo;
-            var tm = (t0 + t1) / 2;
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var x = side * HalfWidthAt(s, tm) * s.CabinWidth * s.CabinTaper * 0.82f;
-                trim.Add(Box(new Vector3(0.05f, 0.05f, s.Z(t1) - s.Z(t0)), 0.02f), new Vector3(x, s.CabinTop[tm] + 0.06f, s.Z(tm)));
-                foreach (var tt in new[] { t0 + 0.02f, t1 - 0.02f })
-                    trim.Add(MeshBuilder.Box(new Vector3(0.05f, 0.08f, 0.06f)), new Vector3(x, s.CabinTop[tt] + 0.03f, s.Z(tt)));
-            }
-        }
         if (extras.HasFlag(CarExtras.SideIntakes))
         {
             var t = s.RearAxle + 0.14f;

@@ -47,6 +47,7 @@ public sealed record Showroom(GameObject Stage, IReadOnlyList<GameObject> Cars, 
         });
         var model = CarModels.Build(index, scene, car.Transform);
         model.Root.Transform.LocalPosition = new Vector3(0, standHeight, 0);
+        Garage.Customizations.CustomizationSetup.AddToGarageCar(car, index, model);
         return car;
     }
 

@@ -1,0 +1,4 @@
+namespace Kavir.Game.Garage.Customizations;
+
+/// <summary>A garage car's body colour data.</summary>
+public sealed class SCR : ColorData { }

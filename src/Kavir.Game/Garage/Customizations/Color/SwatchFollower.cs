@@ -1,0 +1,16 @@
+using Kavir.Engine;
+using Kavir.Engine.UI;
+
+namespace Kavir.Game.Garage.Customizations;
+
+/// <summary>Keeps a swatch image in the picker's current colour.</summary>
+public sealed class SwatchFollower : Component
+{
+    public ColorPicker? Picker;
+    public Image? Swatch;
+
+    protected override void LateUpdate()
+    {
+        if (Picker != null && Swatch != null) Swatch.Color = Picker.CurrentColor;
+    }
+}

@@ -1,0 +1,26 @@
+using Kavir.Engine;
+
+namespace Kavir.Game.Garage.Customizations;
+
+/// <summary>One exhaust variant of a garage car: price, standard flag, purchase.</summary>
+public sealed class IES : PartItem
+{
+    /// <summary>The item's name, unique among the car's exhaust items.</summary>
+    public string EXS_NM = "";
+    /// <summary>Price in banknotes.</summary>
+    public int PRC;
+    /// <summary>Standard: owned without purchase.</summary>
+    public bool ISTR;
+    /// <summary>Purchased.</summary>
+    public bool BYD;
+
+    public override string ItemName => EXS_NM;
+    public override int Price => PRC;
+    public override bool Standard => ISTR;
+    public override bool Bought { get => BYD; set => BYD = value; }
+    /// <summary>"Buy Hood" (the same text as the hood: the game has always booked exhausts so).</summary>
+    public override string Reason => "Buy Hood";
+
+    /// <summary>Buys this exhaust.</summary>
+    public void BYEXS() => Buy();
+}

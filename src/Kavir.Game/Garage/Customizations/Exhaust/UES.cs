@@ -1,0 +1,7 @@
+namespace Kavir.Game.Garage.Customizations;
+
+/// <summary>The garage's exhaust buttons, routed to the <see cref="SES"/> of the car on show.</summary>
+public sealed class UES : PartButtons<UES, SES>
+{
+    protected override string Tag => "EXS";
+}

@@ -1,0 +1,26 @@
+using Kavir.Engine;
+
+namespace Kavir.Game.Garage.Customizations;
+
+/// <summary>One hood variant of a garage car: price, standard flag, purchase.</summary>
+public sealed class IHD : PartItem
+{
+    /// <summary>The item's name, unique among the car's hood items.</summary>
+    public string HOD_NM = "";
+    /// <summary>Price in banknotes.</summary>
+    public int PRC;
+    /// <summary>Standard: owned without purchase.</summary>
+    public bool ISTR;
+    /// <summary>Purchased.</summary>
+    public bool BYD;
+
+    public override string ItemName => HOD_NM;
+    public override int Price => PRC;
+    public override bool Standard => ISTR;
+    public override bool Bought { get => BYD; set => BYD = value; }
+    /// <summary>"Buy Hood".</summary>
+    public override string Reason => "Buy Hood";
+
+    /// <summary>Buys this hood.</summary>
+    public void BYHOD() => Buy();
+}

@@ -1,0 +1,7 @@
+namespace Kavir.Game.Garage.Customizations;
+
+/// <summary>The garage's hood buttons, routed to the <see cref="SHD"/> of the car on show.</summary>
+public sealed class UHD : PartButtons<UHD, SHD>
+{
+    protected override string Tag => "HOD";
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Game.Content;
+
+namespace Kavir.Game.Garage.Customizations;
+
+/// <summary>
+/// While a customisation panel is open the garage camera frames the part being changed (the rear for exhausts,
+/// spoilers and the plate, the front for the hood, a wheel for rims, the side for the ride height) and the orbit
+/// camera rests; closing glides the camera back to where the orbit left it and hands it back.
+/// </summary>
+public sealed class PartFraming : Component
+{
+    /// <summary>The orbit camera and the car shop.</summary>
+    public CAMMAR? Orbit;
+    public CRSMAR? Shop;
+    /// <summary>Glide speed (share of the way a second, roughly).</summary>
+    public float Speed = 4;
+
+    /// <summary>The customisation code framed, or none.</summary>
+    public string? Code { get; private set; }
+    private bool returning;
+    private Vector3 homePosition;
+    private Quaternion homeRotation;
+
+    private Transform? Cam => Orbit?.CAM?.Transform;
+
+    /// <summary>Starts framing the part of a customisation code.</summary>
+    public void Frame(string code)
+    {
+        if (Cam is not { } cam) return;
+        if (Code == null && !returning) { homePosition = cam.Position; homeRotation = cam.Rotation; }
+        Code = code;
+        returning = false;
+    }
+
+    /// <summary>Glides back and hands the camera to the orbit again.</summary>
+    public void Release()
+    {
+        if (Code == null) return;
+        Code = null;
+        returning = true;
+    }
+
+    /// <summary>The pose that frames a code's part on a car: where the camera stands and the point it looks at.</summary>
+    public static (Vector3 Eye, Vector3 Focus) Pose(string code, CarParts parts, CarShape shape)
+    {
+        var chassis = parts.Chassis.Transform;
+        var root = parts.GameObject.Transform;
+        float half = shape.Length / 2, top = shape.Top[0.1f];
+        (Vector3 local, Vector3 dir, float dist) = code switch
+        {
+            "SES" => (new Vector3(0, 0.35f, -half), new Vector3(0.5f, 0.3f, -1), 3.2f),
+            "SSR" => (new Vector3(0, top + 0.2f, -half + 0.3f), new Vector3(0.55f, 0.55f, -1), 4.2f),
+            "SPE" => (parts.RearPlate, new Vector3(0.2f, 0.15f, -1), 2.3f),
+            "SHD" => (new Vector3(0, shape.Top[0.8f], half * 0.55f), new Vector3(0.4f, 0.9f, 1), 3.8f),
+            "SRF" => (new Vector3(0, shape.CabinTop[(shape.RoofFrom + shape.RoofTo) / 2], 0), new Vector3(0.7f, 1.1f, 0.5f), 4.2f),
+            "SRG" or "SRR" => (new Vector3(shape.Width / 2, shape.WheelRadius, shape.FrontAxleZ), new Vector3(1, 0.2f, 0.45f), 2.6f),
+            "SSN" => (new Vector3(0, 0.55f, 0), new Vector3(1, 0.12f, 0.15f), 6.5f),
+            _ => (new Vector3(0, 0.7f, 0), new Vector3(-0.75f, 0.45f, 0.9f), 7f),
+        };
+        // The wheel and the ride height are framed on the car as it stands; the rest on the body.
+        var focus = code is "SRG" or "SRR" or "SSN" ? root.TransformPoint(local) : chassis.TransformPoint(local);
+        var eye = focus + Vector3.Normalize(root.TransformDirection(dir)) * dist;
+        return (eye, focus);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Cam is not { } cam || Orbit == null) return;
+        var k = Math.Clamp(Time.UnscaledDeltaTime * Speed, 0f, 1f);
+        if (Code != null)
+        {
+            Orbit.Enabled = false;
+            if (Shop?.Shown is not { } car || car.GetComponentInChildren<CarParts>() is not { } parts) return;
+            var index = Shop.SINDX;
+            var (eye, focus) = Pose(Code, parts, Cars.All[index].Shape);
+            cam.Position = Vector3.Lerp(cam.Position, eye, k);
+            cam.Rotation = Quaternion.Slerp(cam.Rotation, Mathf.LookRotation(focus - cam.Position), k);
+        }
+        else if (returning)
+        {
+            Orbit.Enabled = false;
+            cam.Position = Vector3.Lerp(cam.Position, homePosition, k);
+            cam.Rotation = Quaternion.Slerp(cam.Rotation, homeRotation, k);
+            if (Vector3.Distance(cam.Position, homePosition) < 0.02f)
+            {
+                cam.Position = homePosition;
+                cam.Rotation = homeRotation;
+                returning = false;
+                Orbit.Enabled = true;
+            }
+        }
+    }
+}
