@@ -28,6 +28,7 @@ string[] only = [];
 string[] hide = [];
 string[] setupFilter = [];
 string? shots = null;
+AllocationTypes? allocTypes = null; // --alloc-types: what the measured frames allocate, by type
 string? cars = null; // a folder: garage pictures of every car, without the UI, and nothing else
 for (var i = 0; i < args.Length; i++)
 {
@@ -38,6 +39,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--setups" && i + 1 < args.Length) setupFilter = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
     else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
     else if (args[i] == "--cars" && i + 1 < args.Length) cars = args[++i];
+    else if (args[i] == "--alloc-types") allocTypes = new AllocationTypes();
 }
 
 using var fonts = TextFonts.FromMachine();
@@ -116,14 +118,17 @@ const double Slice = 0.25;
 void Measure(string scene, string setup, double duration, Action? perFrame = null)
 {
     front.Pipeline.SoftwareLimits = softwareLimits && !setup.Contains("in full");
-    for (var i = 0; i < 20; i++) Frame();
+    // Past the first second: merges of still parts and first uploads are done by then.
+    for (var i = 0; i < 60; i++) Frame();
     var watch = Stopwatch.StartNew();
     long frames = 0, referenceFrames = 0;
     double referenceSeconds = 0, sceneSeconds = 0, sliceEnd = 0;
     var frameTimes = new List<double>();
     double input = 0, tick = 0, present = 0;
+    long inputBytes = 0, tickBytes = 0, drawBytes = 0;
     var allocated = GC.GetAllocatedBytesForCurrentThread();
     var collections = GC.CollectionCount(0);
+    if (allocTypes is not null) { allocTypes.Bytes.Clear(); allocTypes.On = true; }
     while (sceneSeconds < duration)
     {
         if (sceneSeconds >= sliceEnd)
@@ -142,18 +147,29 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
         }
         var start = watch.Elapsed.TotalMilliseconds;
         perFrame?.Invoke();
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
         front.BeginFrame(runtime);
         var t1 = watch.Elapsed.TotalMilliseconds;
+        var a1 = GC.GetAllocatedBytesForCurrentThread();
         runtime.Tick();
         var t2 = watch.Elapsed.TotalMilliseconds;
+        var a2 = GC.GetAllocatedBytesForCurrentThread();
         front.EndFrame(runtime);
         var t3 = watch.Elapsed.TotalMilliseconds;
+        var a3 = GC.GetAllocatedBytesForCurrentThread();
+        inputBytes += a1 - a0; tickBytes += a2 - a1; drawBytes += a3 - a2;
         input += t1 - start; tick += t2 - t1; present += t3 - t2;
         frames++;
         frameTimes.Add(t3 - start);
         sceneSeconds += (t3 - start) / 1000;
     }
     var elapsed = sceneSeconds;
+    if (allocTypes is not null)
+    {
+        allocTypes.On = false;
+        foreach (var (type, bytes) in allocTypes.Bytes.OrderByDescending(p => p.Value).Take(12))
+            Console.WriteLine($"       allocated {bytes / 1024.0,8:F0} KiB  {type}");
+    }
     var referenceFps = referenceFrames / referenceSeconds;
     var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
     var gcs = GC.CollectionCount(0) - collections;
@@ -176,10 +192,11 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
     profile.Sync = null;
     Console.WriteLine($"{scene,-6} {setup}: {fps:F0} fps, ratio {fps / referenceFps:F2} to the reference's {referenceFps:F0} (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
     Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches, {profile.ShaderSwitches} shader switches), " +
-                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris, {front.Scene.LastShadowSide:F1} m box), ui widgets {profile.UiDraws}; " +
+                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris, {front.Scene.LastShadowSide:F1} m box), ui widgets {profile.UiDraws}, {front.Scene.MergesBuilt} merges built so far; " +
                       $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2} (draw list {gather / timed:F2})");
     Console.WriteLine($"       cpu per frame ms: input {input / frames:F2}, engine tick {tick / frames:F2}, draw and present {present / frames:F2}; " +
-                      $"allocated {bytesPerFrame:F0} B/frame ({gcs} gen0 collections)");
+                      $"allocated {bytesPerFrame:F0} B/frame (input {inputBytes / (double)frames:F0}, engine tick {tickBytes / (double)frames:F0}, " +
+                      $"draw {drawBytes / (double)frames:F0}; {gcs} gen0 collections)");
 }
 
 if (cars is not null)

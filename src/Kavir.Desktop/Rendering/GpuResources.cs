@@ -24,6 +24,9 @@ public sealed class GpuResources : IDisposable
     readonly List<Picture> stalePictures = [];
 
     public int MeshCount => meshes.Count;
+
+    /// <summary>Meshes uploaded so far (for benchmarks: one that keeps rising means meshes made anew every frame).</summary>
+    public long MeshUploads { get; private set; }
     public int TextureCount => textures.Count;
 
     /// <summary>
@@ -46,7 +49,9 @@ public sealed class GpuResources : IDisposable
         {
             var positions = mesh.Vertices.Select(Convert.Point).ToArray();
             var normals = mesh.Normals.Select(Convert.Point).ToArray();
-            e = new MeshEntry { Mesh = MeshUpload.Upload(positions, Convert.Winding(mesh.Indices), normals, mesh.Uvs) };
+            MeshUploads++;
+            var colors = mesh.Colors?.Select(c => Convert.Color(c)).ToArray();
+            e = new MeshEntry { Mesh = MeshUpload.Upload(positions, Convert.Winding(mesh.Indices), normals, mesh.Uvs, colors, mesh.Surfaces) };
             meshes[mesh] = e;
         }
         e.LastUsed = frame;

@@ -159,10 +159,11 @@ public sealed class SceneRenderer : IDisposable
         foreach (var item in drawList)
         {
             if (!item.CastShadows || item.Material.Transparent || item.Material.Unlit) continue;
-            var (at, radius) = Bounds(item.Mesh, item.World);
+            var shadowMesh = item.ShadowMesh ?? item.Mesh;
+            var (at, radius) = Bounds(shadowMesh, item.World);
             if (!box.Intersects(at, radius)) continue;
             // The same version of the mesh as the camera's view draws, so a surface never falls in its own shadow.
-            var caster = Level(item.Mesh, at, radius, eye, pixelsPerRadian);
+            var caster = Level(shadowMesh, at, radius, eye, pixelsPerRadian);
             meshDraw.Draw(gpu.Get(caster), Convert.Model(item.World));
             Profile.ShadowDrawCalls++;
             Profile.ShadowTriangles += caster.Indices.Length / 3;
@@ -265,7 +266,7 @@ public sealed class SceneRenderer : IDisposable
 
     readonly record struct Visible(Engine.Rendering.Material Material, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance, ShaderFeatures Features);
 
-    static readonly Comparison<Visible> NearFirst = (a, b) => a.Features != b.Features ? a.Features.CompareTo(b.Features) : a.Distance.CompareTo(b.Distance);
+    static readonly Comparison<Visible> NearFirst = (a, b) => a.Features != b.Features ? ((int)a.Features).CompareTo((int)b.Features) : a.Distance.CompareTo(b.Distance);
     static readonly Comparison<Visible> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>
@@ -275,7 +276,8 @@ public sealed class SceneRenderer : IDisposable
     public bool ToneMap { get; set; } = true;
 
     static ShaderFeatures MaterialFeatures(Engine.Rendering.Material m) =>
-        (m.Picture is null ? 0 : ShaderFeatures.Textured) | (m.Unlit ? ShaderFeatures.Unlit : 0);
+        ReferenceEquals(m, RigidMerge.VertexColored) ? ShaderFeatures.VertexColors
+        : (m.Picture is null ? 0 : ShaderFeatures.Textured) | (m.Unlit ? ShaderFeatures.Unlit : 0);
 
     readonly List<PointLight> lamps = [];
     readonly (Vector3, Vector3, float)[] nearest = new (Vector3, Vector3, float)[LitShader.MaxPointLights];
@@ -300,6 +302,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Merged meshes of still objects in use (for benchmarks and tests).</summary>
     public int StaticBatchCount => batches.BatchCount;
+
+    /// <summary>Meshes merged from a moving object's still parts so far (for benchmarks).</summary>
+    public long MergesBuilt => batches.MergesBuilt;
 
     /// <summary>
     /// This frame's draw list: gathered by the shadow pass, and reused by the camera's pass that follows it
