@@ -10,6 +10,7 @@ switch (which)
     case "engine": EngineFrameBench.Run(rest); break;
     case "vehicles": VehicleBenchmarks.Run(Console.Out); break;
     case "race": RaceBench.Run(rest); break;
+    case "timing": PredictionBench.Run(rest); break;
     case "all":
         EngineFrameBench.Run(rest);
         VehicleBenchmarks.Run(Console.Out);

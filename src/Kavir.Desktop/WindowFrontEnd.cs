@@ -28,6 +28,7 @@ public sealed class WindowFrontEnd : IFrontEnd
     readonly DesktopShell shell;
     readonly AudioDevice audio;
     readonly RaylibAudioOutput audioOutput;
+    readonly bool windowMultisampled;
 
     public TextTextures Text => text;
     public SceneRenderer Scene => scene;
@@ -52,6 +53,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         text = new TextTextures(layout);
         scene = new SceneRenderer(gpu, text);
         pipeline = new RenderPipeline(scene, settings.Multisample);
+        windowMultisampled = settings.Multisample;
         canvas = new CanvasRenderer(gpu, text);
         toastView = new ToastView(toasts, text);
         audio = new AudioDevice(log, sound);
@@ -64,6 +66,8 @@ public sealed class WindowFrontEnd : IFrontEnd
         window.HandleFullScreenKey();
         runtime.ScreenWidth = Math.Max(1, window.Width);
         runtime.ScreenHeight = Math.Max(1, window.Height);
+        runtime.Render.SoftwareLimits = pipeline.SoftwareLimits;
+        runtime.Render.WindowMultisampled = windowMultisampled;
         input.Feed(runtime.Input);
     }
 

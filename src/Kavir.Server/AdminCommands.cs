@@ -5,7 +5,7 @@ using Microsoft.Extensions.Configuration;
 namespace Kavir.Server;
 
 /// <summary>The operator's commands: admin --data-dir DIR &lt;command&gt; ...</summary>
-public static class AdminCommands
+public static partial class AdminCommands
 {
     public const string Usage = """
         usage: Kavir.Server admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] <command>
@@ -21,6 +21,10 @@ public static class AdminCommands
           ban ID | unban ID                  ban or unban a player
           role ID STATE | role ID --none     let a player post with a reserved board state, or stop it
           colors C1,C2,...                   set the card colours (six or more hex colours)
+          reports [--limit N]                the most reported players, with the id to ban
+          advert add --link URL --seconds N [--picture FILE.png]
+                                             add a house advert (a generated picture without --picture)
+          advert list | advert remove ID     list the house adverts, or remove one
         """;
 
     private sealed class UsageException(string message) : Exception(message);
@@ -249,6 +253,30 @@ public static class AdminCommands
                 string list = string.Join(',', codes.Select(s => s.ToUpperInvariant()));
                 return Set(SettingKeys.Colors, list, $"colours: {list}");
             }
+            case "reports":
+            {
+                int limit = 20;
+                if (a.Count == 3 && a[1] == "--limit")
+                {
+                    if (!int.TryParse(a[2], NumberStyles.None, inv, out limit) || limit is <= 0 or > 1000)
+                        throw new UsageException("--limit needs a number from 1 to 1000");
+                }
+                else if (a.Count != 1) throw new UsageException("reports [--limit N]");
+                return async (store, _, o) =>
+                {
+                    var list = await store.ReportsAsync(limit);
+                    if (list.Count == 0) { o.WriteLine("no reports"); return 0; }
+                    foreach (var r in list)
+                    {
+                        string who = r.UserId is null ? "no player has this name now" : $"id {r.UserId}{(r.Banned ? ", banned" : "")}";
+                        o.WriteLine($"{r.Reported}: {r.Reports} report(s) by {r.Reporters} player(s), last {r.Last.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z, {who}");
+                        o.WriteLine($"  latest by: {string.Join(", ", r.LatestReporters)}");
+                    }
+                    return 0;
+                };
+            }
+            case "advert":
+                return Advert(a);
             default:
                 throw new UsageException($"unknown command {a[0]}");
         }

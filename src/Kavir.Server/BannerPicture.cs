@@ -51,7 +51,7 @@ internal static class BannerPicture
 
     private static byte Clamp(double v) => (byte)Math.Clamp((int)Math.Round(v), 0, 255);
 
-    private static byte[] Encode(byte[] rgb)
+    internal static byte[] Encode(byte[] rgb)
     {
         using var ms = new MemoryStream();
         ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);

@@ -161,6 +161,7 @@ public sealed class GameServer : IAsyncDisposable
         RateLimits.Use(app, rules);
         string publicAddress = rules.PublicAddress;
         GameApi.Map(app, store, rules, () => publicAddress.Length > 0 ? publicAddress : app.Urls.FirstOrDefault()?.TrimEnd('/') ?? "");
+        AdvertApi.Map(app, store, store);
         return (app, store, rules);
     }
 

@@ -78,6 +78,7 @@ public class BoardTests(ServerFixture f) : IClassFixture<ServerFixture>
         var richId = await Registered(rich, logo: 2);
         var poorId = await Registered(poor);
         await f.BookMoney(poorId, "-20000", "Buy Car");
+        await f.WatchAdverts(richId, 5);
         for (int i = 0; i < 5; i++) await f.BookMoney(richId, "+500", "Free Cash");
 
         var rows = (await f.Get("leaderboard")).Body.Split("<br>").Select(r => r.Split('*')).ToList();
@@ -109,6 +110,7 @@ public class BoardTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.False(cfg.GetProperty("APIO").GetProperty("DV").GetBoolean());
         Assert.Equal("700", cfg.GetProperty("AYAD").GetProperty("RWD").GetString());
         var id = ServerFixture.NewId();
+        await f.WatchAdverts(id);
         await f.BookMoney(id, "+700", "Free Cash");
         Assert.Equal(25700, await f.Money(id));
 

@@ -185,6 +185,7 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var id = ServerFixture.NewId();
         await f.Record(id);
+        await f.WatchAdverts(id, 6);
         for (int i = 1; i <= 5; i++)
         {
             Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "+99999", "Free Cash")).Status);

@@ -85,6 +85,30 @@ public class ServerFixture : IAsyncLifetime
     public Task<(HttpStatusCode Status, string Body)> BookFuel(string userId, string amount, string operation) =>
         Post("game", ("user_id", userId), ("fuel_change", amount), ("operation", operation), ("action", "update_fuel"));
 
+    /// <summary>Watches <paramref name="count"/> one-second house adverts to the end for a player (opened together,
+    /// so the wait is one second): each completed view lets one "Free Cash" booking pay.</summary>
+    public async Task WatchAdverts(string userId, int count = 1)
+    {
+        string? OneSecond(string list) => list.Split("<br>", StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split('*'))
+            .FirstOrDefault(r => r[1] == "1")?[0];
+        var advert = OneSecond((await Get("adverts")).Body);
+        if (advert is null)
+        {
+            Assert.Equal(0, (await Admin("advert", "add", "--link", "https://example.org/ad", "--seconds", "1")).Code);
+            advert = OneSecond((await Get("adverts")).Body)!;
+        }
+        var views = new List<string>();
+        for (int i = 0; i < count; i++)
+        {
+            var (status, view) = await Post("adverts/view", ("user_id", userId), ("advert_id", advert));
+            Assert.Equal(HttpStatusCode.OK, status);
+            views.Add(view);
+        }
+        await Task.Delay(1100);
+        foreach (var view in views)
+            Assert.Equal(HttpStatusCode.OK, (await Post("adverts/complete", ("user_id", userId), ("view_id", view))).Status);
+    }
+
     /// <summary>Runs an admin command against this server's data folder, as the operator would.</summary>
     public async Task<(int Code, string Output)> Admin(params string[] args)
     {

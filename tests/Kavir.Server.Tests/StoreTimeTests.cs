@@ -47,9 +47,20 @@ public sealed class StoreTimeTests : IAsyncLifetime
         Assert.Equal(24000, (await _store.FindPlayerAsync("ann"))!.Money);
     }
 
+    /// <summary>Views of a one-second advert, opened now and completed a second later on the store's clock.</summary>
+    private async Task WatchAdverts(string userId, int count)
+    {
+        var advert = await _store.AddAdvertAsync([0x89], "https://example.org", 1);
+        var views = new List<long>();
+        for (int i = 0; i < count; i++) views.Add((await _store.OpenAdvertViewAsync(userId, advert))!.Value);
+        _clock.Now += TimeSpan.FromSeconds(1);
+        foreach (var v in views) Assert.Equal(ViewOutcome.Completed, await _store.CompleteAdvertViewAsync(userId, v));
+    }
+
     [Fact]
     public async Task Free_Cash_is_available_again_an_hour_later()
     {
+        await WatchAdverts("cyd", 7);
         for (int i = 0; i < 5; i++)
             Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
         Assert.Equal(Outcome.Limited, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);

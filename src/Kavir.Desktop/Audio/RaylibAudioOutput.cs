@@ -19,6 +19,7 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
     /// <summary>Frames after which a clip no source has played is let go (clips of unloaded scenes).</summary>
     const int UnusedFramesBeforeRelease = 1800;
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    readonly MusicStreams music = new();
     readonly List<(Sound Alias, AudioClip Clip)> oneShots = [];
     bool failed;
 
@@ -37,6 +38,7 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
                 SyncSource(source);
             }
             foreach (var gone in voices.Keys.Where(s => !seen.Contains(s)).ToArray()) Release(gone);
+            music.Keep(seen);
 
             foreach (var shot in shots)
             {
@@ -64,6 +66,7 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
 
     void SyncSource(AudioSource source)
     {
+        if (MusicStreams.Wants(source)) { Release(source); music.Sync(source); return; }
         if (source.Clip is null) { Release(source); return; }
         if (voices.TryGetValue(source, out var voice) && voice.Clip != source.Clip) { Release(source); voice = null; }
         if (voice is null)
@@ -121,6 +124,7 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
     public void Dispose()
     {
         if (!device.Ready) return;
+        music.Dispose();
         foreach (var v in voices.Values) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
         foreach (var (alias, _) in oneShots) Raylib.UnloadSoundAlias(alias);
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);

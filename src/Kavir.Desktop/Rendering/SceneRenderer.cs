@@ -59,6 +59,13 @@ public sealed class SceneRenderer : IDisposable
     public const int SoftwareShadowMapSize = 1024;
     public const float SoftwareShadowDistance = 36f;
 
+    /// <summary>Under software limits: medium 512 over 24 m, high 1024 over 36 m, ultra 1024 over 50 m with the soft filter.</summary>
+    public static int SoftwareShadowMapSizeFor(int quality) => quality <= 1 ? SoftwareShadowMapSize / 2 : SoftwareShadowMapSize;
+    public static float SoftwareShadowDistanceFor(int quality) => quality <= 1 ? 24f : quality == 2 ? SoftwareShadowDistance : 50f;
+
+    /// <summary>The soft (wider) shadow filter: from high up on a graphics card, at ultra only under software limits.</summary>
+    public static bool SoftShadowFilter(int quality, bool softwareLimits) => softwareLimits ? quality >= 3 : quality >= 2;
+
     /// <summary>Whether the last frame was drawn with shadows.</summary>
     public bool ShadowsDrawn { get; private set; }
 
@@ -74,9 +81,10 @@ public sealed class SceneRenderer : IDisposable
         var distance = settings.ShadowDistance;
         if (softwareLimits)
         {
-            // A software rasteriser: a smaller map over a shorter stretch keeps about the same texel size.
-            size = Math.Min(size, SoftwareShadowMapSize);
-            distance = Math.Min(distance, SoftwareShadowDistance);
+            // A software rasteriser: a smaller map over a shorter stretch keeps about the same texel size; each
+            // quality level still steps up in map size or reach.
+            size = Math.Min(size, SoftwareShadowMapSizeFor(settings.Quality));
+            distance = Math.Min(distance, SoftwareShadowDistanceFor(settings.Quality));
         }
         var camera = runtime.UI.MainCamera();
         var light = runtime.FindObjectOfType<DirectionalLight>();
@@ -171,7 +179,7 @@ public sealed class SceneRenderer : IDisposable
         meshDraw.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(lightView, projection), softFilter: !softwareLimits, worldTexel: texel);
+        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(lightView, projection), softFilter: SoftShadowFilter(settings.Quality, softwareLimits), worldTexel: texel);
         ShadowsDrawn = true;
     }
 

@@ -13,6 +13,8 @@ public sealed class EngineServices
     public required ILog Log { get; init; }
     public ITextMeasurer TextMeasurer { get; set; } = new EstimateTextMeasurer();
     public Audio.IAudioOutput AudioOutput { get; set; } = new Audio.SilentAudioOutput();
+    /// <summary>The rewarded-advert service; null until the game (or a test) provides one.</summary>
+    public IAdvertising? Advertising { get; set; }
     /// <summary>Where the game keeps its files.</summary>
     public string DataDirectory { get; init; } = "";
 }

@@ -34,7 +34,7 @@ public sealed class PostProcessVolume : Component
 public sealed class RenderSettings
 {
     public Color Ambient { get; set; } = new(0.35f, 0.37f, 0.42f);
-    /// <summary>0 low .. 2 high.</summary>
+    /// <summary>0 low, 1 medium, 2 high, 3 ultra: the shadow map's size and filter.</summary>
     public int Quality { get; set; } = 2;
     /// <summary>Fraction of the window's pixels the 3D scene is drawn at.</summary>
     public float RenderScale { get; set; } = 1f;
@@ -44,4 +44,9 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.6f, 0.65f, 0.72f);
     /// <summary>0 for no fog.</summary>
     public float FogDensity { get; set; }
+    /// <summary>Set by the window each frame: whether it draws within a software rasteriser's means, which caps
+    /// anti-aliasing, HDR and shadows beneath these settings.</summary>
+    public bool SoftwareLimits { get; set; }
+    /// <summary>Set by the window: whether it was opened multisampled (anti-aliasing then needs no supersampling).</summary>
+    public bool WindowMultisampled { get; set; }
 }

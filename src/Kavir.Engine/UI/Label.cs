@@ -19,6 +19,10 @@ public sealed class Label : Graphic
     public bool Wrap { get; set; } = true;
     public bool Bold { get; set; }
     public Color OutlineColor { get; set; } = Color.Clear;
+    /// <summary>The face the text prefers: "" or <see cref="PersianFont"/> (the default), or <see cref="LatinFont"/>.</summary>
+    public string Font { get; set; } = "";
+
+    public const string PersianFont = "persian", LatinFont = "latin";
 
     /// <summary>The width the text needs on one line, by the runtime's text measuring.</summary>
     public float PreferredWidth => Services.TextMeasurer.Measure(Text, FontSize).Width;

@@ -115,6 +115,17 @@ public static class GameRequests
     /// <summary>A picture by its address (the banner's picture).</summary>
     public static GameRequest Picture(string address) => new(address, RequestKind.GetBytes, Array.Empty<KeyValuePair<string, string>>());
 
+    /// <summary>The house adverts: "id*seconds*link" records split by "&lt;br&gt;".</summary>
+    public static GameRequest AdvertList(string address) => Get(address);
+
+    /// <summary>Opens a view of an advert as it is shown; the reply is the view's number.</summary>
+    public static GameRequest AdvertView(string address, string userId, string advertId) =>
+        Form(address, ("user_id", userId), ("advert_id", advertId));
+
+    /// <summary>Completes a view when its countdown has run out (refused when sooner than the advert's length).</summary>
+    public static GameRequest AdvertComplete(string address, string userId, string viewId) =>
+        Form(address, ("user_id", userId), ("view_id", viewId));
+
     private static GameRequest Get(string address) => new(address, RequestKind.GetText, Array.Empty<KeyValuePair<string, string>>());
 
     private static GameRequest Form(string address, params (string Name, string Value)[] fields) =>

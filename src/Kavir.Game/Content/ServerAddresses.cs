@@ -25,4 +25,9 @@ public sealed class ServerAddresses
     public string Banner => BaseAddress + "/banner";
     public string BannerPicture => BaseAddress + "/banner.png";
     public string Health => BaseAddress + "/health";
+    /// <summary>House adverts: the list, a picture, and the opening and completing of a view.</summary>
+    public string Adverts => BaseAddress + "/adverts";
+    public string AdvertPicture(long id) => BaseAddress + "/adverts/" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+    public string AdvertView => BaseAddress + "/adverts/view";
+    public string AdvertComplete => BaseAddress + "/adverts/complete";
 }

@@ -11,6 +11,7 @@ using Kavir.Game.Garage;
 using Kavir.Game.Garage.Customizations;
 using Kavir.Game.Platform;
 using Kavir.Game.Shell;
+using Kavir.Game.Timing;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Scenes;
@@ -72,6 +73,8 @@ public static class RaceScene
     {
         var post = BuildEnvironment(scene);
         var strip = Strip.Build(scene, data.FinishDistance, data.FinishTag);
+        // The player's settings, the music and the billboards beside the strip.
+        RaceShell.Build(scene, settings, strip.Root.Transform);
         var cars = BuildCars(scene, data);
         BuildMarshal(scene);
         var chase = BuildCamera(scene);
@@ -83,6 +86,9 @@ public static class RaceScene
         var controller = BuildController(scene, race, settings, data, cars, hud, panels, sounds, chase);
         BuildPreparation(scene, race, data, cars, hud, controller);
         BuildHudComponents(race, data, cars, hud, controller, strip, post);
+        // The driver's numbers: the timing system, the shift rating over the gear indicator, the time slip.
+        RaceNumbers.Build(scene, new RaceNumbersParts(race, controller, cars.Players, cars.Opponents, data.FinishDistance,
+            hud.Dashboard.Transform, panels.Winner.Transform.Parent!.GameObject, new[] { panels.Winner, panels.Loser }));
     }
 
     // ---- the stage -----------------------------------------------------------------------------------------
@@ -338,6 +344,7 @@ public static class RaceScene
         // The player's car shifts with E and Q; its throttle comes from the held pedal once the cars are released.
         foreach (var car in playerList.CROS)
             car.AddComponent(new ACTLMAR { TV = 0, ECE = false, UAG = data.AutomaticGearbox });
+
     }
 
     /// <summary>The shift light, the progress bars and the nitro's motion blur.</summary>

@@ -65,6 +65,9 @@ public abstract partial class SqlGameStore
                     ("@u", userId), ("@s", since)), CultureInfo.InvariantCulture);
                 if (taken >= _rules.FreeCashPerHour || reward <= 0)
                     return new BookingResult(Outcome.Limited, 0, p.Money, Texts.FreeCashLimit);
+                // Paid only against an advert watched to the end, one booking per view.
+                if (!ConsumeAdvertView(c, t, userId, Now))
+                    return new BookingResult(Outcome.Refused, 0, p.Money, AdvertTexts.NoView);
                 // The configured reward is paid, whatever amount the request names.
                 long after = ChangeMoney(c, t, p, op, reward);
                 return new BookingResult(Outcome.Booked, reward, after, Texts.Booked);

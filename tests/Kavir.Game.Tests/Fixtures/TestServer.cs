@@ -18,6 +18,7 @@ public sealed class TestServer : IAsyncDisposable
 
     public GameServer Server { get; private set; } = null!;
     public string BaseAddress => Server.BaseAddress;
+    public string DataDir => dir;
     public ServerAddresses Addresses => new(BaseAddress);
 
     public static async Task<TestServer> StartAsync(IDictionary<string, string?>? settings = null)

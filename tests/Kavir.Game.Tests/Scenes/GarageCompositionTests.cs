@@ -36,8 +36,9 @@ public class GarageCompositionTests
         var g = new GarageHarness().Open();
         Assert.Equal(
             new[] { "BannedPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
-                "HoodPanel", "NewVersionPanel", "NoOpponentPanel", "PlatePanel", "RegistrationPanel", "RenamePanel", "RingColorPanel",
-                "RingPanel", "RoofPanel", "SearchPanel", "SpoilerPanel", "SuspensionPanel", "UpgradePanel" },
+                "GiftCodePanel", "HoodPanel", "LeaderboardPanel", "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "PausePanel", "PlatePanel",
+                "RegistrationPanel", "RenamePanel", "RingColorPanel", "RingPanel", "RoofPanel", "SearchPanel", "SettingsPanel", "SpoilerPanel",
+                "SuspensionPanel", "TransferPanel", "UpgradePanel" },
             g.Parts.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Parts.CameraGuard.PNLS);
         Assert.Same(g.Orbit.GameObject, g.Parts.CameraGuard.CM);
@@ -53,10 +54,15 @@ public class GarageCompositionTests
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "OpenExample" }, row.Select(b => b.GameObject.Name));
-        var upgradesX = row[^2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        var exampleX = row[^1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        Assert.Equal(upgradesX - GarageButtonRow.ButtonWidth - GarageButtonRow.Gap, exampleX);   // read from the right
+        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "WatchAdvert", "OpenSettings", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
+            row.Select(b => b.GameObject.Name));
+        // Read from the right: each entry left of the one before, a full line going on in the next.
+        for (var i = 0; i < row.Count; i++)
+        {
+            var at = row[i].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+            Assert.Equal(-(i % GarageButtonRow.PerLine) * (GarageButtonRow.ButtonWidth + GarageButtonRow.Gap), at.X);
+            Assert.Equal(i / GarageButtonRow.PerLine * (GarageButtonRow.ButtonHeight + GarageButtonRow.Gap), at.Y);
+        }
         Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
 
         g.Runtime.Run(2.05);

@@ -11,7 +11,13 @@ public sealed class ServerContractTests : IAsyncLifetime
     private TestServer server = null!;
     private readonly HttpService http = new();
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+    public async Task InitializeAsync()
+    {
+        server = await TestServer.StartAsync();
+        // Advert 1, whose view 1 the contract opens and completes (too soon: refused, yet the route answered).
+        Assert.Equal(0, await Kavir.Server.AdminCommands.RunAsync(
+            ["--data-dir", server.DataDir, "advert", "add", "--link", "https://example.org/", "--seconds", "60"], TextWriter.Null, TextWriter.Null));
+    }
 
     public async Task DisposeAsync()
     {
@@ -38,6 +44,9 @@ public sealed class ServerContractTests : IAsyncLifetime
         ("Banner", a => GameRequests.Banner(a.Banner)),
         ("BannerPicture", a => GameRequests.Picture(a.BannerPicture)),
         ("Health", a => new GameRequest(a.Health, RequestKind.GetText, Array.Empty<KeyValuePair<string, string>>())),
+        ("Adverts", a => GameRequests.AdvertList(a.Adverts)),
+        ("AdvertView", a => GameRequests.AdvertView(a.AdvertView, Player, "1")),
+        ("AdvertComplete", a => GameRequests.AdvertComplete(a.AdvertComplete, Player, "1")),
     };
 
     /// <summary>The main game endpoint's other forms and the message post, which need the player registered first.</summary>
@@ -70,7 +79,8 @@ public sealed class ServerContractTests : IAsyncLifetime
             var request = build(a);
             Assert.Equal(typeof(ServerAddresses).GetProperty(address)!.GetValue(a) as string, request.Url.Split('?')[0] + (address == "Report" ? "?" : ""));
             var outcome = await request.SendAsync(http);
-            answers.Add($"{address}: {(outcome.IsSuccess ? "ok" : outcome.Status + " " + outcome.Error)}");
+            var answered = outcome.IsSuccess || (address == "AdvertComplete" && outcome.Status == 409);
+            answers.Add($"{address}: {(answered ? "ok" : outcome.Status + " " + outcome.Error)}");
         }
         Assert.All(answers, line => Assert.EndsWith(": ok", line));
 
@@ -98,6 +108,8 @@ public sealed class ServerContractTests : IAsyncLifetime
             "user_id,amount",
             "user_id,money_to_add",
             "user_id,gift_code",
+            "user_id,advert_id",
+            "user_id,view_id",
             "user_id,user_device_model,user_play_time,user_installer_name",
             "user_id,money_change,operation,action=update_money",
             "user_id,money_change,action=update_money",

@@ -1,0 +1,79 @@
+using Kavir.Engine;
+using Kavir.Engine.Services;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
+using Kavir.Game.Core;
+
+namespace Kavir.Game.Rewards;
+
+/// <summary>
+/// The "watch an advert" button: shows a rewarded advert when one is ready and, when the player watched it to
+/// the end, credits the configured reward through the profile service and says how it went in toasts.
+/// </summary>
+public sealed class AYADMAR : Component
+{
+    public const string WatchToast = "جهت دریافت جایزه تبلیغ را تا انتها تماشا کنید.";
+    public const string AddingToast = "در حال اضافه کردن جایزه...";
+    public const string ErrorToast = "خطا در ارتباط با سرور!";
+    public const string Operation = "Free Cash";
+
+    /// <summary>Placement identifier of the rewarded advert.</summary>
+    public string RWDID = "";
+    /// <summary>The game's application identifier at the advertising service.</summary>
+    public string APID = "";
+    /// <summary>The listener registered with the advertising service.</summary>
+    public AdListener? LR;
+    /// <summary>Watch an advert.</summary>
+    public Button? ADBT;
+    /// <summary>Source of the reward amount.</summary>
+    public GRDMAR? GRDMAR;
+
+    /// <summary>The advertising service; the runtime's when the scene sets none.</summary>
+    public IAdvertising? SDK;
+
+    IAdvertising? Ads => SDK ??= Services.Advertising;
+
+    protected override void Awake()
+    {
+        if (Ads is not { } ads)
+        {
+            Log.Warn("AYADMAR: سرویس تبلیغات در دسترس نیست.");   // no advertising service
+            return;
+        }
+        ads.Configure(APID);
+        ads.Prepare(RWDID);
+        LR = new AdListener();
+        LR.Error += ONERR;
+        LR.Loaded += ONRWDLD;
+        LR.Closed += ONRWDCS;
+        ads.AddListener(LR);
+    }
+
+    protected override void Start()
+    {
+        Ads?.Configure(APID);
+        ADBT?.AddListener(ADS);
+    }
+
+    /// <summary>Shows the advert if one is ready; otherwise nothing happens.</summary>
+    public void ADS()
+    {
+        if (Ads is not { } ads || !ads.IsLoaded(RWDID)) return;
+        ads.Show(RWDID);
+        TSTMAR.In(Runtime).MT(WatchToast, 0);
+    }
+
+    /// <summary>An advert has loaded; nothing to do until the player presses the button.</summary>
+    public void ONRWDLD(object CLL, string PLCID) { }
+
+    void ONERR(object CLL, AdError ERR) => Log.Info(ERR.PlacementId + "  " + ERR.Reason);
+
+    /// <summary>An advert was closed: with the reward earned, the reward is booked.</summary>
+    public void ONRWDCS(object CLL, AdReward RWD)
+    {
+        if (!RWD.Earned) return;
+        var amount = GRDMAR?.R?.AYAD?.RWD ?? "";
+        TSTMAR.In(Runtime).MT(AddingToast, 0);
+        DBMAR.ITE(this).SAMX(Operation, "+" + amount, ok => TSTMAR.In(Runtime).MT(ok ? "شما " + amount + " دریافت کردید!" : ErrorToast, 0));
+    }
+}

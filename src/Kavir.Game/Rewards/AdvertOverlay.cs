@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+using Kavir.Game.Shell;
+
+namespace Kavir.Game.Rewards;
+
+/// <summary>
+/// A house advert over the whole screen: its picture, a countdown to the reward, its link as a button and a close
+/// button that works at once. Counts real seconds (a slowed game does not slow it); closes itself once.
+/// </summary>
+public sealed class AdvertOverlay : Component
+{
+    public const string LinkCaption = "بازدید از سایت";
+    public const string CloseCaption = "بستن";
+    public const string WaitingText = "در حال آماده‌سازی...";
+    public const string CheckingText = "در حال ثبت تماشا...";
+
+    public Label? Countdown;
+    public Image? Ring;
+    public Button? CloseButton;
+    public Button? LinkButton;
+    public float Seconds;
+
+    /// <summary>Seconds left; null until the countdown starts.</summary>
+    public float? Left { get; private set; }
+    public bool IsLive => !IsDestroyed && !GameObject.IsDestroyed && !closed;
+    public Action<bool>? Closed;
+    public Action? LinkClicked;
+
+    Action? onEnd;
+    bool closed;
+
+    public static AdvertOverlay Build(Scene scene, HouseAdvert advert)
+    {
+        var canvas = Ui.Canvas(scene, "AdvertCanvas", sortOrder: 90);
+        var veil = Ui.Fill(canvas.Transform, "AdvertVeil");
+        veil.AddComponent(new Image { Color = Color.FromHex("#05070BF8") });
+        var t = veil.Transform;
+
+        // The picture as large as the screen allows, its shape kept.
+        var box = new Vector2(1600, 820);
+        var aspect = advert.Picture.Width / (float)advert.Picture.Height;
+        var size = aspect > box.X / box.Y ? new Vector2(box.X, box.X / aspect) : new Vector2(box.Y * aspect, box.Y);
+        Ui.Image(t, "AdvertPicture", Ui.Center, new Vector2(0, -30), size, Color.White, advert.Picture);
+
+        var ring = Ui.Image(t, "AdvertCountdownRing", Ui.TopLeft, new Vector2(40, 40), new Vector2(120, 120), Theme.Accent);
+        ring.CornerRadius = 60;
+        ring.FillMethod = FillMethod.Radial360;
+        var countdown = Ui.Label(t, "AdvertCountdown", WaitingText, Ui.TopLeft, new Vector2(180, 52), new Vector2(700, 96),
+            fontSize: Theme.Body, align: TextAlign.Left);
+        countdown.Bold = true;
+        var close = Ui.Button(t, "AdvertCloseButton", CloseCaption, Ui.TopRight, new Vector2(-40, 40), new Vector2(220, 90),
+            color: Theme.Danger);
+        var link = Ui.Button(t, "AdvertLinkButton", LinkCaption, Ui.Bottom, new Vector2(0, -40), new Vector2(460, 100),
+            color: Theme.Good, pivot: Ui.Bottom);
+        link.Interactable = advert.Link.Length > 0;
+
+        var overlay = canvas.AddComponent(new AdvertOverlay
+        {
+            Countdown = countdown, Ring = ring, CloseButton = close, LinkButton = link, Seconds = advert.Seconds,
+        });
+        close.AddListener(() => overlay.Close(false));
+        link.AddListener(() => overlay.LinkClicked?.Invoke());
+        return overlay;
+    }
+
+    /// <summary>Starts counting down; <paramref name="end"/> runs when it reaches zero.</summary>
+    public void StartCountdown(Action end)
+    {
+        if (!IsLive || Left is not null) return;
+        Left = Math.Max(0, Seconds);
+        onEnd = end;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (!IsLive || Left is not { } left || onEnd is null) return;
+        left = Math.Max(0, left - Time.UnscaledDeltaTime);
+        Left = left;
+        Show();
+        if (left > 0) return;
+        var end = onEnd;
+        onEnd = null;
+        if (Countdown != null) Countdown.Text = CheckingText;
+        end();
+    }
+
+    void Show()
+    {
+        if (Left is not { } left) return;
+        if (Countdown != null && onEnd != null)
+            Countdown.Text = "جایزه تا " + ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture) + " ثانیه دیگر";
+        if (Ring != null) Ring.FillAmount = Seconds <= 0 ? 1 : 1 - left / Seconds;
+    }
+
+    /// <summary>Takes the advert off the screen; the first call decides whether the reward was earned.</summary>
+    public void Close(bool earned)
+    {
+        if (closed) return;
+        closed = true;
+        onEnd = null;
+        if (!GameObject.IsDestroyed) Runtime.Destroy(GameObject);
+        Closed?.Invoke(earned);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The scene went away under the advert: it ends without the reward.
+        if (closed) return;
+        closed = true;
+        Closed?.Invoke(false);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using Kavir.Engine;
+using Kavir.Engine.Rendering;
+using Kavir.Engine.Services;
+using Kavir.Game.Account;
+using Kavir.Game.Content;
+
+namespace Kavir.Game.Rewards;
+
+/// <summary>One of the game's own adverts as the server lists it.</summary>
+public sealed record HouseAdvert(long Id, int Seconds, string Link, Picture Picture);
+
+/// <summary>
+/// The rewarded-advert service of the desktop game: with no advertising network, it serves the game's own adverts
+/// from the game server. Preparing fetches the advert list and the next advert's picture; showing opens a view on
+/// the server and puts the advert over the whole screen with a countdown, its link and a close button. Watching to
+/// the end completes the view on the server, which is what lets the "Free Cash" booking pay; closing early, or a
+/// view the server would not open or complete, closes the advert with the reward not earned. After an advert
+/// closes the next one is prepared, as an advertising network would.
+/// </summary>
+public sealed class HouseAdverts : IAdvertising
+{
+    public const string NoAdverts = "no adverts on the server";
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    readonly GameRuntime runtime;
+    readonly ServerAddresses server;
+    readonly List<AdListener> listeners = [];
+    readonly Dictionary<string, HouseAdvert> loaded = new(StringComparer.Ordinal);
+    readonly HashSet<string> preparing = new(StringComparer.Ordinal);
+    int next;
+
+    public HouseAdverts(GameRuntime runtime, ServerAddresses server)
+    {
+        this.runtime = runtime;
+        this.server = server;
+    }
+
+    /// <summary>The application identifier configured last (house adverts need none).</summary>
+    public string ApplicationId { get; private set; } = "";
+
+    /// <summary>The overlay on screen, or null.</summary>
+    public AdvertOverlay? Showing { get; private set; }
+
+    IHttp Http => runtime.Services.Http;
+    ILog Log => runtime.Services.Log;
+
+    public void Configure(string applicationId) => ApplicationId = applicationId ?? "";
+
+    public void AddListener(AdListener listener)
+    {
+        if (!listeners.Contains(listener)) listeners.Add(listener);
+    }
+
+    public bool IsLoaded(string placementId) => loaded.ContainsKey(placementId ?? "");
+
+    public void Prepare(string placementId)
+    {
+        placementId ??= "";
+        if (loaded.ContainsKey(placementId) || !preparing.Add(placementId)) return;
+        runtime.MainThread.When(GameRequests.AdvertList(server.Adverts).SendAsync(Http, Timeout), outcome =>
+        {
+            if (!outcome.IsSuccess) { Failed(placementId, "the advert list cannot be fetched: " + outcome.Error); return; }
+            var list = ParseList(outcome.Text);
+            if (list.Count == 0) { Failed(placementId, NoAdverts); return; }
+            var (id, seconds, link) = list[next++ % list.Count];
+            runtime.MainThread.When(GameRequests.Picture(server.AdvertPicture(id)).SendAsync(Http, Timeout), picture =>
+            {
+                if (!picture.IsSuccess) { Failed(placementId, $"the picture of advert {id} cannot be fetched: {picture.Error}"); return; }
+                if (!PngPicture.TryRead(picture.Bytes, "advert-" + id, out var image, out var error))
+                {
+                    Failed(placementId, $"the picture of advert {id} cannot be read: {error}");
+                    return;
+                }
+                preparing.Remove(placementId);
+                loaded[placementId] = new HouseAdvert(id, seconds, link, image!);
+                Raise(l => l.RaiseLoaded(this, placementId));
+            });
+        });
+    }
+
+    public void Show(string placementId)
+    {
+        placementId ??= "";
+        if (Showing is not null && Showing.IsLive) return;
+        if (!loaded.Remove(placementId, out var advert))
+        {
+            Raise(l => l.RaiseError(this, new AdError(placementId, "no advert is loaded")));
+            return;
+        }
+        var overlay = AdvertOverlay.Build(runtime.ActiveScene, advert);
+        Showing = overlay;
+        overlay.LinkClicked = () => runtime.Services.Shell.OpenUrl(advert.Link);
+        overlay.Closed = earned => Finish(placementId, earned);
+        var user = runtime.Services.Device.UniqueId;
+        runtime.MainThread.When(GameRequests.AdvertView(server.AdvertView, user,
+            advert.Id.ToString(CultureInfo.InvariantCulture)).SendAsync(Http, Timeout), outcome =>
+        {
+            if (!overlay.IsLive) return;
+            if (!outcome.IsSuccess || !long.TryParse(outcome.Text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var view))
+            {
+                Raise(l => l.RaiseError(this, new AdError(placementId, "the server did not open a view: " + (outcome.IsSuccess ? outcome.Text : outcome.Error))));
+                overlay.Close(false);
+                return;
+            }
+            // The countdown starts once the server has the view open, so it never ends before the server's own clock.
+            overlay.StartCountdown(() => Complete(placementId, overlay, user, view));
+        });
+    }
+
+    void Complete(string placementId, AdvertOverlay overlay, string user, long view)
+    {
+        runtime.MainThread.When(GameRequests.AdvertComplete(server.AdvertComplete, user,
+            view.ToString(CultureInfo.InvariantCulture)).SendAsync(Http, Timeout), outcome =>
+        {
+            if (!overlay.IsLive) return;
+            if (!outcome.IsSuccess)
+                Raise(l => l.RaiseError(this, new AdError(placementId, "the server did not complete the view: " + outcome.Error + " " + outcome.Text)));
+            overlay.Close(outcome.IsSuccess);
+        });
+    }
+
+    void Finish(string placementId, bool earned)
+    {
+        Showing = null;
+        Raise(l => l.RaiseClosed(this, new AdReward(placementId, earned)));
+        Prepare(placementId);
+    }
+
+    void Failed(string placementId, string reason)
+    {
+        preparing.Remove(placementId);
+        Log.Info($"House adverts: {reason}");
+        Raise(l => l.RaiseError(this, new AdError(placementId, reason)));
+    }
+
+    void Raise(Action<AdListener> raise)
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            try { raise(l); }
+            catch (Exception e) { Log.Error($"An advert listener failed: {e}"); }
+        }
+    }
+
+    /// <summary>Reads the advert list: records split by "&lt;br&gt;", fields "id*seconds*link"; bad records are skipped.</summary>
+    public static List<(long Id, int Seconds, string Link)> ParseList(string? text)
+    {
+        var list = new List<(long, int, string)>();
+        foreach (var record in (text ?? "").Split("<br>", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var f = record.Split('*');
+            if (f.Length < 3) continue;
+            if (!long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) continue;
+            if (!int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0) continue;
+            list.Add((id, seconds, string.Join('*', f[2..])));
+        }
+        return list;
+    }
+}

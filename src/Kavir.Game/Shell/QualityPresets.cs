@@ -1,0 +1,37 @@
+namespace Kavir.Game.Shell;
+
+/// <summary>
+/// What each graphics quality level sets in the renderer (its shadow map and shadow filter), on a graphics card and
+/// under a software rasteriser's limits, and what those limits hold back of the player's other choices.
+/// </summary>
+public static class QualityPresets
+{
+    public sealed record Preset(int Level, string Name, int ShadowMap, bool SoftShadows, int SoftwareShadowMap, float SoftwareShadowReach, bool SoftwareSoftShadows);
+
+    /// <summary>Low, medium, high, ultra. The renderer reads the level from the render settings' quality.</summary>
+    public static readonly IReadOnlyList<Preset> All =
+    [
+        new(0, "کم", 0, false, 0, 0, false),
+        new(1, "متوسط", 1024, false, 512, 24, false),
+        new(2, "زیاد", 2048, true, 1024, 36, false),
+        new(3, "عالی", 4096, true, 1024, 50, true),
+    ];
+
+    /// <summary>Shown on the panel when a choice is held back by the software rasteriser's limits.</summary>
+    public const string CappedTitle = "پردازش گرافیکی نرم‌افزاری: ";
+    public const string CappedAntiAlias = "ضدپله از اجرای بعدی";
+    public const string CappedHdr = "HDR خاموش";
+    public const string CappedShadows = "سایه‌ها محدود";
+
+    /// <summary>What the software limits hold back of these settings, or "" when nothing is (or there are no limits).</summary>
+    public static string CappedNote(Engine.Rendering.RenderSettings s, bool softwareLimits, bool windowMultisampled)
+    {
+        if (!softwareLimits) return "";
+        var held = new List<string>();
+        if (s.Msaa > 1 && !windowMultisampled) held.Add(CappedAntiAlias);
+        if (s.Hdr) held.Add(CappedHdr);
+        if (s.ShadowDistance > 0 && s.Quality is >= 1 and <= 3 && All[s.Quality] is var p
+            && (p.ShadowMap > p.SoftwareShadowMap || s.ShadowDistance > p.SoftwareShadowReach)) held.Add(CappedShadows);
+        return held.Count == 0 ? "" : CappedTitle + string.Join("، ", held);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+
+namespace Kavir.Game.Shell;
+
+/// <summary>A badge that sits just after the end of a label's text (a VIP mark after a name), placed again two and
+/// three seconds after the start for texts that arrive late.</summary>
+public sealed class VIPMAR : Component
+{
+    public Label? TXT;
+    /// <summary>The badge.</summary>
+    public Image? IMG;
+    /// <summary>Gap between the end of the text and the badge.</summary>
+    public float SP;
+
+    /// <summary>Canvas units per pixel of measured text: the canvas is laid out in the measurer's pixels.</summary>
+    public float PixelsPerUnit = 1f;
+
+    protected override void Start()
+    {
+        if (IMG != null) IMG.PreserveAspect = true;
+        PSTF();
+        After(2, PSTF);
+        After(3, PSTF);
+    }
+
+    public void PSTF()
+    {
+        if (TXT is null || IMG is null) return;
+        var text = TXT.GetComponent<RectTransform>();
+        var badge = IMG.GetComponent<RectTransform>();
+        if (text is null || badge is null) return;
+        var w = TXT.PreferredWidth / (PixelsPerUnit > 0 ? PixelsPerUnit : 1f);
+        badge.AnchoredPosition = new Vector2(text.AnchoredPosition.X + w + SP, badge.AnchoredPosition.Y);
+    }
+}

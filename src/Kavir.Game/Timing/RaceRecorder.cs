@@ -1,0 +1,141 @@
+using Kavir.Engine;
+using Kavir.Game.Content;
+using Kavir.Game.Garage;
+using Kavir.Game.Race;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Timing;
+
+/// <summary>
+/// The strip's timing system in the race scene: from the release it times both cars at every physics step (game
+/// time, so the slip is the same at any frame rate and headless), notes the player's shifts with their engine
+/// speed and rating and the nitro burnt, and once the race controller has the player over the line keeps the
+/// slip in the <see cref="SlipBook"/>. The opponent's column fills in when it crosses too. It must stand after
+/// the cars and the race controller in the scene, so that each physics step it sees the step they just took.
+/// </summary>
+public sealed class RaceRecorder : Component
+{
+    public STRCMAR? Race { get; set; }
+    public StoredCarLoader? PlayerCars { get; set; }
+    public StoredCarLoader? OpponentCars { get; set; }
+    /// <summary>The catalogue the player's car list follows (its index picks the car's name and key).</summary>
+    public IReadOnlyList<CarSpec> Catalogue { get; set; } = Cars.All;
+    public float StripLength { get; set; } = SlipMarks.QuarterMile;
+    /// <summary>Where slips are kept; by default the game's plain preferences.</summary>
+    public SlipBook? Book { get; set; }
+
+    /// <summary>An up- or down-shift of the player, as it happened.</summary>
+    public event Action<ShiftRecord>? Shifted;
+    /// <summary>The slip changed: first kept when the player is over the line, again when the opponent crosses.</summary>
+    public event Action<TimeSlip>? SlipChanged;
+
+    /// <summary>The race's slip once the player has finished; null before.</summary>
+    public TimeSlip? Slip { get; private set; }
+    /// <summary>Best shift point of each gear of the player's car, taken at the release.</summary>
+    public float[] ShiftAt { get; private set; } = Array.Empty<float>();
+    public RunTimer? PlayerTimer { get; private set; }
+    public RunTimer? OpponentTimer { get; private set; }
+
+    private readonly List<ShiftRecord> shifts = new();
+    private double clock;
+    private bool countdownSeen, released, opponentKept;
+    private Sample playerPrev, opponentPrev;
+    private bool hasPrev;
+    private float nitroSeconds;
+    private double nitroFrom = double.NaN;
+
+    private readonly record struct Sample(double Time, float Distance, float Speed, int Gear, float Rpm, bool Neutral);
+
+    protected override void Start() => Book ??= new SlipBook(Services.Preferences, Log);
+
+    protected override void FixedUpdate()
+    {
+        if (Race == null) return;
+        var player = PlayerCars?.Car?.GetComponent<VehicleController>()?.Vehicle;
+        var opponent = OpponentCars?.Car?.GetComponent<VehicleController>()?.Vehicle;
+        if (player == null || opponent == null) return;
+        clock += Time.DeltaTime;
+        var p = Read(player);
+        var o = Read(opponent);
+        if (Race.CTTE >= 1) countdownSeen = true;
+        bool releasedNow = Race.CTTE < 1 && (countdownSeen || Race.CNTE < 1);
+        if (releasedNow && !released)
+        {
+            released = true;
+            var marks = new SlipMarks(StripLength);
+            PlayerTimer = new RunTimer(marks);
+            OpponentTimer = new RunTimer(marks);
+            ShiftAt = ShiftPoints.For(player);
+            // Where each car stood before this step: the run starts from there.
+            if (hasPrev)
+            {
+                PlayerTimer.Add(playerPrev.Time, playerPrev.Distance, playerPrev.Speed);
+                OpponentTimer.Add(opponentPrev.Time, opponentPrev.Distance, opponentPrev.Speed);
+            }
+        }
+        if (released) Record(player, p, o);
+        playerPrev = p;
+        opponentPrev = o;
+        hasPrev = true;
+    }
+
+    private Sample Read(Vehicle v) => new(clock, v.Distance, v.Speed, v.GearIndex, v.EngineRpm, v.NeutralGear);
+
+    private void Record(Vehicle player, Sample p, Sample o)
+    {
+        var pt = PlayerTimer!;
+        bool playerWasDone = pt.Finished;
+        pt.Add(p.Time, p.Distance, p.Speed);
+        OpponentTimer!.Add(o.Time, o.Distance, o.Speed);
+
+        if (pt.Started && !playerWasDone)
+        {
+            double since = playerPrev.Time - pt.StartTime;
+            if (p.Gear != playerPrev.Gear && !p.Neutral && !playerPrev.Neutral)
+            {
+                // The gear changed between the last step and this one: the engine speed at the shift is the last step's.
+                bool up = p.Gear > playerPrev.Gear;
+                ShiftRating? rating = up && !player.IsAutomatic && playerPrev.Gear < ShiftAt.Length
+                    ? ShiftPoints.Rate(playerPrev.Rpm, ShiftAt[playerPrev.Gear], player.MaxEngineRpm)
+                    : null;
+                var shift = new ShiftRecord(playerPrev.Gear + 1, p.Gear + 1, playerPrev.Rpm, Math.Max(0, since), rating);
+                shifts.Add(shift);
+                Shifted?.Invoke(shift);
+            }
+            if (player.IsUsingNitro)
+            {
+                nitroSeconds += Time.DeltaTime;
+                if (double.IsNaN(nitroFrom)) nitroFrom = Math.Max(0, since);
+            }
+        }
+
+        if (Slip == null && pt.Finished && Race!.GVD) Keep();
+        else if (Slip != null && !opponentKept && OpponentTimer.Finished)
+        {
+            opponentKept = true;
+            Slip = Slip with { Opponent = OpponentRun() };
+            Book?.ReplaceLast(Slip);
+            SlipChanged?.Invoke(Slip);
+        }
+    }
+
+    private CarRun OpponentRun() => OpponentTimer!.Result(Array.Empty<ShiftRecord>(), 0, double.NaN);
+
+    private void Keep()
+    {
+        int index = PlayerCars?.SINDX ?? -1;
+        var car = index >= 0 && index < Catalogue.Count ? Catalogue[index] : null;
+        var slip = new TimeSlip
+        {
+            Car = car?.Name ?? "",
+            CarKey = car?.KeyPrefix ?? PlayerCars?.Car?.Name ?? "",
+            StripLength = StripLength,
+            Player = PlayerTimer!.Result(shifts, nitroSeconds, nitroFrom),
+            Opponent = OpponentRun(),
+            Won = !Race!.WWN,
+        };
+        opponentKept = OpponentTimer!.Finished;
+        Slip = Book?.Add(slip) ?? slip;
+        SlipChanged?.Invoke(Slip);
+    }
+}

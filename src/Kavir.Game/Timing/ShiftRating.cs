@@ -1,0 +1,75 @@
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Timing;
+
+/// <summary>How well an up-shift was timed.</summary>
+public enum ShiftRating { Perfect, Good, Early, Late }
+
+/// <summary>
+/// The best moment to shift and how a shift rates against it. The best shift point of a gear is the engine
+/// speed above which the next gear pulls harder at the same road speed: torque times ratio, with the engine's
+/// own limit (the rev limiter's cut, or the governor that eases the torque out just below the maximum engine
+/// speed) counted in. A shift is "perfect" from <see cref="PerfectBelow"/> of the maximum engine speed under
+/// that point to <see cref="LateAbove"/> over it, "good" down to <see cref="GoodBelow"/> under it, "early"
+/// below that and "late" above the perfect band (the engine was held at its limit).
+/// </summary>
+public static class ShiftPoints
+{
+    /// <summary>Band edges as shares of the maximum engine speed.</summary>
+    public const float PerfectBelow = 0.035f, GoodBelow = 0.08f, LateAbove = 0.01f;
+
+    /// <summary>What the player reads near the gear indicator.</summary>
+    public static string Text(ShiftRating rating) => rating switch
+    {
+        ShiftRating.Perfect => "عالی",
+        ShiftRating.Good => "خوب",
+        ShiftRating.Early => "زود",
+        _ => "دیر",
+    };
+
+    /// <summary>The rating of an up-shift at <paramref name="rpm"/> against the gear's best shift point.</summary>
+    public static ShiftRating Rate(float rpm, float best, float maxRpm)
+    {
+        float offset = (rpm - best) / maxRpm;
+        if (offset > LateAbove) return ShiftRating.Late;
+        if (offset >= -PerfectBelow) return ShiftRating.Perfect;
+        if (offset >= -GoodBelow) return ShiftRating.Good;
+        return ShiftRating.Early;
+    }
+
+    /// <summary>
+    /// The best shift point out of each gear but the last (index = gear index), in rpm, for the car as it is
+    /// set up (its torque curve, gears, engine speeds and limiter mode).
+    /// </summary>
+    public static float[] For(Vehicle car)
+    {
+        float max = MathF.Max(car.MaxEngineRpm, car.MinEngineRpm + 1f);
+        var points = new float[Math.Max(0, car.Gears.Count - 1)];
+        for (int g = 0; g < points.Length; g++)
+        {
+            float step = car.Gears[g + 1].Ratio / car.Gears[g].Ratio;
+            float best = Limit(car, max);
+            // From the bottom of the band upwards: the first engine speed at which the next gear pulls at least as hard.
+            for (float rpm = MathF.Max(car.LaunchRpm, car.MinEngineRpm); rpm <= max; rpm += max / 2000f)
+            {
+                float here = Pull(car, rpm, max) * car.Gears[g].Ratio;
+                float next = Pull(car, rpm * step, max) * car.Gears[g + 1].Ratio;
+                if (next >= here) { best = rpm; break; }
+            }
+            points[g] = best;
+        }
+        return points;
+    }
+
+    /// <summary>Where the engine stops pulling: just under the limiter's cut, or at the top of the governor.</summary>
+    private static float Limit(Vehicle car, float max) => car.RevLimiter ? max - 1f : max;
+
+    /// <summary>Full-throttle torque share at an engine speed, with the governor when the limiter is off.</summary>
+    private static float Pull(Vehicle car, float rpm, float max)
+    {
+        float t = car.TorqueCurve.Evaluate(rpm / max);
+        if (!car.RevLimiter) t *= Math.Clamp((max - rpm) / (0.02f * max), 0f, 1f);
+        else if (rpm >= max - 1f) t = 0;
+        return t;
+    }
+}

@@ -1,0 +1,115 @@
+using Kavir.Engine;
+using Kavir.Engine.UI;
+
+namespace Kavir.Game.Timing;
+
+/// <summary>
+/// The time slip on screen: writes a slip into its widgets (both cars side by side, the player's shifts, the nitro,
+/// the best-time mark), opens by itself once for a finished race when the race's result panel appears, and opens
+/// again from the result panel's slip button.
+/// </summary>
+public sealed class SlipPanel : Component
+{
+    public RaceRecorder? Recorder { get; set; }
+    /// <summary>The panel's root (shown and hidden).</summary>
+    public GameObject? Root { get; set; }
+    /// <summary>The race's result panels: the slip opens once when either appears.</summary>
+    public List<GameObject> ResultPanels { get; set; } = new();
+    public Label? Result { get; set; }
+    public Label? Subtitle { get; set; }
+    public Label? BestMark { get; set; }
+    /// <summary>One row a beam: caption, player, opponent.</summary>
+    public List<(Label Caption, Label Player, Label Opponent)> Rows { get; set; } = new();
+    /// <summary>One line a shift: the gears, the engine speed, the rating.</summary>
+    public List<(Label Gears, Label Rpm, Label Rating)> ShiftLines { get; set; } = new();
+    public Label? Ratings { get; set; }
+    public Label? Nitro { get; set; }
+    public Color WonColor { get; set; } = Color.FromHex("#2FBF71");
+    public Color LostColor { get; set; } = Color.FromHex("#E5484D");
+
+    /// <summary>The slip last written into the widgets.</summary>
+    public TimeSlip? Shown { get; private set; }
+    private bool openedOnce;
+
+    protected override void Start()
+    {
+        if (Recorder != null) Recorder.SlipChanged += OnSlip;
+        Root?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Recorder != null) Recorder.SlipChanged -= OnSlip;
+    }
+
+    private void OnSlip(TimeSlip slip)
+    {
+        if (Root is { ActiveSelf: true } || Shown != null) Fill(slip);
+    }
+
+    protected override void Update()
+    {
+        if (openedOnce || Recorder?.Slip == null) return;
+        if (ResultPanels.Any(p => p.ActiveSelf))
+        {
+            openedOnce = true;
+            Open();
+        }
+    }
+
+    /// <summary>Shows the race's slip (the slip button); nothing before the player has finished.</summary>
+    public void Open()
+    {
+        if (Recorder?.Slip is not { } slip) return;
+        Fill(slip);
+        Root?.SetActive(true);
+    }
+
+    public void Close() => Root?.SetActive(false);
+
+    /// <summary>Writes a slip into the widgets.</summary>
+    public void Fill(TimeSlip slip)
+    {
+        Shown = slip;
+        var marks = new SlipMarks(slip.StripLength);
+        if (Result != null)
+        {
+            Result.Text = slip.Won ? "تو برنده شدی!" : "حریف برنده شد";
+            Result.Color = slip.Won ? WonColor : LostColor;
+        }
+        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "");
+        if (BestMark != null)
+        {
+            BestMark.Enabled = slip.Best;
+            BestMark.Text = slip.PreviousBest is { } old
+                ? "بهترین زمان! (قبلی " + SlipText.Seconds(old) + ")"
+                : "بهترین زمان!";
+        }
+        var rows = SlipText.Rows(marks);
+        for (int i = 0; i < Rows.Count && i < rows.Count; i++)
+        {
+            Rows[i].Caption.Text = rows[i].Caption;
+            Rows[i].Player.Text = rows[i].Figure(slip.Player);
+            Rows[i].Opponent.Text = rows[i].Figure(slip.Opponent);
+        }
+        var shifts = slip.Player.Shifts;
+        for (int i = 0; i < ShiftLines.Count; i++)
+        {
+            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i]) : (i == 0 ? "بدون تعویض دنده" : "", "", "");
+            ShiftLines[i].Gears.Text = gears;
+            ShiftLines[i].Rpm.Text = rpm;
+            ShiftLines[i].Rating.Text = rating;
+            if (i < shifts.Count && shifts[i].Rating is { } r) ShiftLines[i].Rating.Color = RatingColor(r);
+        }
+        if (Ratings != null) Ratings.Text = SlipText.Ratings(slip.Player);
+        if (Nitro != null) Nitro.Text = SlipText.Nitro(slip.Player);
+    }
+
+    public static Color RatingColor(ShiftRating r) => r switch
+    {
+        ShiftRating.Perfect => Color.FromHex("#2FBF71"),
+        ShiftRating.Good => Color.FromHex("#9BD14B"),
+        ShiftRating.Early => Color.FromHex("#F2C316"),
+        _ => Color.FromHex("#E5484D"),
+    };
+}

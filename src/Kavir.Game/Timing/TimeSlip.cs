@@ -1,0 +1,50 @@
+namespace Kavir.Game.Timing;
+
+/// <summary>One car's figures on a time slip: seconds from leaving the line, speeds in m/s; null where the car did not get.</summary>
+public sealed record CarRun
+{
+    public double? SixtyFoot { get; init; }
+    public double? ThreeThirty { get; init; }
+    public double? Eighth { get; init; }
+    /// <summary>Speed over the last 66 feet before the eighth mile (scaled), m/s.</summary>
+    public float? EighthSpeed { get; init; }
+    public double? Thousand { get; init; }
+    /// <summary>The elapsed time at the finish line.</summary>
+    public double? Finish { get; init; }
+    /// <summary>The trap speed: over the last 66 feet before the finish (scaled), m/s.</summary>
+    public float? TrapSpeed { get; init; }
+    /// <summary>The driver's shifts, in order (the player's only; the opponent's gearbox is its own).</summary>
+    public List<ShiftRecord> Shifts { get; init; } = new();
+    /// <summary>Seconds of nitro burnt.</summary>
+    public float NitroSeconds { get; init; }
+    /// <summary>Seconds from leaving the line to the first nitro; null when none was used.</summary>
+    public double? NitroFrom { get; init; }
+
+    public bool Finished => Finish.HasValue;
+
+    /// <summary>How many shifts got each rating.</summary>
+    public int Count(ShiftRating rating) => Shifts.Count(s => s.Rating == rating);
+}
+
+/// <summary>One gear change: the gears, the engine speed at the moment of the shift and how it rates.</summary>
+/// <param name="Time">Seconds from leaving the line.</param>
+/// <param name="Rating">Up-shifts only; null for a shift down or one the gearbox made by itself.</param>
+public sealed record ShiftRecord(int FromGear, int ToGear, float Rpm, double Time, ShiftRating? Rating);
+
+/// <summary>The slip of one race, both cars side by side, as the strip prints it.</summary>
+public sealed record TimeSlip
+{
+    /// <summary>The player's car: its catalogue name and the key its choices live under.</summary>
+    public string Car { get; init; } = "";
+    public string CarKey { get; init; } = "";
+    /// <summary>Start line to finish line, metres.</summary>
+    public float StripLength { get; init; } = SlipMarks.QuarterMile;
+    public CarRun Player { get; init; } = new();
+    public CarRun Opponent { get; init; } = new();
+    /// <summary>The race was the player's (as the race controller decided it).</summary>
+    public bool Won { get; init; }
+    /// <summary>The player's finish beat the best time kept for this car (or was its first).</summary>
+    public bool Best { get; init; }
+    /// <summary>The best finish time for this car before this race; null for the car's first.</summary>
+    public double? PreviousBest { get; init; }
+}
