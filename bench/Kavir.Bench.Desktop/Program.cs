@@ -2,7 +2,7 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo] [--setups opening,lowest] [--hide Strip,Cars]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
 //       [--shots DIR] [--alloc-types]
 // Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look) and
 // --soak MINUTES (garage and race in turn, the memory held after each round).
@@ -105,6 +105,12 @@ Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(sof
     ("low at 0.75 scale (shadows 1024, render scale 0.75)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 40; r.RenderScale = 0.75f; }),
     ("no shadows (quality 0, render scale 1)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 1; }),
     ("lowest (quality 0: no shadows, render scale 0.5)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.RenderScale = 0.5f; }),
+    // The settings panel's four presets, each with the panel's other defaults (no AA, no HDR, shadows on, scale 1).
+    ("preset 0 low", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 0; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 1 medium", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 1; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 2 high", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 2; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 3 ultra", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 3; r.ShadowDistance = 50; r.RenderScale = 1; }),
+    ("preset 3 ultra in full (no software limits)", r => { r.Msaa = 1; r.Hdr = false; r.Quality = 3; r.ShadowDistance = 50; r.RenderScale = 1; }),
 ];
 
 void Frame() { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
@@ -317,6 +323,7 @@ if (Wanted("demo"))
     Console.WriteLine($"text cache over {total.Elapsed.TotalSeconds:F0} s of the demo: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, " +
                       $"{cache.Evictions} evictions, {cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");
 }
+if (Wanted("social")) SocialBench.Run(runtime, Frame, Measure, setups[0].Apply, sceneSeconds);
 Console.WriteLine();
 Console.WriteLine("scene   set-up                                                fps   reference  ratio");
 foreach (var (scene, setup, fps, referenceFps) in ratios)

@@ -87,7 +87,8 @@ public static partial class AdminCommands
         }
         await using (store)
         {
-            output.WriteLine("store: " + GameStores.Describe(store));
+            // On the error stream, so that the command's own output stays as scripts read it.
+            error.WriteLine("store: " + GameStores.Describe(store));
             return await command(store, rules, output);
         }
     }

@@ -136,7 +136,11 @@ public static class Launcher
             opened = options.Headless
                 ? new HeadlessFrontEnd(toasts, log)
                 : new WindowFrontEnd(runtime, layout!, toasts, shell, log,
-                    new WindowSettings { Multisample = preferences.GetInt(MsaaPreference, 0) == 1 });
+                    new WindowSettings
+                    {
+                        Multisample = preferences.GetInt(MsaaPreference, 0) == 1,
+                        Width = options.Size?.Width ?? 1280, Height = options.Size?.Height ?? 720,
+                    });
             var front = opened;
             Stage("window");
             server = serverStart.GetAwaiter().GetResult();

@@ -22,6 +22,18 @@ public class ShapingTests(TestFonts fonts)
     }
 
     [Fact]
+    public void A_label_in_the_latin_font_draws_its_digits_with_the_latin_face()
+    {
+        if (fonts.Fonts.Latin is null) return; // a single face covers both scripts: nothing to switch
+        var level = Bidi.ResolveLevel("سلام 123", ParagraphDirection.Auto);
+        var persian = fonts.Shaper.Shape("سلام 123", 32, level);
+        var latin = fonts.Shaper.Shape("سلام 123", 32, level, latinFirst: true);
+        Assert.All(persian.Runs, r => Assert.Same(fonts.Fonts.Persian, r.Face));
+        Assert.Contains(latin.Runs, r => r.Face == fonts.Fonts.Latin && r.Clusters.Contains(5));
+        Assert.Contains(latin.Runs, r => r.Face == fonts.Fonts.Persian);   // the Persian letters keep their face
+    }
+
+    [Fact]
     public void Persian_word_is_drawn_right_to_left()
     {
         var word = Shape("سلام");

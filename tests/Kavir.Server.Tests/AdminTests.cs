@@ -53,7 +53,7 @@ public class AdminTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var (code, output) = await f.Admin("config", "--reward", "650");
         Assert.Equal(0, code);
-        Assert.StartsWith("store: " + Store.GameStores.Describe((Store.SqlGameStore)f.Server.Store), output);
+        Assert.Contains("store: " + Store.GameStores.Describe((Store.SqlGameStore)f.Server.Store) + Environment.NewLine, output);
         Assert.Contains("\"RWD\":\"650\"", (await f.Get("config")).Body);
         await f.Admin("config", "--reward", "500");
     }

@@ -10,8 +10,11 @@ public class AdvertTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var (code, output) = await f.Admin("advert", "add", "--link", "https://example.org/one", "--seconds", "1");
         Assert.Equal(0, code);
-        return output.Split(':')[0].Split(' ')[1];
+        return AdvertId(output);
     }
+
+    /// <summary>The number the admin command gave the advert it added ("advert N: ...").</summary>
+    private static string AdvertId(string output) => System.Text.RegularExpressions.Regex.Match(output, @"advert (\d+):").Groups[1].Value;
 
     private async Task<string> Open(string user, string advert)
     {
@@ -29,7 +32,7 @@ public class AdvertTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var (code, output) = await f.Admin("advert", "add", "--link", "https://example.org/promo", "--seconds", "15");
         Assert.Equal(0, code);
-        var id = output.Split(':')[0].Split(' ')[1];
+        var id = AdvertId(output);
         var file = Path.Combine(f.DataDir, "own.png");
         await File.WriteAllBytesAsync(file, AdminCommands.GeneratedAdvertPicture("own"));
         Assert.Equal(0, (await f.Admin("advert", "add", "--link", "http://example.org/file", "--seconds", "5", "--picture", file)).Code);

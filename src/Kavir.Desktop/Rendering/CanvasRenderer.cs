@@ -238,7 +238,7 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         // layout) does not wrap either.
         var field = FieldOf(label);
         var wrapWidth = label.Wrap && field is null && rect.Width >= size ? MathF.Floor(rect.Width) : 0;
-        var style = new TextStyle(size, wrapWidth, align, Bold: label.Bold);
+        var style = new TextStyle(size, wrapWidth, align, Bold: label.Bold, LatinFirst: label.Font == Engine.UI.Label.LatinFont);
         var color = label.Color * tint;
         var outline = label.OutlineColor.A > 0 ? Convert.TextColor(label.OutlineColor) with { A = Convert.Byte(label.OutlineColor.A) } : default;
         var t = text.Get(label.Text, style, Convert.TextColor(color), outline);

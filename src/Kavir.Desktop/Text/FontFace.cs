@@ -131,7 +131,7 @@ public sealed class TextFonts : IDisposable
     /// when the Persian one lacks them; digits, spaces and punctuation follow their neighbours so a word stays in one face.
     /// Returns the face for each UTF-16 index (both halves of a surrogate pair get the same face).
     /// </summary>
-    internal FontFace[] Assign(string text, int start, int length)
+    internal FontFace[] Assign(string text, int start, int length, bool latinFirst = false)
     {
         var faces = new FontFace?[length];
         if (Latin is null)
@@ -157,7 +157,7 @@ public sealed class TextFonts : IDisposable
             if (decided[i]) { previous = faces[i]; continue; }
             var next = default(FontFace);
             for (var j = i + 1; j < length && next is null; j++) if (decided[j]) next = faces[j];
-            var want = previous ?? next ?? Persian;
+            var want = latinFirst ? Latin : previous ?? next ?? Persian;
             var cp = char.IsLowSurrogate(text[start + i]) && i > 0 ? RuneAt(text, start + i - 1, start + length).Rune.Value
                 : RuneAt(text, start + i, start + length).Rune.Value;
             if (!want.HasGlyph(cp))

@@ -5,7 +5,7 @@ public enum TextAlign { Start, Center, End, Left, Right }
 
 /// <summary>What a text image is made from: the text and how it is laid out.</summary>
 public readonly record struct TextStyle(float Size, float MaxWidth = 0, TextAlign Align = TextAlign.Start,
-    ParagraphDirection Direction = ParagraphDirection.Auto, bool Bold = false);
+    ParagraphDirection Direction = ParagraphDirection.Auto, bool Bold = false, bool LatinFirst = false);
 
 /// <summary>Text laid out in lines, each shaped; sizes in pixels.</summary>
 public sealed class TextBlock
@@ -51,7 +51,7 @@ public sealed class TextLayout(TextShaper shaper)
         {
             var level = Bidi.ResolveLevel(paragraph, style.Direction);
             foreach (var piece in Wrap(paragraph, style.Size, style.MaxWidth, level))
-                lines.Add(Shaper.Shape(piece, style.Size, level));
+                lines.Add(Shaper.Shape(piece, style.Size, level, style.LatinFirst));
         }
         var width = lines.Count == 0 ? 0 : lines.Max(l => l.Width);
         return new TextBlock

@@ -53,13 +53,14 @@ public sealed class TextShaper(TextFonts fonts)
     public TextFonts Fonts { get; } = fonts;
 
     /// <summary>Shapes a line that holds no line break, at a font size in pixels.</summary>
-    public ShapedLine Shape(string line, float size, byte paragraphLevel)
+    /// <param name="latinFirst">The label asks for the Latin font: digits, marks and spaces take the Latin face too.</param>
+    public ShapedLine Shape(string line, float size, byte paragraphLevel, bool latinFirst = false)
     {
         var runs = new List<PlacedRun>();
         var x = 0f;
         foreach (var bidiRun in Bidi.VisualRuns(line, paragraphLevel))
         {
-            var faces = Fonts.Assign(line, bidiRun.Start, bidiRun.Length);
+            var faces = Fonts.Assign(line, bidiRun.Start, bidiRun.Length, latinFirst);
             var pieces = new List<(int Start, int Length, FontFace Face)>();
             for (var i = 0; i < bidiRun.Length;)
             {

@@ -184,11 +184,52 @@ public sealed class InputField : Component
         caretLeading = target.Leading;
     }
 
+    /// <summary>Puts the caret at the place nearest a point of the canvas (a click in the text), measuring the
+    /// characters as the runtime's text measuring does and laying them out as the label is drawn.</summary>
+    public void PlaceCaret(float canvasX)
+    {
+        var shown = ShownText;
+        if (shown.Length == 0) { SetCaret(0); return; }
+        var label = TextLabel;
+        var rect = (label?.GameObject ?? GameObject).GetComponent<RectTransform>()!.CanvasRect;
+        var size = label?.FontSize ?? 36f;
+        var measure = Services.TextMeasurer;
+        var (starts, places) = Layout();
+        var units = starts.Length - 1;
+        // Each character's width in drawing order, scaled so that together they are as wide as the shaped text.
+        var levels = TextBidi.Levels(shown);
+        var order = TextBidi.VisualOrder(levels);
+        var visualOf = new int[shown.Length];
+        for (var v = 0; v < order.Length; v++) visualOf[order[v]] = v;
+        var byRank = Enumerable.Range(0, units).OrderBy(u => visualOf[starts[u]]).ToArray();
+        var widths = byRank.Select(u => measure.Measure(shown[starts[u]..starts[u + 1]], size).Width).ToArray();
+        var total = measure.Measure(shown, size).Width;
+        var sum = widths.Sum();
+        var k = sum > 0 ? total / sum : 1f;
+        var edges = new float[units + 1];
+        for (var i = 0; i < units; i++) edges[i + 1] = edges[i] + widths[i] * k;
+        var rtl = TextBidi.ParagraphLevel(shown) == 1;
+        var align = label?.Align ?? TextAlign.Right;
+        var left = total > rect.Width ? (rtl ? rect.X : rect.Right - total) : align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Center => rect.X + (rect.Width - total) / 2,
+            _ => rect.Right - total,
+        };
+        var best = places[0];
+        foreach (var p in places)
+            if (MathF.Abs(left + edges[p.Slot] - canvasX) < MathF.Abs(left + edges[best.Slot] - canvasX)) best = p;
+        SetCaret(starts[best.K]);
+        caretLeading = best.Leading && best.K > 0;
+    }
+
     /// <summary>The keys of one frame, while the field has the focus.</summary>
     internal void HandleKeys(InputState input, IShell shell)
     {
-        var ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        // A modifier pressed and let go within this frame (a quick chord) still counts.
+        bool Held(Key a, Key b) => input.GetKey(a) || input.GetKey(b) || input.GetKeyDown(a) || input.GetKeyDown(b);
+        var ctrl = Held(Key.LeftControl, Key.RightControl);
+        var shift = Held(Key.LeftShift, Key.RightShift);
         if (ctrl)
         {
             if (input.GetKeyDown(Key.A)) SelectAll();

@@ -45,6 +45,9 @@ public sealed class ScrollView : Component
 
     public void ScrollToEnd() => ScrollOffset = MaxOffset;
 
+    /// <summary>Off, every row of every list is drawn and hit-tested (benchmarks compare the two).</summary>
+    public static bool CullRows { get; set; } = true;
+
     protected internal override void Awake() => GameObject.GetOrAddComponent<RectTransform>();
 
     protected internal override void LateUpdate()
@@ -89,7 +92,7 @@ public sealed class ScrollView : Component
     public static IReadOnlyList<Transform> ChildrenInView(GameObject go)
     {
         if (go.Transform.Parent?.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } sv
-            && sv.Content is { } content && content.GameObject == go)
+            && sv.Content is { } content && content.GameObject == go && CullRows)
             return sv.VisibleRows();
         return go.Transform.Children;
     }

@@ -253,7 +253,13 @@ public sealed class UISystem
             // Where the pointer is let go counts for a slider being dragged.
             if (dragging != null) DragSlider(dragging, pos);
             if (pressed is Button pb) pb.IsPressed = false;
-            if (pressed != null && pressed == handler && dragging == null) Click(pressed.GameObject);
+            if (pressed != null && pressed == handler && dragging == null)
+            {
+                Click(pressed.GameObject);
+                // A click in a field's text puts the caret there.
+                if (pressed is InputField { IsFocused: true } field && field.GameObject.GetComponentInParent<Canvas>() is { } canvas)
+                    field.PlaceCaret(ToCanvasUnits(pos, canvas).X);
+            }
             pressed = null; dragging = null; dragScroll = null;
         }
 

@@ -18,7 +18,7 @@ public sealed class AdvertOverlay : Component
     public const string CheckingText = "در حال ثبت تماشا...";
 
     public Label? Countdown;
-    public Image? Ring;
+    public Image? Progress;
     public Button? CloseButton;
     public Button? LinkButton;
     public float Seconds;
@@ -39,18 +39,19 @@ public sealed class AdvertOverlay : Component
         veil.AddComponent(new Image { Color = Color.FromHex("#05070BF8") });
         var t = veil.Transform;
 
-        // The picture as large as the screen allows, its shape kept.
-        var box = new Vector2(1600, 820);
+        // The picture as large as the screen allows between the top row and the link, its shape kept.
+        var box = new Vector2(1500, 700);
         var aspect = advert.Picture.Width / (float)advert.Picture.Height;
         var size = aspect > box.X / box.Y ? new Vector2(box.X, box.X / aspect) : new Vector2(box.Y * aspect, box.Y);
-        Ui.Image(t, "AdvertPicture", Ui.Center, new Vector2(0, -30), size, Color.White, advert.Picture);
+        Ui.Image(t, "AdvertPicture", Ui.Center, new Vector2(0, -10), size, Color.White, advert.Picture);
 
-        var ring = Ui.Image(t, "AdvertCountdownRing", Ui.TopLeft, new Vector2(40, 40), new Vector2(120, 120), Theme.Accent);
-        ring.CornerRadius = 60;
-        ring.FillMethod = FillMethod.Radial360;
-        var countdown = Ui.Label(t, "AdvertCountdown", WaitingText, Ui.TopLeft, new Vector2(180, 52), new Vector2(700, 96),
-            fontSize: Theme.Body, align: TextAlign.Left);
+        var pill = Ui.Panel(t, "AdvertCountdownBox", Ui.TopLeft, new Vector2(40, 40), new Vector2(520, 90), Theme.PanelLight, 45);
+        pill.GetComponent<Image>()!.RaycastTarget = false;
+        var countdown = Ui.Label(pill.Transform, "AdvertCountdown", WaitingText, Ui.Center, Vector2.Zero, new Vector2(480, 80),
+            fontSize: Theme.Body, align: TextAlign.Center);
         countdown.Bold = true;
+        var ring = Ui.Bar(t, "AdvertProgress", Ui.Bottom, new Vector2(0, -160), new Vector2(1500, 18), Theme.Accent);
+        ring.FillAmount = 0;
         var close = Ui.Button(t, "AdvertCloseButton", CloseCaption, Ui.TopRight, new Vector2(-40, 40), new Vector2(220, 90),
             color: Theme.Danger);
         var link = Ui.Button(t, "AdvertLinkButton", LinkCaption, Ui.Bottom, new Vector2(0, -40), new Vector2(460, 100),
@@ -59,7 +60,7 @@ public sealed class AdvertOverlay : Component
 
         var overlay = canvas.AddComponent(new AdvertOverlay
         {
-            Countdown = countdown, Ring = ring, CloseButton = close, LinkButton = link, Seconds = advert.Seconds,
+            Countdown = countdown, Progress = ring, CloseButton = close, LinkButton = link, Seconds = advert.Seconds,
         });
         close.AddListener(() => overlay.Close(false));
         link.AddListener(() => overlay.LinkClicked?.Invoke());
@@ -93,7 +94,7 @@ public sealed class AdvertOverlay : Component
         if (Left is not { } left) return;
         if (Countdown != null && onEnd != null)
             Countdown.Text = "جایزه تا " + ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture) + " ثانیه دیگر";
-        if (Ring != null) Ring.FillAmount = Seconds <= 0 ? 1 : 1 - left / Seconds;
+        if (Progress != null) Progress.FillAmount = Seconds <= 0 ? 1 : 1 - left / Seconds;
     }
 
     /// <summary>Takes the advert off the screen; the first call decides whether the reward was earned.</summary>

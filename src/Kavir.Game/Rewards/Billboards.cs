@@ -13,7 +13,7 @@ public static class Billboards
 {
     public const float FaceWidth = 4f, FaceHeight = 2f;
 
-    /// <summary>Where a billboard stands and which way its face looks (degrees about the vertical).</summary>
+    /// <summary>Where a billboard stands and how far it is turned about the vertical (degrees): at 0 its face looks along +Z.</summary>
     public readonly record struct Spot(Vector3 Position, float Yaw, float Scale = 1f);
 
     public static ADBRMAR Build(Scene scene, Transform parent, string bannerUrl, IEnumerable<Spot> spots)
@@ -30,18 +30,33 @@ public static class Billboards
             board.Transform.LocalEulerAngles = new Vector3(0, spot.Yaw, 0);
             board.Transform.LocalScale = new Vector3(spot.Scale);
             var frame = new MeshBuilder()
-                .Add(MeshBuilder.Box(new Vector3(0.14f, FaceHeight + 1.6f, 0.14f)), new Vector3(-FaceWidth / 2 + 0.4f, (FaceHeight + 1.6f) / 2, 0.12f))
-                .Add(MeshBuilder.Box(new Vector3(0.14f, FaceHeight + 1.6f, 0.14f)), new Vector3(FaceWidth / 2 - 0.4f, (FaceHeight + 1.6f) / 2, 0.12f))
-                .Add(MeshBuilder.Box(new Vector3(FaceWidth + 0.24f, FaceHeight + 0.24f, 0.08f)), new Vector3(0, 1.6f + FaceHeight / 2, 0.07f))
+                .Add(MeshBuilder.Box(new Vector3(0.14f, FaceHeight + 1.6f, 0.14f)), new Vector3(-FaceWidth / 2 + 0.4f, (FaceHeight + 1.6f) / 2, -0.12f))
+                .Add(MeshBuilder.Box(new Vector3(0.14f, FaceHeight + 1.6f, 0.14f)), new Vector3(FaceWidth / 2 - 0.4f, (FaceHeight + 1.6f) / 2, -0.12f))
+                .Add(MeshBuilder.Box(new Vector3(FaceWidth + 0.24f, FaceHeight + 0.24f, 0.08f)), new Vector3(0, 1.6f + FaceHeight / 2, -0.07f))
                 .Build("BillboardFrame");
             board.AddComponent(new MeshRenderer { Mesh = frame, SharedMaterial = steel });
             var surface = scene.Create("Face", board.Transform);
             surface.Transform.LocalPosition = new Vector3(0, 1.6f + FaceHeight / 2, 0);
-            surface.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(FaceWidth, FaceHeight, 0.04f), "BillboardFace"), SharedMaterial = face, CastShadows = false });
+            surface.AddComponent(new MeshRenderer { Mesh = FaceMesh(), SharedMaterial = face, CastShadows = false });
             surface.AddComponent(new BoxCollider { Size = new Vector3(FaceWidth, FaceHeight, 0.1f) });
             faces.Add(surface);
         }
         return root.AddComponent(new ADBRMAR { jU = bannerUrl, CObj = faces, mat = face });
+    }
+
+    /// <summary>The face: one quad looking along +Z with the picture upright and unmirrored for a viewer in front.</summary>
+    static Mesh FaceMesh()
+    {
+        var b = new MeshBuilder();
+        float w = FaceWidth / 2, h = FaceHeight / 2;
+        // Seen from +Z looking back, +X is on the viewer's left: the picture's left edge goes there.
+        var tl = b.AddVertex(new Vector3(w, h, 0), Vector3.UnitZ, new Vector2(0, 0));
+        var tr = b.AddVertex(new Vector3(-w, h, 0), Vector3.UnitZ, new Vector2(1, 0));
+        var br = b.AddVertex(new Vector3(-w, -h, 0), Vector3.UnitZ, new Vector2(1, 1));
+        var bl = b.AddVertex(new Vector3(w, -h, 0), Vector3.UnitZ, new Vector2(0, 1));
+        b.AddTriangle(tl, tr, br);
+        b.AddTriangle(tl, br, bl);
+        return b.Build("BillboardFace");
     }
 
     /// <summary>The board's own picture: a dark field, an amber frame, and three chevrons pointing down the strip.</summary>

@@ -50,7 +50,7 @@ public static class GarageScene
         var upgrades = UpgradePanel.Build(garage, room);
         var shop = ShopPanel.Build(garage, room, upgrades);
         var config = StartupConfigPanel.Build(garage);
-        var launch = RaceLaunchPanel.Build(garage, config.Config);
+        var launch = RaceLaunchPanel.Build(garage, config.Config, shop);
         var strip = FuelStrip.Build(garage);
         var fuelShop = FuelShopPanel.Build(garage, strip.OpenShop);
         var registration = RegistrationPanel.Build(garage);

@@ -5,7 +5,8 @@ using Kavir.Engine.UI;
 namespace Kavir.Game.Shell;
 
 /// <summary>A badge that sits just after the end of a label's text (a VIP mark after a name), placed again two and
-/// three seconds after the start for texts that arrive late.</summary>
+/// three seconds after the start for texts that arrive late. A right-aligned label reads right to left, so its text
+/// ends on its left: the badge then goes the gap to the left of it (both anchored at their right edges).</summary>
 public sealed class VIPMAR : Component
 {
     public Label? TXT;
@@ -32,6 +33,7 @@ public sealed class VIPMAR : Component
         var badge = IMG.GetComponent<RectTransform>();
         if (text is null || badge is null) return;
         var w = TXT.PreferredWidth / (PixelsPerUnit > 0 ? PixelsPerUnit : 1f);
-        badge.AnchoredPosition = new Vector2(text.AnchoredPosition.X + w + SP, badge.AnchoredPosition.Y);
+        var x = TXT.Align == TextAlign.Right ? text.AnchoredPosition.X - w - SP : text.AnchoredPosition.X + w + SP;
+        badge.AnchoredPosition = new Vector2(x, badge.AnchoredPosition.Y);
     }
 }

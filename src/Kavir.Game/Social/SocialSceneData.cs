@@ -24,7 +24,7 @@ public sealed record SocialSceneData
     public string BoardButton { get; init; } = "تالار گفتگو";
     public string LeaderboardButton { get; init; } = "برترین‌ها";
     public string GiftButton { get; init; } = "کد هدیه";
-    public string TransferButton { get; init; } = "انتقال اسکناس";
+    public string TransferButton { get; init; } = "انتقال";
     public string BoardTitle { get; init; } = "تالار گفتگو";
     public string NoticesTitle { get; init; } = "اعلان‌ها";
     public string MessagePlaceholder { get; init; } = "پیام خود را بنویسید...";

@@ -150,6 +150,17 @@ public class TextEditingTests
     }
 
     [Fact]
+    public void AChordWhoseCtrlIsLetGoWithinTheFrameStillCounts()
+    {
+        var (ui, field) = Focused(Mixed, 5);
+        // Ctrl and A both pressed and released between two frames (a quick chord, as a key-repeat tool sends it).
+        ui.Rt.Input.Tap(Key.LeftControl);
+        ui.Rt.Input.Tap(Key.A);
+        ui.Rt.Step(TestKit.Frame);
+        Assert.Equal(Mixed, field.SelectedText);
+    }
+
+    [Fact]
     public void APasswordIsNeverCopiedOrCut()
     {
         var (ui, field) = Focused("secret", 0);
@@ -195,5 +206,24 @@ public class TextEditingTests
         // Logically before "R", drawn at the left edge of "R" (not after the Persian word's space).
         Assert.Equal(5, field.CaretPosition);
         Assert.Equal((5, false), field.CaretEdge());
+    }
+
+    [Theory]
+    // The estimate measures every character 18 units wide at size 36; the text is right-aligned in a field whose
+    // right edge is at x = 700.
+    [InlineData("Race", 700 - 72 + 36 + 3, 2, false)]
+    [InlineData("Race", 695, 4, false)]
+    [InlineData("سلام", 700 - 72 + 36 - 4, 2, false)]
+    [InlineData("سلام", 699, 0, false)]
+    [InlineData("سلام", 300, 4, false)]
+    // Left of "Race" in the mixed line: logically before "R", drawn on its left edge.
+    [InlineData(Mixed, 700 - 234 + 2, 5, true)]
+    public void ClickingInTheTextPutsTheCaretThere(string text, float x, int caret, bool onNextCharacter)
+    {
+        var (ui, field) = Focused(text, 0);
+        ui.Click(new Vector2(x, 140));
+        Assert.True(field.IsFocused);
+        Assert.Equal(caret, field.CaretPosition);
+        if (onNextCharacter) Assert.Equal((caret, false), field.CaretEdge());
     }
 }

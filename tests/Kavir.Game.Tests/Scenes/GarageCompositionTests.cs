@@ -77,6 +77,20 @@ public class GarageCompositionTests
     }
 
     [Fact]
+    public void AnEntryCaptionTooWideForItsButtonIsDrawnSmallerOnOneLine()
+    {
+        var g = new GarageHarness().Open(0);
+        var row = g.Parts.Garage.Buttons;
+        var shortOne = Ui.Caption(row.Add("ShortEntry", "گاراژ", () => { }))!;
+        var longOne = Ui.Caption(row.Add("LongEntry", "انتقال اسکناس", () => { }))!;
+        Assert.Equal(GarageButtonRow.FontSize, shortOne.FontSize);
+        Assert.InRange(longOne.FontSize, GarageButtonRow.MinFontSize, GarageButtonRow.FontSize - 1);
+        Assert.False(longOne.Wrap);
+        var measure = g.Runtime.Services.TextMeasurer;
+        Assert.True(measure.Measure(longOne.Text, longOne.FontSize).Width <= GarageButtonRow.ButtonWidth);
+    }
+
+    [Fact]
     public void TheFuelStripHasAPipForEveryTankSlotOfTheScenesData()
     {
         var g = new GarageHarness(data: new GarageSceneData { TankCapacity = 7 }).Open();

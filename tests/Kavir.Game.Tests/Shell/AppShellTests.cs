@@ -83,21 +83,23 @@ public class AppShellTests
         Assert.Equal(latin ? Label.LatinFont : Label.PersianFont, label.Font);
     }
 
-    [Fact]
-    public void TheBadgeSitsTheGapAfterTheEndOfTheText()
+    [Theory]
+    [InlineData(TextAlign.Left, 135)]
+    [InlineData(TextAlign.Right, -115)]   // read right to left: the text ends on its left
+    public void TheBadgeSitsTheGapAfterTheEndOfTheText(TextAlign align, float expected)
     {
         var (_, root) = Scene(r =>
         {
             var text = r.Scene.Create("Name", r.Transform);
             text.AddComponent<RectTransform>().AnchoredPosition = new Vector2(10, 40);
-            var label = text.AddComponent(new Label { Text = "Racer" });
+            var label = text.AddComponent(new Label { Text = "Racer", Align = align });
             var badge = r.Scene.Create("Badge", r.Transform);
             badge.AddComponent<RectTransform>().AnchoredPosition = new Vector2(0, 7);
             var image = badge.AddComponent<Image>();
             r.AddComponent(new VIPMAR { TXT = label, IMG = image, SP = 5 });
         }, measurer: new FixedWidth(120));
         var badge = root.Transform.Find("Badge")!.GameObject.GetComponent<RectTransform>()!;
-        Assert.Equal(new Vector2(135, 7), badge.AnchoredPosition);
+        Assert.Equal(new Vector2(expected, 7), badge.AnchoredPosition);
         Assert.True(badge.GameObject.GetComponent<Image>()!.PreserveAspect);
     }
 

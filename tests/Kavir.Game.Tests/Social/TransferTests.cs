@@ -115,7 +115,7 @@ public class TransferTests
         rig.Intercept = r => r.Field("action") == "update_money" && r.Field("money_change") == "-4000" ? held.Task : null;
         Send(rig, Friend, "4000");
         Send(rig, Friend, "5000");
-        Assert.Empty(rig.Bookings("Donate For " + Friend).Where(r => r.Field("money_change") == "-5000"));
+        Assert.DoesNotContain(rig.Bookings("Donate For " + Friend), r => r.Field("money_change") == "-5000");
         held.SetResult(HttpOutcome.Ok(200, "OK"));
         rig.Garage.Settle();
         rig.Run(0.2);

@@ -17,10 +17,10 @@ public sealed record LeaderboardPanel(TPPMAR Board, OTTMAR Podium, GameObject Pa
     public static LeaderboardPanel Build(GarageContext garage)
     {
         var data = garage.Data.Social;
+        GameObject? root = null;
         var (panel, box, _) = SocialUi.Window(garage.Dialogs, "LeaderboardPanel", new Vector2(Width, Height), data.LeaderboardTitle,
-            data.Close, () => { });
-        panel.GetComponent<PanelCloser>()!.Close = () => panel.SetActive(false);
-        box.Transform.Find("CloseButton")!.GameObject.GetComponent<Button>()!.AddListener(() => panel.SetActive(false));
+            data.Close, () => root?.SetActive(false));
+        root = panel;
         var b = box.Transform;
 
         // The podium, read from the right: second, first (raised, in the middle), third.

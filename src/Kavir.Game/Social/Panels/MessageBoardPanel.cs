@@ -114,7 +114,8 @@ public sealed record MessageBoardPanel(GPMAR Board, DVTTMAR Notices, GameObject 
     /// <summary>The notice row template: the text in a bubble, the date and the sender line below it.</summary>
     static GameObject NoticeRow(Transform parent, float width)
     {
-        const float bubble = 50, footer = 36;
+        // Two lines of the narrow column before the bubble grows with the text.
+        const float bubble = 64, footer = 34;
         var row = SocialUi.Template(parent, "NoticeRow", width - 24, 10 + bubble + footer + 10);
         var bg = Ui.Node(row.Transform, "NoticeCard", Ui.TopLeft, Vector2.Zero, Vector2.Zero);
         bg.GetComponent<RectTransform>()!.Stretch(12, 4, 12, 4);
@@ -122,14 +123,14 @@ public sealed record MessageBoardPanel(GPMAR Board, DVTTMAR Notices, GameObject 
         var b = bg.Transform;
         var textBox = Ui.Node(b, "NoticeText", Ui.TopRight, new Vector2(-18, 6 + bubble / 2), new Vector2(width - 24 - 60, bubble),
             new Vector2(1, 0.5f));
-        var text = textBox.AddComponent(new Label { FontSize = 26, Align = TextAlign.Right, VerticalAlign = VerticalAlign.Top, Color = Theme.Text });
+        var text = textBox.AddComponent(new Label { FontSize = 22, Align = TextAlign.Right, VerticalAlign = VerticalAlign.Top, Color = Theme.Text });
         var date = Ui.Label(b, "NoticeDate", "", Ui.BottomLeft, new Vector2(18, -4), new Vector2(180, footer), 20, TextAlign.Left,
             Theme.Muted, Ui.BottomLeft);
         date.Wrap = false;
         var sender = Ui.Label(b, "NoticeSender", "", Ui.BottomRight, new Vector2(-18, -4), new Vector2(280, footer), 20,
             TextAlign.Right, Theme.Accent, Ui.BottomRight);
         sender.Wrap = false;
-        row.AddComponent(new ITDVMAR { TXT = text, DATE = date, DEV = sender, MSG = textBox.GetComponent<RectTransform>() });
+        row.AddComponent(new ITDVMAR { TXT = text, DATE = date, DEV = sender, MSG = textBox.GetComponent<RectTransform>(), MH = bubble });
         return row;
     }
 }

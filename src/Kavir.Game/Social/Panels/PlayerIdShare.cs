@@ -22,7 +22,7 @@ public sealed record PlayerIdShare(SHRMAR Share, CPYMAR Copy, Button CopyButton,
         id.RaycastTarget = true;
         var share = id.GameObject.AddComponent(new SHRMAR { TX = id, CRK = data.ShareCaptionLength });
         var header = garage.Header.Root.Transform;
-        var copyButton = Ui.Button(header, "CopyIdButton", data.Copy, Ui.TopRight, new Vector2(-612, 82), new Vector2(110, 44),
+        var copyButton = Ui.Button(header, "CopyIdButton", data.Copy, Ui.TopRight, new Vector2(-640, 82), new Vector2(110, 44),
             color: Theme.Button, fontSize: 22);
         var bare = Ui.Label(header, "PlayerIdValue", "", Ui.TopRight, Vector2.Zero, new Vector2(10, 10));
         bare.GameObject.SetActive(false);
