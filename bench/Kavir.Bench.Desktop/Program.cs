@@ -2,8 +2,10 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo,social] [--setups defaults,lowest] [--hide Strip,Cars]
-//       [--shots DIR]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
+//       [--shots DIR] [--alloc-types]
+// Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look) and
+// --soak MINUTES (garage and race in turn, the memory held after each round).
 // Every scene's frame rate is also printed as a ratio to a reference frame (a bare raylib scene of about the race's
 // triangle count with a minimal lit shader) measured just before it in the same run, and a table of the ratios
 // closes the run: absolute figures move with the machine's load, the ratios much less.
@@ -28,7 +30,9 @@ string[] only = [];
 string[] hide = [];
 string[] setupFilter = [];
 string? shots = null;
-string? cars = null; // a folder: garage pictures of every car, without the UI, and nothing else
+AllocationTypes? allocTypes = null; // --alloc-types: what the measured frames allocate, by type
+string? cars = null;
+double soakMinutes = 0; // --soak MINUTES: garage and race in turn, memory after each round, nothing else // a folder: garage pictures of every car, without the UI, and nothing else
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -38,6 +42,8 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--setups" && i + 1 < args.Length) setupFilter = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
     else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
     else if (args[i] == "--cars" && i + 1 < args.Length) cars = args[++i];
+    else if (args[i] == "--alloc-types") allocTypes = new AllocationTypes();
+    else if (args[i] == "--soak" && i + 1 < args.Length) soakMinutes = double.Parse(args[++i], CultureInfo.InvariantCulture);
 }
 
 using var fonts = TextFonts.FromMachine();
@@ -84,13 +90,14 @@ using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new Wi
 var profile = front.Scene.Profile;
 front.Canvas.Profile = profile;
 
-// Render set-ups: the engine's defaults as the game opens (with the window's own limits for a software driver), the
+// Render set-ups: the settings the game opens with (its settings panel applies the stored or default choices as the
+// scene starts), the engine's defaults for graphics cards (with the window's own limits for a software driver), the
 // same settings drawn in full, and lower ones.
 var softwareLimits = front.Pipeline.SoftwareLimits;
 Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(softwareLimits ? "on" : "off")}");
 (string Name, Action<RenderSettings> Apply)[] setups =
 [
-    ("defaults", r => { var d = new RenderSettings(); r.Msaa = d.Msaa; r.Hdr = d.Hdr; r.Quality = d.Quality; r.ShadowDistance = d.ShadowDistance; r.RenderScale = d.RenderScale; }),
+    ("opening (the game's settings as a new player has them)", _ => { }),
     ("defaults in full (no software limits)", r => { var d = new RenderSettings(); r.Msaa = d.Msaa; r.Hdr = d.Hdr; r.Quality = d.Quality; r.ShadowDistance = d.ShadowDistance; r.RenderScale = d.RenderScale; }),
     ("high in full (4x AA, HDR, shadows 60 at 2048)", r => { r.Msaa = 4; r.Hdr = true; r.Quality = 2; r.ShadowDistance = 60; r.RenderScale = 1; }),
     ("medium (no AA, no HDR, shadows 50 at 2048)", r => { r.Msaa = 1; r.Hdr = false; r.ShadowDistance = 50; r.Quality = 2; r.RenderScale = 1; }),
@@ -122,14 +129,17 @@ const double Slice = 0.25;
 void Measure(string scene, string setup, double duration, Action? perFrame = null)
 {
     front.Pipeline.SoftwareLimits = softwareLimits && !setup.Contains("in full");
-    for (var i = 0; i < 20; i++) Frame();
+    // Past the first second: merges of still parts and first uploads are done by then.
+    for (var i = 0; i < 60; i++) Frame();
     var watch = Stopwatch.StartNew();
     long frames = 0, referenceFrames = 0;
     double referenceSeconds = 0, sceneSeconds = 0, sliceEnd = 0;
     var frameTimes = new List<double>();
     double input = 0, tick = 0, present = 0;
+    long inputBytes = 0, tickBytes = 0, drawBytes = 0;
     var allocated = GC.GetAllocatedBytesForCurrentThread();
     var collections = GC.CollectionCount(0);
+    if (allocTypes is not null) { allocTypes.Bytes.Clear(); allocTypes.On = true; }
     while (sceneSeconds < duration)
     {
         if (sceneSeconds >= sliceEnd)
@@ -148,18 +158,29 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
         }
         var start = watch.Elapsed.TotalMilliseconds;
         perFrame?.Invoke();
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
         front.BeginFrame(runtime);
         var t1 = watch.Elapsed.TotalMilliseconds;
+        var a1 = GC.GetAllocatedBytesForCurrentThread();
         runtime.Tick();
         var t2 = watch.Elapsed.TotalMilliseconds;
+        var a2 = GC.GetAllocatedBytesForCurrentThread();
         front.EndFrame(runtime);
         var t3 = watch.Elapsed.TotalMilliseconds;
+        var a3 = GC.GetAllocatedBytesForCurrentThread();
+        inputBytes += a1 - a0; tickBytes += a2 - a1; drawBytes += a3 - a2;
         input += t1 - start; tick += t2 - t1; present += t3 - t2;
         frames++;
         frameTimes.Add(t3 - start);
         sceneSeconds += (t3 - start) / 1000;
     }
     var elapsed = sceneSeconds;
+    if (allocTypes is not null)
+    {
+        allocTypes.On = false;
+        foreach (var (type, bytes) in allocTypes.Bytes.OrderByDescending(p => p.Value).Take(12))
+            Console.WriteLine($"       allocated {bytes / 1024.0,8:F0} KiB  {type}");
+    }
     var referenceFps = referenceFrames / referenceSeconds;
     var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
     var gcs = GC.CollectionCount(0) - collections;
@@ -182,10 +203,38 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
     profile.Sync = null;
     Console.WriteLine($"{scene,-6} {setup}: {fps:F0} fps, ratio {fps / referenceFps:F2} to the reference's {referenceFps:F0} (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
     Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches, {profile.ShaderSwitches} shader switches), " +
-                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris, {front.Scene.LastShadowSide:F1} m box), ui widgets {profile.UiDraws}; " +
+                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris, {front.Scene.LastShadowSide:F1} m box), ui widgets {profile.UiDraws}, {front.Scene.MergesBuilt} merges built so far; " +
                       $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2} (draw list {gather / timed:F2})");
     Console.WriteLine($"       cpu per frame ms: input {input / frames:F2}, engine tick {tick / frames:F2}, draw and present {present / frames:F2}; " +
-                      $"allocated {bytesPerFrame:F0} B/frame ({gcs} gen0 collections)");
+                      $"allocated {bytesPerFrame:F0} B/frame (input {inputBytes / (double)frames:F0}, engine tick {tickBytes / (double)frames:F0}, " +
+                      $"draw {drawBytes / (double)frames:F0}; {gcs} gen0 collections)");
+}
+
+if (soakMinutes > 0)
+{
+    // A player's session: the garage for a while, a race, back to the garage, and so on. What the game holds after
+    // each round should level off, not grow from one race to the next.
+    var soak = Stopwatch.StartNew();
+    var round = 0;
+    Console.WriteLine("round  minutes  managed MiB  process MiB  gpu meshes  gpu textures  text textures (KiB)");
+    while (soak.Elapsed.TotalMinutes < soakMinutes)
+    {
+        round++;
+        foreach (var (scene, stay) in new[] { (SceneNames.Garage, 15.0), (SceneNames.Race, 25.0) })
+        {
+            runtime.LoadScene(scene);
+            var stretch = Stopwatch.StartNew();
+            while (stretch.Elapsed.TotalSeconds < stay) Frame();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Console.WriteLine($"{round,5}  {soak.Elapsed.TotalMinutes,7:F1}  {GC.GetTotalMemory(false) / 1048576.0,11:F1}  " +
+                          $"{System.Diagnostics.Process.GetCurrentProcess().WorkingSet64 / 1048576.0,11:F1}  {front.Gpu.MeshCount,10}  " +
+                          $"{front.Gpu.TextureCount,12}  {front.Text.Cache.Count,6} ({front.Text.Cache.Bytes / 1024.0:F0})");
+    }
+    await server.StopAsync();
+    return;
 }
 
 if (cars is not null)
@@ -217,7 +266,8 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
         // Each set-up sees the scene from its start: for the race the countdown and the
         // first seconds of the run.
         runtime.LoadScene(scene);
-        // One frame first: the scene's settings component applies the player's stored settings when it starts.
+        // The scene's settings panel applies the player's settings as it starts: the set-up comes after it.
+        Frame();
         Frame();
         apply(runtime.Render);
         if (scene == SceneNames.Race)

@@ -31,10 +31,15 @@ public sealed class WindowFrontEnd : IFrontEnd
     readonly bool windowMultisampled;
 
     public TextTextures Text => text;
+    /// <summary>The GPU copies of meshes and pictures (benchmarks read their counts).</summary>
+    public GpuResources Gpu => gpu;
     public SceneRenderer Scene => scene;
     public RenderPipeline Pipeline => pipeline;
     public CanvasRenderer Canvas => canvas;
     public bool CloseRequested => window.CloseRequested;
+
+    /// <summary>Called once, after the first frame that drew the 3D scene (start-up time is measured to it).</summary>
+    public Action? FirstSceneFrame { get; set; }
 
     /// <summary>False leaves out the canvases and the toast (benchmark pictures of the 3D scene alone).</summary>
     public bool DrawUi { get; set; } = true;
@@ -85,6 +90,11 @@ public sealed class WindowFrontEnd : IFrontEnd
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
         gpu.EndFrame();
+        if (FirstSceneFrame is { } first && scene.DrawnMeshes > 0)
+        {
+            FirstSceneFrame = null;
+            first();
+        }
         UpdateCursor(runtime);
     }
 
@@ -112,6 +122,7 @@ public sealed class WindowFrontEnd : IFrontEnd
         shell.WindowOpen = false;
         audioOutput.Dispose();
         audio.Dispose();
+        input.Dispose();
         text.Dispose();
         pipeline.Dispose();
         scene.Dispose();

@@ -21,6 +21,7 @@ public static class Launcher
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         stdout ??= Console.Out;
         stderr ??= Console.Error;
         LaunchOptions options;
@@ -62,7 +63,7 @@ public static class Launcher
         using var log = new ConsoleFileLog(Path.Combine(options.DataDir, ConsoleFileLog.FileName), stdout);
         try
         {
-            return RunGame(options, steps, log, stderr);
+            return RunGame(options, steps, log, stderr, started);
         }
         catch (FontNotFoundException e)
         {
@@ -84,7 +85,7 @@ public static class Launcher
         }
     }
 
-    static int RunGame(LaunchOptions options, IReadOnlyList<ScriptStep>? steps, ConsoleFileLog log, TextWriter stderr)
+    static int RunGame(LaunchOptions options, IReadOnlyList<ScriptStep>? steps, ConsoleFileLog log, TextWriter stderr, long started)
     {
         var preferences = new FilePreferences(Path.Combine(options.DataDir, FilePreferences.FileName), log);
         var toasts = new Toasts();
@@ -107,6 +108,9 @@ public static class Launcher
             DataDirectory = options.DataDir,
         };
 
+        // The embedded server starts on the side while the fonts load and the window opens.
+        var serverStart = Task.Run(() => GameServers.ConnectAsync(options, log));
+
         // Text is shaped with the fonts on this machine; headless runs can go on with estimated widths.
         TextFonts? fonts = null;
         try
@@ -122,9 +126,25 @@ public static class Launcher
         if (layout is not null) services.TextMeasurer = new ShapedTextMeasurer(layout);
 
         var runtime = new GameRuntime(new RealClock(), services);
-        var server = GameServers.ConnectAsync(options, log).GetAwaiter().GetResult();
+        var stages = new System.Text.StringBuilder();
+        void Stage(string name) => stages.Append($"{name} {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0}, ");
+        Stage("fonts");
+        IGameServer? server = null;
+        IFrontEnd? opened = null;
         try
         {
+            opened = options.Headless
+                ? new HeadlessFrontEnd(toasts, log)
+                : new WindowFrontEnd(runtime, layout!, toasts, shell, log,
+                    new WindowSettings
+                    {
+                        Multisample = preferences.GetInt(MsaaPreference, 0) == 1,
+                        Width = options.Size?.Width ?? 1280, Height = options.Size?.Height ?? 720,
+                    });
+            var front = opened;
+            Stage("window");
+            server = serverStart.GetAwaiter().GetResult();
+            Stage("server");
             GameSetup.Register(runtime, server?.Url ?? GameServers.Unreachable);
             var sceneName = options.Scene ?? GameSetup.DefaultScene;
             if (!runtime.HasScene(sceneName))
@@ -133,15 +153,15 @@ public static class Launcher
                 return 2;
             }
 
-            using IFrontEnd front = options.Headless
-                ? new HeadlessFrontEnd(toasts, log)
-                : new WindowFrontEnd(runtime, layout!, toasts, shell, log,
-                    new WindowSettings
-                    {
-                        Multisample = preferences.GetInt(MsaaPreference, 0) == 1,
-                        Width = options.Size?.Width ?? 1280, Height = options.Size?.Height ?? 720,
-                    });
+            if (front is WindowFrontEnd window)
+                window.FirstSceneFrame = () =>
+                {
+                    var process = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    log.Info($"First frame of '{runtime.ActiveScene.Name}' drawn {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms " +
+                             $"after the launcher started ({process:F0} ms after the process did; ms at the end of each stage: {stages}first frame).");
+                };
             runtime.LoadScene(sceneName);
+            Stage("scene");
             log.Info($"Kavir {version}: scene '{sceneName}', data in {options.DataDir}, server {server?.Url ?? "none"}"
                 + (options.Headless ? ", headless" : ""));
 
@@ -167,6 +187,14 @@ public static class Launcher
         }
         finally
         {
+            opened?.Dispose();
+            // Started even when the window failed to open: wait for it and stop it.
+            if (server is null)
+            {
+                try { serverStart.Wait(TimeSpan.FromSeconds(30)); }
+                catch (AggregateException) { } // its failure was reported where it was awaited, or the window's came first
+                if (serverStart.IsCompletedSuccessfully) server = serverStart.Result;
+            }
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }

@@ -31,4 +31,13 @@ public class FrustumTests
     [InlineData(0, 60, 0, 1, false)]      // above the light
     public void Orthographic(float x, float y, float z, float r, bool seen) =>
         Assert.Equal(seen, Sun.Intersects(new Vector3(x, y, z), r));
+
+    // The shadow map's box: the reach halved in steps of √2 while it still holds the casters with a margin.
+    [Theory]
+    [InlineData(20, 36, 25.456f)]   // one step down
+    [InlineData(30, 36, 36)]        // wider than a step down: the whole reach
+    [InlineData(0.5f, 36, 3.182f)]  // a small caster: down to the last step not under 3 m
+    [InlineData(100, 36, 36)]       // never beyond the reach
+    public void ShadowBoxSide(float needed, float reach, float expected) =>
+        Assert.Equal(expected, SceneRenderer.ShadowSide(needed, reach), 0.01f);
 }

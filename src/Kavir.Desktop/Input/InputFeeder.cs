@@ -5,13 +5,28 @@ using Raylib_cs;
 
 namespace Kavir.Desktop.Input;
 
-/// <summary>Reads raylib's keyboard, mouse and wheel once a frame into the engine's input state.</summary>
-public sealed class InputFeeder
+/// <summary>
+/// Reads raylib's keyboard, mouse and wheel once a frame into the engine's input state. Mouse clicks that fall
+/// between two frames, which raylib's polling loses, are recovered from X11's raw button events when the machine
+/// has them (see <see cref="QuickClicks"/>).
+/// </summary>
+public sealed class InputFeeder : IDisposable
 {
     /// <summary>Engine keys and the raylib keys they come from.</summary>
     public static readonly IReadOnlyDictionary<Key, KeyboardKey> Keys = BuildKeys();
 
     bool first = true;
+    readonly HashSet<KeyboardKey> tapped = [];
+    readonly StringBuilder typed = new();
+    RawButtonEvents? raw;
+    bool rawTried;
+    readonly bool[] lost = new bool[QuickClicks.Buttons];
+    static readonly MouseButton[] RaylibButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    static readonly Func<int, PolledButton> Polled = b =>
+        new(Raylib.IsMouseButtonDown(RaylibButtons[b]), Raylib.IsMouseButtonPressed(RaylibButtons[b]), Raylib.IsMouseButtonReleased(RaylibButtons[b]));
+
+    /// <summary>False leaves raw button events alone (polling only).</summary>
+    public bool UseRawEvents { get; init; } = true;
 
     static Dictionary<Key, KeyboardKey> BuildKeys()
     {
@@ -42,7 +57,7 @@ public sealed class InputFeeder
     {
         // A key pressed and let go between two frames shows only in raylib's queue of presses: it counts as
         // pressed and released in this frame rather than being lost.
-        var tapped = new HashSet<KeyboardKey>();
+        tapped.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
         foreach (var (key, raylibKey) in Keys)
         {
@@ -59,7 +74,7 @@ public sealed class InputFeeder
         // Held editing keys repeat, as in any text box.
         TextKeys.Repeat(input);
 
-        var typed = new StringBuilder();
+        typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 0x20 && c != 0x7F && Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) input.Type(typed.ToString());
@@ -67,11 +82,32 @@ public sealed class InputFeeder
         var mouse = Raylib.GetMousePosition();
         if (first) { input.WarpMouse(mouse); first = false; }
         else input.SetMousePosition(mouse);
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (UseRawEvents && !rawTried)
+        {
+            rawTried = true;
+            raw = RawButtonEvents.TryOpen();
+        }
+        var events = raw?.Read();
+        // Raw events come from every window on the screen: only those while the pointer is over ours count.
+        if (events is { Count: > 0 } && Raylib.IsCursorOnScreen()) QuickClicks.Lost(events, Polled, lost);
+        else Array.Clear(lost);
+        for (var b = 0; b < QuickClicks.Buttons; b++)
+        {
+            if (lost[b])
+            {
+                input.SetMouseButton(b, true);
+                input.SetMouseButton(b, false);
+            }
+            else input.SetMouseButton(b, Raylib.IsMouseButtonDown(RaylibButtons[b]));
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+    }
+
+    public void Dispose()
+    {
+        raw?.Dispose();
+        raw = null;
     }
 
     /// <summary>An engine key by its name ("Enter", "escape", "a", "F11"), for scripts.</summary>

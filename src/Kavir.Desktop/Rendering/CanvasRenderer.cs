@@ -66,7 +66,8 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         }
         DrawWidgets(runtime, go, scale, alpha);
         // The rows of a scrolling list outside its window cost nothing.
-        foreach (var child in ScrollView.ChildrenInView(go).ToArray()) Walk(runtime, child.GameObject, scale, alpha);
+        var children = ScrollView.ChildrenInView(go);
+        for (var i = 0; i < children.Count; i++) Walk(runtime, children[i].GameObject, scale, alpha);
     }
 
     static void SetClip(ERect? clip, float scale)
@@ -81,8 +82,10 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
 
     void DrawWidgets(GameRuntime runtime, GameObject go, float scale, float alpha)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
@@ -100,9 +103,12 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
     static EColor Tint(Graphic g)
     {
         for (var (t, depth) = (g.Transform, 0); t != null && depth < 2; t = t.Parent, depth++)
-            foreach (var b in t.GameObject.GetComponents<Button>())
-                if (b.IsActiveAndEnabled && b.TargetGraphic == g)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Button { IsDestroyed: false } b && b.IsActiveAndEnabled && b.TargetGraphic == g)
                     return UISystem.InteractableInHierarchy(b.GameObject) ? b.CurrentTint : b.DisabledTint;
+        }
         return EColor.White;
     }
 

@@ -20,8 +20,13 @@ public sealed class GpuResources : IDisposable
     readonly Dictionary<Picture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     long frame;
     Texture2D white;
+    readonly List<EMesh> staleMeshes = [];
+    readonly List<Picture> stalePictures = [];
 
     public int MeshCount => meshes.Count;
+
+    /// <summary>Meshes uploaded so far (for benchmarks: one that keeps rising means meshes made anew every frame).</summary>
+    public long MeshUploads { get; private set; }
     public int TextureCount => textures.Count;
 
     /// <summary>
@@ -44,7 +49,9 @@ public sealed class GpuResources : IDisposable
         {
             var positions = mesh.Vertices.Select(Convert.Point).ToArray();
             var normals = mesh.Normals.Select(Convert.Point).ToArray();
-            e = new MeshEntry { Mesh = MeshUpload.Upload(positions, Convert.Winding(mesh.Indices), normals, mesh.Uvs) };
+            MeshUploads++;
+            var colors = mesh.Colors?.Select(c => Convert.Color(c)).ToArray();
+            e = new MeshEntry { Mesh = MeshUpload.Upload(positions, Convert.Winding(mesh.Indices), normals, mesh.Uvs, colors, mesh.Surfaces) };
             meshes[mesh] = e;
         }
         e.LastUsed = frame;
@@ -77,14 +84,18 @@ public sealed class GpuResources : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
-        foreach (var (k, e) in meshes.Where(p => frame - p.Value.LastUsed > UnusedFramesBeforeRelease).ToArray())
+        staleMeshes.Clear();
+        foreach (var (k, e) in meshes) if (frame - e.LastUsed > UnusedFramesBeforeRelease) staleMeshes.Add(k);
+        foreach (var k in staleMeshes)
         {
-            Raylib.UnloadMesh(e.Mesh);
+            Raylib.UnloadMesh(meshes[k].Mesh);
             meshes.Remove(k);
         }
-        foreach (var (k, e) in textures.Where(p => frame - p.Value.LastUsed > UnusedFramesBeforeRelease).ToArray())
+        stalePictures.Clear();
+        foreach (var (k, e) in textures) if (frame - e.LastUsed > UnusedFramesBeforeRelease) stalePictures.Add(k);
+        foreach (var k in stalePictures)
         {
-            Raylib.UnloadTexture(e.Texture);
+            Raylib.UnloadTexture(textures[k].Texture);
             textures.Remove(k);
         }
     }

@@ -56,7 +56,9 @@ public sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         #endif
         #if defined(VERTEX_COLORS)
+        in vec4 vertexTangent;
         out vec4 fragColor;
+        out vec4 fragSurface;
         #endif
         void main()
         {
@@ -78,6 +80,7 @@ public sealed class LitShader : IDisposable
         #endif
         #if defined(VERTEX_COLORS)
             fragColor = vertexColor;
+            fragSurface = vertexTangent;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -100,6 +103,8 @@ public sealed class LitShader : IDisposable
         #endif
         #if defined(VERTEX_COLORS)
         in vec4 fragColor;
+        // Glow (rgb) and shine (a) of the part this vertex came from.
+        in vec4 fragSurface;
         #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -156,9 +161,14 @@ public sealed class LitShader : IDisposable
         #endif
         #if defined(VERTEX_COLORS)
             texel *= fragColor;
+            vec3 glow = fragSurface.rgb;
+            float shine = fragSurface.a;
+        #else
+            vec3 glow = emission;
+            float shine = smoothness;
         #endif
         #if defined(UNLIT)
-            finalColor = vec4(texel.rgb + emission, texel.a);
+            finalColor = vec4(texel.rgb + glow, texel.a);
         #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -169,8 +179,8 @@ public sealed class LitShader : IDisposable
             vec3 viewOffset = viewPosition - fragPosition;
             float distance = length(viewOffset);
             vec3 toView = viewOffset / max(distance, 1e-4);
-            float shininess = mix(8.0, 96.0, smoothness);
-            float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * smoothness) : 0.0;
+            float shininess = mix(8.0, 96.0, shine);
+            float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * shine) : 0.0;
             vec3 light = ambientColor + lightColor * diffuse;
         #if defined(POINT_LIGHTS)
             for (int i = 0; i < pointCount; i++)
@@ -180,7 +190,7 @@ public sealed class LitShader : IDisposable
                 light += pointColor[i] * max(dot(n, normalize(d)), 0.0) * reach * reach;
             }
         #endif
-            vec3 lit = texel.rgb * light + lightColor * specular + emission;
+            vec3 lit = texel.rgb * light + lightColor * specular + glow;
         #if defined(TONE_MAP)
             lit = RollOff(lit);
         #endif

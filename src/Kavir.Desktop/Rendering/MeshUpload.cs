@@ -12,13 +12,15 @@ public static unsafe class MeshUpload
     /// (raylib's 16-bit indices) are drawn unindexed.
     /// </summary>
     public static Mesh Upload(IReadOnlyList<Vector3> positions, IReadOnlyList<int> triangles,
-        IReadOnlyList<Vector3>? normals = null, IReadOnlyList<Vector2>? uvs = null, IReadOnlyList<Color>? colors = null)
+        IReadOnlyList<Vector3>? normals = null, IReadOnlyList<Vector2>? uvs = null, IReadOnlyList<Color>? colors = null,
+        IReadOnlyList<Vector4>? tangents = null)
     {
         if (triangles.Count % 3 != 0) throw new ArgumentException("Triangle indices come in threes.", nameof(triangles));
         normals = normals is { Count: > 0 } && normals.Count == positions.Count ? normals : ComputeNormals(positions, triangles);
         if (positions.Count > ushort.MaxValue)
             return Upload(Expand(positions, triangles), Sequence(triangles.Count), Expand(normals, triangles),
-                uvs is null ? null : Expand(uvs, triangles), colors is null ? null : Expand(colors, triangles));
+                uvs is null ? null : Expand(uvs, triangles), colors is null ? null : Expand(colors, triangles),
+                tangents is null ? null : Expand(tangents, triangles));
 
         var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = triangles.Count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Count * 3 * sizeof(float)));
@@ -38,6 +40,16 @@ public static unsafe class MeshUpload
             {
                 var c = i < colors.Count ? colors[i] : Color.White;
                 mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        // The fourth vertex attribute raylib uploads; merged meshes carry their parts' glow and shine in it.
+        if (tangents is { Count: > 0 })
+        {
+            mesh.Tangents = (float*)Raylib.MemAlloc((uint)(positions.Count * 4 * sizeof(float)));
+            for (var i = 0; i < positions.Count; i++)
+            {
+                var t = i < tangents.Count ? tangents[i] : Vector4.Zero;
+                mesh.Tangents[i * 4] = t.X; mesh.Tangents[i * 4 + 1] = t.Y; mesh.Tangents[i * 4 + 2] = t.Z; mesh.Tangents[i * 4 + 3] = t.W;
             }
         }
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Count * sizeof(ushort)));

@@ -167,10 +167,11 @@ public sealed class SceneRenderer : IDisposable
         foreach (var item in drawList)
         {
             if (!item.CastShadows || item.Material.Transparent || item.Material.Unlit) continue;
-            var (at, radius) = Bounds(item.Mesh, item.World);
+            var shadowMesh = item.ShadowMesh ?? item.Mesh;
+            var (at, radius) = Bounds(shadowMesh, item.World);
             if (!box.Intersects(at, radius)) continue;
             // The same version of the mesh as the camera's view draws, so a surface never falls in its own shadow.
-            var caster = Level(item.Mesh, at, radius, eye, pixelsPerRadian);
+            var caster = Level(shadowMesh, at, radius, eye, pixelsPerRadian);
             meshDraw.Draw(gpu.Get(caster), Convert.Model(item.World));
             Profile.ShadowDrawCalls++;
             Profile.ShadowTriangles += caster.Indices.Length / 3;
@@ -273,7 +274,7 @@ public sealed class SceneRenderer : IDisposable
 
     readonly record struct Visible(Engine.Rendering.Material Material, Engine.Rendering.Mesh Mesh, Matrix4x4 World, float Distance, ShaderFeatures Features);
 
-    static readonly Comparison<Visible> NearFirst = (a, b) => a.Features != b.Features ? a.Features.CompareTo(b.Features) : a.Distance.CompareTo(b.Distance);
+    static readonly Comparison<Visible> NearFirst = (a, b) => a.Features != b.Features ? ((int)a.Features).CompareTo((int)b.Features) : a.Distance.CompareTo(b.Distance);
     static readonly Comparison<Visible> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>
@@ -283,7 +284,8 @@ public sealed class SceneRenderer : IDisposable
     public bool ToneMap { get; set; } = true;
 
     static ShaderFeatures MaterialFeatures(Engine.Rendering.Material m) =>
-        (m.Picture is null ? 0 : ShaderFeatures.Textured) | (m.Unlit ? ShaderFeatures.Unlit : 0);
+        ReferenceEquals(m, RigidMerge.VertexColored) ? ShaderFeatures.VertexColors
+        : (m.Picture is null ? 0 : ShaderFeatures.Textured) | (m.Unlit ? ShaderFeatures.Unlit : 0);
 
     readonly List<PointLight> lamps = [];
     readonly (Vector3, Vector3, float)[] nearest = new (Vector3, Vector3, float)[LitShader.MaxPointLights];
@@ -293,7 +295,8 @@ public sealed class SceneRenderer : IDisposable
     {
         lamps.Clear();
         foreach (var l in runtime.FindObjectsOfType<PointLight>()) lamps.Add(l);
-        lamps.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        sortEye = eye;
+        lamps.Sort(lampsNearFirst ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, sortEye)));
         var n = Math.Min(lamps.Count, LitShader.MaxPointLights);
         for (var i = 0; i < n; i++)
             nearest[i] = (Convert.Point(lamps[i].Transform.Position), Convert.Rgb(lamps[i].Color, lamps[i].Intensity), lamps[i].Range);
@@ -307,6 +310,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Merged meshes of still objects in use (for benchmarks and tests).</summary>
     public int StaticBatchCount => batches.BatchCount;
+
+    /// <summary>Meshes merged from a moving object's still parts so far (for benchmarks).</summary>
+    public long MergesBuilt => batches.MergesBuilt;
 
     /// <summary>
     /// This frame's draw list: gathered by the shadow pass, and reused by the camera's pass that follows it
@@ -367,13 +373,21 @@ public sealed class SceneRenderer : IDisposable
         Profile.Triangles += v.Mesh.Indices.Length / 3;
     }
 
+    readonly List<TextLabel3D> labels = [];
+    // The sorts' comparisons, made once (a lambda capturing the eye would be a new object every frame).
+    Vector3 sortEye;
+    Comparison<PointLight>? lampsNearFirst;
+    Comparison<TextLabel3D>? labelsFarFirst;
+
     void DrawLabels(GameRuntime runtime, Camera3D cam, Camera camera)
     {
-        var labels = runtime.FindObjectsOfType<TextLabel3D>()
-            .Where(l => l.Text.Length > 0)
-            .OrderByDescending(l => Vector3.DistanceSquared(l.Transform.Position, camera.Transform.Position))
-            .ToList();
+        labels.Clear();
+        foreach (var l in runtime.FindObjectsOfType<TextLabel3D>())
+            if (l.Text.Length > 0) labels.Add(l);
         if (labels.Count == 0) return;
+        var eye = camera.Transform.Position;
+        sortEye = eye;
+        labels.Sort(labelsFarFirst ??= (a, b) => Vector3.DistanceSquared(b.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortEye)));
         foreach (var label in labels)
         {
             var t = text.Get(label.Text, new TextStyle(LabelPixelSize), Convert.TextColor(label.Color));

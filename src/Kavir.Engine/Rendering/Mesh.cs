@@ -33,4 +33,13 @@ public sealed class Mesh
     /// a small part of the screen, and for shadows; null when there is none.
     /// </summary>
     public Mesh? Coarse { get; set; }
+
+    /// <summary>
+    /// Per-vertex colours (multiplied with the material's), or null. Set on meshes merged from parts of different
+    /// materials, so they draw in one call.
+    /// </summary>
+    public Color[]? Colors { get; init; }
+
+    /// <summary>Per-vertex glow (x, y, z) and shine (w) of such merged meshes, in place of the material's; or null.</summary>
+    public Vector4[]? Surfaces { get; init; }
 }
