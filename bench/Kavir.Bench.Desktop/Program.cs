@@ -2,7 +2,7 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo] [--setups defaults,lowest] [--hide Strip,Cars]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo,social] [--setups defaults,lowest] [--hide Strip,Cars]
 //       [--shots DIR]
 // Every scene's frame rate is also printed as a ratio to a reference frame (a bare raylib scene of about the race's
 // triangle count with a minimal lit shader) measured just before it in the same run, and a table of the ratios
@@ -273,6 +273,7 @@ if (Wanted("demo"))
     Console.WriteLine($"text cache over {total.Elapsed.TotalSeconds:F0} s of the demo: hit rate {cache.HitRate:P2} ({cache.Hits} hits, {cache.Misses} misses, " +
                       $"{cache.Evictions} evictions, {cache.Count} textures, {cache.Bytes / 1024.0:F0} KiB)");
 }
+if (Wanted("social")) SocialBench.Run(runtime, Frame, Measure, setups[0].Apply, sceneSeconds);
 Console.WriteLine();
 Console.WriteLine("scene   set-up                                                fps   reference  ratio");
 foreach (var (scene, setup, fps, referenceFps) in ratios)

@@ -10,8 +10,13 @@ using Kavir.Bench.Server;
 //        [--warmup 5] [--ping-seconds 5] [--ping-workers 64] [--in-process] [--server http://127.0.0.1:PORT]
 //        [--server-env NAME=VALUE]   (an environment variable for the server process only; repeatable)
 //        [--probe-only]   (the same traffic pattern as GET /ping: what the harness and loopback cost alone)
+//        [--instances N]  (N server processes on one PostgreSQL database, the devices split between them)
+//        [--capacity]     (then search for the most devices with p99 under 50 ms and no errors)
+//        [--capacity-seconds S] (measured seconds of each capacity step, default 10)
 // The server process takes its settings from the environment as usual, e.g. Kavir__Store=postgres and
-// Kavir__PostgresConnection=... to measure the PostgreSQL store.
+// Kavir__PostgresConnection=... to measure the PostgreSQL store. Each row reports the write-ahead log: on
+// SQLite the largest size of the -wal file seen during the run, on PostgreSQL the WAL written in the run
+// and the largest size of its pg_wal folder.
 
 var opts = Options.Parse(args);
 Console.WriteLine($"Kavir server load test: clients {string.Join(", ", opts.Clients)}; {opts.Seconds} s measured after " +
@@ -24,19 +29,53 @@ var ping = await Ping.RunAsync(target, opts.PingSeconds, opts.PingWorkers);
 Console.WriteLine($"bare /ping: {ping}");
 
 var rows = new List<string>();
+string? postgres = opts.ServerEnv.GetValueOrDefault("Kavir__PostgresConnection");
 foreach (int n in opts.Clients)
 {
     var gc0 = await target.ServerGcAsync();
+    await using var wal = await Wal.WatchAsync(target, postgres);
+    string load0 = LoadAverage();
     var r = await Load.RunAsync(target, n, opts.Warmup, opts.Seconds, opts.ProbeOnly);
+    string walText = await wal.StopAsync();
+    walText += $", machine load {load0} -> {LoadAverage()}";
     var gc1 = await target.ServerGcAsync();
     long serverPauses = gc1.PauseMs - gc0.PauseMs;
     double kbPerRequest = (gc1.AllocatedMb - gc0.AllocatedMb) * 1024.0 / Math.Max(1, r.Requests * (opts.Warmup + opts.Seconds) / (double)opts.Seconds);
-    string line = $"N={n,5}: {r.Rps,8:N0} req/s sustained (offered {r.Offered:N0}/s), p50 {r.P50,6:F2} ms, p99 {r.P99,6:F2} ms, " +
+    string line = $"N={n,5}: {r.Rps,8:N0} req/s sustained (offered {r.Offered:N0}/s), p50 {r.P50,6:F2} ms, p99 {r.P99,6:F2} ms, {walText}, " +
                   $"max {r.Max,7:F1} ms, errors {r.Errors} of {r.Requests:N0}; p99 by kind: record {r.PollP99:F2} ms, " +
                   $"device report {r.ReportP99:F2} ms, booking {r.BookingP99:F2} ms ({r.Bookings:N0} bookings); " +
                   $"server GC pauses {serverPauses} ms, {kbPerRequest:F1} KB allocated a request; generator: worst lateness {r.MaxLagMs:F1} ms, own GC pauses {r.GcPauseMs:F0} ms";
     Console.WriteLine(line);
     rows.Add(line);
+}
+string? capacity = null;
+if (opts.Capacity)
+{
+    // The most devices with p99 under 50 ms and no errors: double from 1000, then halve the gap to 250.
+    async Task<bool> Passes(int n)
+    {
+        var r = await Load.RunAsync(target, n, 3, opts.CapacitySeconds, false);
+        bool ok = r.P99 < 50 && r.Errors == 0 && r.Rps > 0;
+        Console.WriteLine($"  capacity step N={n,5}: {r.Rps:N0} req/s, p99 {r.P99:F2} ms, errors {r.Errors} -> {(ok ? "holds" : "does not hold")}" +
+                          $" (generator lateness {r.MaxLagMs:F1} ms, machine load {LoadAverage()})");
+        return ok;
+    }
+    int good = 0, bad = 0;
+    for (int n = 1000; ; n = Math.Min(n * 2, Options.MaxClients))
+    {
+        if (!await Passes(n)) { bad = n; break; }
+        good = n;
+        if (n == Options.MaxClients) break;
+    }
+    while (bad > 0 && bad - good > 250)
+    {
+        int mid = (good + bad) / 2 / 50 * 50;
+        if (await Passes(mid)) good = mid; else bad = mid;
+    }
+    capacity = bad == 0
+        ? $"capacity: p99 stays under 50 ms with no errors up to {good} devices, the most this generator opens ({Options.MaxClients})"
+        : $"capacity: p99 stays under 50 ms with no errors up to {good} devices (not at {bad})";
+    Console.WriteLine(capacity);
 }
 var after = await Ping.RunAsync(target, opts.PingSeconds, opts.PingWorkers);
 Console.WriteLine($"bare /ping again: {after}");
@@ -45,15 +84,27 @@ Console.WriteLine("summary");
 Console.WriteLine($"  bare /ping before: {ping}");
 Console.WriteLine($"  bare /ping after:  {after}");
 foreach (var row in rows) Console.WriteLine("  " + row);
+if (capacity != null) Console.WriteLine("  " + capacity);
 return 0;
 
-internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingSeconds, int PingWorkers, bool InProcess, string? Server, bool ProbeOnly, Dictionary<string, string> ServerEnv)
+/// <summary>The machine's one-minute load average: other work on the machine shows in every latency figure.</summary>
+static string LoadAverage()
 {
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "?"; }
+}
+
+internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingSeconds, int PingWorkers, bool InProcess, string? Server, bool ProbeOnly,
+    Dictionary<string, string> ServerEnv, int InstanceCount, bool Capacity, int CapacitySeconds)
+{
+    /// <summary>Two connections a device: the generator's descriptor limit allows about this many.</summary>
+    public const int MaxClients = 9000;
+
     public static Options Parse(string[] args)
     {
         int[] clients = [1000, 5000];
-        int seconds = 20, warmup = 5, pingSeconds = 5, pingWorkers = 64;
-        bool inProcess = false, probeOnly = false;
+        int seconds = 20, warmup = 5, pingSeconds = 5, pingWorkers = 64, instances = 1, capacitySeconds = 10;
+        bool inProcess = false, probeOnly = false, capacity = false;
         string? server = null;
         var serverEnv = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
@@ -62,7 +113,10 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
             int Int(int min, int max) => Math.Clamp(int.Parse(Next(), CultureInfo.InvariantCulture), min, max);
             switch (args[i])
             {
-                case "--clients": clients = Next().Split(',').Select(s => Math.Clamp(int.Parse(s, CultureInfo.InvariantCulture), 1, 10000)).ToArray(); break;
+                case "--clients": clients = Next().Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => Math.Clamp(int.Parse(s, CultureInfo.InvariantCulture), 1, MaxClients)).ToArray(); break;
+                case "--instances": instances = Int(1, 4); break;
+                case "--capacity": capacity = true; break;
+                case "--capacity-seconds": capacitySeconds = Int(3, 120); break;
                 case "--seconds": seconds = Int(1, 600); break;
                 case "--warmup": warmup = Int(0, 120); break;
                 case "--ping-seconds": pingSeconds = Int(1, 120); break;
@@ -80,7 +134,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
         }
         if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && u.IsLoopback && u.HostNameType == UriHostNameType.IPv4))
             throw new ArgumentException("--server must be an http://127.0.0.1:PORT address");
-        return new Options(clients, seconds, warmup, pingSeconds, pingWorkers, inProcess, server, probeOnly, serverEnv);
+        return new Options(clients, seconds, warmup, pingSeconds, pingWorkers, inProcess, server, probeOnly, serverEnv, instances, capacity, capacitySeconds);
     }
 }
 
@@ -125,20 +179,22 @@ internal static class Load
 
     private static readonly (string Field, string Amount, string Operation, string Action)[] Bookings =
     [
-        ("money_change", "-100", "Buy Fuel", "update_money"),
+        // The game's own: a fuel purchase (paid, then added), a race start and its prize.
+        ("money_change", "-1000", "Buy Fuel", "update_money"),
         ("fuel_change", "1", "Increase Fuel", "update_fuel"),
         ("fuel_change", "-1", "Start Game", "update_fuel"),
-        ("money_change", "500", "Winner", "update_money"),
+        ("money_change", "450", "Winner", "update_money"),
     ];
 
     public static async Task<Result> RunAsync(Target target, int n, int warmup, int seconds, bool probeOnly)
     {
         string tag = Guid.NewGuid().ToString("N")[..6];
-        string host = target.Host;
+        var instances = target.Instances;
+        string HostOf(int i) => $"127.0.0.1:{instances[i % instances.Count].Port}";
+        System.Net.IPEndPoint EndPointOf(int i) => new(System.Net.IPAddress.Loopback, instances[i % instances.Count].Port);
         var ids = Enumerable.Range(0, n).Select(i => $"bench-{tag}-{i}").ToArray();
         var polls = new RawHttp[n];
         var reports = new RawHttp[n];
-        var probe = RawHttp.Get(host, "/ping");
 
         // Connect every device and make it known to the server before the clock starts.
         using (var gate = new SemaphoreSlim(100))
@@ -147,11 +203,11 @@ internal static class Load
                 await gate.WaitAsync();
                 try
                 {
-                    polls[i] = new RawHttp(target.EndPoint);
-                    reports[i] = new RawHttp(target.EndPoint);
+                    polls[i] = new RawHttp(EndPointOf(i));
+                    reports[i] = new RawHttp(EndPointOf(i));
                     await polls[i].ConnectAsync();
                     await reports[i].ConnectAsync();
-                    await polls[i].ExchangeAsync(RawHttp.Post(host, "/game", $"user_id={ids[i]}&action=get_user_info"));
+                    await polls[i].ExchangeAsync(RawHttp.Post(HostOf(i), "/game", $"user_id={ids[i]}&action=get_user_info"));
                 }
                 finally { gate.Release(); }
             }));
@@ -181,6 +237,8 @@ internal static class Load
         async Task Device(int i)
         {
             string id = ids[i];
+            string host = HostOf(i);
+            var probe = RawHttp.Get(host, "/ping");
             byte[] poll = probeOnly ? probe : RawHttp.Post(host, "/game", $"user_id={id}&action=get_user_info");
             double offset = (i % 1000) / 1000.0;
             int booking = 0;

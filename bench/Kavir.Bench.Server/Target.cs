@@ -12,19 +12,47 @@ internal sealed class Target : IAsyncDisposable
     public required string Description { get; init; }
     public IPEndPoint EndPoint => new(IPAddress.Loopback, BaseAddress.Port);
     public string Host => $"{BaseAddress.Host}:{BaseAddress.Port}";
+    /// <summary>Every instance's address when several share one database (the first is <see cref="BaseAddress"/>).</summary>
+    public IReadOnlyList<Uri> Instances { get; private init; } = [];
+    /// <summary>The SQLite database file, when the server keeps its data in one on this machine.</summary>
+    public string? SqliteFile { get; private init; }
 
     private Process? _process;
     private GameServer? _inProcess;
     private string? _dir;
+    private readonly List<Target> _others = new();
 
     public static async Task<Target> StartAsync(Options o)
     {
-        if (o.Server != null) return new Target { BaseAddress = new Uri(o.Server), Description = o.Server + " (given)" };
+        if (o.Server != null) return new Target { BaseAddress = new Uri(o.Server), Description = o.Server + " (given)", Instances = [new Uri(o.Server)] };
+        bool postgres = o.ServerEnv.TryGetValue("Kavir__Store", out var store) && store.StartsWith("postgres", StringComparison.OrdinalIgnoreCase);
+        if (o.InstanceCount > 1)
+        {
+            if (!postgres) throw new ArgumentException("--instances above 1 needs the PostgreSQL store (--server-env Kavir__Store=postgres ...)");
+            var first = await StartOneAsync(o);
+            var all = new List<Target> { first };
+            for (int i = 1; i < o.InstanceCount; i++) all.Add(await StartOneAsync(o));
+            var t = new Target
+            {
+                BaseAddress = first.BaseAddress,
+                Description = string.Join(", ", all.Select(x => x.Description)) + " on one PostgreSQL database",
+                Instances = all.Select(x => x.BaseAddress).ToList(),
+            };
+            t._others.AddRange(all);
+            return t;
+        }
+        return await StartOneAsync(o, sqlite: !postgres);
+    }
+
+    private static async Task<Target> StartOneAsync(Options o, bool sqlite = false)
+    {
         string dir = Path.Combine(Path.GetTempPath(), "kavir-bench-" + Guid.NewGuid().ToString("N"));
+        string? file = sqlite ? Path.Combine(dir, "kavir.db") : null;
         if (o.InProcess)
         {
             var s = await GameServer.StartAsync(dir);
-            return new Target { BaseAddress = new Uri(s.BaseAddress), Description = s.BaseAddress + " (in this process)", _inProcess = s, _dir = dir };
+            return new Target { BaseAddress = new Uri(s.BaseAddress), Description = s.BaseAddress + " (in this process)", _inProcess = s, _dir = dir,
+                Instances = [new Uri(s.BaseAddress)], SqliteFile = file };
         }
         int port = FreePort();
         string dll = Path.Combine(AppContext.BaseDirectory, "Kavir.Server.dll");
@@ -48,7 +76,8 @@ internal sealed class Target : IAsyncDisposable
             if (p.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("the server did not start");
             await Task.Delay(100);
         }
-        return new Target { BaseAddress = baseAddress, Description = $"{baseAddress} (separate process {p.Id})", _process = p, _dir = dir };
+        return new Target { BaseAddress = baseAddress, Description = $"{baseAddress} (separate process {p.Id})", _process = p, _dir = dir,
+            Instances = [baseAddress], SqliteFile = file };
     }
 
     /// <summary>The server's total garbage-collection pause and allocation so far, from its health report.</summary>
@@ -70,6 +99,7 @@ internal sealed class Target : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var other in _others) await other.DisposeAsync();
         if (_inProcess != null) await _inProcess.DisposeAsync();
         if (_process != null)
         {

@@ -14,7 +14,7 @@ namespace Kavir.Bench;
 /// Whole races of the real race scene, headless on a manual clock at 60 frames a second (countdown, race and prize
 /// booking against an in-memory server), in every car of the catalogue: how often each kind of driver beats the
 /// opponent over seeded races, and how far the opponent's time can stray from a good driver's over the whole span
-/// of the race controller's random offset. Arguments: [races per line, default 100] [upgrades] [calibrate].
+/// of the race controller's random offset. Arguments: [races per line, default 100] [upgrades] [calibrate] [cars=i,j].
 /// "upgrades" adds lines for a good driver with every upgrade at 2 and at 5; "calibrate" prints, per car, the
 /// opponent share that ties each driver and the opponent set-up that would put the good driver at two wins in three
 /// and the late or early one at one in three.
@@ -43,7 +43,11 @@ public static class RaceBench
     {
         int races = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 100;
         bool upgrades = args.Contains("upgrades");
+        // "cars=2,5" runs those cars only (several processes can then share the work).
+        var only = args.FirstOrDefault(a => a.StartsWith("cars=", StringComparison.Ordinal)) is { } list
+            ? list[5..].Split(',').Select(int.Parse).ToHashSet() : null;
         if (args.Contains("calibrate")) { Calibrate(); return; }
+        if (args.Contains("quarter")) { QuarterMiles(); return; }
 
         var drivers = new List<Driver> { Good, Sloppy, Late, Early, Never };
         if (upgrades)
@@ -58,6 +62,7 @@ public static class RaceBench
         int run = 0;
         for (int car = 0; car < Cars.All.Count; car++)
         {
+            if (only != null && !only.Contains(car)) continue;
             var spec = Cars.All[car];
             Console.WriteLine($"car {car} ({spec.Name}, {spec.Power} HP, {spec.Torque} N·m at up to {spec.EngineSpeed} rpm; opponent share {spec.OpponentShare:F3}, range {spec.OpponentRange:F3})");
             Console.WriteLine($"  {"driver",-56} {"wins",5} {"own s",7} {"opponent s (min..max)",22}");
@@ -92,6 +97,38 @@ public static class RaceBench
         foreach (var line in summary) Console.WriteLine(line);
         double real = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{run} races in {real:F1} s: {run / real:F0} races/s, {simulated / real:F0}x real time");
+    }
+
+    /// <summary>
+    /// Every catalogue car's quarter mile at full throttle with the automatic gearbox, at the catalogue's mass and at
+    /// the race's mass without upgrades (1000 kg), against Hale's and Huntington's estimates for its power to weight.
+    /// </summary>
+    private static void QuarterMiles()
+    {
+        const double lbPerKg = 2.20462;
+        Console.WriteLine("car         HP    kg     ET s   Hale s  Huntington s   over Hunt.  spin s   trap mph  estimate mph");
+        foreach (var spec in Cars.All)
+        {
+            foreach (float mass in new[] { (float)spec.Mass, 1000f })
+            {
+                var car = RaceCars.Build(spec, new VehicleSettings());
+                car.Mass = mass;
+                car.ThrottleInput = 1;
+                float t = 0, spin = 0, v0 = 0, d0 = 0;
+                while (car.Distance < DragStrip.QuarterMile && t < 60)
+                {
+                    d0 = car.Distance; v0 = car.Speed;
+                    car.Step(DragStrip.Step);
+                    t += DragStrip.Step;
+                    if (car.WheelSlip > 0) spin += DragStrip.Step;
+                }
+                float k0 = (DragStrip.QuarterMile - d0) / Math.Max(1e-6f, car.Distance - d0);
+                double et = t - DragStrip.Step + k0 * DragStrip.Step, trap = (v0 + k0 * (car.Speed - v0)) * 2.23694;
+                double k = Math.Cbrt(mass * lbPerKg / spec.Power);
+                double over = (et / (6.290 * k) - 1) * 100;
+                Console.WriteLine($"{spec.Name,-10} {spec.Power,4} {mass,5:F0} {et,8:F2} {5.825 * k,8:F2} {6.290 * k,13:F2} {over,+10:+0.0;-0.0} % {spin,7:F2} {trap,10:F0} {230 / k,13:F0}");
+            }
+        }
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public static partial class AdminCommands
           ban ID | unban ID                  ban or unban a player
           role ID STATE | role ID --none     let a player post with a reserved board state, or stop it
           colors C1,C2,...                   set the card colours (six or more hex colours)
+          reports [--limit N]                the most reported players, with the id to ban
           advert add --link URL --seconds N [--picture FILE.png]
                                              add a house advert (a generated picture without --picture)
           advert list | advert remove ID     list the house adverts, or remove one
@@ -86,7 +87,8 @@ public static partial class AdminCommands
         }
         await using (store)
         {
-            output.WriteLine("store: " + GameStores.Describe(store));
+            // On the error stream, so that the command's own output stays as scripts read it.
+            error.WriteLine("store: " + GameStores.Describe(store));
             return await command(store, rules, output);
         }
     }
@@ -251,6 +253,28 @@ public static partial class AdminCommands
                     throw new UsageException("colors takes six or more hex colours such as FF8000, separated by commas");
                 string list = string.Join(',', codes.Select(s => s.ToUpperInvariant()));
                 return Set(SettingKeys.Colors, list, $"colours: {list}");
+            }
+            case "reports":
+            {
+                int limit = 20;
+                if (a.Count == 3 && a[1] == "--limit")
+                {
+                    if (!int.TryParse(a[2], NumberStyles.None, inv, out limit) || limit is <= 0 or > 1000)
+                        throw new UsageException("--limit needs a number from 1 to 1000");
+                }
+                else if (a.Count != 1) throw new UsageException("reports [--limit N]");
+                return async (store, _, o) =>
+                {
+                    var list = await store.ReportsAsync(limit);
+                    if (list.Count == 0) { o.WriteLine("no reports"); return 0; }
+                    foreach (var r in list)
+                    {
+                        string who = r.UserId is null ? "no player has this name now" : $"id {r.UserId}{(r.Banned ? ", banned" : "")}";
+                        o.WriteLine($"{r.Reported}: {r.Reports} report(s) by {r.Reporters} player(s), last {r.Last.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z, {who}");
+                        o.WriteLine($"  latest by: {string.Join(", ", r.LatestReporters)}");
+                    }
+                    return 0;
+                };
             }
             case "advert":
                 return Advert(a);

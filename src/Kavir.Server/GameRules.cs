@@ -37,7 +37,8 @@ public sealed class GameRules
     public int CreditWindowMinutes { get; init; } = 10;
     /// <summary>Experience needed to leave level L is LevelStep × L.</summary>
     public long LevelStep { get; init; } = 1000;
-    public int MessageMaxLength { get; init; } = 200;
+    /// <summary>Longest board message, as the game's board lets a player type.</summary>
+    public int MessageMaxLength { get; init; } = 300;
     public int MessageIntervalSeconds { get; init; } = 5;
     public int MessageCount { get; init; } = 50;
     public int NoticeCount { get; init; } = 30;
@@ -53,7 +54,7 @@ public sealed class GameRules
     public IReadOnlySet<string> ReservedStates { get; init; } = new HashSet<string>(DefaultReservedStates, StringComparer.Ordinal);
 
     /// <summary>The board's four special sender states, reserved unless the setting names others ("" for none).</summary>
-    public static readonly string[] DefaultReservedStates = ["ادمین", "مدیر", "پشتیبانی", "ناظر"];
+    public static readonly string[] DefaultReservedStates = ["مدیر", "پشتیبان", "ناظر", "ویژه"];
     /// <summary>Multiplies every per-minute request limit of <see cref="RateLimits"/>; 0 turns them off.</summary>
     public double RateLimitScale { get; init; } = 1;
     /// <summary>

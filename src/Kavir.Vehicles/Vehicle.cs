@@ -228,8 +228,8 @@ public sealed class Vehicle
     public bool IsUsingNitro { get; private set; }
 
     /// <summary>
-    /// The launch clutch has bitten: from here on the engine turns with the wheels (road speed times the gear), and
-    /// slips only to keep the engine at idle, until the car comes to rest.
+    /// The launch clutch has bitten (or a gear was changed on the move): from here on the engine turns with the wheels
+    /// (road speed times the gear), and slips only to keep the engine at idle, until the car comes to rest.
     /// </summary>
     public bool ClutchEngaged => _clutchEngaged;
 
@@ -328,6 +328,7 @@ public sealed class Vehicle
     {
         if (index < 0 || index >= Gears.Count || index == GearIndex) return false;
         GearIndex = index;
+        if (Speed > 0) _clutchEngaged = true; // a driver changing gear on the move has let the clutch out
         if (!NeutralGear) _shiftTimer = ShiftTime;
         return true;
     }

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public string? DumpUi { get; init; }
     public string? Script { get; init; }
     public bool Help { get; init; }
+    /// <summary>The window's size at start, in pixels (the player may resize it after).</summary>
+    public (int Width, int Height)? Size { get; init; }
 
     public const string Usage = """
         Usage: kavir [options]
@@ -27,6 +29,7 @@ public sealed record LaunchOptions
           --scene NAME        open this scene instead of the first one
           --server URL        use the game server at URL instead of hosting one in-process
           --device-id ID      use this player identifier instead of the stored one
+          --size WxH          open the window at this size (default 1280x720), e.g. --size 1024x768
           --headless          run the scenes on the real clock without a window or drawing
           --dump-ui FILE      at exit, write every scene object and what it shows as JSON
           --script FILE       run the steps in FILE, one a line: wait SECONDS, click NAME,
@@ -109,6 +112,17 @@ public sealed record LaunchOptions
                     if (v.Length == 0 || v.Length > 128 || v.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
                         throw new UsageException("--device-id needs an identifier of 1 to 128 characters without spaces.");
                     o = o with { DeviceId = v };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w is < 320 or > 7680 || h is < 240 or > 4320)
+                        throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{v}'.");
+                    o = o with { Size = (w, h) };
                     break;
                 }
                 case "--headless": NoValue(); o = o with { Headless = true }; break;

@@ -136,7 +136,11 @@ public static class Launcher
             using IFrontEnd front = options.Headless
                 ? new HeadlessFrontEnd(toasts, log)
                 : new WindowFrontEnd(runtime, layout!, toasts, shell, log,
-                    new WindowSettings { Multisample = preferences.GetInt(MsaaPreference, 0) == 1 });
+                    new WindowSettings
+                    {
+                        Multisample = preferences.GetInt(MsaaPreference, 0) == 1,
+                        Width = options.Size?.Width ?? 1280, Height = options.Size?.Height ?? 720,
+                    });
             runtime.LoadScene(sceneName);
             log.Info($"Kavir {version}: scene '{sceneName}', data in {options.DataDir}, server {server?.Url ?? "none"}"
                 + (options.Headless ? ", headless" : ""));

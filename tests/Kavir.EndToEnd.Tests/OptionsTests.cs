@@ -17,6 +17,7 @@ public class OptionsTests
         Assert.False(o.Headless);
         Assert.True(LaunchOptions.Parse(["--headless", "--frames=3"]).Headless);
         Assert.Equal(3, LaunchOptions.Parse(["--frames=3"]).Frames);
+        Assert.Equal((1024, 768), LaunchOptions.Parse(["--size", "1024x768"]).Size);
     }
 
     [Theory]
@@ -33,6 +34,9 @@ public class OptionsTests
     [InlineData("--seconds", "NaN")]
     [InlineData("--frames", "-3")]
     [InlineData("--headless=yes")]
+    [InlineData("--size", "1024")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "800x-600")]
     public void Bad_values_are_usage_errors(params string[] args) =>
         Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));
 

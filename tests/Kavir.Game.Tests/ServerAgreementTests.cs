@@ -1,5 +1,7 @@
 using System.Globalization;
+using Kavir.Game.Account;
 using Kavir.Game.Content;
+using Kavir.Game.Social;
 using Kavir.Game.Scenes;
 using Kavir.Server;
 
@@ -35,5 +37,16 @@ public class ServerAgreementTests
     public void RegistrationsMayChooseOnlyTheAvatarsTheGameDraws()
     {
         Assert.Equal(Avatars.Count - 1, new GameRules().MaxAvatar);
+    }
+
+    [Fact]
+    public void TransfersAndTheBoardFollowTheGamesOwnLimits()
+    {
+        var rules = new GameRules();
+        var panel = new DNTMAR();
+        Assert.Equal((panel.MNMX[0], panel.MNMX[1]), ((int)rules.TransferMin, (int)rules.TransferMax));
+        var social = new SocialSceneData();
+        Assert.Equal(social.SpecialStates.Order(), rules.ReservedStates.Order());
+        Assert.Equal(social.MessageLimit, rules.MessageMaxLength);
     }
 }

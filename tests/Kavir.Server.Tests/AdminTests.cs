@@ -16,6 +16,8 @@ public class AdminTests(ServerFixture f) : IClassFixture<ServerFixture>
     [InlineData("config --reward")]
     [InlineData("colors FF0000,00FF00")]
     [InlineData("colors FF0000,00FF00,0000FF,000000,FFFFFF,GGGGGG")]
+    [InlineData("reports --limit 0")]
+    [InlineData("reports everyone")]
     public async Task Bad_arguments_print_usage_and_exit_2(string command)
     {
         var (code, output) = await f.Admin(command.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -51,7 +53,7 @@ public class AdminTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var (code, output) = await f.Admin("config", "--reward", "650");
         Assert.Equal(0, code);
-        Assert.StartsWith("store: " + Store.GameStores.Describe((Store.SqlGameStore)f.Server.Store), output);
+        Assert.Contains("store: " + Store.GameStores.Describe((Store.SqlGameStore)f.Server.Store) + Environment.NewLine, output);
         Assert.Contains("\"RWD\":\"650\"", (await f.Get("config")).Body);
         await f.Admin("config", "--reward", "500");
     }
@@ -76,5 +78,27 @@ public class AdminTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.True(File.Exists(Path.Combine(dir, "kavir.db")));
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task ReportsListTheMostReportedNamesWithTheIdToBan()
+    {
+        var rude = ServerFixture.NewId();
+        var name = "Rude" + rude[^6..];
+        Assert.Contains("OK", (await f.Post("/register", ("user_id", rude), ("username", name), ("logo", "2"), ("login", "1"))).Body);
+        foreach (var reporter in new[] { "Ali", "Sara", "Ali" })
+            await f.Get("/report?Reporting_User=" + Uri.EscapeDataString(reporter) + "&Reported_User=" + Uri.EscapeDataString(name));
+        await f.Get("/report?Reporting_User=Ali&Reported_User=" + Uri.EscapeDataString("Nobody " + rude));
+
+        var (code, output) = await f.Admin("reports");
+        Assert.Equal(0, code);
+        var line = output.Split('\n').First(l => l.StartsWith(name + ":", StringComparison.Ordinal));
+        Assert.Contains("3 report(s) by 2 player(s)", line);
+        Assert.Contains("id " + rude, line);
+        Assert.Contains("Nobody " + rude + ": 1 report(s) by 1 player(s)", output);
+        Assert.Contains("no player has this name now", output);
+
+        await f.Admin("ban", rude);
+        Assert.Contains("id " + rude + ", banned", (await f.Admin("reports", "--limit", "1000")).Output);
     }
 }

@@ -52,8 +52,9 @@ public class BoardTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Matches("[\u0600-\u06FF]", body);
         var list = (await f.Get("messages")).Body;
         Assert.DoesNotContain("again at once", list);
-        Assert.Contains(new string('ب', 200) + "*", list);
-        Assert.DoesNotContain(new string('ب', 201), list);
+        int cap = f.Server.Rules.MessageMaxLength;
+        Assert.Contains(new string('ب', cap) + "*", list);
+        Assert.DoesNotContain(new string('ب', cap + 1), list);
         Assert.Equal(HttpStatusCode.NotFound, (await PostMessage(ServerFixture.NewId(), "ghost", "boo")).Status);
     }
 

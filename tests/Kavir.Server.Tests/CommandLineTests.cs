@@ -79,6 +79,9 @@ public class CommandLineTests
     [InlineData("Kavir:TankCapacity", "0", "is below 1")]
     [InlineData("Kavir:MessageCount", "99999999999", "is above")]
     [InlineData("Kavir:Store", "mysql", "is not sqlite or postgres")]
+    [InlineData("Kavir:PublicAddress", "ftp://kavir.example", "is not an http or https address")]
+    [InlineData("Kavir:TrustedProxies", "10.0.0.300", "is not an IP address")]
+    [InlineData("Kavir:RateLimitScale", "fast", "is not a number")]
     public async Task BadSettingsAreNamedWithWhatIsWrong(string key, string value, string why)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kavir-cli-" + Guid.NewGuid().ToString("N"));

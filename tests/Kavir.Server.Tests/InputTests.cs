@@ -81,7 +81,11 @@ public class InputTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var id = ServerFixture.NewId();
         string huge = "user_id=" + id + "&action=change_name&new_name=" + new string('a', 2_000_000);
-        using var reply = await f.Http.PostAsync("game", ServerFixture.Form(huge));
+        // With "Expect: 100-continue" the refusal comes before the body is sent, so a busy machine cannot
+        // turn it into a connection reset in the middle of the upload.
+        using var request = new HttpRequestMessage(HttpMethod.Post, "game") { Content = ServerFixture.Form(huge) };
+        request.Headers.ExpectContinue = true;
+        using var reply = await f.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
         string longId = new('x', 500);
         var (status, _) = await f.Post("game", ("user_id", longId), ("action", "get_user_info"));

@@ -32,10 +32,10 @@ public class ReservedStateTests(ReservedStateFixture f) : IClassFixture<Reserved
 public class DefaultReservedStateTests(ServerFixture f) : IClassFixture<ServerFixture>
 {
     [Theory]
-    [InlineData("ادمین")]
     [InlineData("مدیر")]
-    [InlineData("پشتیبانی")]
+    [InlineData("پشتیبان")]
     [InlineData("ناظر")]
+    [InlineData("ویژه")]
     public async Task TheFourSpecialStatesAreReservedByDefault(string state)
     {
         var id = ServerFixture.NewId();

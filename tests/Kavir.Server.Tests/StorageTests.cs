@@ -101,4 +101,36 @@ public class StorageTests
         Assert.True(!File.Exists(wal) || new FileInfo(wal).Length == 0); // checkpointed on close
         Directory.Delete(dir, recursive: true);
     }
+
+    [Theory]
+    [MemberData(nameof(TestDatabase.Stores), MemberType = typeof(TestDatabase))]
+    public async Task AWriteThatFailsHalfwayLeavesNothingAndTheWritesBesideItStand(bool postgres)
+    {
+        await using var db = await TestDatabase.CreateAsync(postgres);
+        await using var server = await GameServer.StartAsync(db.DataDir);
+        var store = (SqlGameStore)server.Store;
+        static int Insert(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string text)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = t;
+            cmd.CommandText = $"INSERT INTO reports(reporting, reported, created_at) VALUES ('test', '{text}', 0)";
+            return cmd.ExecuteNonQuery();
+        }
+        var writes = Enumerable.Range(0, 60).Select(i => i % 6 == 0
+            ? store.RunWriteAsync<int>((c, t) => { Insert(c, t, "failed"); throw new InvalidOperationException("halfway"); })
+            : store.RunWriteAsync((c, t) => Insert(c, t, "kept"))).ToList();
+        foreach (var w in writes)
+        {
+            try { await w; } catch (InvalidOperationException e) when (e.Message == "halfway") { }
+        }
+        int kept = await store.RunWriteAsync((c, t) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = t;
+            cmd.CommandText = "SELECT COUNT(*) FROM reports WHERE reported = 'kept'";
+            return Convert.ToInt32(cmd.ExecuteScalar());
+        });
+        Assert.Equal(50, kept);
+        Assert.Equal(50, await store.CountReportsAsync());
+    }
 }

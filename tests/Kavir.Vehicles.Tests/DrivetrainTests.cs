@@ -177,8 +177,11 @@ public class DrivetrainTests
         Assert.True(float.IsFinite(car.Speed) && float.IsFinite(car.Distance) && car.Speed > 0);
     }
 
-    [Fact]
-    public void OnceTheClutchHasBittenTheEngineFollowsTheRoadSpeedInAnyGearAndSlipsAgainOnlyFromRest()
+    // At 40 km/h the launch clutch has bitten; at 10 km/h it still slips, and the shift itself lets it out.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(40f)]
+    public void OnTheMoveTheEngineFollowsTheRoadSpeedInAnyGearAndTheClutchSlipsAgainOnlyFromRest(float shiftAtKmh)
     {
         var car = RoadCar(10f);
         car.Gearbox = GearboxMode.Manual;
@@ -186,12 +189,12 @@ public class DrivetrainTests
         Run(car, 0.2f);
         Assert.False(car.ClutchEngaged);
         Assert.True(car.EngineRpm > car.MinEngineRpm + 500, "pulling away, the clutch lets the engine rise towards its launch speed");
-        while (car.SpeedKmh < 40) { Assert.True(car.Distance < 200); car.Step(Dt); }
-        Assert.True(car.ClutchEngaged);
+        while (car.SpeedKmh < shiftAtKmh) { Assert.True(car.Distance < 200); car.Step(Dt); }
 
-        // Straight into top gear at 40 km/h: the engine drops to what the road speed gives in that gear.
+        // Straight into top gear: the engine drops to what the road speed gives in that gear.
         while (car.ShiftUp()) { }
         Run(car, 0.5f);
+        Assert.True(car.ClutchEngaged);
         float roadRpm = car.Speed / car.RoadSpeedAt(1f, car.Gears[^1]);
         Assert.Equal(MathF.Max(roadRpm, car.MinEngineRpm), car.EngineRpm, 10f); // read at the start of the last step
         Assert.True(car.EngineRpm < car.LaunchRpm / 2, $"a tall gear at low speed bogs the engine ({car.EngineRpm:F0} rpm)");

@@ -56,8 +56,8 @@ public sealed class InputFeeder
         }
         // The numeric keypad's Enter counts as Enter.
         if (Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Tap(Key.Enter);
-        // Held Backspace repeats, as in any text box.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Tap(Key.Backspace);
+        // Held editing keys repeat, as in any text box.
+        TextKeys.Repeat(input);
 
         var typed = new StringBuilder();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

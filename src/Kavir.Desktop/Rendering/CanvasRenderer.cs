@@ -65,7 +65,8 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
             SetClip(clip, scale);
         }
         DrawWidgets(runtime, go, scale, alpha);
-        foreach (var child in go.Transform.Children.ToArray()) Walk(runtime, child.GameObject, scale, alpha);
+        // The rows of a scrolling list outside its window cost nothing.
+        foreach (var child in ScrollView.ChildrenInView(go).ToArray()) Walk(runtime, child.GameObject, scale, alpha);
     }
 
     static void SetClip(ERect? clip, float scale)
@@ -287,47 +288,76 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
     (string Text, float)? caretKey;
     InputField? caretField;
     string? caretText;
+    int caretAt;
     float caretSince;
     float caretWidth;
+    SortedList<int, (float Left, float Right)>? caretClusters;
 
     void DrawCaret(InputField field, float scale, float alpha)
     {
-        // Blinks once a second, starting shown whenever the field or its text changes.
-        if (!ReferenceEquals(caretField, field) || caretText != field.Text)
-        {
-            caretField = field;
-            caretText = field.Text;
-            caretSince = time;
-        }
-        if ((int)((time - caretSince) * 2) % 2 == 1) return;
         var label = field.TextLabel;
         var rt = (label?.GameObject ?? field.GameObject).GetComponent<RectTransform>();
         if (rt is null) return;
         var rect = Pixels(rt.CanvasRect, scale);
         var size = (label?.FontSize ?? 36f) * scale;
+        var shown = field.ShownText;
         var width = 0f;
-        if (field.Text.Length > 0 && label is not null)
+        if (shown.Length > 0 && label is not null)
         {
-            var key = (field.Text, MathF.Round(size * 2) / 2);
+            var key = (shown, MathF.Round(size * 2) / 2);
             if (caretKey != key)
             {
                 caretKey = key;
-                caretWidth = text.Layout.Build(key.Text, new TextStyle(key.Item2)).Width;
+                var block = text.Layout.Build(key.Item1, new TextStyle(key.Item2));
+                caretWidth = block.Width;
+                caretClusters = block.Lines.Count == 1 ? CaretGeometry.Clusters(block.Lines[0]) : null;
             }
             width = caretWidth;
         }
-        // The caret sits where the next letter goes: left of Persian text, right of Latin text.
-        var rtl = Bidi.ResolveLevel(field.Text, ParagraphDirection.Auto) == 1;
         var align = label?.Align ?? ETextAlign.Right;
-        float textLeft = align switch
+        var rtl = Bidi.ResolveLevel(shown, ParagraphDirection.Auto) == 1;
+        // Where the text's left edge is drawn (as the label draws it, a too long text showing its typed end).
+        float textLeft = width > rect.Width ? (rtl ? rect.X : rect.X + rect.Width - width) : align switch
         {
             ETextAlign.Left => rect.X,
             ETextAlign.Center => rect.X + (rect.Width - width) / 2,
             _ => rect.X + rect.Width - width,
         };
-        var x = Math.Clamp(rtl ? textLeft - 2 : textLeft + width + 2, rect.X, rect.X + rect.Width);
         var h = size * 1.1f;
+        var y = rect.Y + (rect.Height - h) / 2;
         var color = label?.Color ?? EColor.White;
-        Raylib.DrawRectangleRec(new Rectangle(x, rect.Y + (rect.Height - h) / 2, MathF.Max(2, scale * 3), h), Convert.Color(color, alpha));
+
+        // The selection: a band behind each selected character.
+        if (field.HasSelection && caretClusters is { } spans)
+        {
+            var band = Convert.Color(new EColor(0.23f, 0.51f, 0.96f, 0.45f), alpha);
+            foreach (var (start, span) in spans)
+                if (start >= field.SelectionStart && start < field.SelectionEnd)
+                {
+                    var l = Math.Clamp(textLeft + span.Left, rect.X, rect.X + rect.Width);
+                    var r = Math.Clamp(textLeft + span.Right, rect.X, rect.X + rect.Width);
+                    if (r > l) Raylib.DrawRectangleRec(new Rectangle(l, y, r - l, h), band);
+                }
+        }
+
+        // Blinks once a second, starting shown whenever the field, its text or the caret changes.
+        if (!ReferenceEquals(caretField, field) || caretText != field.Text || caretAt != field.CaretPosition)
+        {
+            caretField = field;
+            caretText = field.Text;
+            caretAt = field.CaretPosition;
+            caretSince = time;
+        }
+        if ((int)((time - caretSince) * 2) % 2 == 1) return;
+
+        // The caret sits on the edge of the character the field names: after a Persian letter on its left.
+        float x;
+        var (ch, rightEdge) = field.CaretEdge();
+        if (ch >= 0 && caretClusters is { } clusters && CaretGeometry.Span(clusters, ch) is { } edge)
+            x = textLeft + (rightEdge ? edge.Right : edge.Left) + (rightEdge ? 1 : -1);
+        else x = shown.Length == 0 ? (align == ETextAlign.Left ? rect.X : align == ETextAlign.Center ? rect.X + rect.Width / 2 : rect.X + rect.Width - 2)
+            : rtl ? textLeft - 2 : textLeft + width + 2;
+        x = Math.Clamp(x, rect.X, rect.X + rect.Width);
+        Raylib.DrawRectangleRec(new Rectangle(x, y, MathF.Max(2, scale * 3), h), Convert.Color(color, alpha));
     }
 }

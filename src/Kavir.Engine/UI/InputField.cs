@@ -1,22 +1,33 @@
+using System.Globalization;
 using System.Numerics;
+using Kavir.Engine.Input;
 using Kavir.Engine.Rendering;
+using Kavir.Engine.Services;
 
 namespace Kavir.Engine.UI;
 
-/// <summary>A one-line text entry. Typing goes to it while it has the focus.</summary>
+/// <summary>
+/// A one-line text entry. Typing goes to it while it has the focus: typed characters go in at the caret (replacing
+/// a selection), Backspace and Delete remove a character or the selection, Home and End go to the start and the end
+/// of the text, the arrow keys move the caret in the order the letters are drawn (so in Persian text the left arrow
+/// moves towards the end of the text), Shift with a move selects, Ctrl+A selects all, Ctrl+C, Ctrl+X and Ctrl+V copy,
+/// cut and paste through the system clipboard, and Enter submits.
+/// </summary>
 public sealed class InputField : Component
 {
     private string text = "";
+    private int caret, anchor;
 
     public string Text
     {
         get => text;
         set
         {
-            var v = value ?? "";
-            if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+            var v = Limit(value ?? "");
             if (v == text) return;
             text = v;
+            caret = anchor = text.Length;
+            caretLeading = false;
             ValueChanged?.Invoke(text);
         }
     }
@@ -31,12 +42,25 @@ public sealed class InputField : Component
     public bool IsFocused { get; internal set; }
     /// <summary>Shows a dot per character; the text never reaches a label (or a dump of the screen).</summary>
     public bool IsPassword { get; set; }
+    /// <summary>Enter submits and the field keeps the focus (a chat line); otherwise Enter also ends the edit.</summary>
+    public bool KeepFocusOnSubmit { get; set; }
 
     /// <summary>What the field shows for its text.</summary>
     public string ShownText => IsPassword ? new string('•', text.Length) : text;
 
+    /// <summary>The caret's place in the text (a count of UTF-16 units before it).</summary>
+    public int CaretPosition => caret;
+    /// <summary>The other end of the selection; equal to the caret when nothing is selected.</summary>
+    public int SelectionAnchor => anchor;
+    public int SelectionStart => Math.Min(caret, anchor);
+    public int SelectionEnd => Math.Max(caret, anchor);
+    public bool HasSelection => caret != anchor;
+    public string SelectedText => text[SelectionStart..SelectionEnd];
+
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
+    /// <summary>Enter was pressed in the field.</summary>
+    public event Action<string>? Submitted;
 
     protected internal override void Awake() => GameObject.GetOrAddComponent<RectTransform>();
 
@@ -55,22 +79,291 @@ public sealed class InputField : Component
 
     internal void RaiseEndEdit() => EndEdit?.Invoke(text);
 
+    // ---- editing -------------------------------------------------------------------------------------------
+
+    /// <summary>Puts the caret at a place in the text (snapped to a whole character); with
+    /// <paramref name="extend"/> the selection grows to it.</summary>
+    public void SetCaret(int position, bool extend = false)
+    {
+        caret = Snap(Math.Clamp(position, 0, text.Length));
+        caretLeading = false;
+        if (!extend) anchor = caret;
+    }
+
+    public void SelectAll() { anchor = 0; caret = text.Length; caretLeading = false; }
+
+    /// <summary>Types text at the caret, replacing the selection; control characters are dropped and line breaks
+    /// become spaces (the field holds one line). What passes the character limit is cut off.</summary>
+    public void Insert(string typed)
+    {
+        var clean = new System.Text.StringBuilder(typed.Length);
+        foreach (var ch in typed.Replace("\r\n", "\n"))
+        {
+            if (ch is '\n' or '\r') clean.Append(' ');
+            else if (!char.IsControl(ch)) clean.Append(ch);
+        }
+        if (clean.Length == 0) return;
+        var kept = text.Remove(SelectionStart, SelectionEnd - SelectionStart);
+        var room = CharacterLimit > 0 ? Math.Max(0, CharacterLimit - kept.Length) : int.MaxValue;
+        var piece = clean.ToString();
+        if (piece.Length > room)
+        {
+            var cut = room;
+            if (cut > 0 && char.IsHighSurrogate(piece[cut - 1])) cut--;
+            piece = piece[..cut];
+        }
+        if (piece.Length == 0 && !HasSelection) return;
+        var at = SelectionStart;
+        Replace(kept.Insert(at, piece), at + piece.Length);
+    }
+
+    /// <summary>Typed characters go in one whole character at a time, as the keys were pressed.</summary>
     internal void TypeText(string typed)
     {
-        foreach (var ch in typed)
-        {
-            if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
-            Text = text + ch;
-        }
+        var e = StringInfo.GetTextElementEnumerator(typed);
+        while (e.MoveNext()) Insert((string)e.Current);
     }
 
     internal void Backspace()
     {
-        if (text.Length == 0) return;
-        var cut = text.Length - 1;
-        if (cut > 0 && char.IsLowSurrogate(text[cut]) && char.IsHighSurrogate(text[cut - 1])) cut--;
-        Text = text[..cut];
+        if (HasSelection) { DeleteSelection(); return; }
+        if (caret == 0) return;
+        var from = PreviousBoundary(caret);
+        Replace(text.Remove(from, caret - from), from);
+    }
+
+    public void DeleteForward()
+    {
+        if (HasSelection) { DeleteSelection(); return; }
+        if (caret >= text.Length) return;
+        var to = NextBoundary(caret);
+        Replace(text.Remove(caret, to - caret), caret);
+    }
+
+    private void DeleteSelection()
+    {
+        var at = SelectionStart;
+        Replace(text.Remove(at, SelectionEnd - at), at);
+    }
+
+    private void Replace(string value, int newCaret)
+    {
+        var changed = value != text;
+        text = value;
+        caret = anchor = Math.Clamp(newCaret, 0, text.Length);
+        caretLeading = false;
+        if (changed) ValueChanged?.Invoke(text);
+    }
+
+    public void Copy(IShell shell)
+    {
+        if (HasSelection && !IsPassword) shell.SetClipboard(SelectedText);
+    }
+
+    public void Cut(IShell shell)
+    {
+        if (!HasSelection || IsPassword) return;
+        shell.SetClipboard(SelectedText);
+        DeleteSelection();
+    }
+
+    public void Paste(IShell shell) => Insert(shell.GetClipboard() ?? "");
+
+    /// <summary>Moves the caret one character to the right (+1) or left (-1) as the text is drawn.</summary>
+    public void MoveVisual(int direction, bool extend = false)
+    {
+        if (HasSelection && !extend)
+        {
+            // A move without Shift first drops the selection at its end on that side.
+            var (left, right) = SelectionVisualEnds();
+            SetCaret(direction > 0 ? right : left);
+            return;
+        }
+        if (VisualNeighbour(direction) is not { } target) { if (!extend) anchor = caret; return; }
+        SetCaret(target.Position, extend);
+        caretLeading = target.Leading;
+    }
+
+    /// <summary>Puts the caret at the place nearest a point of the canvas (a click in the text), measuring the
+    /// characters as the runtime's text measuring does and laying them out as the label is drawn.</summary>
+    public void PlaceCaret(float canvasX)
+    {
+        var shown = ShownText;
+        if (shown.Length == 0) { SetCaret(0); return; }
+        var label = TextLabel;
+        var rect = (label?.GameObject ?? GameObject).GetComponent<RectTransform>()!.CanvasRect;
+        var size = label?.FontSize ?? 36f;
+        var measure = Services.TextMeasurer;
+        var (starts, places) = Layout();
+        var units = starts.Length - 1;
+        // Each character's width in drawing order, scaled so that together they are as wide as the shaped text.
+        var levels = TextBidi.Levels(shown);
+        var order = TextBidi.VisualOrder(levels);
+        var visualOf = new int[shown.Length];
+        for (var v = 0; v < order.Length; v++) visualOf[order[v]] = v;
+        var byRank = Enumerable.Range(0, units).OrderBy(u => visualOf[starts[u]]).ToArray();
+        var widths = byRank.Select(u => measure.Measure(shown[starts[u]..starts[u + 1]], size).Width).ToArray();
+        var total = measure.Measure(shown, size).Width;
+        var sum = widths.Sum();
+        var k = sum > 0 ? total / sum : 1f;
+        var edges = new float[units + 1];
+        for (var i = 0; i < units; i++) edges[i + 1] = edges[i] + widths[i] * k;
+        var rtl = TextBidi.ParagraphLevel(shown) == 1;
+        var align = label?.Align ?? TextAlign.Right;
+        var left = total > rect.Width ? (rtl ? rect.X : rect.Right - total) : align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Center => rect.X + (rect.Width - total) / 2,
+            _ => rect.Right - total,
+        };
+        var best = places[0];
+        foreach (var p in places)
+            if (MathF.Abs(left + edges[p.Slot] - canvasX) < MathF.Abs(left + edges[best.Slot] - canvasX)) best = p;
+        SetCaret(starts[best.K]);
+        caretLeading = best.Leading && best.K > 0;
+    }
+
+    /// <summary>The keys of one frame, while the field has the focus.</summary>
+    internal void HandleKeys(InputState input, IShell shell)
+    {
+        // A modifier pressed and let go within this frame (a quick chord) still counts.
+        bool Held(Key a, Key b) => input.GetKey(a) || input.GetKey(b) || input.GetKeyDown(a) || input.GetKeyDown(b);
+        var ctrl = Held(Key.LeftControl, Key.RightControl);
+        var shift = Held(Key.LeftShift, Key.RightShift);
+        if (ctrl)
+        {
+            if (input.GetKeyDown(Key.A)) SelectAll();
+            if (input.GetKeyDown(Key.C)) Copy(shell);
+            if (input.GetKeyDown(Key.X)) Cut(shell);
+            if (input.GetKeyDown(Key.V)) Paste(shell);
+        }
+        else if (input.TypedText.Length > 0) TypeText(input.TypedText);
+        if (input.GetKeyDown(Key.Backspace)) Backspace();
+        if (input.GetKeyDown(Key.Delete)) DeleteForward();
+        if (input.GetKeyDown(Key.Home)) SetCaret(0, shift);
+        if (input.GetKeyDown(Key.End)) SetCaret(text.Length, shift);
+        if (input.GetKeyDown(Key.Left)) MoveVisual(-1, shift);
+        if (input.GetKeyDown(Key.Right)) MoveVisual(+1, shift);
+        if (input.GetKeyDown(Key.Enter))
+        {
+            Submitted?.Invoke(text);
+            if (!KeepFocusOnSubmit) Runtime.UI.SetFocus(null);
+        }
+        else if (input.GetKeyDown(Key.Escape)) Runtime.UI.SetFocus(null);
+    }
+
+    // ---- where the caret sits as the text is drawn ---------------------------------------------------------
+
+    /// <summary>The character whose edge the caret is drawn on, and which edge (true: its right edge); -1 for an
+    /// empty text. After a character the caret sits on its trailing edge (the left edge of a right-to-left letter);
+    /// at the start, or where an arrow key brought it to the near side of the next character, on that character's
+    /// leading edge.</summary>
+    public (int Char, bool RightEdge) CaretEdge()
+    {
+        var shown = ShownText;
+        if (shown.Length == 0) return (-1, false);
+        var levels = TextBidi.Levels(shown);
+        if (caret == 0 || (caretLeading && caret < shown.Length)) return (caret, levels[caret] % 2 == 1);
+        var c = PreviousBoundary(caret);
+        return (c, levels[c] % 2 == 0);
+    }
+
+    private bool caretLeading;
+
+    /// <summary>Every place the caret can be drawn: a caret place (index into the character starts) on the trailing
+    /// edge of the character before it or the leading edge of the one after it, with its slot (0 = left of all).</summary>
+    private (int[] Starts, List<(int K, int Slot, bool Leading)> Places) Layout()
+    {
+        var shown = ShownText;
+        var levels = TextBidi.Levels(shown);
+        var order = TextBidi.VisualOrder(levels);
+        var visualOf = new int[shown.Length];
+        for (var v = 0; v < order.Length; v++) visualOf[order[v]] = v;
+        var starts = Boundaries();            // starts of whole characters, plus the end
+        var units = starts.Length - 1;
+        // The visual rank of each whole character, by its first code unit.
+        var rank = Enumerable.Range(0, units).OrderBy(u => visualOf[starts[u]]).ToArray();
+        var pos = new int[units];
+        for (var r = 0; r < units; r++) pos[rank[r]] = r;
+        bool Rtl(int u) => levels[starts[u]] % 2 == 1;
+        var places = new List<(int, int, bool)>();
+        if (units == 0) places.Add((0, 0, false));
+        for (var k = 0; k <= units; k++)
+        {
+            if (k > 0) places.Add((k, Rtl(k - 1) ? pos[k - 1] : pos[k - 1] + 1, false));
+            if (k < units) places.Add((k, Rtl(k) ? pos[k] + 1 : pos[k], true));
+        }
+        return (starts, places);
+    }
+
+    /// <summary>The caret place one slot to the right or left of the caret, or none at the edge.</summary>
+    private (int Position, bool Leading)? VisualNeighbour(int direction)
+    {
+        var (starts, places) = Layout();
+        var k = Array.IndexOf(starts, caret);
+        if (k < 0) return null;
+        var leading = caret == 0 || (caretLeading && k < starts.Length - 1);
+        var here = places.FirstOrDefault(p => p.K == k && p.Leading == leading);
+        (int K, int Slot, bool Leading)? best = null;
+        foreach (var p in places)
+        {
+            var d = (p.Slot - here.Slot) * Math.Sign(direction);
+            if (d <= 0) continue;
+            if (best is not { } b) { best = p; continue; }
+            var db = (b.Slot - here.Slot) * Math.Sign(direction);
+            if (d < db || (d == db && Math.Abs(p.K - k) < Math.Abs(b.K - k))) best = p;
+        }
+        return best is { } found ? (starts[found.K], found.Leading) : null;
+    }
+
+    private (int Left, int Right) SelectionVisualEnds()
+    {
+        var (starts, places) = Layout();
+        int a = Array.IndexOf(starts, SelectionStart), b = Array.IndexOf(starts, SelectionEnd);
+        if (a < 0 || b < 0) return (SelectionStart, SelectionEnd);
+        int Slot(int k) => places.First(p => p.K == k && p.Leading == (k == 0)).Slot;
+        return Slot(a) <= Slot(b) ? (SelectionStart, SelectionEnd) : (SelectionEnd, SelectionStart);
+    }
+
+    /// <summary>Where whole characters start (a letter with its marks, a surrogate pair), and the text's end.</summary>
+    private int[] Boundaries()
+    {
+        var starts = text.Length == 0 ? [] : StringInfo.ParseCombiningCharacters(text);
+        var all = new int[starts.Length + 1];
+        starts.CopyTo(all, 0);
+        all[^1] = text.Length;
+        return all;
+    }
+
+    private int Snap(int position)
+    {
+        var b = Boundaries();
+        var i = Array.BinarySearch(b, position);
+        return i >= 0 ? position : b[~i - 1];
+    }
+
+    private int PreviousBoundary(int position)
+    {
+        var b = Boundaries();
+        var i = Array.BinarySearch(b, position);
+        if (i < 0) i = ~i;
+        return i > 0 ? b[i - 1] : 0;
+    }
+
+    private int NextBoundary(int position)
+    {
+        var b = Boundaries();
+        var i = Array.BinarySearch(b, position);
+        i = i < 0 ? ~i : i + 1;
+        return i < b.Length ? b[i] : text.Length;
+    }
+
+    private string Limit(string v)
+    {
+        if (CharacterLimit <= 0 || v.Length <= CharacterLimit) return v;
+        var cut = CharacterLimit;
+        if (char.IsHighSurrogate(v[cut - 1])) cut--;
+        return v[..cut];
     }
 
     protected internal override void LateUpdate()

@@ -14,7 +14,10 @@ public sealed class UISystem
     private Component? pressed;
     private Slider? dragging;
     private ScrollView? dragScroll;
-    private Vector2 lastPointer;
+    private Vector2 lastPointer, dragStart;
+    private bool dragMoving;
+    /// <summary>Window pixels a press must move before it drags a list.</summary>
+    private const float DragThreshold = 12f;
     private Button? hovered;
 
     internal UISystem(GameRuntime runtime) => this.runtime = runtime;
@@ -151,8 +154,8 @@ public sealed class UISystem
         }
         // Nothing below a clip that misses the pointer can be hit.
         if (clip is { } k && !k.Contains(p)) return;
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, p, clip, ref hit);
+        var children = ScrollView.ChildrenInView(go);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, p, clip, ref hit);
     }
 
     /// <summary>The widget that handles the pointer for a hit object: the nearest button, field, slider, toggle,
@@ -217,14 +220,26 @@ public sealed class UISystem
             lastPointer = pos;
             if (handler is Button b) b.IsPressed = true;
             if (handler is Slider s && s.Interactable) { dragging = s; DragSlider(s, pos); }
-            if (handler is ScrollView sv) dragScroll = sv;
+            // A press inside a scrolling list may turn into a drag of the list (see below).
+            dragScroll = handler is Slider ? null : FindScrollAbove(hitObject);
+            dragStart = pos;
+            dragMoving = handler is ScrollView;
             if (Focused != null && handler != Focused) SetFocus(null);
             if (hitObject == null) RayIntoScene(pos);
         }
         else if (input.GetMouseButton(0))
         {
             if (dragging != null) DragSlider(dragging, pos);
-            if (dragScroll != null && dragScroll.Content != null)
+            // Over a row's button the list starts to follow the pointer once it has moved a little; the press
+            // then no longer counts as a click.
+            if (dragScroll != null && !dragMoving && MathF.Abs(pos.Y - dragStart.Y) > DragThreshold)
+            {
+                dragMoving = true;
+                if (pressed is Button held) held.IsPressed = false;
+                pressed = null;
+                lastPointer = dragStart;
+            }
+            if (dragScroll != null && dragMoving && dragScroll.Content != null)
             {
                 var canvas = dragScroll.GameObject.GetComponentInParent<Canvas>();
                 var k = canvas?.ScaleFactor ?? 1f;
@@ -238,7 +253,13 @@ public sealed class UISystem
             // Where the pointer is let go counts for a slider being dragged.
             if (dragging != null) DragSlider(dragging, pos);
             if (pressed is Button pb) pb.IsPressed = false;
-            if (pressed != null && pressed == handler && dragging == null) Click(pressed.GameObject);
+            if (pressed != null && pressed == handler && dragging == null)
+            {
+                Click(pressed.GameObject);
+                // A click in a field's text puts the caret there.
+                if (pressed is InputField { IsFocused: true } field && field.GameObject.GetComponentInParent<Canvas>() is { } canvas)
+                    field.PlaceCaret(ToCanvasUnits(pos, canvas).X);
+            }
             pressed = null; dragging = null; dragScroll = null;
         }
 
@@ -252,9 +273,7 @@ public sealed class UISystem
         if (Focused != null)
         {
             if (!Focused.IsActiveAndEnabled) { SetFocus(null); return; }
-            if (input.TypedText.Length > 0) Focused.TypeText(input.TypedText);
-            if (input.GetKeyDown(Key.Backspace)) Focused.Backspace();
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) SetFocus(null);
+            Focused.HandleKeys(input, runtime.Services.Shell);
         }
     }
 

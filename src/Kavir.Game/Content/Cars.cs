@@ -42,11 +42,7 @@ public sealed record CarSpec
     /// </summary>
     public float OpponentShare { get; init; } = 0.9f;
     public float OpponentRange { get; init; } = 0.3f;
-    /// <summary>
-    /// The opponent's tyre grip, where its copy needs more than the car's own: the lighter opponent of a car that
-    /// spends the race at the grip limit loses more to the air than the player does, and no torque makes up for it.
-    /// </summary>
-    public float? OpponentGrip { get; init; }
+
 }
 
 /// <summary>The car catalogue, in the order every scene keeps its car list, and the keys its choices live under.</summary>
@@ -69,49 +65,49 @@ public static class Cars
         {
             Name = "Sahra", Price = 12000, RentPrice = 1500, Power = 95, Torque = 109, TopSpeed = 168, EngineSpeed = 6900, Gears = 5,
             Mass = 1040, Drive = "FWD", Cylinders = 4, Class = "هاچ‌بک شهری", KeyPrefix = "Sahra_", MaxUpgrade = 5, UpgradeBase = 500,
-            Shape = CarShapes.Hatchback, OpponentShare = 1.073f, OpponentRange = 0.198f,
+            Shape = CarShapes.Hatchback, OpponentShare = 1.050f, OpponentRange = 0.178f,
         },
         new()
         {
             Name = "Nasim", Price = 22000, RentPrice = 3000, Power = 165, Torque = 189, TopSpeed = 215, EngineSpeed = 6900, Gears = 6,
             Mass = 1190, Drive = "RWD", Cylinders = 4, Class = "کوپه اسپرت", KeyPrefix = "Nasim_", MaxUpgrade = 5, UpgradeBase = 800,
-            Shape = CarShapes.Coupe, OpponentShare = 1.004f, OpponentRange = 0.201f,
+            Shape = CarShapes.Coupe, OpponentShare = 0.981f, OpponentRange = 0.143f,
         },
         new()
         {
             Name = "Kohestan", Price = 35000, RentPrice = 4500, Power = 240, Torque = 275, TopSpeed = 200, EngineSpeed = 6900, Gears = 6,
             Mass = 1880, Drive = "AWD", Cylinders = 6, Class = "شاسی‌بلند", KeyPrefix = "Kohestan_", MaxUpgrade = 5, UpgradeBase = 1100,
-            Shape = CarShapes.Suv, OpponentShare = 1.061f, OpponentRange = 0.223f,
+            Shape = CarShapes.Suv, OpponentShare = 1.034f, OpponentRange = 0.157f,
         },
         new()
         {
             Name = "Toofan", Price = 55000, RentPrice = 7000, Power = 420, Torque = 482, TopSpeed = 250, EngineSpeed = 6900, Gears = 6,
             Mass = 1640, Drive = "RWD", Cylinders = 8, Class = "ماسل کار", KeyPrefix = "Toofan_", MaxUpgrade = 5, UpgradeBase = 1500,
-            Shape = CarShapes.Muscle, OpponentShare = 1.095f, OpponentRange = 0.444f,
+            Shape = CarShapes.Muscle, OpponentShare = 1.039f, OpponentRange = 0.265f,
         },
         new()
         {
             Name = "Shahab", Price = 75000, RentPrice = 9500, Power = 380, Torque = 436, TopSpeed = 255, EngineSpeed = 6900, Gears = 8,
             Mass = 1580, Drive = "AWD", Cylinders = 6, Class = "سدان اسپرت", KeyPrefix = "Shahab_", MaxUpgrade = 5, UpgradeBase = 1800,
-            Shape = CarShapes.Sedan, OpponentShare = 1.099f, OpponentRange = 0.378f,
+            Shape = CarShapes.Sedan, OpponentShare = 1.062f, OpponentRange = 0.256f,
         },
         new()
         {
             Name = "Tondar GT", Price = 110000, RentPrice = 14000, Power = 520, Torque = 596, TopSpeed = 290, EngineSpeed = 6900, Gears = 7,
             Mass = 1560, Drive = "RWD", Cylinders = 8, Class = "گرند تورر", KeyPrefix = "Tondar_", MaxUpgrade = 5, UpgradeBase = 2500,
-            Shape = CarShapes.GrandTourer, OpponentShare = 1.078f, OpponentRange = 0.641f,
+            Shape = CarShapes.GrandTourer, OpponentShare = 0.992f, OpponentRange = 0.424f,
         },
         new()
         {
             Name = "Simorgh", Price = 180000, RentPrice = 22000, Power = 740, Torque = 849, TopSpeed = 335, EngineSpeed = 6900, Gears = 7,
             Mass = 1420, Drive = "AWD", Cylinders = 12, Class = "سوپر اسپرت", KeyPrefix = "Simorgh_", MaxUpgrade = 5, UpgradeBase = 3500,
-            Shape = CarShapes.Wedge, OpponentShare = 1.104f, OpponentRange = 0.616f,
+            Shape = CarShapes.Wedge, OpponentShare = 1.049f, OpponentRange = 0.570f,
         },
         new()
         {
             Name = "Kavir X", Price = 320000, RentPrice = 40000, Power = 1050, Torque = 1204, TopSpeed = 380, EngineSpeed = 6900, Gears = 8,
             Mass = 1380, Drive = "AWD", Cylinders = 12, Class = "هایپرکار", KeyPrefix = "KavirX_", MaxUpgrade = 5, UpgradeBase = 5000,
-            Shape = CarShapes.Hyper, OpponentShare = 0.814f, OpponentRange = 0.398f, OpponentGrip = 1.65f,
+            Shape = CarShapes.Hyper, OpponentShare = 0.964f, OpponentRange = 0.716f,
         },
     };
 }

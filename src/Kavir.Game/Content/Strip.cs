@@ -104,12 +104,15 @@ public static class Strip
         posts.Place(root, steel);
         heads.Place(root, lampGlow);
 
-        // Distance boards every 100 m on the right.
+        // Distance boards every 100 m on the right. The text stands on the face the cars come towards, on a card of
+        // the board's own yellow a little in front of it, so the board never hides it as it turns to the camera.
         for (int m = 100; m < finishDistance; m += 100)
         {
             var board = Part(root, "Board" + m, MeshBuilder.Box(new Vector3(1.6f, 1f, 0.1f)), yellow,
                 new Vector3(RoadWidth / 2 + 3.2f, 1.6f, m));
-            board.AddComponent(new TextLabel3D { Text = m + " m", Size = 0.6f, Color = Color.Black });
+            var face = board.Scene.Create("Text", board.Transform);
+            face.Transform.LocalPosition = new Vector3(0, 0, -BoardTextLift);
+            face.AddComponent(new TextLabel3D { Text = m + " m", Size = 0.55f, Color = Color.Black, Background = yellow.Color });
         }
 
         // Low hills on the horizon.
@@ -169,6 +172,9 @@ public static class Strip
             foreach (var (k, b) in builders) Part(root, $"{name}_{k * (int)ChunkLength}", b.Build(name), material, Vector3.Zero);
         }
     }
+
+    /// <summary>How far in front of a distance board's face its text stands, metres.</summary>
+    public const float BoardTextLift = 0.3f;
 
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)
     {

@@ -9,8 +9,8 @@ public sealed record GarageTexts
 {
     public string RenameButton { get; init; } = "تغییر نام";
     public string RenameTitle { get; init; } = "تغییر نام راننده";
-    /// <summary>Says the rule the profile service applies to the name as typed.</summary>
-    public string RenameHint { get; init; } = "نام جدید باید بین 5 تا 12 حرف باشد.";
+    /// <summary>Says the rule the profile service applies: 5 to 12 letters as typed, spaces counted.</summary>
+    public string RenameHint { get; init; } = "نام جدید باید دست‌کم 5 و حداکثر 12 حرف باشد (با فاصله‌ها).";
     public string RenamePlaceholder { get; init; } = "نام جدید";
     public string RenameConfirm { get; init; } = "تأیید";
     public string Close { get; init; } = "بستن";

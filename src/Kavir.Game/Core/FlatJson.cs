@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Kavir.Game.Core;
 
 /// <summary>
-/// Reads a JSON object into the game's small reply records, field by field, keyed by the field names. A missing
+/// Reads a JSON object into the game's small reply records, field by field, keyed by the field names: the one
+/// reading rule of every flat record the server sends (the configuration, the fuel reply, ...). A missing
 /// key, or a value of another JSON type than the field's, reads as the field's empty value (empty text, 0, false,
 /// an object with empty values); keys the record does not know are ignored. Text that is not a JSON object is no
 /// object at all: <see cref="TryParse"/> answers false and the caller keeps what it had.
@@ -63,9 +64,13 @@ public sealed class FlatJson
             ? f
             : 0f;
 
-    /// <summary>A whole-number field; a fraction or a number out of range reads as 0.</summary>
-    public int GetInt(string key) =>
-        TryGet(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : 0;
+    /// <summary>A whole-number field (written as 4 or as 4.0); a fraction or a number out of range reads as 0.</summary>
+    public int GetInt(string key)
+    {
+        if (!TryGet(key, out var v) || v.ValueKind != JsonValueKind.Number) return 0;
+        if (v.TryGetInt32(out var i)) return i;
+        return v.TryGetDecimal(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : 0;
+    }
 
     /// <summary>A boolean field; anything but true or false reads as false.</summary>
     public bool GetBool(string key) =>

@@ -4,34 +4,24 @@ namespace Kavir.Game.Core;
 
 /// <summary>
 /// The build's salts and cipher key for the secure preferences store. They must stay the same for the life of an
-/// installation: changing one makes the entries stored under it unreadable. Each can be given at build time as
-/// assembly metadata of this assembly (named as the setting, for example <c>KAVIR_CIPHER_KEY</c>) or at run time
-/// in an environment variable of the same name; the environment wins, then the build, then the default.
+/// installation: changing one makes the entries stored under it unreadable. They are settings of the build only:
+/// the project file writes them into this assembly's metadata (named as the setting, for example
+/// <c>KAVIR_CIPHER_KEY</c>; set with <c>dotnet build -p:KavirCipherKey=...</c>) and checks them there, so a
+/// malformed one stops the build; nothing at run time can change them.
 /// The values are never printed: <see cref="ToString"/> names the settings only.
 /// </summary>
 public sealed class SecureStoreSettings
 {
-    public const string DefaultStringSalt = "5816Qkw9072Rvt";
-    public const string DefaultIntSalt = "r8ka61J61p6jhWhhjhgzQ";
-    public const string DefaultFloatSalt = "Kuow877t8787KP4vN";
-    public const string DefaultBoolSalt = "H3P8m6071Y858585x";
-    public const string DefaultCipherKey = "p4nq8vz2kx7wb3tj6hr1cy9sm5fd0ga2";
-
-    /// <summary>The names under which the build or the environment may give each setting.</summary>
+    /// <summary>The names under which the build gives each setting.</summary>
     public const string StringSaltName = "KAVIR_STRING_SALT";
     public const string IntSaltName = "KAVIR_INT_SALT";
     public const string FloatSaltName = "KAVIR_FLOAT_SALT";
     public const string BoolSaltName = "KAVIR_BOOL_SALT";
     public const string CipherKeyName = "KAVIR_CIPHER_KEY";
 
-    private static readonly Lazy<SecureStoreSettings> BuildSettings = new(() => From(Lookup));
+    private static readonly Lazy<SecureStoreSettings> BuildSettings = new(ReadBuild);
 
-    public SecureStoreSettings(
-        string stringSalt = DefaultStringSalt,
-        string intSalt = DefaultIntSalt,
-        string floatSalt = DefaultFloatSalt,
-        string boolSalt = DefaultBoolSalt,
-        string cipherKey = DefaultCipherKey)
+    public SecureStoreSettings(string stringSalt, string intSalt, string floatSalt, string boolSalt, string cipherKey)
     {
         STRING_SALT = CheckSalt(stringSalt, StringSaltName);
         INT_SALT = CheckSalt(intSalt, IntSaltName);
@@ -53,31 +43,32 @@ public sealed class SecureStoreSettings
     /// <summary>32 ASCII characters; their bytes are the AES-256 key.</summary>
     public string CIPHER_KEY { get; }
 
-    /// <summary>The defaults, untouched by the build or the environment.</summary>
-    public static SecureStoreSettings Defaults { get; } = new();
-
-    /// <summary>The settings of this build and run: environment, then build metadata, then defaults. Read once.</summary>
+    /// <summary>The settings this build was made with. Read once.</summary>
     public static SecureStoreSettings Current => BuildSettings.Value;
 
-    /// <summary>Settings from any source of named values (a configuration file, the command line); a missing or empty
-    /// name keeps its default.</summary>
+    /// <summary>Settings from a source of named values, for tools and tests; a missing or empty name keeps this
+    /// build's value.</summary>
     public static SecureStoreSettings From(Func<string, string?> lookup)
     {
+        var build = Current;
         string Get(string name, string fallback) => lookup(name) is { Length: > 0 } v ? v : fallback;
         return new SecureStoreSettings(
-            Get(StringSaltName, DefaultStringSalt),
-            Get(IntSaltName, DefaultIntSalt),
-            Get(FloatSaltName, DefaultFloatSalt),
-            Get(BoolSaltName, DefaultBoolSalt),
-            Get(CipherKeyName, DefaultCipherKey));
+            Get(StringSaltName, build.STRING_SALT),
+            Get(IntSaltName, build.INT_SALT),
+            Get(FloatSaltName, build.FLOAT_SALT),
+            Get(BoolSaltName, build.BOOL_SALT),
+            Get(CipherKeyName, build.CIPHER_KEY));
     }
 
-    private static string? Lookup(string name)
+    /// <summary>The settings in this assembly's metadata, as the build wrote them.</summary>
+    internal static SecureStoreSettings ReadBuild()
     {
-        var env = Environment.GetEnvironmentVariable(name);
-        if (!string.IsNullOrEmpty(env)) return env;
-        return typeof(SecureStoreSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == name)?.Value;
+        var metadata = typeof(SecureStoreSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .ToDictionary(a => a.Key, a => a.Value);
+        string Get(string name) => metadata.TryGetValue(name, out var v) && !string.IsNullOrEmpty(v)
+            ? v
+            : throw new InvalidOperationException($"This build carries no {name}: the game's project file sets it.");
+        return new SecureStoreSettings(Get(StringSaltName), Get(IntSaltName), Get(FloatSaltName), Get(BoolSaltName), Get(CipherKeyName));
     }
 
     private static string CheckSalt(string salt, string name)

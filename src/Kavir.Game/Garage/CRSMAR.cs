@@ -234,6 +234,25 @@ public sealed class CRSMAR : Component
         UI();
     }
 
+    /// <summary>Before leaving for a race: the race car is the selected car when the player has it (bought or
+    /// rented), else the starter car (the first of the list), which then becomes the selection. It is shown again
+    /// (<see cref="BCGF"/>) with its labels, so the car that leaves the garage is the car that races, whichever car
+    /// was on show.</summary>
+    public void ShowRaceCar()
+    {
+        if (CROS.Count == 0) return;
+        var selected = SelectedIndex();
+        var record = Record(selected);
+        if (!record.ISP && !record.ISR && selected != 0)
+        {
+            var store = Store;
+            store.SetInt(KYS, 0);
+            store.Save();
+        }
+        BCGF();
+        UI();
+    }
+
     /// <summary>Back to the garage view: shows the selected car again (the labels are not refreshed).</summary>
     public void BCGF()
     {

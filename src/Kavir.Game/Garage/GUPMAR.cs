@@ -118,8 +118,15 @@ public sealed class GUPMAR : Component
     {
         var upg = UPG;
         if (upg == null) return;
-        // The levels on show may belong to the car last loaded; a purchase always starts from this car's own levels.
-        if (loaded != upg) { LU(); UI(); }
+        // The shop re-points the panel as the player steps through the cars without reloading it, so the labels may
+        // still show the last car's prices: such a press reloads and refreshes them and buys nothing; the next
+        // press buys at the price shown.
+        if (loaded != upg)
+        {
+            LU();
+            UI();
+            return;
+        }
         var level = Level(kind);
         if (!CU(level)) { MAXF(kind); return; }
         var price = upg.GUP(level, upg.BSE, Factor(kind));

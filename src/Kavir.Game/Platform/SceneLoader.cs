@@ -34,11 +34,18 @@ public sealed class SceneLoader : Component
     /// <summary>Raised once the named scene has been built, before the screen is hidden.</summary>
     public event Action<string>? Loaded;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, SceneLoader> PerGame = new();
+
     /// <summary>The loader of this runtime, made (with its loading screen) the first time it is asked for.</summary>
     public static SceneLoader Of(GameRuntime runtime)
     {
-        if (runtime.Persistent.Find(ObjectName)?.GetComponent<SceneLoader>() is { IsDestroyed: false } found) return found;
-        return Scenes.LoadingScreen.Create(runtime);
+        lock (PerGame)
+        {
+            if (PerGame.TryGetValue(runtime, out var found) && !found.IsDestroyed && !found.GameObject.IsDestroyed) return found;
+            var made = Scenes.LoadingScreen.Create(runtime);
+            PerGame.AddOrUpdate(runtime, made);
+            return made;
+        }
     }
 
     /// <summary>Loads a scene behind the loading screen.</summary>

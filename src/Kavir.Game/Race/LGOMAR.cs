@@ -89,10 +89,19 @@ public sealed class LGOMAR : Component
         var profile = ITEMAR<DBMAR>.ITE(this);
         profile.SAF(StartGame, "-" + cost.ToString(CultureInfo.InvariantCulture), ok =>
         {
-            if (!ok) return;   // the profile service shows its own connection-error panel
+            // Any answer but the fuel taken ends the search: the race will not start from it.
+            if (!ok)
+            {
+                SRH?.SetActive(false);   // the profile service shows its own connection-error panel
+                return;
+            }
             var message = profile.RESDT?.ME ?? "";
             if (string.Equals(message, FuelTaken, StringComparison.Ordinal)) SceneLoader.Load(Runtime, SN);
-            else TSTMAR.In(Runtime).MT(message, 0);
+            else
+            {
+                SRH?.SetActive(false);
+                TSTMAR.In(Runtime).MT(message, 0);
+            }
         });
     }
 }

@@ -62,8 +62,7 @@ public static class RaceCars
     /// on a larger scale: k times the torque with 1/k of the drivetrain share, which drives exactly as the engine
     /// it stands for (k = the offset's span over <see cref="CarSpec.OpponentRange"/> of the car's torque). For the
     /// middle draw it pulls <see cref="CarSpec.OpponentShare"/> of the car's torque, and the whole span of draws
-    /// moves it by <see cref="CarSpec.OpponentRange"/> of it, evenly either side. It shifts by itself, and where the catalogue says so it has
-    /// better tyres (<see cref="CarSpec.OpponentGrip"/>).
+    /// moves it by <see cref="CarSpec.OpponentRange"/> of it, evenly either side. It shifts by itself.
     /// </summary>
     public static void SetUpOpponent(Vehicle opponent, CarSpec car)
     {
@@ -71,7 +70,6 @@ public static class RaceCars
         opponent.MaxEngineTorque = OpponentSetting(car, car.OpponentShare) - OffsetMean;
         opponent.DrivetrainEfficiency = DrivetrainEfficiency / k;
         opponent.Gearbox = GearboxMode.Automatic;
-        if (car.OpponentGrip is { } grip) opponent.Grip = grip;
     }
 
     /// <summary>The opponent's torque setting at which its copy pulls <paramref name="share"/> of the car's torque.</summary>

@@ -26,7 +26,7 @@ public sealed class UIMAR : Component
     public int C;
     /// <summary>Charging sign.</summary>
     public GameObject? CG;
-    /// <summary>Fuel pips in order.</summary>
+    /// <summary>The lit part of each tank slot, in order: the first <c>FL</c> are shown.</summary>
     public List<GameObject> FLS = new();
 
     protected override void Start()
@@ -43,16 +43,23 @@ public sealed class UIMAR : Component
         CG?.SetActive(device.BatteryStatus == BatteryStatus.Charging);
     }
 
-    /// <summary>The money and the fuel pips, from the header's label and the profile service.</summary>
+    /// <summary>The money and the fuel pips, from the header's label and the profile service. While the label holds
+    /// no money (before the first record, or "Error!" after a failed poll) the shown money says the same and no pip
+    /// is lit, so a stale number never stands over a dead server.</summary>
     private void U()
     {
-        if (!DBMAR.TryReadMoney(CSHDB, out var money)) return;
+        if (!DBMAR.TryReadMoney(CSHDB, out var money))
+        {
+            if (CSH != null) CSH.Text = CSHDB?.Text ?? "";
+            UFL(0);
+            return;
+        }
         C = money;
         if (CSH != null) CSH.Text = C.ToString("N0", Separators);
         UFL(ITEMAR<DBMAR>.ITE(this).FL);
     }
 
-    /// <summary>Shows the first <paramref name="C"/> fuel pips and hides the rest.</summary>
+    /// <summary>Lights the first <paramref name="C"/> fuel pips and puts out the rest.</summary>
     public void UFL(int C)
     {
         for (var i = 0; i < FLS.Count; i++) FLS[i]?.SetActive(i < C);

@@ -50,7 +50,7 @@ public static class GarageScene
         var upgrades = UpgradePanel.Build(garage, room);
         var shop = ShopPanel.Build(garage, room, upgrades);
         var config = StartupConfigPanel.Build(garage);
-        var launch = RaceLaunchPanel.Build(garage, config.Config);
+        var launch = RaceLaunchPanel.Build(garage, config.Config, shop);
         var strip = FuelStrip.Build(garage);
         var fuelShop = FuelShopPanel.Build(garage, strip.OpenShop);
         var registration = RegistrationPanel.Build(garage);
@@ -61,6 +61,12 @@ public static class GarageScene
         parts.Add(GarageBillboards.Build(garage, room));
         parts.Add(GarageShell.Build(garage));
         // New garage panels: one line each, e.g. parts.Add(MessageBoardPanel.Build(garage));
+        parts.Add(Social.MessageBoardPanel.Build(garage));
+        parts.Add(Social.LeaderboardPanel.Build(garage));
+        parts.Add(Social.GiftCodePanel.Build(garage));
+        var playerId = Social.PlayerIdShare.Build(garage);
+        parts.Add(playerId);
+        parts.Add(Social.TransferPanel.Build(garage, playerId));
         parts.AddRange(more.Select(build => build(garage)));
 
         // The orbit camera rests while any panel that was built is open.

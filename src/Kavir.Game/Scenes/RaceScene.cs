@@ -78,6 +78,7 @@ public static class RaceScene
         var cars = BuildCars(scene, data);
         BuildMarshal(scene);
         var chase = BuildCamera(scene);
+        scene.Create("NameTagInView").AddComponent(new NameTagInView { Tags = cars.NameTag, Camera = chase.GetComponent<Camera>() });
         var sounds = BuildAudio(scene);
         var hud = BuildHud(scene);
         var panels = BuildPanels(scene, data);
@@ -108,7 +109,7 @@ public static class RaceScene
     }
 
     /// <summary>The two car lists and the opponent cars' accelerator pedals.</summary>
-    private sealed record RaceCarLists(CRLMAR Players, ACLMAR Opponents, IReadOnlyList<PedalControl> OpponentPedals);
+    private sealed record RaceCarLists(CRLMAR Players, ACLMAR Opponents, IReadOnlyList<PedalControl> OpponentPedals, AINEMAR NameTag);
 
     /// <summary>The two car lists, in catalogue order; their cars stand in their lanes behind the start line.</summary>
     private static RaceCarLists BuildCars(Scene scene, RaceSceneData data)
@@ -120,8 +121,8 @@ public static class RaceScene
         scene.Create("OpponentPaint").AddComponent(new P2MAR { BD = opponentPaint });
         var opponentList = BuildCarList(scene, "OpponentCars", Strip.LaneOffset, opponentPaint, data, out var opponentCars, out var pedals)
             .AddComponent(new ACLMAR { CROS = opponentCars, KYS = data.OpponentCarKey });
-        AINEMAR.AddTo(scene, opponentList);
-        return new RaceCarLists(playerList, opponentList, pedals);
+        var nameTag = AINEMAR.AddTo(scene, opponentList);
+        return new RaceCarLists(playerList, opponentList, pedals, nameTag);
     }
 
     /// <summary>
@@ -167,7 +168,7 @@ public static class RaceScene
     private sealed record Hud(
         Image PlayerBar, Image OpponentBar, GameObject LightsRow, List<Image> Lights, VehicleDashboard Dashboard,
         NitroControl Nitro, Button ShiftUp, DashboardButton ShiftUpBehaviour, DashboardButton ShiftDownBehaviour,
-        GameObject PedalObject, PedalControl Pedal, GameObject Overlay, Label Number, Image CountdownBar);
+        GameObject PedalObject, PedalControl Pedal, GameObject Overlay, Label Number, Image CountdownBar, List<GameObject> ShiftHints);
 
     private static Hud BuildHud(Scene scene)
     {
@@ -193,8 +194,9 @@ public static class RaceScene
         var pedal = pedalObject.AddComponent(new PedalControl { Pedal = Pedal.Accelerator, Key = Key.W });
 
         var (overlay, number, countdownBar) = BuildCountdown(hud.Transform);
+        var hints = BuildShiftHints(hud.Transform);
         return new Hud(playerBar, opponentBar, lightsRow, lights, dashboard, nitro, shiftUp, shiftUpBehaviour, shiftDownBehaviour,
-            pedalObject, pedal, overlay, number, countdownBar);
+            pedalObject, pedal, overlay, number, countdownBar, hints);
     }
 
     private static (Image Player, Image Opponent) BuildProgress(Transform hud)
@@ -241,16 +243,37 @@ public static class RaceScene
         return dash.AddComponent(new VehicleDashboard { SpeedLabel = speed, RpmLabel = rpm, GearLabel = gear, RpmGauge = rpmGauge, NitroGauge = nitroGauge });
     }
 
-    /// <summary>The countdown overlay.</summary>
+    /// <summary>
+    /// The countdown overlay: a dark card between the shift light and the cars, so the blinking number and the bar
+    /// read against the card rather than against the sky, the gantry or the road.
+    /// </summary>
     private static (GameObject Overlay, Label Number, Image Bar) BuildCountdown(Transform hud)
     {
-        var overlay = Ui.Node(hud, "CountdownOverlay", Ui.Center, new Vector2(0, -170), new Vector2(700, 420));
-        Ui.Label(overlay.Transform, "Caption", "آماده باش!", Ui.Top, new Vector2(0, 0), new Vector2(700, 80), Theme.Title, TextAlign.Center);
-        var number = Ui.Label(overlay.Transform, "CountdownNumber", "10", Ui.Center, new Vector2(0, -10), new Vector2(600, 280), 240, TextAlign.Center, Theme.Accent);
+        var overlay = Ui.Panel(hud, "CountdownOverlay", Ui.Top, new Vector2(0, 250), new Vector2(520, 330), Theme.Panel, 28);
+        overlay.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(overlay.Transform, "Caption", "آماده باش!", Ui.Top, new Vector2(0, 14), new Vector2(480, 70), Theme.Title, TextAlign.Center);
+        var number = Ui.Label(overlay.Transform, "CountdownNumber", "10", Ui.Top, new Vector2(0, 80), new Vector2(480, 180), 170, TextAlign.Center, Theme.Accent);
         number.Bold = true;
         number.OutlineColor = Color.FromHex("#000000C0");
-        var countdownBar = Ui.Bar(overlay.Transform, "CountdownBar", Ui.Bottom, new Vector2(0, 0), new Vector2(600, 36), Theme.Accent);
+        var countdownBar = Ui.Bar(overlay.Transform, "CountdownBar", Ui.Bottom, new Vector2(0, -26), new Vector2(440, 28), Theme.Accent);
         return (overlay, number, countdownBar);
+    }
+
+    /// <summary>The newcomer's shift hints: under the shift light, and over the up-shift button.</summary>
+    private static List<GameObject> BuildShiftHints(Transform hud)
+    {
+        var atLight = Ui.Panel(hud, "ShiftHintLight", Ui.Top, new Vector2(0, 236), new Vector2(640, 76), Theme.Accent, 20);
+        Ui.Label(atLight.Transform, "Text", "چراغ قرمز شد: دنده را عوض کن!", Ui.Center, Vector2.Zero, new Vector2(620, 70), Theme.Body,
+            TextAlign.Center, Color.Black);
+        var atButton = Ui.Panel(hud, "ShiftHintButton", Ui.BottomLeft, new Vector2(300, -300), new Vector2(420, 110), Theme.Accent, 20);
+        Ui.Label(atButton.Transform, "Text", "کلید E را بزن\nیا همین دکمه‌ی دنده بالا را", Ui.Center, Vector2.Zero, new Vector2(400, 104),
+            Theme.Small, TextAlign.Center, Color.Black);
+        foreach (var hint in new[] { atLight, atButton })
+        {
+            hint.GetComponent<Image>()!.RaycastTarget = false;
+            hint.SetActive(false);
+        }
+        return new List<GameObject> { atLight, atButton };
     }
 
     // ---- panels --------------------------------------------------------------------------------------------
@@ -340,6 +363,7 @@ public static class RaceScene
         scene.Create("OpponentLock", race.Transform).AddComponent(new RBCRMAR { ISAI = true, CRLMAR = playerList, ACLMAR = opponentList });
         race.AddComponent(new ALCTMAR { CR = playerList, AR = opponentList, NS = data.NitroAvailable, SD = data.CommonTopSpeed });
         race.AddComponent(new ATGSMAR { RCE = controller, GS = hud.PedalObject, CR = playerList });
+        race.AddComponent(new OpponentAirMatch { Players = playerList, Opponents = opponentList });
 
         // The player's car shifts with E and Q; its throttle comes from the held pedal once the cars are released.
         foreach (var car in playerList.CROS)
@@ -357,6 +381,7 @@ public static class RaceScene
             LGT = hud.Lights, CRLMAR = playerList,
             CLR = new[] { Color.FromHex("#2FBF71"), Color.FromHex("#F2C316"), Color.FromHex("#E5484D") },
         });
+        race.AddComponent(new ShiftHint { Light = hud.LightsRow.GetComponent<RPBRMAR>(), Race = controller, Cars = playerList, Hints = hud.ShiftHints });
         race.AddComponent(new DTEMAR { DN = strip.FinishPoint, FLP1 = hud.PlayerBar, FLP2 = hud.OpponentBar, CRP = playerList, CRA = cars.Opponents, RCE = controller });
         var blur = race.AddComponent(new DSHRDMAR { NOS = hud.Nitro, GV = post, CRS = playerList });
         race.AddComponent(new FrameAction { Action = blur.EMB });

@@ -67,7 +67,7 @@ public static class RaceNumbers
 
         // The table, right to left: the beam, the player, the opponent.
         const float right = 48, captionWidth = 360, column = 340, rowHeight = 62, top = 184;
-        var sheet = Ui.Panel(b, "Sheet", Ui.TopRight, new Vector2(-right + 16, top - 12), new Vector2(captionWidth + 2 * column + 32, rowHeight * 8 + 24),
+        Ui.Panel(b, "Sheet", Ui.TopRight, new Vector2(-right + 16, top - 12), new Vector2(captionWidth + 2 * column + 32, rowHeight * 8 + 24),
             Theme.PanelLight, 14);
         Header(b, "PlayerHeader", "شما", -right - captionWidth, top, column, Theme.Accent);
         Header(b, "OpponentHeader", "حریف", -right - captionWidth - column, top, column, Theme.Muted);
@@ -89,7 +89,6 @@ public static class RaceNumbers
                     Color.FromHex("#FFFFFF14"));
         }
         slip.Rows = rows;
-        _ = sheet;
 
         // The player's shifts and nitro, on the left.
         const float left = 48, width = 1600 - 2 * 48 - captionWidth - 2 * column - 56;
@@ -110,6 +109,10 @@ public static class RaceNumbers
             color: Theme.Muted);
         slip.Nitro = Ui.Label(b, "Nitro", "", Ui.TopLeft, new Vector2(left, top + 58 + ShiftLines * 46 + 56), new Vector2(width, 46), 28,
             color: Color.FromHex("#38D6F2"));
+        float bestY = top + 58 + ShiftLines * 46 + 106;
+        slip.BestShiftCaption = Ui.Label(b, "BestShiftCaption", "بهترین دور تعویض", Ui.TopLeft, new Vector2(left + 170, bestY), new Vector2(width - 170, 46), 26,
+            color: Theme.Muted);
+        slip.BestShift = Ui.Label(b, "BestShift", "", Ui.TopLeft, new Vector2(left, bestY), new Vector2(160, 46), 26, TextAlign.Left, Theme.Muted);
 
         var runtime = scene.Runtime;
         Ui.Button(b, "GarageButton", "بازگشت به گاراژ", Ui.Bottom, new Vector2(-230, -36), new Vector2(420, 96),

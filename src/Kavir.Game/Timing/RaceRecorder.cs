@@ -133,6 +133,7 @@ public sealed class RaceRecorder : Component
             Player = PlayerTimer!.Result(shifts, nitroSeconds, nitroFrom),
             Opponent = OpponentRun(),
             Won = !Race!.WWN,
+            BestShift = ShiftAt.Length > 0 && shifts.Any(x => x.Rating != null) ? ShiftAt[0] : null,
         };
         opponentKept = OpponentTimer!.Finished;
         Slip = Book?.Add(slip) ?? slip;

@@ -24,8 +24,13 @@ public sealed class SlipPanel : Component
     public List<(Label Gears, Label Rpm, Label Rating)> ShiftLines { get; set; } = new();
     public Label? Ratings { get; set; }
     public Label? Nitro { get; set; }
+    /// <summary>The best shift point the shifts were rated against (out of first gear), and its caption.</summary>
+    public Label? BestShift { get; set; }
+    public Label? BestShiftCaption { get; set; }
     public Color WonColor { get; set; } = Color.FromHex("#2FBF71");
     public Color LostColor { get; set; } = Color.FromHex("#E5484D");
+    public Color BestColor { get; set; } = Color.FromHex("#F2A516");
+    public Color RecordColor { get; set; } = Color.FromHex("#9AA4B8");
 
     /// <summary>The slip last written into the widgets.</summary>
     public TimeSlip? Shown { get; private set; }
@@ -80,10 +85,12 @@ public sealed class SlipPanel : Component
         if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "");
         if (BestMark != null)
         {
-            BestMark.Enabled = slip.Best;
-            BestMark.Text = slip.PreviousBest is { } old
-                ? "بهترین زمان! (قبلی " + SlipText.Seconds(old) + ")"
-                : "بهترین زمان!";
+            // A new best in the accent colour; otherwise the car's record to beat, quietly.
+            BestMark.Enabled = slip.Best || slip.PreviousBest.HasValue;
+            BestMark.Text = slip.Best
+                ? slip.PreviousBest is { } old ? "بهترین زمان! (قبلی " + SlipText.Seconds(old) + ")" : "بهترین زمان!"
+                : "رکورد این خودرو: " + SlipText.Seconds(slip.PreviousBest);
+            BestMark.Color = slip.Best ? BestColor : RecordColor;
         }
         var rows = SlipText.Rows(marks);
         for (int i = 0; i < Rows.Count && i < rows.Count; i++)
@@ -103,6 +110,8 @@ public sealed class SlipPanel : Component
         }
         if (Ratings != null) Ratings.Text = SlipText.Ratings(slip.Player);
         if (Nitro != null) Nitro.Text = SlipText.Nitro(slip.Player);
+        if (BestShift != null) BestShift.Text = slip.BestShift is { } rpm ? MathF.Round(rpm).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " rpm" : "";
+        if (BestShiftCaption != null) BestShiftCaption.Enabled = slip.BestShift.HasValue;
     }
 
     public static Color RatingColor(ShiftRating r) => r switch

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Kavir.Game.Timing;
 
 /// <summary>One car's figures on a time slip: seconds from leaving the line, speeds in m/s; null where the car did not get.</summary>
@@ -20,6 +22,7 @@ public sealed record CarRun
     /// <summary>Seconds from leaving the line to the first nitro; null when none was used.</summary>
     public double? NitroFrom { get; init; }
 
+    [JsonIgnore]
     public bool Finished => Finish.HasValue;
 
     /// <summary>How many shifts got each rating.</summary>
@@ -45,6 +48,8 @@ public sealed record TimeSlip
     public bool Won { get; init; }
     /// <summary>The player's finish beat the best time kept for this car (or was its first).</summary>
     public bool Best { get; init; }
+    /// <summary>The best shift point out of first gear the player's shifts were rated against; null when none was rated.</summary>
+    public float? BestShift { get; init; }
     /// <summary>The best finish time for this car before this race; null for the car's first.</summary>
     public double? PreviousBest { get; init; }
 }

@@ -87,12 +87,12 @@ public sealed class UpgradeNumbers : Component
     public void Show(int car, UpgradeLevels now, int kind, bool atMost = false)
     {
         Showing = (car, now, kind, atMost);
-        var spec = Catalogue[car];
+        var entry = Catalogue[car];
         var data = Predictor.Data;
-        var vehicle = RaceCarSetup.Build(spec, now, data);
+        var vehicle = RaceCarSetup.Build(entry, now, data);
         var run = Dyno.Run(vehicle);
         var next = kind >= 0 && !atMost ? now.Next(kind) : (UpgradeLevels?)null;
-        var nextRun = next is { } n ? Dyno.Run(RaceCarSetup.Build(spec, n, data)) : null;
+        var nextRun = next is { } n ? Dyno.Run(RaceCarSetup.Build(entry, n, data)) : null;
 
         float rpmStep = MathF.Ceiling(vehicle.MaxEngineRpm / Divisions / 500f) * 500f;
         float torqueStep = Nice(Math.Max(run.Max(p => p.Torque), nextRun?.Max(p => p.Torque) ?? 0) * 1.08f / Divisions);
@@ -118,9 +118,9 @@ public sealed class UpgradeNumbers : Component
             PeaksLabel.Text = Whole(peakTorque.Torque) + " N·m @ " + Tens(peakTorque.Rpm) + " rpm · "
                               + Whole(peakPower.Power) + " kW @ " + Tens(peakPower.Rpm) + " rpm";
 
-        Now = Predictor.Predict(spec, now);
-        Next = next is { } l ? Predictor.Predict(spec, l) : null;
-        float massNow = vehicle.Mass, massNext = next is { } m ? RaceCarSetup.Build(spec, m, data).Mass : massNow;
+        Now = Predictor.Predict(entry, now);
+        Next = next is { } l ? Predictor.Predict(entry, l) : null;
+        float massNow = vehicle.Mass, massNext = next is { } m ? RaceCarSetup.Build(entry, m, data).Mass : massNow;
         if (TimeLabel != null) TimeLabel.Text = Pair(Seconds(Now), Next is { } a ? Seconds(a) : null);
         if (TrapLabel != null) TrapLabel.Text = Pair(Speed(Now), Next is { } b ? Speed(b) : null);
         if (MassLabel != null)

@@ -58,6 +58,9 @@ public sealed record UpgradeNumbersPanel(UpgradeNumbers Numbers, GameObject Pane
         numbers.PointedLabel = Ui.Label(t, "Pointed", "", Ui.TopLeft, new Vector2(24, 24), new Vector2(300, 44), 22, TextAlign.Left, Theme.Muted);
 
         panel.AddComponent(numbers);
+        // One run now, while the scene loads: the first run of a process pays for compiling the simulation's code
+        // (tens of milliseconds), so the first time the player opens the panel or points at an upgrade stays quick.
+        numbers.Predictor.Predict(Content.Cars.All[0], default);
         return new UpgradeNumbersPanel(numbers, panel, chart);
     }
 

@@ -45,6 +45,11 @@ public sealed record Notice(string Target, string Date, string Text, string Send
 
 public sealed record LeaderRow(int Rank, string Name, long Money, int Avatar);
 
+/// <summary>The reports of one reported name: how many, by how many reporters, the latest, and the player who has
+/// that name now (null when none has).</summary>
+public sealed record ReportSummary(string Reported, int Reports, int Reporters, DateTime Last, string? UserId, bool Banned,
+    IReadOnlyList<string> LatestReporters);
+
 public sealed record DeviceInfo(string Model, long PlayTime, string Installer, DateTimeOffset LastSeen);
 
 public sealed record LedgerEntry(long Id, string Kind, string? Operation, long Amount, long BalanceAfter, DateTimeOffset Time);
@@ -89,6 +94,8 @@ public interface IGameStore : IAsyncDisposable
     Task<IReadOnlyList<LeaderRow>> LeaderboardAsync(int count);
     Task AddReportAsync(string reporting, string reported);
     Task<int> CountReportsAsync();
+    /// <summary>The most reported names first (then the most recently reported).</summary>
+    Task<IReadOnlyList<ReportSummary>> ReportsAsync(int count);
 
     Task<string?> GetSettingAsync(string key);
     Task SetSettingAsync(string key, string value);

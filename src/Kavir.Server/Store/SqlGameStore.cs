@@ -37,6 +37,9 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Runs one write transaction; commits when <paramref name="work"/> returns normally.</summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work);
 
+    /// <summary>Runs one write as the store's own operations do (for tests of the write path).</summary>
+    internal Task<T> RunWriteAsync<T>(Func<DbConnection, DbTransaction, T> work) => WriteAsync(work);
+
     /// <summary>A write transaction about one player (or other key); the PostgreSQL store runs these one at a time per key.</summary>
     protected virtual Task<T> WriteForAsync<T>(string key, Func<DbConnection, DbTransaction, T> work) => WriteAsync(work);
 

@@ -9,8 +9,10 @@ namespace Kavir.Server.Store;
 /// survives a power loss. All writes of this process go through one connection on one writer task:
 /// the writes waiting at that moment run together in one transaction, each inside its own savepoint
 /// (a failing one is undone alone), and are acknowledged after that transaction's single flush to disk.
-/// The writer also checkpoints the WAL back into the database every few hundred commits, so the WAL
-/// stays small under sustained load. Reads use pooled connections and run beside the writer.
+/// The WAL stays small under sustained load: a side connection copies it back into the database
+/// (a passive checkpoint, beside the writes) four times a second, and every few hundred commits the
+/// writer itself resets it (a TRUNCATE checkpoint, which then has little left to copy). Reads use
+/// pooled connections and run beside the writer.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -20,7 +22,9 @@ public sealed class SqliteGameStore : SqlGameStore
     private const int MaxBatch = 256;
     /// <summary>A checkpoint runs after this many commits, or sooner when the WAL has grown past <see cref="CheckpointBytes"/>.</summary>
     private const int CheckpointCommits = 500;
-    private const long CheckpointBytes = 16L << 20;
+    private const long CheckpointBytes = 8L << 20;
+    /// <summary>The side connection's passive checkpoints start above this WAL size.</summary>
+    private const long SideCheckpointBytes = 1L << 20;
     /// <summary>What the WAL file is cut back to after a checkpoint.</summary>
     private const long JournalSizeLimit = 32L << 20;
     /// <summary>How long the start waits for another program's lock on the file.</summary>
@@ -31,6 +35,9 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>();
     private readonly Task _writerLoop;
     private int _commitsSinceCheckpoint;
+    private readonly SqliteConnection? _sideCheckpointer;
+    private readonly CancellationTokenSource _stopSide = new();
+    private readonly Task _sideLoop = Task.CompletedTask;
     private long _lastCheckpointTicks = Environment.TickCount64;
 
     public string DatabasePath { get; }
@@ -81,7 +88,13 @@ public sealed class SqliteGameStore : SqlGameStore
             throw;
         }
         _writerLoop = Task.Factory.StartNew(WriterLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
-        if (background) StartBackground();
+        if (background)
+        {
+            _sideCheckpointer = new SqliteConnection(_connectionString);
+            _sideCheckpointer.Open();
+            _sideLoop = Task.Run(SideCheckpointsAsync);
+            StartBackground();
+        }
     }
 
     /// <summary>Says at once when another program holds the file's write lock, then waits for it a while.</summary>
@@ -203,16 +216,18 @@ public sealed class SqliteGameStore : SqlGameStore
             using var tx = _writer.BeginTransaction(deferred: false);
             for (int i = 0; i < batch.Count; i++)
             {
-                if (batch.Count > 1) tx.Save("w");
+                // Each write in its own savepoint: one that fails is undone alone, the others still commit.
+                tx.Save("w");
                 try
                 {
                     batch[i].Run(_writer, tx);
-                    if (batch.Count > 1) tx.Release("w");
+                    tx.Release("w");
                     done.Add(batch[i]);
                 }
                 catch (Exception e)
                 {
-                    if (batch.Count > 1) { tx.Rollback("w"); tx.Release("w"); }
+                    tx.Rollback("w");
+                    tx.Release("w");
                     batch[i].Fail(e is SqliteException se ? Failed(se) : e);
                 }
             }
@@ -227,6 +242,19 @@ public sealed class SqliteGameStore : SqlGameStore
         }
         _commitsSinceCheckpoint++;
         foreach (var w in done) w.Complete();
+    }
+
+    /// <summary>Copies committed WAL frames into the database beside the writer, so the writer's reset finds little to do.</summary>
+    private async Task SideCheckpointsAsync()
+    {
+        while (!_stopSide.IsCancellationRequested)
+        {
+            try { await Task.Delay(250, _stopSide.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { break; }
+            if (WalBytes() < SideCheckpointBytes) continue;
+            try { Exec(_sideCheckpointer!, null, "PRAGMA wal_checkpoint(PASSIVE);"); }
+            catch (SqliteException e) { NoteFailure(e.SqliteErrorCode is 11 or 26, e.SqliteErrorCode is 10 or 13); }
+        }
     }
 
     private long WalBytes()
@@ -259,6 +287,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override async ValueTask CloseAsync()
     {
+        _stopSide.Cancel();
+        await _sideLoop.ConfigureAwait(false);
+        _sideCheckpointer?.Dispose();
+        _stopSide.Dispose();
         _queue.Writer.TryComplete();
         await _writerLoop.ConfigureAwait(false);
         // Close this database's pooled readers too, so the file can be moved or deleted.

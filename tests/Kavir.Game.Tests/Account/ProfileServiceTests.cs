@@ -210,6 +210,7 @@ public class ProfileServiceTests
     [InlineData("Abcdefghijkl", null, "Abcdefghijkl")]
     [InlineData("Abcdefghijklm", DBMAR.NameLengthToast, null)]
     [InlineData("  Racer  ", null, "Racer")]          // the length is the typed text's; the name sent is trimmed
+    [InlineData("  abc  ", null, "abc")]              // 7 as typed passes, though only 3 are left once trimmed
     [InlineData("TheADMINguy", DBMAR.BadNameToast, null)]
     public void Rename_checks_length_and_words_before_sending(string typed, string? toast, string? sent)
     {
@@ -227,6 +228,67 @@ public class ProfileServiceTests
         Assert.Equal(toast is null ? [] : [(toast, true)], g.Shell.Toasts);
         Assert.Equal(sent is null ? [] : [sent], g.Sent("change_name").Select(r => r.Field("new_name")));
         Assert.Equal(sent is null ? "" : "نام تغییر کرد", g.Text("RenameReply").Text);
+    }
+
+    [Fact]
+    public void TheDeviceReportSendsTheWholeSecondsPlayedCutNotRounded()
+    {
+        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
+        g.Run(0.5);
+        g.Profile.PT = 41.2f;   // 41.7 s played at the next report
+        g.Run(0.6);
+        Assert.Equal("41", g.Sent(null)[^1].Field("user_play_time"));
+    }
+
+    [Fact]
+    public void TheServiceIsFreeForTheNextMoneyBookingWhenTheCallbackRuns()
+    {
+        var g = new GarageHarness(GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1")).Open(0);
+        g.Run(0.5);
+        bool? busyInCallback = null;
+        var nested = new List<bool>();
+        g.Profile.SAMX("Buy Car", "-100", ok =>
+        {
+            busyInCallback = g.Profile.ISREQ;
+            g.Profile.SAMX("Rent Car", "-50", nested.Add);
+        });
+        g.Run(0.1);
+        Assert.False(busyInCallback);
+        Assert.Equal([true], nested);
+        Assert.Equal(["Buy Car", "Rent Car"], g.Sent("update_money").Select(r => r.Field("operation")));
+    }
+
+    [Fact]
+    public void ASuccessfulFuelBookingHidesTheConnectionPanel()
+    {
+        var hanging = new TaskCompletionSource<HttpOutcome>();   // device reports never come back to hide it
+        var g = new GarageHarness(new FakeHttp(r => r.Field("action") switch
+        {
+            null => hanging.Task,
+            "get_user_info" => Task.FromResult(HttpOutcome.Ok(200, "Racer;1234;0;7;0.5;2;30;1")),
+            _ => Task.FromResult(HttpOutcome.Ok(200, """{"SS":"OK","ME":"Fuel is Increased","NL":4}""")),
+        })).Open(0);
+        g.Run(0.5);
+        g.Profile.CONER!.SetActive(true);
+        g.Run(1.1);
+        Assert.True(g.Visible("ConnectionErrorPanel"));   // the record poll leaves it alone
+        bool? ok = null;
+        g.Profile.SAF("Increase Fuel", "+1", o => ok = o);
+        g.Run(0.1);
+        Assert.True(ok);
+        Assert.False(g.Visible("ConnectionErrorPanel"));
+    }
+
+    [Theory]
+    [InlineData("""{"SS":"OK","ME":"Fuel is Decreased","NL":4.0}""", "OK", "Fuel is Decreased", 4)]
+    [InlineData("""{"SS":{"code":1},"ME":"Fuel is Decreased","NL":[3]}""", "", "Fuel is Decreased", 0)]
+    [InlineData("""{"ME":"Fuel is Decreased","NL":2.5,"Other":null}""", "", "Fuel is Decreased", 0)]
+    public void AFuelReplyIsReadByTheLenientFlatRecordRule(string body, string ss, string me, int nl)
+    {
+        var r = RESDT.FromJson(body)!;
+        Assert.Equal((ss, me, nl), (r.SS, r.ME, r.NL));
+        Assert.Null(RESDT.FromJson("[1]"));
+        Assert.Null(RESDT.FromJson("<html>busy</html>"));
     }
 
     [Theory]

@@ -62,6 +62,24 @@ public class PopupTests
     }
 
     [Fact]
+    public void TheFadeOutLowersTheOpacityToNothing()
+    {
+        var g = Garage();
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
+        popup.AD = 0.5f;
+        popup.ST("پیام", 2, 1);
+        g.Run(0.5 + 1 + 0.1);                                   // 0.1 s into the fade-out
+        var early = Alpha(popup.TP2!);
+        g.Run(0.2);
+        var late = Alpha(popup.TP2!);
+        Assert.InRange(early, 0.65f, 0.95f);
+        Assert.InRange(late, 0.25f, 0.55f);
+        g.Run(0.3);
+        Assert.False(popup.TP2!.ActiveSelf);
+        Assert.Equal(0f, Alpha(popup.TP2));
+    }
+
+    [Fact]
     public void An_unknown_style_plays_the_sound_logs_and_shows_nothing()
     {
         var g = Garage();

@@ -9,7 +9,7 @@ namespace Kavir.Game.Tests.Core;
 // (AES-256-ECB, PKCS#7, standard Base64) using the default salts and cipher key.
 public class CrptTests
 {
-    private readonly CRPT _crpt = new(SecureStoreSettings.Defaults);
+    private readonly CRPT _crpt = new(SecureStoreSettings.Current);
 
     [Theory]
     [InlineData("", "da39a3ee5e6b4b0d3255bfef95601890afd80709")]
@@ -61,7 +61,7 @@ public class EnmsTests
     private readonly MemoryPreferences _prefs = new();
     private readonly ENMS _store;
 
-    public EnmsTests() => _store = new ENMS(_prefs, SecureStoreSettings.Defaults);
+    public EnmsTests() => _store = new ENMS(_prefs, SecureStoreSettings.Current);
 
     public static TheoryData<string, string, string> StoredEntries => new()
     {
@@ -113,11 +113,11 @@ public class EnmsTests
     {
         _store.SetString("name", "");
 
-        Assert.Equal("", _prefs.GetString(CRPT.Hash(SecureStoreSettings.DefaultStringSalt + "name"), "absent"));
+        Assert.Equal("", _prefs.GetString(CRPT.Hash(SecureStoreSettings.Current.STRING_SALT + "name"), "absent"));
         Assert.Equal("", _store.GetString("name", "fallback"));
         Assert.True(_store.HasKey("name"));
         // An empty number text is no number: the default.
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.DefaultIntSalt + "n"), "");
+        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.INT_SALT + "n"), "");
         Assert.Equal(4, _store.GetInt("n", 4));
     }
 
@@ -139,7 +139,7 @@ public class EnmsTests
         _store.SetInt("slot", 7);
         Assert.Equal("none", _store.GetString("slot", "none"));
         Assert.Equal(1.5f, _store.GetFloat("slot", 1.5f));
-        Assert.True(_store.GetBool("slot", true));
+        Assert.False(_store.GetBool("slot", false));   // the int's 7 is not read as true
         Assert.True(_store.HasKey("slot"));
 
         _store.SetString("slot", "text");
@@ -163,7 +163,7 @@ public class EnmsTests
     [InlineData("DnRmLsyfwMLdyHjONduQhg==")]    // "7.5": not an int
     public void A_damaged_int_entry_reads_as_the_default(string stored)
     {
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.DefaultIntSalt + "turbo"), stored);
+        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.INT_SALT + "turbo"), stored);
 
         Assert.Equal(3, _store.GetInt("turbo", 3));
         Assert.Equal(0, _store.GetInt("turbo"));
@@ -176,7 +176,7 @@ public class EnmsTests
     [InlineData("yvTCuQEIZphJoRcA6DG5Ig==")]    // bad padding
     public void A_damaged_string_entry_reads_as_the_default(string stored)
     {
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.DefaultStringSalt + "plate"), stored);
+        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.STRING_SALT + "plate"), stored);
 
         Assert.Equal("dflt", _store.GetString("plate", "dflt"));
         Assert.Equal("", _store.GetString("plate"));
@@ -185,8 +185,8 @@ public class EnmsTests
     [Fact]
     public void A_damaged_float_entry_reads_as_the_default()
     {
-        var key = CRPT.Hash(SecureStoreSettings.DefaultFloatSalt + "h");
-        var crpt = new CRPT(SecureStoreSettings.Defaults);
+        var key = CRPT.Hash(SecureStoreSettings.Current.FLOAT_SALT + "h");
+        var crpt = new CRPT(SecureStoreSettings.Current);
         foreach (var stored in new[] { "YWJj", crpt.Encrypt("abc"), crpt.Encrypt("1e50"), crpt.Encrypt("0,5") })
         {
             _prefs.SetString(key, stored);
@@ -203,7 +203,7 @@ public class EnmsTests
     [InlineData("AcEElGtigKVCUyYL55K6zQ==", false)]    // "0"
     public void Any_non_zero_int_text_under_the_bool_salt_reads_as_true(string stored, bool expected)
     {
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.DefaultBoolSalt + "flag"), stored);
+        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.BOOL_SALT + "flag"), stored);
 
         Assert.Equal(expected, _store.GetBool("flag", !expected));
     }
@@ -224,8 +224,8 @@ public class EnmsTests
         try
         {
             _store.SetFloat("f", value);
-            var text = new CRPT(SecureStoreSettings.Defaults)
-                .Decrypt(_prefs.GetString(CRPT.Hash(SecureStoreSettings.DefaultFloatSalt + "f")));
+            var text = new CRPT(SecureStoreSettings.Current)
+                .Decrypt(_prefs.GetString(CRPT.Hash(SecureStoreSettings.Current.FLOAT_SALT + "f")));
 
             Assert.Matches(@"^-?\d+(\.\d+)?$", text);
             Assert.Equal(value, float.Parse(text, CultureInfo.InvariantCulture));
@@ -257,12 +257,12 @@ public class EnmsTests
         try
         {
             var path = Path.Combine(dir, FilePreferences.FileName);
-            var first = new ENMS(new FilePreferences(path, new MemoryLog()), SecureStoreSettings.Defaults);
+            var first = new ENMS(new FilePreferences(path, new MemoryLog()), SecureStoreSettings.Current);
             first.SetString("CAR0_PLATE", "12 ب 345");
             first.SetBool("REGISTERED", true);
             first.Save();
 
-            var again = new ENMS(new FilePreferences(path, new MemoryLog()), SecureStoreSettings.Defaults);
+            var again = new ENMS(new FilePreferences(path, new MemoryLog()), SecureStoreSettings.Current);
 
             Assert.Equal("12 ب 345", again.GetString("CAR0_PLATE"));
             Assert.True(again.GetBool("REGISTERED"));
@@ -282,7 +282,7 @@ public class SecureStoreSettingsTests
     [Fact]
     public void Defaults_are_the_build_values_and_are_never_printed()
     {
-        var s = SecureStoreSettings.Defaults;
+        var s = SecureStoreSettings.Current;
 
         Assert.Equal("5816Qkw9072Rvt", s.STRING_SALT);
         Assert.Equal("r8ka61J61p6jhWhhjhgzQ", s.INT_SALT);
@@ -306,9 +306,9 @@ public class SecureStoreSettingsTests
 
         new ENMS(prefs, custom).SetInt("money", 5);
 
-        Assert.Equal(SecureStoreSettings.DefaultStringSalt, custom.STRING_SALT);
+        Assert.Equal(SecureStoreSettings.Current.STRING_SALT, custom.STRING_SALT);
         Assert.True(prefs.HasKey(CRPT.Hash("OtherSalt1money")));
-        Assert.Equal(0, new ENMS(prefs, SecureStoreSettings.Defaults).GetInt("money"));
+        Assert.Equal(0, new ENMS(prefs, SecureStoreSettings.Current).GetInt("money"));
         Assert.Equal(5, new ENMS(prefs, custom).GetInt("money"));
     }
 
@@ -322,5 +322,46 @@ public class SecureStoreSettingsTests
 
         Assert.Contains(name, e.Message);
         Assert.DoesNotContain("secret", e.Message);
+    }
+
+    [Fact]
+    public void TheEnvironmentCannotChangeTheBuildsSettings()
+    {
+        var names = new[] { SecureStoreSettings.IntSaltName, SecureStoreSettings.CipherKeyName };
+        var before = names.Select(Environment.GetEnvironmentVariable).ToArray();
+        try
+        {
+            Environment.SetEnvironmentVariable(SecureStoreSettings.IntSaltName, "OtherSalt1");
+            Environment.SetEnvironmentVariable(SecureStoreSettings.CipherKeyName, "0123456789abcdef0123456789abcdef");
+            var read = SecureStoreSettings.ReadBuild();
+            Assert.Equal(SecureStoreSettings.Current.INT_SALT, read.INT_SALT);
+            Assert.Equal(SecureStoreSettings.Current.CIPHER_KEY, read.CIPHER_KEY);
+        }
+        finally
+        {
+            for (var i = 0; i < names.Length; i++) Environment.SetEnvironmentVariable(names[i], before[i]);
+        }
+    }
+
+    [Theory]
+    [InlineData("KavirCipherKey", "too short", false)]
+    [InlineData("KavirBoolSalt", "has space", false)]
+    [InlineData("KavirIntSalt", "OtherSalt1", true)]
+    public void AMalformedSettingStopsTheBuild(string property, string value, bool builds)
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Kavir.sln"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar))!;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "msbuild", Path.Combine(root, "src", "Kavir.Game", "Kavir.Game.csproj"),
+                     "-t:CheckSecureStoreSettings", "-nologo", "-v:q", $"-p:{property}={value}" })
+            start.ArgumentList.Add(arg);
+        using var run = System.Diagnostics.Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEnd() + run.StandardError.ReadToEnd();
+        run.WaitForExit();
+        Assert.Equal(builds, run.ExitCode == 0);
+        if (!builds) Assert.Contains(property + " must be", output);
     }
 }

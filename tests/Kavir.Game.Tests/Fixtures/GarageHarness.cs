@@ -21,7 +21,7 @@ public sealed class SoundLog : IAudioOutput
 /// <summary>
 /// The real garage scene, built through the game's own composition root and builders, on a manual clock: on a
 /// <see cref="ScriptedServer"/> (the default), on any other HTTP, or on a real server's address. The race scene is
-/// an empty stand-in that counts its loads. <see cref="Open"/> loads the garage.
+/// an empty stand-in that counts its loads (or the real one). <see cref="Open"/> loads the garage.
 /// </summary>
 public sealed class GarageHarness
 {
@@ -29,7 +29,7 @@ public sealed class GarageHarness
 
     /// <summary>A garage on a scripted server (or <paramref name="http"/> and its <paramref name="server"/> address).</summary>
     public GarageHarness(IHttp? http = null, string server = FakeServer, MemoryPreferences? prefs = null, Action<ENMS>? seed = null,
-        GarageSceneData? data = null, IEnumerable<Func<GarageContext, IGaragePart>>? more = null)
+        GarageSceneData? data = null, IEnumerable<Func<GarageContext, IGaragePart>>? more = null, bool realRace = false)
     {
         scripted = http is null ? new ScriptedServer() : null;
         Http = http ?? scripted!.Http;
@@ -42,7 +42,11 @@ public sealed class GarageHarness
         var settings = new GameSettings(new ServerAddresses(server));
         var extra = more?.ToArray() ?? Array.Empty<Func<GarageContext, IGaragePart>>();
         Runtime.RegisterScene(SceneNames.Garage, scene => Parts = GarageScene.Build(scene, settings, data ?? new GarageSceneData(), extra));
-        Runtime.RegisterScene(SceneNames.Race, _ => RaceScenesBuilt++);
+        Runtime.RegisterScene(SceneNames.Race, scene =>
+        {
+            RaceScenesBuilt++;
+            if (realRace) RaceScene.Build(scene, settings);
+        });
     }
 
     /// <summary>HTTP of a server that answers the record with the given text and everything else with "OK".</summary>
@@ -50,9 +54,9 @@ public sealed class GarageHarness
 
     /// <summary>The shop's garage: a rich player (the record's money is <see cref="Money"/>), money bookings held
     /// until <see cref="Answer"/>, open and one frame run.</summary>
-    public static GarageHarness ForShop(MemoryPreferences? prefs = null, Action<ENMS>? seed = null)
+    public static GarageHarness ForShop(MemoryPreferences? prefs = null, Action<ENMS>? seed = null, bool realRace = false)
     {
-        var g = new GarageHarness(prefs: prefs, seed: seed);
+        var g = new GarageHarness(prefs: prefs, seed: seed, realRace: realRace);
         g.Server.Money = 1000000;
         g.Server.Fuel = 5;
         g.Server.Avatar = 0;

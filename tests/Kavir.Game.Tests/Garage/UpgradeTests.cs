@@ -89,7 +89,11 @@ public class UpgradeTests
         Assert.Equal(1, rig.Store.GetInt(Cars.All[0].KeyPrefix + Cars.NitroSuffix));
         Assert.Equal(0, rig.Store.GetInt(Cars.All[1].KeyPrefix + Cars.NitroSuffix));
 
-        // The shop re-points the panel without reloading it; buying for car 1 starts from car 1's own levels.
+        // The shop re-points the panel without reloading it, so its labels are not car 1's. The first press
+        // reloads them for car 1 and buys nothing; the next buys at the price then shown.
+        up.UNF();
+        Assert.Equal(2, rig.MoneyBookings.Count);
+        Assert.Equal(Cars.All[1].UpgradeBase + "$", up.NPT!.Text);
         up.UNF();
         rig.Answer(true);
         Assert.Equal(1, rig.Store.GetInt(Cars.All[1].KeyPrefix + Cars.NitroSuffix));

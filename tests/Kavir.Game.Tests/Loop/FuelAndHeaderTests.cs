@@ -1,3 +1,4 @@
+using Kavir.Engine.UI;
 using Kavir.Engine.Services;
 using Kavir.Game.Race;
 
@@ -109,13 +110,68 @@ public class FuelAndHeaderTests
         Assert.Equal(pips, header.FLS.Count(p => p.ActiveSelf));
         Assert.All(header.FLS.Take(pips), p => Assert.True(p.ActiveSelf));
 
+        // A failed poll: the shown money says so and no pip is lit, until a record comes again.
         g.Server.RecordFails = true;
         g.Runtime.Run(1);
         Assert.Equal("Error!", g.Profile.PMT!.Text);
-        g.Profile.FL = 1;
+        g.Runtime.Run(1);
+        Assert.Equal("Error!", header.CSH.Text);
+        Assert.DoesNotContain(header.FLS, p => p.ActiveSelf);
+        g.Server.RecordFails = false;
         g.Runtime.Run(2);
-        Assert.Equal(shown, header.CSH.Text);   // the tick skips while the money is unknown
+        Assert.Equal(shown, header.CSH.Text);
         Assert.Equal(pips, header.FLS.Count(p => p.ActiveSelf));
+    }
+
+    [Fact]
+    public void ADeadServerShowsErrorWhereTheMoneyIsAndNoFuelUntilARecordArrives()
+    {
+        var g = new GarageHarness();
+        g.Server.RecordFails = true;
+        g.Open(2.1);
+        var shown = g.Runtime.Find("PlayerMoneyShown")!.GetComponent<Label>()!;
+        Assert.True(shown.Enabled && shown.GameObject.ActiveInHierarchy);
+        Assert.Equal("Error!", shown.Text);
+        Assert.False(g.Profile.PMT!.Enabled);   // the plain number is read, not drawn
+        var slots = Enumerable.Range(0, 10).Select(i => g.Runtime.Find("FuelPip" + i)!).ToArray();
+        Assert.All(slots, s => Assert.True(s.ActiveInHierarchy));
+        Assert.DoesNotContain(slots, s => s.Transform.Find("Lit")!.GameObject.ActiveInHierarchy);
+
+        g.Server.RecordFails = false;
+        g.Run(2);
+        Assert.Equal("5,000", shown.Text);
+        Assert.Equal(3, slots.Count(s => s.Transform.Find("Lit")!.GameObject.ActiveInHierarchy));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void TheFuelStripShowsEverySlotOfTheTankLitForTheFuelHeld(int fuel)
+    {
+        var g = new GarageHarness();
+        g.Server.Fuel = fuel;
+        g.Open(0);
+        var slots = Enumerable.Range(0, 10).Select(i => g.Runtime.Find("FuelPip" + i)!).ToArray();
+        bool Lit(int i) => slots[i].Transform.Find("Lit")!.GameObject.ActiveInHierarchy;
+        Assert.DoesNotContain(Enumerable.Range(0, 10), Lit);   // nothing lit before the first record
+        g.Run(1.1);
+        Assert.All(slots, s => Assert.True(s.ActiveInHierarchy));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i < fuel), Enumerable.Range(0, 10).Select(Lit));
+    }
+
+    [Theory]
+    [InlineData(999, 3, RFLMAR.NotEnoughMoney)]
+    [InlineData(50000, 10, RFLMAR.TankFull)]
+    public void AShopRefusalGoesBackToTheHelpTextAfterFourSeconds(int money, int fuel, string text)
+    {
+        var g = Garage(money, fuel);
+        g.Parts.FuelShop.Shop.BYS!.Click();
+        Assert.Equal(text, g.Parts.FuelShop.Shop.RES!.Text);
+        g.Runtime.Run(3.9);
+        Assert.Equal(text, g.Parts.FuelShop.Shop.RES.Text);
+        g.Runtime.Run(0.2);
+        Assert.Equal(RFLMAR.Help, g.Parts.FuelShop.Shop.RES.Text);
     }
 
     [Fact]

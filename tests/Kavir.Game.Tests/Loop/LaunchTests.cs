@@ -67,6 +67,16 @@ public class LaunchTests
     }
 
     [Fact]
+    public void AFuelReplyWithItsNumberWrittenAsADecimalStillStartsTheRace()
+    {
+        var g = Garage(1f, 5, 0.3f);
+        g.Server.FuelReply = _ => HttpOutcome.Ok(200, "{\"SS\":\"OK\",\"ME\":\"Fuel is Decreased\",\"NL\":4.0}");
+        g.Parts.Launch.Launch.GO!.Click();
+        g.Runtime.Run(6.5);
+        Assert.Equal(1, g.RaceScenesBuilt);
+    }
+
+    [Fact]
     public void CancellingDuringTheWaitSpendsNothingAndLoadsNothing()
     {
         var g = Garage(1f, 9, 0f);
@@ -85,7 +95,7 @@ public class LaunchTests
     [InlineData("fuel is decreased")]
     [InlineData("Fuel is Decreased ")]
     [InlineData("بنزین کافی ندارید!")]
-    public void AnyOtherFuelMessageIsAShortToastAndTheRaceStaysUnloaded(string message)
+    public void AnyOtherFuelMessageIsAShortToastClosesTheSearchAndTheRaceStaysUnloaded(string message)
     {
         var g = Garage(1f, 5, 0.5f);
         g.Server.FuelReply = _ => ScriptedServer.FuelMessage(message);
@@ -93,12 +103,14 @@ public class LaunchTests
         g.Runtime.Run(6);
 
         Assert.Equal((message, false), Assert.Single(g.Shell.Toasts));
-        Assert.True(g.Parts.Launch.SearchPanel.ActiveSelf);
+        Assert.False(g.Parts.Launch.SearchPanel.ActiveSelf);
+        g.Runtime.Run(2);
+        Assert.Single(g.Bookings("update_fuel"));   // the search does not go on to book again
         Assert.Equal(0, g.RaceScenesBuilt);
     }
 
     [Fact]
-    public void AFailedFuelRequestShowsNothingHereAndLoadsNothing()
+    public void AFailedFuelRequestShowsNothingHereClosesTheSearchAndLoadsNothing()
     {
         var g = Garage(1f, 5, 0.5f);
         g.Server.FuelReply = _ => HttpOutcome.Network("refused");
@@ -106,7 +118,7 @@ public class LaunchTests
         g.Runtime.Run(6);
 
         Assert.Empty(g.Shell.Toasts);
-        Assert.True(g.Parts.Launch.SearchPanel.ActiveSelf);
+        Assert.False(g.Parts.Launch.SearchPanel.ActiveSelf);
         Assert.Equal(0, g.RaceScenesBuilt);
     }
 

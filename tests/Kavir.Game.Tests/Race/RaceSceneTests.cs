@@ -156,4 +156,75 @@ public class RaceSceneTests
         Assert.Equal(SceneNames.Garage, rt.ActiveScene.Name);
         Assert.Equal(1f, rt.Time.TimeScale);
     }
+
+    [Fact]
+    public void ANewcomerIsToldToShiftWhenTheLightCallsForItUntilTheyShiftUpThemselves()
+    {
+        var prefs = new MemoryPreferences();
+        var (rt, _) = Load(prefs);
+        var race = rt.FindObjectOfType<STRCMAR>()!;
+        var light = rt.FindObjectOfType<RPBRMAR>()!;
+        var hints = new[] { rt.Find("ShiftHintLight")!, rt.Find("ShiftHintButton")! };
+        rt.Step(Clock.Frame);
+        Clock.Until(rt, () => race.CTTE < 1, 11);
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+        Clock.Until(rt, () => light.R, 10);
+        rt.Step(Clock.Frame);
+        Assert.All(hints, h => Assert.True(h.ActiveSelf));
+        Assert.Contains("E", hints[1].Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
+
+        rt.Input.Tap(Key.E);
+        rt.Run(0.1);
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+        Assert.Equal(1, prefs.GetInt(ShiftHint.LearnedKey));
+
+        // Learned: the next race shows no hint, however long the light stays red.
+        var (next, _) = Load(prefs);
+        var nextRace = next.FindObjectOfType<STRCMAR>()!;
+        next.Step(Clock.Frame);
+        Clock.Until(next, () => nextRace.CTTE < 1, 11);
+        Clock.Until(next, () => next.FindObjectOfType<RPBRMAR>()!.R, 10);
+        next.Run(1);
+        Assert.False(next.Find("ShiftHintLight")!.ActiveSelf);
+        Assert.False(next.Find("ShiftHintButton")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryDistanceBoardCarriesItsTextInFrontOfTheFaceTheCarsComeTowards()
+    {
+        var (rt, _) = Load();
+        var boards = rt.FindObjectsOfType<MeshRenderer>().Select(r => r.GameObject).Where(g => g.Name.StartsWith("Board")).ToList();
+        Assert.Equal(new[] { "Board100", "Board200", "Board300", "Board400" }, boards.Select(b => b.Name).Order());
+        foreach (var board in boards)
+        {
+            var label = board.Transform.Find("Text")!.GameObject.GetComponent<TextLabel3D>()!;
+            Assert.Equal(board.Name[5..] + " m", label.Text);
+            float face = board.Transform.Position.Z - 0.05f;   // the boards are 0.1 m thick
+            Assert.True(label.Transform.Position.Z < face - 0.1f, $"{board.Name}: the text stands in front of the board");
+            Assert.True(label.Background.A > 0, "the text sits on a card the renderer draws it over");
+        }
+    }
+
+    [Fact]
+    public void TheOpponentsNameTagStaysInsideThePictureWhileAlongsideAndGoesWhenTheCarFallsBehind()
+    {
+        var (rt, _) = Load();
+        rt.Run(1.5); // the tag is made a second after the start
+        var camera = rt.Find("RaceCamera")!.GetComponent<Camera>()!;
+        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
+        var tag = rt.FindObjectOfType<AINEMAR>()!.SPN!;
+        var label = tag.GetComponent<TextLabel3D>()!;
+        foreach (float ahead in new[] { 2.5f, 4f, 8f, 30f })
+        {
+            opponent.Transform.Position = opponent.Transform.Position with { Z = camera.Transform.Position.Z + ahead };
+            rt.Step(Clock.Frame);
+            Assert.True(tag.ActiveSelf);
+            var view = camera.Transform.InverseTransformPointUnscaled(tag.Transform.Position);
+            float halfView = view.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * rt.ScreenWidth / rt.ScreenHeight;
+            Assert.True(MathF.Abs(view.X) + NameTagInView.HalfWidth(label) <= halfView, $"{ahead} m ahead of the camera, the whole tag shows");
+        }
+        opponent.Transform.Position = opponent.Transform.Position with { Z = camera.Transform.Position.Z - 3 };
+        rt.Step(Clock.Frame);
+        Assert.False(tag.ActiveSelf);
+    }
 }

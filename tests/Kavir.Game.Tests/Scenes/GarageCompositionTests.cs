@@ -36,8 +36,9 @@ public class GarageCompositionTests
         var g = new GarageHarness().Open();
         Assert.Equal(
             new[] { "BannedPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
-                "HoodPanel", "NewVersionPanel", "NoOpponentPanel", "PausePanel", "PlatePanel", "RegistrationPanel", "RenamePanel", "RingColorPanel",
-                "RingPanel", "RoofPanel", "SearchPanel", "SettingsPanel", "SpoilerPanel", "SuspensionPanel", "UpgradePanel" },
+                "GiftCodePanel", "HoodPanel", "LeaderboardPanel", "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "PausePanel", "PlatePanel",
+                "RegistrationPanel", "RenamePanel", "RingColorPanel", "RingPanel", "RoofPanel", "SearchPanel", "SettingsPanel", "SpoilerPanel",
+                "SuspensionPanel", "TransferPanel", "UpgradePanel" },
             g.Parts.CameraGuard.PNLS.Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.Equal(g.Parts.All.SelectMany(p => p.Panels), g.Parts.CameraGuard.PNLS);
         Assert.Same(g.Orbit.GameObject, g.Parts.CameraGuard.CM);
@@ -53,10 +54,15 @@ public class GarageCompositionTests
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "WatchAdvert", "OpenSettings", "OpenExample" }, row.Select(b => b.GameObject.Name));
-        var upgradesX = row[^2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        var exampleX = row[^1].GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
-        Assert.Equal(upgradesX - GarageButtonRow.ButtonWidth - GarageButtonRow.Gap, exampleX);   // read from the right
+        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "WatchAdvert", "OpenSettings", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
+            row.Select(b => b.GameObject.Name));
+        // Read from the right: each entry left of the one before, a full line going on in the next.
+        for (var i = 0; i < row.Count; i++)
+        {
+            var at = row[i].GameObject.GetComponent<RectTransform>()!.AnchoredPosition;
+            Assert.Equal(-(i % GarageButtonRow.PerLine) * (GarageButtonRow.ButtonWidth + GarageButtonRow.Gap), at.X);
+            Assert.Equal(i / GarageButtonRow.PerLine * (GarageButtonRow.ButtonHeight + GarageButtonRow.Gap), at.Y);
+        }
         Assert.Contains(example.Panel, g.Parts.CameraGuard.PNLS);
 
         g.Runtime.Run(2.05);
@@ -68,6 +74,20 @@ public class GarageCompositionTests
         example.Panel.SetActive(false);
         g.Runtime.Run(2.05);
         Assert.True(orbit.Enabled);
+    }
+
+    [Fact]
+    public void AnEntryCaptionTooWideForItsButtonIsDrawnSmallerOnOneLine()
+    {
+        var g = new GarageHarness().Open(0);
+        var row = g.Parts.Garage.Buttons;
+        var shortOne = Ui.Caption(row.Add("ShortEntry", "گاراژ", () => { }))!;
+        var longOne = Ui.Caption(row.Add("LongEntry", "انتقال اسکناس", () => { }))!;
+        Assert.Equal(GarageButtonRow.FontSize, shortOne.FontSize);
+        Assert.InRange(longOne.FontSize, GarageButtonRow.MinFontSize, GarageButtonRow.FontSize - 1);
+        Assert.False(longOne.Wrap);
+        var measure = g.Runtime.Services.TextMeasurer;
+        Assert.True(measure.Measure(longOne.Text, longOne.FontSize).Width <= GarageButtonRow.ButtonWidth);
     }
 
     [Fact]

@@ -51,13 +51,16 @@ internal static class ScreenFit
     {
         var box = label.Rect.CanvasRect;
         var scale = label.Rect.CanvasScale;
-        var width = label.PreferredWidth * scale.X;
-        var lineHeight = label.PreferredHeight * scale.Y;
+        var width = TextWidth(label.Text, label.FontSize) * scale.X;
+        var lineHeight = label.FontSize * scale.Y;
         var lines = 1;
-        if (width > box.Width)
+        // Only a text with somewhere to break wraps; one long word (an identifier) runs out of its rect.
+        if (width > box.Width && label.Wrap && box.Width > 0 && label.Text.Trim().Contains(' '))
         {
-            if (label.Wrap && box.Width > 0) { lines = (int)MathF.Ceiling(width / box.Width); width = box.Width; }
+            lines = (int)MathF.Ceiling(width / box.Width);
+            width = box.Width;
         }
+        lines *= label.Text.Split('\n').Length;
         var height = MathF.Min(lines * lineHeight, MathF.Max(box.Height, lineHeight));
         var x = label.Align switch
         {
@@ -72,6 +75,20 @@ internal static class ScreenFit
             _ => box.Y + (box.Height - height) / 2,
         };
         return new Rect(x, y, width, height);
+    }
+
+    /// <summary>A text's width on one line, on the generous side of the machine's fonts: Latin letters and digits
+    /// about 0.6 of the font size, Persian letters about half.</summary>
+    public static float TextWidth(string text, float fontSize)
+    {
+        var longest = 0f;
+        foreach (var line in text.Split('\n'))
+        {
+            var w = 0f;
+            foreach (var c in line) w += (c < 0x0590 ? 0.6f : 0.5f) * fontSize;
+            longest = MathF.Max(longest, w);
+        }
+        return longest;
     }
 
     /// <summary>Every problem with these elements on a canvas of <paramref name="size"/> units: one that leaves it,

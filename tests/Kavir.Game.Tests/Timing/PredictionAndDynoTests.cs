@@ -61,7 +61,7 @@ public class PredictionAndDynoTests
         }
         var (peakTorque, peakPower) = Dyno.Peaks(Dyno.Run(car, 400));
         Assert.InRange(peakTorque.Torque, car.MaxEngineTorque * 0.999f, car.MaxEngineTorque);
-        Assert.InRange(peakTorque.Rpm / car.MaxEngineRpm, 0.78f, 0.82f);
+        Assert.InRange(car.TorqueCurve.Evaluate(peakTorque.Rpm / car.MaxEngineRpm), 0.995f, 1f);   // where the curve peaks
         Assert.Equal(car.PeakPower / 1000f, peakPower.Power, 0);
 
         // With the limiter off (as the car races), the governor eases the torque out over the last 2 %.
@@ -95,7 +95,7 @@ public class PredictionAndDynoTests
         {
             float step = car.Gears[g + 1].Ratio / car.Gears[g].Ratio;
             // Just below the point this gear still pulls harder; at it, the next one does (the governor's ease-out counted).
-            float Pull(float rpm) => TorqueCurve.Car.Evaluate(rpm / car.MaxEngineRpm) * Math.Clamp((car.MaxEngineRpm - rpm) / (0.02f * car.MaxEngineRpm), 0, 1);
+            float Pull(float rpm) => car.TorqueCurve.Evaluate(rpm / car.MaxEngineRpm) * Math.Clamp((car.MaxEngineRpm - rpm) / (0.02f * car.MaxEngineRpm), 0, 1);
             float below = points[g] - 20;
             Assert.True(Pull(below) * car.Gears[g].Ratio > Pull(below * step) * car.Gears[g + 1].Ratio);
             Assert.True(Pull(points[g]) * car.Gears[g].Ratio <= Pull(points[g] * step) * car.Gears[g + 1].Ratio + 1e-4f);

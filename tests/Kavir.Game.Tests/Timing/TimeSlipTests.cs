@@ -61,7 +61,7 @@ public class TimeSlipTests
     public void TheSlipIsTheSameAtThirtyAndThreeHundredFramesASecond()
     {
         var data = new RaceSceneData();
-        var shiftAt = new[] { 6700f, 6700f, 6700f, 6700f, 6700f };
+        var shiftAt = ShiftPoints.For(RaceCarSetup.Build(Kavir.Game.Content.Cars.All[1], default, data));
         var slow = TimedRace.Load(1, data).Driven(shiftAt, 2).Run(1.0 / 30).Player;
         var fast = TimedRace.Load(1, data).Driven(shiftAt, 2).Run(1.0 / 300).Player;
         Assert.True(slow.Finished);

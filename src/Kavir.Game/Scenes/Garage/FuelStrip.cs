@@ -15,6 +15,9 @@ public sealed record FuelStrip(UIMAR Header, Button OpenShop, Label MoneyShown) 
 {
     public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
 
+    /// <summary>An empty tank slot: dark, with a faint edge so that it reads on the header.</summary>
+    public static readonly Color EmptySlot = Color.FromHex("#0B0E15");
+
     public static FuelStrip Build(GarageContext garage)
     {
         var capacity = garage.Data.TankCapacity;
@@ -25,10 +28,22 @@ public sealed record FuelStrip(UIMAR Header, Button OpenShop, Label MoneyShown) 
         const float right = 440, pip = 16, gap = 6;
         Ui.Label(t, "FuelCaption", garage.Data.Texts.FuelCaption, Ui.Left, new Vector2(right - 160, -38), new Vector2(160, 34), 24,
             TextAlign.Right, Theme.Muted, Ui.Left);
+        // Every slot of the tank shows, dark while empty; its lit part shows for each unit held. Nothing is lit
+        // until the first record has come.
         var pips = new List<GameObject>();
         for (var i = 0; i < capacity; i++)
-            pips.Add(Ui.Panel(t, "FuelPip" + i, Ui.Left, new Vector2(right - pip - i * (pip + gap), 12), new Vector2(pip, 44),
-                Theme.Good, 5, Ui.Left));
+        {
+            var slot = Ui.Panel(t, "FuelPip" + i, Ui.Left, new Vector2(right - pip - i * (pip + gap), 12), new Vector2(pip, 44),
+                EmptySlot, 5, Ui.Left);
+            var slotImage = slot.GetComponent<Image>()!;
+            slotImage.RaycastTarget = false;
+            slotImage.OutlineColor = Theme.Muted.WithAlpha(0.6f);
+            slotImage.OutlineWidth = 2;
+            var lit = Ui.Fill(slot.Transform, "Lit");
+            lit.AddComponent(new Image { Color = Theme.Good, CornerRadius = 5, RaycastTarget = false });
+            lit.SetActive(false);
+            pips.Add(lit);
+        }
         var open = Ui.Button(t, "FuelShopButton", "+", Ui.Left, new Vector2(right - capacity * (pip + gap) - 66, 12),
             new Vector2(52, 52), color: Theme.Good, fontSize: Theme.Title, pivot: Ui.Left);
         var battery = Ui.Node(t, "Battery", Ui.Left, new Vector2(8, 12), new Vector2(80, 38), Ui.Left);

@@ -16,6 +16,7 @@ public sealed class GarageButtonRow
     /// <summary>From the canvas's right edge to the row's right end: clear of the car's card.</summary>
     public const float RightInset = 36 + 520 + 24;
     public const int PerLine = 6;
+    public const float FontSize = 36, MinFontSize = 22;
 
     private readonly List<Button> _buttons = new();
 
@@ -43,7 +44,15 @@ public sealed class GarageButtonRow
         var i = _buttons.Count;
         var position = new Vector2(-(i % PerLine) * (ButtonWidth + Gap), i / PerLine * (ButtonHeight + Gap));
         var button = Ui.Button(Root.Transform, name, caption, Ui.TopRight, position, new Vector2(ButtonWidth, ButtonHeight), onClick,
-            color ?? Theme.Button, fontSize: 36, textColor: textColor);
+            color ?? Theme.Button, fontSize: FontSize, textColor: textColor);
+        // One line in every entry: a caption wider than the button is drawn smaller rather than wrapped out of it.
+        if (Ui.Caption(button) is { } label)
+        {
+            label.Wrap = false;
+            var width = Root.Runtime.Services.TextMeasurer.Measure(caption, FontSize).Width;
+            const float room = ButtonWidth - 28;
+            if (width > room) label.FontSize = MathF.Max(MinFontSize, FontSize * room / width);
+        }
         _buttons.Add(button);
         return button;
     }

@@ -34,7 +34,7 @@ public sealed record GarageHeader(GameObject Root, Label Name, Label Money, Labe
         name.Bold = true;
         name.Wrap = false;
         var id = Ui.Label(t, "PlayerIdText", "ID:", Ui.TopRight, new Vector2(-170, 82), new Vector2(400, 40),
-            fontSize: 24, color: Theme.Muted);
+            fontSize: 20, color: Theme.Muted);
         id.Wrap = false;
         var renameButton = Ui.Button(t, "RenameButton", texts.RenameButton, Ui.TopRight, new Vector2(-590, 24),
             new Vector2(150, 50), color: Theme.Button, fontSize: 24);

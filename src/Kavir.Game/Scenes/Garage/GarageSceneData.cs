@@ -44,4 +44,6 @@ public sealed record GarageSceneData
     public int UnknownLogin { get; init; } = 3;
 
     public GarageTexts Texts { get; init; } = new();
+    /// <summary>The social panels' values and texts.</summary>
+    public Social.SocialSceneData Social { get; init; } = new();
 }

@@ -17,12 +17,15 @@ public sealed record RaceLaunchPanel(LGOMAR Launch, RDPRMAR Search, Button Start
 {
     public IReadOnlyList<GameObject> Panels => new[] { SearchPanel, NoOpponentPanel };
 
-    public static RaceLaunchPanel Build(GarageContext garage, GRDMAR config)
+    /// <summary>Builds the launch; pressing start first shows the shop's race car again (the selected one), so the
+    /// car on show when the garage is left is the car that races.</summary>
+    public static RaceLaunchPanel Build(GarageContext garage, GRDMAR config, ShopPanel shop)
     {
         var texts = garage.Data.Texts;
         // Bottom right, under the car's card: the bottom left and the middle belong to the shop and the upgrades.
         var go = Ui.Button(garage.AlwaysOn, "StartRaceButton", texts.StartRace, Ui.BottomRight, new Vector2(-40, -40),
             new Vector2(380, 120), color: Theme.Accent, fontSize: Theme.Title, pivot: Ui.BottomRight, textColor: Theme.Panel);
+        go.AddListener(shop.Shop.ShowRaceCar);
         var (search, widgets) = BuildSearch(garage.Dialogs, texts);
         var noOpponent = GaragePictures.Notice(garage.Dialogs, "NoOpponentPanel", texts.NoOpponent, texts.Ok);
         var launch = garage.AlwaysOn.GameObject.AddComponent(new LGOMAR

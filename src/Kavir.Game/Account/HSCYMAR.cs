@@ -1,0 +1,86 @@
+using System.Runtime.CompilerServices;
+using Kavir.Engine;
+using Kavir.Game.Social;
+
+namespace Kavir.Game.Account;
+
+/// <summary>
+/// Asks the server whether a player has enough money for a transfer. One lives as long as the game runs and serves
+/// every transfer in every scene; its endpoint's address is kept only enciphered and deciphered when it starts.
+/// </summary>
+public sealed class HSCYMAR : Component
+{
+    public const string NotFoundLog = "❓ کاربری با این آیدی پیدا نشد.";
+
+    /// <summary>The balance-check address, deciphered.</summary>
+    public string WB = "";
+    /// <summary>The balance-check address as stored: enciphered by <see cref="AESMAR.E(string)"/>.</summary>
+    public string EWB = "";
+
+    private static readonly ConditionalWeakTable<GameRuntime, HSCYMAR> _instance = new();
+    private static readonly object Gate = new();
+
+    /// <summary>The service of the game <paramref name="caller"/> runs in, made (and kept across scenes) on first use.</summary>
+    public static HSCYMAR Instance(Component caller) => In(caller.Runtime);
+
+    public static HSCYMAR In(GameRuntime runtime)
+    {
+        {
+            lock (Gate)
+            {
+                if (_instance.TryGetValue(runtime, out var found) && !found.IsDestroyed && !found.GameObject.IsDestroyed) return found;
+                var go = runtime.ActiveScene.Create("HSCYMAR");
+                var service = go.AddComponent(new HSCYMAR());
+                runtime.KeepAcrossScenes(go);
+                _instance.AddOrUpdate(runtime, service);
+                return service;
+            }
+        }
+    }
+
+    protected override void Start() => Decipher();
+
+    private void Decipher()
+    {
+        if (WB.Length > 0 || EWB.Length == 0) return;
+        try { WB = AESMAR.D(EWB); }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
+        {
+            Log.Error("HSCYMAR: the stored balance-check address does not decipher.");
+        }
+    }
+
+    /// <summary>Checks player <paramref name="UID"/>'s money against <paramref name="AT"/>; exactly one outcome is called.</summary>
+    public void CUHEM(string UID, string AT, Action? onSuccess, Action? onNotEnoughMoney, Action? onUserNotFound, Action? onError) =>
+        CMC(UID, AT, onSuccess, onNotEnoughMoney, onUserNotFound, onError);
+
+    private void CMC(string UID, string AT, Action? onSuccess, Action? onNotEnoughMoney, Action? onUserNotFound, Action? onError)
+    {
+        // The first check can come before the service's first frame: the address is read now.
+        Decipher();
+        if (WB.Length == 0)
+        {
+            Log.Error("Network error: no balance-check address");
+            onError?.Invoke();
+            return;
+        }
+        Then(GameRequests.BalanceCheck(WB, UID, AT).SendAsync(Services.Http), outcome =>
+        {
+            if (!outcome.IsSuccess)
+            {
+                Log.Error("Network error: " + outcome.Error);
+                onError?.Invoke();
+                return;
+            }
+            var reply = outcome.Text.Trim();
+            Log.Info("Server Response: " + reply);
+            switch (reply)
+            {
+                case "1": onSuccess?.Invoke(); break;
+                case "0": onNotEnoughMoney?.Invoke(); break;
+                case "-1": onUserNotFound?.Invoke(); break;
+                default: onError?.Invoke(); break;
+            }
+        });
+    }
+}

@@ -1,0 +1,68 @@
+using Kavir.Engine;
+using Kavir.Game.Garage;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Race;
+
+/// <summary>
+/// Teaches a newcomer to shift: whenever the shift light calls for a gear (its top band) during a race, two hints
+/// show, one at the shift light and one at the up-shift button. The first time the player shifts up on their own
+/// in a race, that is remembered in the plain preferences, and the hints never show again. A player who races with
+/// the automatic gearbox sees none.
+/// </summary>
+public sealed class ShiftHint : Component
+{
+    /// <summary>Plain-preferences key that records that the player has shifted up on their own.</summary>
+    public const string LearnedKey = "ShiftHintLearned";
+
+    public RPBRMAR? Light { get; set; }
+    public STRCMAR? Race { get; set; }
+    public CRLMAR? Cars { get; set; }
+    /// <summary>The hints: at the shift light and at the up-shift button (scene).</summary>
+    public List<GameObject> Hints { get; set; } = new();
+
+    /// <summary>True once the player has shifted up by themselves in a race, in this race or an earlier one.</summary>
+    public bool Learned { get; private set; }
+
+    private int lastGear = -1;
+
+    protected override void Start()
+    {
+        Learned = Services.Preferences.GetInt(LearnedKey, 0) == 1;
+        Show(false);
+    }
+
+    protected override void Update()
+    {
+        if (Learned) return;
+        var car = Cars?.Car?.GetComponent<VehicleController>();
+        bool racing = Race != null && Race.CTTE < 1 && !Race.GVD;
+        if (car == null)
+        {
+            Show(false);
+            return;
+        }
+        if (!racing || car.Vehicle.IsAutomatic || car.NeutralGear)
+        {
+            Show(false);
+            lastGear = car.GearIndex;
+            return;
+        }
+        if (lastGear >= 0 && car.GearIndex > lastGear)
+        {
+            Learned = true;
+            Services.Preferences.SetInt(LearnedKey, 1);
+            Services.Preferences.Save();
+            Show(false);
+            return;
+        }
+        lastGear = car.GearIndex;
+        Show(Light is { R: true });
+    }
+
+    private void Show(bool on)
+    {
+        foreach (var hint in Hints)
+            if (hint.ActiveSelf != on) hint.SetActive(on);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+
+namespace Kavir.Game.Social;
+
+/// <summary>A list row with a speech bubble sized by the length of its text.</summary>
+public interface IBubbleRow
+{
+    /// <summary>The bubble's rectangle as set with the scene.</summary>
+    RectTransform? Bubble { get; }
+}
+
+/// <summary>
+/// Bubble sizing: a row's bubble is max(MH, SM × characters) high and moves down by the growth × PR from where it
+/// was laid out (with its pivot at its middle and the default 0.5 its top edge stays put). The row grows with it,
+/// so the list's layout makes room.
+/// </summary>
+public static class BubbleSizing
+{
+    public static float Height(float MH, float SM, int characters) => MathF.Max(MH, SM * characters);
+
+    public static void Apply(RectTransform? MSGR, float height, float BH, Vector2 BP, float PR, RectTransform? row, float rowExtra)
+    {
+        if (MSGR is null) return;
+        MSGR.SetSize(MSGR.Width, height);
+        // The canvas is laid out top-down: "down" is a larger y.
+        MSGR.AnchoredPosition = new Vector2(BP.X, BP.Y + (height - BH) * PR);
+        row?.SetSize(row.Width, height + rowExtra);
+    }
+}
+
+/// <summary>Sets a list's spacing from the tallest bubble among its rows (hidden rows too).</summary>
+public static class ListSpacing
+{
+    public static void ALS<TRow>(GameObject? PRNT, VerticalLayoutGroup? VLG, float SGRO) where TRow : class, IBubbleRow
+    {
+        if (PRNT is null) return;
+        var tallest = 0f;
+        var t = PRNT.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            RectTransform? rect = null;
+            if (child.GetComponent<TRow>() is { Bubble: { } b }) rect = b;
+            else if (child.Transform.Find("MessageBG")?.GameObject.GetComponent<RectTransform>() is { } bg) rect = bg;
+            if (rect is null) continue;
+            tallest = MathF.Max(tallest, rect.Height);
+        }
+        if (VLG is null) return;
+        VLG.Spacing = tallest * SGRO;
+        VLG.LayoutNow();
+    }
+}

@@ -1,0 +1,15 @@
+using Kavir.Engine;
+using Kavir.Engine.Input;
+
+namespace Kavir.Game.Social;
+
+/// <summary>Closes the panel it sits on with Esc, as its close button does.</summary>
+public sealed class PanelCloser : Component
+{
+    public Action? Close;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Close?.Invoke();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using Kavir.Engine;
+using Kavir.Engine.UI;
+using Kavir.Game.Account;
+
+namespace Kavir.Game.Social;
+
+/// <summary>
+/// The leaderboard: once the player first opens it, it loads the ranking every 2 seconds until one load succeeds;
+/// the first three take the podium, every further player gets a row of the list.
+/// </summary>
+public sealed class TPPMAR : Component
+{
+    // ---- set with the scene ----
+    public GameObject? PNL;
+    public bool OPNR;
+    public Button? CLK;
+    public string LURL = "";
+    public GameObject? TPUS;
+    public GameObject? TopUserList;
+    public HashSet<string> EXSTTPUS = new();
+    public OTTMAR? OTT;
+    public int INX;
+
+    protected override void Start()
+    {
+        CLK?.AddListener(Open);
+        Every(2, 2, RCV);
+        INX = 0;
+    }
+
+    public void Open()
+    {
+        OPNR = true;
+        PNL?.SetActive(true);
+    }
+
+    public void RCV()
+    {
+        if (OPNR && INX != 1) GTRDB();
+    }
+
+    public void GTRDB()
+    {
+        Then(GameRequests.Leaderboard(LURL).SendAsync(Services.Http), outcome =>
+        {
+            if (!outcome.IsSuccess) return;
+            var ranked = new List<(int Rank, string[] Fields)>();
+            foreach (var piece in ListReply.Records(outcome.Text))
+            {
+                var f = piece.Split('*');
+                if (f.Length < 4 || !EXSTTPUS.Add(piece)) continue;
+                // A rank that does not read sorts after every other.
+                ranked.Add((int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : int.MaxValue, f));
+            }
+            var position = 0;
+            foreach (var (rank, f) in ranked.OrderBy(r => r.Rank))
+            {
+                if (position < 3 && OTT != null)
+                {
+                    var (name, rankLabel, money, logo) = OTT.Place(position);
+                    UTPUI(name, rankLabel, money, logo, f);
+                }
+                else if (position >= 3) AddRow(rank, f);
+                position++;
+            }
+            INX = 1;
+        });
+    }
+
+    /// <summary>Fills one podium place from a split record.</summary>
+    public void UTPUI(Label? UNT, Label? URT, Label? PMT, Image? PLI, string[] info)
+    {
+        if (URT != null) URT.Text = info[0];
+        if (UNT != null) UNT.Text = info[1];
+        if (PMT != null && long.TryParse(info[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var money))
+            PMT.Text = Money(money);
+        if (PLI != null && OTT != null && int.TryParse(info[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var logo)
+            && logo >= 0 && logo < OTT.ULGS.Count)
+            PLI.Picture = OTT.ULGS[logo];
+    }
+
+    /// <summary>Whole banknotes with thousands separators ("N0").</summary>
+    public static string Money(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    private void AddRow(int rank, string[] f)
+    {
+        if (TPUS is null || TopUserList is null) return;
+        var go = Runtime.Instantiate(TPUS, TopUserList.Transform);
+        go.SetActive(true);
+        var row = go.GetComponent<TPIMAR>();
+        if (row is null) return;
+        if (row.RNK != null) row.RNK.Text = rank == int.MaxValue ? f[0] : rank.ToString(CultureInfo.InvariantCulture);
+        if (row.UNM != null) row.UNM.Text = f[1];
+        row.FA = f[1];
+        if (row.UTM != null)
+            row.UTM.Text = long.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var money) ? Money(money) : f[2];
+        if (int.TryParse(f[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var logo)) row.PRF = logo;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace Kavir.EndToEnd.Tests;
+
+/// <summary>A player's customisation in the real window against the embedded server, read back from the race.</summary>
+[Collection("window")]
+public sealed class CustomisationWindowTests : IDisposable
+{
+    readonly TempDir dir = new();
+    public void Dispose() => dir.Dispose();
+
+    static List<JsonElement> Read(string file) => JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateArray().ToList();
+
+    static JsonElement At(List<JsonElement> objects, string path) => objects.Single(o => o.GetProperty("path").GetString() == path);
+
+    [WindowFact]
+    public void ASpoilerAndABodyColourBoughtAndFittedInTheGarageAreOnTheRaceCar()
+    {
+        var script = dir.File("custom.txt");
+        var garage = dir.File("garage.json");
+        var race = dir.File("race.json");
+        const string panel = "GarageCanvas/SpoilerPanel/";
+        File.WriteAllText(script, $"""
+            wait 1
+            click GarageCanvas/GarageButtons/OpenCustomization
+            click GarageCanvas/CustomizationMenuPanel/SpoilerEntry
+            click {panel}Next
+            click {panel}Next
+            click {panel}Buy
+            wait 2
+            click {panel}Choose
+            click {panel}Close
+            click GarageCanvas/GarageButtons/OpenCustomization
+            click GarageCanvas/CustomizationMenuPanel/BodyColorEntry
+            key Right
+            key Right
+            key Right
+            key Down
+            key Down
+            click GarageCanvas/BodyColorPanel/Buy
+            wait 2
+            click GarageCanvas/BodyColorPanel/Close
+            wait 0.2
+            dump {garage}
+            click StartRaceButton
+            wait 20
+            quit
+            """);
+        var r = Launch.Run(["--data-dir", dir.Path, "--script", script, "--dump-ui", race], timeoutSeconds: 90);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+
+        var g = Read(garage);
+        const string car = "GarageStage/Cars/Sahra/Model/Chassis/";
+        var bought = At(g, car + "Body").GetProperty("color").GetString();
+        Assert.True(At(g, car + "Spoiler2").GetProperty("active").GetBoolean());
+
+        var objects = Read(race);
+        Assert.Contains(objects, o => o.GetProperty("scene").GetString() == "race");
+        const string player = "PlayerCars/PlayerCar0/Model/Chassis/";
+        Assert.True(At(objects, player + "Spoiler2").GetProperty("shown").GetBoolean());
+        Assert.False(At(objects, player + "Spoiler0").GetProperty("active").GetBoolean());
+        Assert.Equal(bought, At(objects, player + "Body").GetProperty("color").GetString());
+        Assert.NotEqual(Hex(Kavir.Game.Content.Cars.All[0].Shape.Paint), bought);
+    }
+
+    static string Hex(Kavir.Engine.Color c)
+    {
+        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255);
+        return $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}";
+    }
+}
