@@ -55,6 +55,15 @@ public sealed class AYADMAR : Component
         ADBT?.AddListener(ADS);
     }
 
+    /// <summary>The advertising service outlives the scene: a component of an unloaded scene stops listening.</summary>
+    protected override void OnDestroy()
+    {
+        if (LR is null) return;
+        LR.Error -= ONERR;
+        LR.Loaded -= ONRWDLD;
+        LR.Closed -= ONRWDCS;
+    }
+
     /// <summary>Shows the advert if one is ready; otherwise nothing happens.</summary>
     public void ADS()
     {

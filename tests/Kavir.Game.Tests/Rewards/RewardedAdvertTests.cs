@@ -101,6 +101,19 @@ public class RewardedAdvertTests
     }
 
     [Fact]
+    public void AfterTheSceneIsLoadedAgainOnlyTheNewComponentBooks()
+    {
+        var rig = new Rig();
+        rig.Runtime.LoadScene("Adverts");                      // back in the garage after a race
+        rig.Runtime.Step(1.0 / 60);
+        Assert.Equal(2, rig.Ads.ListenerCount);
+        rig.Ads.Close("slot", earned: true);
+        rig.Settle();
+        Assert.Single(rig.Bookings);
+        Assert.Equal([AYADMAR.AddingToast, "شما 500 دریافت کردید!"], rig.Toasts);
+    }
+
+    [Fact]
     public void AFailedBookingSaysTheServerCouldNotBeReached()
     {
         var rig = new Rig { };
