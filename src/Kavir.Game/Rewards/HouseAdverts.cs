@@ -108,12 +108,21 @@ public sealed class HouseAdverts : IAdvertising
         });
     }
 
-    void Complete(string placementId, AdvertOverlay overlay, string user, long view)
+    /// <summary>How many times a completion the server calls too soon is asked again, half a second apart: the
+    /// two clocks may disagree by a frame or a slow reply, and a player who watched to the end keeps the reward.</summary>
+    const int TooSoonRetries = 3;
+
+    void Complete(string placementId, AdvertOverlay overlay, string user, long view, int attempt = 0)
     {
         runtime.MainThread.When(GameRequests.AdvertComplete(server.AdvertComplete, user,
             view.ToString(CultureInfo.InvariantCulture)).SendAsync(Http, Timeout), outcome =>
         {
             if (!overlay.IsLive) return;
+            if (outcome.Kind == HttpOutcomeKind.HttpError && outcome.Status == 409 && attempt < TooSoonRetries)
+            {
+                runtime.MainThread.When(Task.Delay(500).ContinueWith(_ => true), _ => Complete(placementId, overlay, user, view, attempt + 1));
+                return;
+            }
             if (!outcome.IsSuccess)
                 Raise(l => l.RaiseError(this, new AdError(placementId, "the server did not complete the view: " + outcome.Error + " " + outcome.Text)));
             overlay.Close(outcome.IsSuccess);
