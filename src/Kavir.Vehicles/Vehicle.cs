@@ -22,15 +22,24 @@ namespace Kavir.Vehicles;
 /// </summary>
 public sealed class Vehicle
 {
+    /// <summary>Gravitational acceleration in m/s².</summary>
     public const float Gravity = 9.81f;
+    /// <summary>Density of the air in kg/m³.</summary>
     public const float AirDensity = 1.2f;
+    /// <summary>Revolutions per minute in one radian per second.</summary>
     private const float RpmPerRadPerSecond = 60f / (2f * MathF.PI);
 
+    /// <summary>The attached on-screen controls.</summary>
     private List<IVehicleControl> _controls = new();
+    /// <summary>Seconds left of the gear change under way.</summary>
     private float _shiftTimer;
+    /// <summary>Seconds left of the rev limiter's fuel cut.</summary>
     private float _limiterCutTimer;
+    /// <summary>Forward acceleration of the last step (m/s², not below 0), for the weight moving rearward.</summary>
     private float _lastAcceleration;
+    /// <summary>Mass in kg behind <see cref="Mass"/>.</summary>
     private float _mass = 1000f;
+    /// <summary>The clutch has bitten; behind <see cref="ClutchEngaged"/>.</summary>
     private bool _clutchEngaged;
 
     public Vehicle(VehicleSettings? settings = null)
@@ -74,10 +83,12 @@ public sealed class Vehicle
 
     /// <summary>Top speed in km/h. Above it the car is slowed at <see cref="SpeedLimitDeceleration"/>; 0 holds it still.</summary>
     public float TopSpeed { get => _topSpeed; set => _topSpeed = float.IsNaN(value) ? _topSpeed : value; }
+    /// <summary>Top speed in km/h behind <see cref="TopSpeed"/>.</summary>
     private float _topSpeed = 250f;
 
     /// <summary>Maximum engine torque in N·m, the top of <see cref="TorqueCurve"/>.</summary>
     public float MaxEngineTorque { get => _maxTorque; set => _maxTorque = float.IsFinite(value) ? value : _maxTorque; }
+    /// <summary>Maximum engine torque in N·m behind <see cref="MaxEngineTorque"/>.</summary>
     private float _maxTorque = 400f;
 
     /// <summary>Idle (minimum) engine speed in rpm.</summary>
@@ -92,11 +103,13 @@ public sealed class Vehicle
     /// </summary>
     public float LaunchRpm { get; set; } = 4000f;
 
+    /// <summary>Shape of the full-throttle torque over the engine speed range.</summary>
     public TorqueCurve TorqueCurve { get; set; } = TorqueCurve.Car;
 
     /// <summary>Forward gears, first to last.</summary>
     public List<Gear> Gears { get; private set; }
 
+    /// <summary>Final-drive ratio, multiplied with each gear's ratio.</summary>
     public float FinalDrive { get; set; } = 3.70f;
 
     /// <summary>Share of engine torque that reaches the wheels.</summary>
@@ -108,6 +121,7 @@ public sealed class Vehicle
     /// <summary>Whether this car follows the package-wide gearbox switch or its own.</summary>
     public GearboxMode Gearbox { get; set; } = GearboxMode.Shared;
 
+    /// <summary>Driven wheels' rolling radius in metres.</summary>
     public float WheelRadius { get; set; } = 0.33f;
 
     /// <summary>Moment of inertia of all four wheels together, kg·m².</summary>
@@ -122,6 +136,7 @@ public sealed class Vehicle
     /// </summary>
     public float Grip { get; set; } = 1.5f;
 
+    /// <summary>Which wheels the engine drives, and so which axle's load limits the grip.</summary>
     public DrivenWheels DrivenWheels { get; set; } = DrivenWheels.Rear;
 
     /// <summary>Share of the weight on the rear axle at rest.</summary>
@@ -130,11 +145,13 @@ public sealed class Vehicle
     /// <summary>Height of the centre of mass in metres (weight moves to the rear as the car accelerates).</summary>
     public float CenterOfMassHeight { get; set; } = 0.5f;
 
+    /// <summary>Distance between the axles in metres.</summary>
     public float Wheelbase { get; set; } = 2.6f;
 
     /// <summary>Drag coefficient times frontal area, m².</summary>
     public float DragArea { get; set; } = 0.68f;
 
+    /// <summary>Rolling-resistance coefficient: the force is this times the car's weight.</summary>
     public float RollingResistance { get; set; } = 0.015f;
 
     /// <summary>Deceleration in m/s² of a fully pressed brake (limited by grip).</summary>
@@ -166,6 +183,7 @@ public sealed class Vehicle
 
     // ---- inputs ----
 
+    /// <summary>The code-set throttle, brake and steering behind their inputs.</summary>
     private float _throttle, _brake, _steering;
 
     /// <summary>Throttle 0..1 set by code.</summary>
@@ -204,6 +222,7 @@ public sealed class Vehicle
     /// <summary>Forward speed in m/s (never below 0: the car has no reverse).</summary>
     public float Speed { get; private set; }
 
+    /// <summary>Forward speed in km/h.</summary>
     public float SpeedKmh => Speed * 3.6f;
 
     /// <summary>Distance driven in metres.</summary>
@@ -262,6 +281,7 @@ public sealed class Vehicle
         _ => Settings.AutomaticGearbox,
     };
 
+    /// <summary>The attached on-screen controls.</summary>
     public IReadOnlyList<IVehicleControl> Controls => _controls;
 
     /// <summary>Highest power in watts over the engine speed range at full throttle without nitro.</summary>

@@ -26,6 +26,7 @@ public enum VehicleControlRole
 /// </summary>
 public interface IVehicleControl
 {
+    /// <summary>What the control does to the car.</summary>
     VehicleControlRole Role { get; }
 
     /// <summary>Held pressed, by a pointer or by the game.</summary>
@@ -42,19 +43,24 @@ public interface IVehicleControl
 /// </summary>
 public sealed class VehicleControl : IVehicleControl
 {
+    /// <summary>The held state behind <see cref="Pressed"/>.</summary>
     private bool _pressed;
 
     public VehicleControl(VehicleControlRole role) => Role = role;
 
+    /// <summary>What the control does to the car.</summary>
     public VehicleControlRole Role { get; }
 
     /// <summary>The car acted on; set by <see cref="Vehicle.Attach"/>.</summary>
     public Vehicle? Target { get; internal set; }
 
+    /// <summary>False switches the control off.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Same as <see cref="Enabled"/>.</summary>
     public bool IsLive => Enabled;
 
+    /// <summary>Held pressed, by code; a press on a live dashboard control acts on the car at once.</summary>
     public bool Pressed
     {
         get => _pressed;

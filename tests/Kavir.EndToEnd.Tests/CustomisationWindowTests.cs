@@ -14,14 +14,17 @@ public sealed class CustomisationWindowTests : IDisposable
     static JsonElement At(List<JsonElement> objects, string path) => objects.Single(o => o.GetProperty("path").GetString() == path);
 
     [WindowFact]
-    public void ASpoilerAndABodyColourBoughtAndFittedInTheGarageAreOnTheRaceCar()
+    public async Task ASpoilerAndABodyColourBoughtAndFittedInTheGarageAreOnTheRaceCar()
     {
+        // An opponent is always found, so the run reaches the race.
+        var admin = new StringWriter();
+        Assert.Equal(0, await Kavir.Server.AdminCommands.RunAsync(["--data-dir", dir.Path, "--create", "config", "--chance", "1"], admin, admin));
         var script = dir.File("custom.txt");
         var garage = dir.File("garage.json");
         var race = dir.File("race.json");
         const string panel = "GarageCanvas/SpoilerPanel/";
         File.WriteAllText(script, $"""
-            wait 1
+            wait 4
             click GarageCanvas/GarageButtons/OpenCustomization
             click GarageCanvas/CustomizationMenuPanel/SpoilerEntry
             click {panel}Next

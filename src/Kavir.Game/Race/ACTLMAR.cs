@@ -10,9 +10,13 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class ACTLMAR : Component
 {
+    /// <summary>The vehicle controller on the same object, taken at start.</summary>
     public VehicleController? VHL { get; private set; }
+    /// <summary>Throttle input (0..1) written into the car every frame.</summary>
     public float TV { get; set; } = 1f;
+    /// <summary>The car's external-control flag, written every frame: while true the on-screen controls are ignored.</summary>
     public bool ECE { get; set; }
+    /// <summary>The package-wide automatic-gearbox switch, written every frame; while false, E and Q shift.</summary>
     public bool UAG { get; set; }
 
     protected override void Start() => VHL = GetComponent<VehicleController>();

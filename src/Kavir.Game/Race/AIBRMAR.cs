@@ -11,23 +11,41 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class AIBRMAR : Component
 {
+    /// <summary>The car driven; when not set with the scene, the controller on the same object is taken at start.</summary>
     public VehicleController? carController { get; set; }
+    /// <summary>The decision loop goes on while this is true; once false it ends at its next decision.</summary>
     public bool isAIActive { get; set; } = true;
+    /// <summary>Time constant in seconds of the throttle smoothing.</summary>
     public float accelerationTime { get; set; } = 2f;
+    /// <summary>Time constant in seconds of the brake and throttle-release smoothing.</summary>
     public float decelerationTime { get; set; } = 2f;
+    /// <summary>Shortest stop in seconds.</summary>
     public float randomStopTimeMin { get; set; } = 1f;
+    /// <summary>Longest stop in seconds.</summary>
     public float randomStopTimeMax { get; set; } = 4f;
+    /// <summary>Shortest extra wait in seconds at a decision while stopped.</summary>
     public float randomIdleTimeMin { get; set; } = 1f;
+    /// <summary>Longest extra wait in seconds at a decision while stopped.</summary>
     public float randomIdleTimeMax { get; set; } = 3f;
+    /// <summary>Smoothed throttle 0..1, written into the car at each decision.</summary>
     public float smoothThrottleInput { get; set; }
+    /// <summary>Smoothed brake 0..1, written into the car at each decision.</summary>
     public float smoothBrakeInput { get; set; }
+    /// <summary>The last decision was to brake (cleared once the engine-speed estimate falls to idle).</summary>
     public bool isBraking { get; private set; }
+    /// <summary>The last decision was to accelerate (cleared once the estimate reaches the target).</summary>
     public bool isAccelerating { get; private set; }
+    /// <summary>A stop is in progress; its timer clears it.</summary>
     public bool isStopped { get; private set; }
+    /// <summary>The last decision was to idle.</summary>
     public bool isIdling { get; private set; }
+    /// <summary>The car's maximum engine speed in rpm, read at start.</summary>
     public float maxRPM { get; private set; }
+    /// <summary>The car's idle engine speed in rpm, read at start.</summary>
     public float idleRPM { get; private set; }
+    /// <summary>Engine speed in rpm aimed at while accelerating.</summary>
     public float targetRPM { get; private set; }
+    /// <summary>The driver's own engine-speed estimate in rpm; never written into the car.</summary>
     public float currentRPM { get; private set; }
 
     protected override void Start()

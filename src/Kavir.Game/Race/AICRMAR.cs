@@ -10,20 +10,35 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class AICRMAR : Component
 {
+    /// <summary>The car moved (scene).</summary>
     public GameObject? carObject { get; set; }
+    /// <summary>Forward speed in units per second.</summary>
     public float speed { get; set; } = 10f;
+    /// <summary>Wheel spin rate in degrees per second.</summary>
     public float wheelRotationSpeed { get; set; } = 360f;
+    /// <summary>The front-left wheel (scene).</summary>
     public Transform? frontLeftWheel { get; set; }
+    /// <summary>The front-right wheel (scene).</summary>
     public Transform? frontRightWheel { get; set; }
+    /// <summary>The rear-left wheel (scene).</summary>
     public Transform? rearLeftWheel { get; set; }
+    /// <summary>The rear-right wheel (scene).</summary>
     public Transform? rearRightWheel { get; set; }
+    /// <summary>The looping engine sound, made on the car at start.</summary>
     public AudioSource? audioSource { get; set; }
+    /// <summary>Engine sound while standing (scene).</summary>
     public AudioClip? idleClip { get; set; }
+    /// <summary>Engine sound below 5 units per second (scene).</summary>
     public AudioClip? mediumClip { get; set; }
+    /// <summary>Engine sound at 5 units per second and above (scene).</summary>
     public AudioClip? highClip { get; set; }
+    /// <summary>The speed that picks the sound band, set every frame.</summary>
     public float currentSpeed { get; private set; }
+    /// <summary>The engine sound's smoothed pitch, eased towards its band's goal.</summary>
     public float targetPitch { get; private set; } = 1f;
+    /// <summary>Pitch aimed at while standing.</summary>
     public float minPitch { get; set; } = 0.5f;
+    /// <summary>Pitch aimed at in the top band.</summary>
     public float maxPitch { get; set; } = 2f;
 
     protected override void Start()

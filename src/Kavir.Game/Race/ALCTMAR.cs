@@ -7,9 +7,13 @@ namespace Kavir.Game.Race;
 /// <summary>One second after the release (11 s after start) gives both cars a common top speed and sets whether nitro is available.</summary>
 public sealed class ALCTMAR : Component
 {
+    /// <summary>The player's car list (scene).</summary>
     public CRLMAR? CR { get; set; }
+    /// <summary>The opponent's car list (scene).</summary>
     public ACLMAR? AR { get; set; }
+    /// <summary>Whether both cars may use nitro from then on (scene).</summary>
     public bool NS { get; set; }
+    /// <summary>Common top speed in km/h of both cars; the player's top gear gets it in whole km/h (scene).</summary>
     public float SD { get; set; }
 
     protected override void Start() => After(11f, LD);

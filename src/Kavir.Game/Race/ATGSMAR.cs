@@ -11,11 +11,15 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class ATGSMAR : Component
 {
+    /// <summary>The race controller, whose countdown decides when the pedal goes down (scene).</summary>
     public STRCMAR? RCE { get; set; }
     /// <summary>The on-screen accelerator pedal; its direct children are its visible parts (scene).</summary>
     public GameObject? GS { get; set; }
+    /// <summary>The player's car list (scene).</summary>
     public CRLMAR? CR { get; set; }
+    /// <summary><see cref="AD"/> has been fired once by <see cref="GR"/>.</summary>
     public bool ISONE { get; private set; }
+    /// <summary>A button whose click <see cref="GR"/> fires once (scene).</summary>
     public Button? AD { get; set; }
 
     protected override void Update()

@@ -10,7 +10,9 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class ActiveCarBinding : Component
 {
+    /// <summary>The car list whose picked car is handed on (scene).</summary>
     public CRLMAR? List { get; set; }
+    /// <summary>Hands the picked car's vehicle controller to the widgets that work it (scene).</summary>
     public Action<VehicleController>? Bind { get; set; }
 
     protected override void Awake()

@@ -11,13 +11,21 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class ChaseCamera : Component
 {
+    /// <summary>The followed car (scene).</summary>
     public Transform? Target { get; set; }
+    /// <summary>The followed car's vehicle controller, read for its speed and nitro (scene).</summary>
     public VehicleController? Car { get; set; }
+    /// <summary>Where the camera sits relative to the car at rest: above and behind.</summary>
     public Vector3 Offset { get; set; } = new(0, 2.3f, -6.5f);
+    /// <summary>The point looked at relative to the car: a little above it and ahead.</summary>
     public Vector3 LookAhead { get; set; } = new(0, 1.0f, 5f);
+    /// <summary>Field of view in degrees at rest; speed and nitro widen it by up to 22 more.</summary>
     public float BaseFieldOfView { get; set; } = 58f;
+    /// <summary>How far the camera has dropped back (metres) and widened its view (degrees), both eased towards speed and nitro.</summary>
     private float pullBack, fovBoost;
+    /// <summary>The camera's eased position (exact along the strip).</summary>
     private Vector3 smoothed;
+    /// <summary>The camera has been put at its first position (no easing into it).</summary>
     private bool placed;
 
     protected override void LateUpdate()

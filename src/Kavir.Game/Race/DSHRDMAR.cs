@@ -14,6 +14,7 @@ public sealed class DSHRDMAR : Component
     public PostProcessVolume? GV { get; set; }
     /// <summary>The volume's motion blur, found at start.</summary>
     public PostProcessVolume? MB { get; private set; }
+    /// <summary>The player's car list, whose car's nitro left is read (scene).</summary>
     public CRLMAR? CRS { get; set; }
 
     protected override void Start()

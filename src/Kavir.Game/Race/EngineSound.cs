@@ -8,10 +8,13 @@ namespace Kavir.Game.Race;
 /// <summary>A car's engine and tyre sounds: the engine loop's pitch follows the engine speed, the squeal follows wheel spin.</summary>
 public sealed class EngineSound : Component
 {
+    /// <summary>The car heard; when not set, the controller on the same object is taken at start.</summary>
     public VehicleController? Car { get; set; }
     /// <summary>Loudness of this car as a whole (the opponent's is quieter).</summary>
     public float Loudness { get; set; } = 1f;
+    /// <summary>The engine loop, made at start; pitch by engine speed, loudness by throttle and nitro.</summary>
     public AudioSource? Engine { get; private set; }
+    /// <summary>The tyre squeal loop, made at start; silent while the tyres grip.</summary>
     public AudioSource? Tyres { get; private set; }
 
     protected override void Start()

@@ -17,6 +17,7 @@ public sealed class LGOMAR : Component
 {
     /// <summary>The server's message when a race's fuel was taken.</summary>
     public const string FuelTaken = "Fuel is Decreased";
+    /// <summary>Operation text of the race's fuel booking.</summary>
     public const string StartGame = "Start Game";
 
     /// <summary>Starts a race.</summary>
@@ -34,6 +35,7 @@ public sealed class LGOMAR : Component
     /// <summary>Search panel.</summary>
     public GameObject? SRH;
 
+    /// <summary>Searches still in their wait, which cancel stops.</summary>
     private readonly List<Coroutine> _waiting = new();
 
     protected override void Start()

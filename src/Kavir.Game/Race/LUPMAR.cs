@@ -11,16 +11,27 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class LUPMAR : Component
 {
+    /// <summary>Turbo upgrade level of the player's car, read at start.</summary>
     public int TL { get; private set; }
+    /// <summary>Engine upgrade level of the player's car, read at start.</summary>
     public int EL { get; private set; }
+    /// <summary>Nitro upgrade level of the player's car, read at start.</summary>
     public int NL { get; private set; }
+    /// <summary>Weight upgrade level of the player's car, read at start.</summary>
     public int WL { get; private set; }
+    /// <summary>The player's car list (scene).</summary>
     public CRLMAR? CRS { get; set; }
+    /// <summary>The opponent's car list (scene).</summary>
     public ACLMAR? AR { get; set; }
+    /// <summary>Key suffix of the turbo level, the one the upgrade panel stores under (scene).</summary>
     public string TS { get; set; } = "";
+    /// <summary>Key suffix of the engine level (scene).</summary>
     public string ES { get; set; } = "";
+    /// <summary>Key suffix of the nitro level (scene).</summary>
     public string NS { get; set; } = "";
+    /// <summary>Key suffix of the weight level (scene).</summary>
     public string WS { get; set; } = "";
+    /// <summary>The player car's key prefix (its <see cref="PRFSMAR.KYS"/>), taken at start.</summary>
     public string KS { get; private set; } = "";
 
     protected override void Start()

@@ -13,6 +13,7 @@ public sealed class NameTagInView : Component
 {
     /// <summary>The component that makes the tag (its <see cref="AINEMAR.SPN"/>) over the opponent car.</summary>
     public AINEMAR? Tags { get; set; }
+    /// <summary>The race camera whose view the tag is kept in (scene).</summary>
     public Camera? Camera { get; set; }
     /// <summary>Share of the picture's half width that the tag keeps clear at the edge.</summary>
     public float Margin { get; set; } = 0.04f;

@@ -12,8 +12,11 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class OpponentAirMatch : Component
 {
+    /// <summary>The player's car list (scene).</summary>
     public CRLMAR? Players { get; set; }
+    /// <summary>The opponent's car list (scene).</summary>
     public ACLMAR? Opponents { get; set; }
+    /// <summary>The opponent body's own drag area, taken at the first physics step.</summary>
     private float? bodyDrag;
 
     protected override void FixedUpdate()

@@ -12,11 +12,17 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class RFLMAR : Component
 {
+    /// <summary>Result line when the player has less than the least money.</summary>
     public const string NotEnoughMoney = "اسکناس کافی ندارید!";
+    /// <summary>Result line when the tank is already at capacity.</summary>
     public const string TankFull = "مخزن بنزین پر است!";
+    /// <summary>Result line when the money booking failed.</summary>
     public const string PayFailed = "خطا در خرید بنزین!";
+    /// <summary>Result line when the fuel was added.</summary>
     public const string FuelAdded = "بنزین اضافه شد!";
+    /// <summary>Result line when the money was taken but the fuel booking failed.</summary>
     public const string AddFailed = "خطا در افزودن بنزین!";
+    /// <summary>The help text the result line goes back to.</summary>
     public const string Help = "لازمه شروع مسابقات داشتن بنزین است،هر درجه بنزین نیازمند 1,000 اسکناس است.";
 
     /// <summary>Buy fuel.</summary>

@@ -13,13 +13,19 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class RPBRMAR : ITEMAR<RPBRMAR>
 {
+    /// <summary>The shift lights, all showing the same state (scene).</summary>
     public List<Image> LGT { get; set; } = new();
     /// <summary>[0] lower band, [1] middle band, [2] top band (scene).</summary>
     public Color[] CLR { get; set; } = { Color.Green, Color.Yellow, Color.Red };
+    /// <summary>The player's car, taken at start.</summary>
     public GameObject? CR3D { get; private set; }
+    /// <summary>The player's car list (scene).</summary>
     public CRLMAR? CRLMAR { get; set; }
+    /// <summary>The lower band is lit.</summary>
     public bool O { get; private set; }
+    /// <summary>The middle band is lit.</summary>
     public bool G { get; private set; }
+    /// <summary>The top band is lit: the moment to shift.</summary>
     public bool R { get; private set; }
 
     protected override void Start() => CR3D = CRLMAR?.Car;

@@ -13,7 +13,9 @@ namespace Kavir.Game.Race;
 /// </summary>
 public static class RaceCars
 {
+    /// <summary>Ratios of the first and the top gear; each gear between is the same step (a common factor) down from the one before.</summary>
     public const float FirstGear = 3.6f, TopGear = 0.72f;
+    /// <summary>Bounds in rpm of every catalogue engine's maximum engine speed, so the shift light's top band is the moment to shift.</summary>
     public const float LowestMaxRpm = 6900f, HighestMaxRpm = 7400f;
 
     /// <summary>

@@ -33,32 +33,49 @@ public sealed class STRCMAR : Component
     public float BKSD { get; set; } = 0.5f;
     /// <summary>Countdown seconds remaining.</summary>
     public float CTTE { get; set; }
+    /// <summary>The countdown number's blink has been started.</summary>
     public bool ISBG { get; private set; }
+    /// <summary>The player's car list (scene).</summary>
     public CRLMAR? CRLMAR { get; set; }
+    /// <summary>The opponent's car list (scene).</summary>
     public ACLMAR? ACLMAR { get; set; }
+    /// <summary>The player car's configured top speed, kept at creation and given back at the release.</summary>
     public float MXSPD { get; private set; }
+    /// <summary>The opponent car's configured top speed, kept at creation and given back at the release.</summary>
     public float MXSPDAI { get; private set; }
+    /// <summary>The opponent car's configured maximum engine torque, kept at creation.</summary>
     public float MXPWRAI { get; private set; }
+    /// <summary>The opponent's torque for this race: <see cref="MXPWRAI"/> plus <see cref="RND"/>, worked out at creation and given to it at the release.</summary>
     public float FINL { get; private set; }
+    /// <summary>The random torque offset drawn for this race, from <see cref="OffsetMin"/> to <see cref="OffsetMax"/> N·m.</summary>
     public float RND { get; private set; }
     /// <summary>Tag of the finish-line collider (scene).</summary>
     public string FNSHTG { get; set; } = "Finish";
     /// <summary>Address the connection watch probes (scene).</summary>
     public string WBS { get; set; } = "";
+    /// <summary>Loser panel, shown once a loss's prize is booked (scene).</summary>
     public GameObject? LSE { get; set; }
+    /// <summary>Winner panel, shown once a win's prize is booked (scene).</summary>
     public GameObject? WNE { get; set; }
+    /// <summary>No-connection panel, shown while the server cannot be reached (scene).</summary>
     public GameObject? NNT { get; set; }
     /// <summary>Address of the money-update service (scene).</summary>
     public string CON { get; set; } = "";
+    /// <summary>The device's unique identifier, read at creation; the prize booking's player.</summary>
     public string DID { get; private set; } = "";
     /// <summary>Prize amounts: [0] for a win, [1] for a loss (scene); raised on each attempt.</summary>
     public int[] RWD { get; set; } = { 0, 0 };
+    /// <summary>The player car has crossed the line; the finish watch stops.</summary>
     public bool GVD { get; private set; }
     /// <summary>The pedal held pressed once the player car has crossed the line (scene).</summary>
     public IVehicleControl? RUC { get; set; }
+    /// <summary>The opponent car crossed the line before the player car (or in the same step); decides the prize asked for.</summary>
     public bool WWN { get; private set; }
+    /// <summary>The player won: the player car reached the line first.</summary>
     public bool P1 { get; internal set; }
+    /// <summary>The opponent won: the opponent car reached the line first, or in the same step.</summary>
     public bool P2 { get; internal set; }
+    /// <summary>The prize booking was confirmed; no further attempts.</summary>
     public bool END { get; private set; }
     /// <summary>Retry button of the no-connection panel (scene).</summary>
     public Button? RT { get; set; }
@@ -75,7 +92,9 @@ public sealed class STRCMAR : Component
     /// <summary>How long the connection probe may take.</summary>
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>The player car's vehicle controller.</summary>
     private VehicleController? Player => CRLMAR?.Car?.GetComponent<VehicleController>();
+    /// <summary>The opponent car's vehicle controller.</summary>
     private VehicleController? Opponent => ACLMAR?.Car?.GetComponent<VehicleController>();
 
     protected override void Awake()

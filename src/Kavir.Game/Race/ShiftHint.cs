@@ -15,8 +15,11 @@ public sealed class ShiftHint : Component
     /// <summary>Plain-preferences key that records that the player has shifted up on their own.</summary>
     public const string LearnedKey = "ShiftHintLearned";
 
+    /// <summary>The shift light whose top band calls for the gear (scene).</summary>
     public RPBRMAR? Light { get; set; }
+    /// <summary>The race controller: the hints show only from the release until the player's car crosses the line (scene).</summary>
     public STRCMAR? Race { get; set; }
+    /// <summary>The player's car list (scene).</summary>
     public CRLMAR? Cars { get; set; }
     /// <summary>The hints: at the shift light and at the up-shift button (scene).</summary>
     public List<GameObject> Hints { get; set; } = new();
@@ -24,6 +27,7 @@ public sealed class ShiftHint : Component
     /// <summary>True once the player has shifted up by themselves in a race, in this race or an earlier one.</summary>
     public bool Learned { get; private set; }
 
+    /// <summary>The player car's gear index at the last frame looked at, -1 before any.</summary>
     private int lastGear = -1;
 
     protected override void Start()

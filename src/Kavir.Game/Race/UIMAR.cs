@@ -12,6 +12,7 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed class UIMAR : Component
 {
+    /// <summary>Thousands separators of the shown money.</summary>
     private static readonly NumberFormatInfo Separators = CultureInfo.InvariantCulture.NumberFormat;
 
     /// <summary>Battery gauge.</summary>

@@ -134,6 +134,7 @@ public static class RaceScene
         var marshal = scene.Create("MarshalCar");
         marshal.Transform.Position = new Vector3(-Strip.RoadWidth / 2 - 7f, 0, -30);
         var marshalModel = CarModels.Build(2, scene, marshal.Transform);
+        marshalModel.Parts.Bake();
         marshalModel.Body.Material.Color = Color.FromHex("#F4F1E8");
         marshal.AddComponent(new AICRMAR
         {

@@ -26,6 +26,12 @@ public sealed class PostgresGameStore : SqlGameStore
         catch (ArgumentException e) { throw new InvalidOperationException("Kavir:PostgresConnection is not a connection string: " + e.Message, e); }
         Description = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // Bookings talk to the database synchronously inside their transaction, holding a pool thread for
+        // each round trip; enough threads from the start keep a burst of them from queueing behind the
+        // thread pool's slow growth.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        int wanted = Math.Max(workers, Math.Min(256, builder.MaxPoolSize + Environment.ProcessorCount));
+        if (wanted > workers) ThreadPool.SetMinThreads(wanted, io);
         try { Open(create); }
         catch (Exception e) when (e is NpgsqlException or System.Net.Sockets.SocketException or TimeoutException)
         {
@@ -73,6 +79,20 @@ public sealed class PostgresGameStore : SqlGameStore
         {
             await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
             return work(c);
+        }
+        catch (NpgsqlException e)
+        {
+            throw Failed(e);
+        }
+    }
+
+    protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        try
+        {
+            await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
+            return await work(c).ConfigureAwait(false);
         }
         catch (NpgsqlException e)
         {

@@ -8,7 +8,15 @@ public abstract partial class SqlGameStore
 {
     // ---------------------------------------------------------------- players
 
-    public Task<Player?> FindPlayerAsync(string userId) => ReadAsync(c => LoadPlayer(c, null, userId));
+    /// <summary>The poll's read, the most frequent request of all: asynchronous to the database, so that on
+    /// PostgreSQL thousands of polls a second wait on the network without holding threads.</summary>
+    public Task<Player?> FindPlayerAsync(string userId) => ReadAsync(async c =>
+    {
+        await using var cmd = Cmd(c, null, $"SELECT {PlayerColumns} FROM players WHERE user_id = @u", ("@u", userId));
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        if (!await r.ReadAsync().ConfigureAwait(false)) return null;
+        return new Player(r.GetString(0), r.GetString(1), L(r, 2), L(r, 3) != 0, L(r, 4), (int)L(r, 5), L(r, 6), (int)L(r, 7));
+    });
 
     public async Task<Player> GetOrCreatePlayerAsync(string userId)
     {

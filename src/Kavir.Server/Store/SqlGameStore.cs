@@ -43,6 +43,9 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>A write transaction about one player (or other key); the PostgreSQL store runs these one at a time per key.</summary>
     protected virtual Task<T> WriteForAsync<T>(string key, Func<DbConnection, DbTransaction, T> work) => WriteAsync(work);
 
+    /// <summary>Runs an asynchronous read on its own connection.</summary>
+    protected abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
+
     /// <summary>Runs a read on its own connection.</summary>
     protected abstract Task<T> ReadAsync<T>(Func<DbConnection, T> work);
 

@@ -159,6 +159,21 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        try
+        {
+            await using var c = new SqliteConnection(_connectionString);
+            c.Open();
+            return await work(c).ConfigureAwait(false);
+        }
+        catch (SqliteException e)
+        {
+            throw Failed(e);
+        }
+    }
+
     protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

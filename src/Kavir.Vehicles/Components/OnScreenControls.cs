@@ -13,8 +13,11 @@ namespace Kavir.Vehicles;
 /// </summary>
 public abstract class OnScreenControl : Component, IVehicleControl
 {
+    /// <summary>The held state behind <see cref="Pressed"/>.</summary>
     private bool pressed;
+    /// <summary>The pointer was down on the button at the last frame.</summary>
     private bool pointerWasDown;
+    /// <summary>The controller whose car this control is attached to now.</summary>
     private VehicleController? attachedTo;
 
     /// <summary>The car's controller this control works (set with the scene).</summary>
@@ -23,10 +26,13 @@ public abstract class OnScreenControl : Component, IVehicleControl
     /// <summary>A keyboard key that works the control like the pointer does; none by default.</summary>
     public Key Key { get; set; } = Key.None;
 
+    /// <summary>What the control does to the car.</summary>
     public abstract VehicleControlRole Role { get; }
 
+    /// <summary>True while the control is enabled on an active object.</summary>
     public bool IsLive => IsActiveAndEnabled;
 
+    /// <summary>Held pressed, by the pointer, the key or the game; a press on a live dashboard control acts on the car at once.</summary>
     public bool Pressed
     {
         get => pressed;
@@ -80,6 +86,7 @@ public enum Pedal { Accelerator, Brake }
 /// <summary>An on-screen pedal: full throttle or full brake while held.</summary>
 public sealed class PedalControl : OnScreenControl
 {
+    /// <summary>Which pedal this is: accelerator or brake.</summary>
     public Pedal Pedal { get; set; } = Pedal.Accelerator;
 
     public override VehicleControlRole Role => Pedal == Pedal.Brake ? VehicleControlRole.Brake : VehicleControlRole.Accelerator;
@@ -97,6 +104,7 @@ public enum DashboardFunction { ShiftUp, ShiftDown, Neutral, Gearbox }
 /// <summary>The dashboard-button behaviour: one action per press (shift, neutral, gearbox switch).</summary>
 public sealed class DashboardButton : OnScreenControl
 {
+    /// <summary>What each press does.</summary>
     public DashboardFunction Function { get; set; } = DashboardFunction.ShiftUp;
 
     public override VehicleControlRole Role => Function switch

@@ -13,7 +13,9 @@ namespace Kavir.Vehicles;
 /// </summary>
 public sealed class VehicleController : Component
 {
+    /// <summary>The simulation behind <see cref="Vehicle"/>.</summary>
     private Vehicle vehicle = new();
+    /// <summary>The car's rigid body, found at creation (or at the first physics step).</summary>
     private Rigidbody? body;
 
     /// <summary>The wheel models, spun about their own X axis by the road speed (set with the scene; may be empty).</summary>
@@ -43,28 +45,51 @@ public sealed class VehicleController : Component
         set => VehicleSettings.Shared.AutomaticGearbox = value;
     }
 
+    /// <summary>Top speed in km/h; 0 holds the car still.</summary>
     public float TopSpeed { get => vehicle.TopSpeed; set => vehicle.TopSpeed = value; }
+    /// <summary>Maximum engine torque in N·m.</summary>
     public float MaxEngineTorque { get => vehicle.MaxEngineTorque; set => vehicle.MaxEngineTorque = value; }
+    /// <summary>Idle engine speed in rpm.</summary>
     public float MinEngineRpm { get => vehicle.MinEngineRpm; set => vehicle.MinEngineRpm = value; }
+    /// <summary>Maximum engine speed in rpm.</summary>
     public float MaxEngineRpm { get => vehicle.MaxEngineRpm; set => vehicle.MaxEngineRpm = value; }
+    /// <summary>Engine speed in rpm now.</summary>
     public float EngineRpm => vehicle.EngineRpm;
+    /// <summary>Forward gears, first to last.</summary>
     public List<Gear> Gears => vehicle.Gears;
+    /// <summary>0-based index of the selected gear.</summary>
     public int GearIndex => vehicle.GearIndex;
+    /// <summary>Gear shown on a dashboard: 1 for first, 0 in neutral.</summary>
     public int GearNumber => vehicle.GearNumber;
+    /// <summary>Nitro left, 0 (empty) .. 1 (full).</summary>
     public float NitroAmount { get => vehicle.NitroAmount; set => vehicle.NitroAmount = value; }
+    /// <summary>Extra torque while nitro burns, as a share of the engine's torque.</summary>
     public float NitroBoost { get => vehicle.NitroBoost; set => vehicle.NitroBoost = value; }
+    /// <summary>Nitro may be used at all.</summary>
     public bool NitroAvailable { get => vehicle.NitroAvailable; set => vehicle.NitroAvailable = value; }
+    /// <summary>Nitro burnt in the last step.</summary>
     public bool IsUsingNitro => vehicle.IsUsingNitro;
+    /// <summary>Throttle 0..1 set by code.</summary>
     public float ThrottleInput { get => vehicle.ThrottleInput; set => vehicle.ThrottleInput = value; }
+    /// <summary>Brake 0..1 set by code.</summary>
     public float BrakeInput { get => vehicle.BrakeInput; set => vehicle.BrakeInput = value; }
+    /// <summary>Steering -1..1 set by code (turns only the front wheels' look).</summary>
     public float SteeringInput { get => vehicle.SteeringInput; set => vehicle.SteeringInput = value; }
+    /// <summary>Nitro wanted, set by code.</summary>
     public bool NitroInput { get => vehicle.NitroInput; set => vehicle.NitroInput = value; }
+    /// <summary>Engine disconnected from the wheels.</summary>
     public bool NeutralGear { get => vehicle.NeutralGear; set => vehicle.NeutralGear = value; }
+    /// <summary>On: the fuel is cut for a moment at the maximum engine speed; off: the engine is held smoothly there.</summary>
     public bool RevLimiter { get => vehicle.RevLimiter; set => vehicle.RevLimiter = value; }
+    /// <summary>Inputs come only from code; the on-screen controls are ignored.</summary>
     public bool ExternalControl { get => vehicle.ExternalControl; set => vehicle.ExternalControl = value; }
+    /// <summary>A gear change is under way (no drive reaches the wheels).</summary>
     public bool IsShifting => vehicle.IsShifting;
+    /// <summary>Forward speed in m/s.</summary>
     public float Speed => vehicle.Speed;
+    /// <summary>Forward speed in km/h.</summary>
     public float SpeedKmh => vehicle.SpeedKmh;
+    /// <summary>Share of the engine's drive lost to wheelspin in the last step, 0..1.</summary>
     public float WheelSlip => vehicle.WheelSlip;
     /// <summary>The mass used in the last step: the rigid body's when there is one.</summary>
     public float Mass => vehicle.Mass;

@@ -10,9 +10,13 @@ namespace Kavir.Vehicles;
 /// </summary>
 public sealed class VehicleDashboard : Component
 {
+    /// <summary>The car shown (scene).</summary>
     public VehicleController? Controller { get; set; }
+    /// <summary>Road speed in whole km/h.</summary>
     public Label? SpeedLabel { get; set; }
+    /// <summary>Engine speed in whole rpm.</summary>
     public Label? RpmLabel { get; set; }
+    /// <summary>The gear: "N" in neutral, else its number.</summary>
     public Label? GearLabel { get; set; }
     /// <summary>Filled by the engine speed between 0 and the maximum engine speed.</summary>
     public Image? RpmGauge { get; set; }

@@ -80,4 +80,26 @@ public class ColorTests
         editor.OBCC();
         Assert.Empty(rig.Garage.MoneyBookings);
     }
+
+    [Fact]
+    public void TheSingleMaterialColourPresetsThePickerFromThePlainPreferencesAndBuyingKeepsThePickersColourThere()
+    {
+        var rig = new CustomizationRig();
+        rig.Garage.Prefs.SetString("Mirror_Color", "00FF00FF");
+        var material = new Engine.Rendering.Material(Color.White);
+        var holder = rig.Runtime.ActiveScene.Create("Mirror");
+        var picker = rig.Runtime.ActiveScene.Create("Picker", holder.Transform).AddComponent(new Engine.UI.ColorPicker());
+        var c = holder.AddComponent(new CLRMAR { BDMT = material, CP = picker, CPR = "120" });
+        rig.Garage.Frame();
+        Assert.Equal(Color.Green, c.SC);
+        Assert.Equal(Color.Green, material.Color);
+
+        picker.SetColor(Color.Blue);
+        rig.Garage.Frame();
+        Assert.Equal(Color.Blue, material.Color);
+        c.OBCC();
+        rig.Garage.Answer(true);
+        Assert.Equal(("Buy Ring", "-120"), rig.Garage.MoneyBookings.Single());
+        Assert.Equal("0000FFFF", rig.Garage.Prefs.GetString("Mirror_Color", ""));
+    }
 }

@@ -41,6 +41,23 @@ public class LoaderTests
         Assert.Equal(new[] { "AB", "AB", "12", "12" }, new[] { parts.FrontText, parts.RearText, parts.FrontNumber, parts.RearNumber }.Select(l => l.Text));
         Assert.Equal(Data.Rise(8), parts.Chassis.Transform.LocalPosition.Y, 4);
 
+        // The fitted parts are merged into the body's meshes: the race draws no more meshes for them.
+        var drawn = rt.FindObjectsOfType<MeshRenderer>().ToHashSet();
+        var wing = parts.Spoilers[2].GetComponentsInChildren<MeshRenderer>(true).ToList();
+        Assert.NotEmpty(wing);
+        Assert.DoesNotContain(wing, drawn.Contains);
+        // Nor for any car of the race (the opponent's and the marshal's too).
+        var variantObjects = rt.FindObjectsOfType<CarParts>().SelectMany(p => new[] { p.Exhausts, p.Hoods, p.Roofs, p.Spoilers }).SelectMany(l => l).ToHashSet();
+        Assert.DoesNotContain(drawn, r => r.GameObject.Transform.Parent is { } v && variantObjects.Contains(v.GameObject));
+        var plainRt = Headless.Runtime();
+        CarModel plain = null!;
+        plainRt.RegisterScene("plain", scene => plain = CarModels.Build(3, scene, null));
+        plainRt.LoadScene("plain");
+        int Paint(GameObject v) => v.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name == "Paint").Sum(r => r.Mesh!.TriangleCount);
+        var fittedPaint = Paint(parts.Exhausts[1]) + Paint(parts.Hoods[0]) + Paint(parts.Roofs[0]) + Paint(parts.Spoilers[2]);
+        Assert.Equal(plain.Parts.BodyRenderer!.Mesh!.TriangleCount + fittedPaint, parts.BodyRenderer!.Mesh!.TriangleCount);
+        Assert.EndsWith("Fitted", parts.TrimRenderer!.Mesh!.Name);
+
         // The opponent keeps the default plate and wears its scene's random paint on every painted part.
         var opponent = rt.Find("OpponentCars/OpponentCar3")!.GetComponentInChildren<CarParts>()!;
         Assert.Equal("Tarvolin", opponent.RearText.Text);

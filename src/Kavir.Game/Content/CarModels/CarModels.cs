@@ -67,15 +67,16 @@ public static class CarModels
 
         var body = Part(chassis, "Body", m.Body, paint);
         Part(chassis, "Glass", m.Glass, glass);
-        Part(chassis, "Trim", m.Trim, trim);
+        var trimRenderer = Part(chassis, "Trim", m.Trim, trim);
         // Parts inside the silhouette of the body or the tyres add nothing to the car's shadow: they cast none,
         // which keeps the shadow pass short.
-        if (m.Chrome != null) Part(chassis, "Chrome", m.Chrome, chrome).CastShadows = false;
+        var chromeRenderer = m.Chrome != null ? Part(chassis, "Chrome", m.Chrome, chrome) : null;
+        if (chromeRenderer != null) chromeRenderer.CastShadows = false;
         Part(chassis, "HeadLights", m.Head, head).CastShadows = false;
         Part(chassis, "TailLights", m.Tail, tail).CastShadows = false;
         Part(chassis, "Plates", m.Plate, plate).CastShadows = false;
 
-        var parts = root.AddComponent(new CarParts { Chassis = chassis });
+        var parts = root.AddComponent(new CarParts { Chassis = chassis, BodyRenderer = body, TrimRenderer = trimRenderer, ChromeRenderer = chromeRenderer });
         parts.Painted.Add(body);
         List<GameObject> Variant(string kind, IReadOnlyList<PartVariant> list)
         {
@@ -146,12 +147,12 @@ public static class CarModels
         (TextLabel3D Text, TextLabel3D Number) Labels(string name, Vector3 at, float outward, float readerRight)
         {
             var holder = scene.Create(name, parts.Chassis.Transform);
-            holder.Transform.LocalPosition = at + new Vector3(0, 0, outward * 0.012f);
+            holder.Transform.LocalPosition = at + new Vector3(0, 0, outward * 0.035f);
             TextLabel3D Label(string n, string text, float x)
             {
                 var go = scene.Create(n, holder.Transform);
                 go.Transform.LocalPosition = new Vector3(x, 0, 0);
-                return go.AddComponent(new TextLabel3D { Text = text, Size = 0.085f, Color = new Color(0.04f, 0.05f, 0.1f) });
+                return go.AddComponent(new TextLabel3D { Text = text, Size = 0.07f, Color = new Color(0.04f, 0.05f, 0.1f) });
             }
             return (Label("PlateText", PlateDefaultText, readerRight * 0.06f), Label("PlateNumber", PlateDefaultNumber, -readerRight * 0.16f));
         }

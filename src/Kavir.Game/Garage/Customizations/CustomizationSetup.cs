@@ -88,9 +88,13 @@ public static class CustomizationSetup
         car.AddComponent(new LSR { PREFS = C.SpoilerSlot, ISRND = random, MXRND = Bound(offer.Spoiler, CarVariants.SpoilerDesigns.Length) });
         car.AddComponent(new LRG { PREFS = C.RimSlot, ISRND = random, MXRND = Bound(offer.Rims, CarVariants.RimDesigns.Length) });
         car.AddComponent(new LCR { PK = C.BodyColorSuffix, ISRND = random });
-        if (random) return;
-        car.AddComponent(new LRR { PK = C.RimColorSuffix });
-        car.AddComponent(new LPE { NPE = C.PlateNumberSuffix, TPE = C.PlateTextSuffix });
-        car.AddComponent(new LSN { PK = C.HeightSuffix });
+        if (!random)
+        {
+            car.AddComponent(new LRR { PK = C.RimColorSuffix });
+            car.AddComponent(new LPE { NPE = C.PlateNumberSuffix, TPE = C.PlateTextSuffix });
+            car.AddComponent(new LSN { PK = C.HeightSuffix });
+        }
+        // The parts will not change in this scene: merged into the body's meshes, last.
+        car.AddComponent(new LBK());
     }
 }

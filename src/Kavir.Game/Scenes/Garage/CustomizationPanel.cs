@@ -198,10 +198,11 @@ public sealed record CustomizationPanel(CustomizationMenu Menu, GameObject MenuP
         Close(panel, menu.Close);
         Ui.Label(t, "Hint", x.SuspensionHint, Ui.Top, new Vector2(0, 110),
             new Vector2(540, 90), Theme.Small, TextAlign.Center, Theme.Muted);
-        Ui.Label(t, "Low", x.Low, Ui.Top, new Vector2(-230, 220), new Vector2(100, 50), Theme.Small, TextAlign.Center, Theme.Muted);
-        Ui.Label(t, "High", x.High, Ui.Top, new Vector2(230, 220), new Vector2(100, 50), Theme.Small, TextAlign.Center, Theme.Muted);
-        var slider = Ui.Node(t, "Height", Ui.Top, new Vector2(0, 280), new Vector2(500, 60)).AddComponent(new Slider());
-        var value = Ui.Label(t, "Value", "", Ui.Top, new Vector2(0, 360), new Vector2(300, 60), Theme.Body, TextAlign.Center, Theme.Accent);
+        var slider = Ui.Node(t, "Height", Ui.Top, new Vector2(0, 240), new Vector2(500, 60)).AddComponent(new Slider());
+        // Steps for a finer touch than the drag (and for the keyboard's players): lower on the left, higher on the right.
+        Ui.Button(t, "Lower", x.Low, Ui.Top, new Vector2(-170, 440), new Vector2(180, 80), () => slider.Value -= 0.5f, fontSize: 32);
+        Ui.Button(t, "Higher", x.High, Ui.Top, new Vector2(170, 440), new Vector2(180, 80), () => slider.Value += 0.5f, fontSize: 32);
+        var value = Ui.Label(t, "Value", "", Ui.Top, new Vector2(0, 330), new Vector2(300, 60), Theme.Body, TextAlign.Center, Theme.Accent);
         slider.ValueChanged += v => value.Text = v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         var sound = holder.AddComponent(new AudioSource { Clip = CustomizationSounds.PneumaticLoop, Loop = true, Volume = 0.5f });
         var editor = holder.AddComponent(new USN { SR = slider, SS = Content.Customizations.GlideSpeed, CRS = shop, PNU = sound });
