@@ -116,7 +116,7 @@ public sealed class SceneRenderer : IDisposable
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var reach = Frustum.Orthographic(center - sun * half * 3, center, up, half * 2, half * 2, 0.1f, half * 6);
         var eye = Convert.Point(camera.Transform.Position);
-        var pixelsPerRadian = PixelsPerRadian(camera.FieldOfView);
+        var pixelsPerRadian = PixelsPerRadian(camera.WindowFieldOfView);
 
         // The map covers only what the casters in view need, seen from the sun (a caster and its shadow share the
         // same place across the sun's view): a car close up gets texels of millimetres, not of centimetres.
@@ -420,7 +420,7 @@ public sealed class SceneRenderer : IDisposable
             Position = Convert.Point(t.Position),
             Target = Convert.Point(t.Position + t.Forward),
             Up = Convert.Point(t.Up),
-            FovY = camera.FieldOfView,
+            FovY = camera.WindowFieldOfView,
             Projection = CameraProjection.Perspective,
         };
     }
