@@ -12,7 +12,7 @@ public enum ShaderFeatures
     Textured = 1,
     /// <summary>Colour times picture plus glow, no light.</summary>
     Unlit = 2,
-    /// <summary>Shadows with one filtered tap (software rasterisers).</summary>
+    /// <summary>Shadows with four filtered taps (software rasterisers).</summary>
     Shadows = 4,
     /// <summary>Shadows with the nine-tap filter (graphics cards).</summary>
     SoftShadows = 8,
@@ -138,8 +138,11 @@ public sealed class LitShader : IDisposable
                 lit += texture(shadowMap, p + vec3(vec2(x, y) * shadowTexel, 0.0));
             return lit / 9.0;
         #else
-            // One filtered tap: the four texels round the point blended by its place between them.
-            return texture(shadowMap, p);
+            // Four filtered taps half a texel apart: a tent over 3×3 texels, so the edge does not step along the
+            // texel grid.
+            float h = 0.5 * shadowTexel;
+            return 0.25 * (texture(shadowMap, p + vec3(-h, -h, 0.0)) + texture(shadowMap, p + vec3(h, -h, 0.0))
+                         + texture(shadowMap, p + vec3(-h, h, 0.0)) + texture(shadowMap, p + vec3(h, h, 0.0)));
         #endif
         }
         #endif
@@ -148,7 +151,7 @@ public sealed class LitShader : IDisposable
         // would paint it flat.
         vec3 RollOff(vec3 c)
         {
-            const float knee = 0.65;
+            const float knee = 0.7;
             vec3 over = max(c - knee, 0.0);
             return min(c, vec3(knee)) + (1.0 - knee) * over / (over + (1.0 - knee));
         }

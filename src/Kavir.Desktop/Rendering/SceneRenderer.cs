@@ -116,7 +116,7 @@ public sealed class SceneRenderer : IDisposable
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var reach = Frustum.Orthographic(center - sun * half * 3, center, up, half * 2, half * 2, 0.1f, half * 6);
         var eye = Convert.Point(camera.Transform.Position);
-        var pixelsPerRadian = PixelsPerRadian(camera.FieldOfView);
+        var pixelsPerRadian = PixelsPerRadian(camera.WindowFieldOfView);
 
         // The map covers only what the casters in view need, seen from the sun (a caster and its shadow share the
         // same place across the sun's view): a car close up gets texels of millimetres, not of centimetres.
@@ -125,6 +125,7 @@ public sealed class SceneRenderer : IDisposable
             runtime.ScreenWidth / (float)Math.Max(1, runtime.ScreenHeight), MathF.Max(0.01f, camera.Near), distance * 1.5f);
         var right = Vector3.Normalize(Vector3.Cross(sun, up));
         var across = Vector3.Cross(right, sun);
+        float reachX = Vector3.Dot(center, right), reachY = Vector3.Dot(center, across);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var drawList = Items(runtime, fresh: true);
         foreach (var item in drawList)
@@ -132,9 +133,10 @@ public sealed class SceneRenderer : IDisposable
             if (!item.CastShadows || item.Material.Transparent || item.Material.Unlit) continue;
             var (at, radius) = Bounds(item.Mesh, item.World);
             if (!reach.Intersects(at, radius) || !view.Intersects(at, radius)) continue;
+            // Only the part within the reach counts: the ground or a long barrier must not pull the box off.
             float x = Vector3.Dot(at, right), y = Vector3.Dot(at, across);
-            minX = MathF.Min(minX, x - radius); maxX = MathF.Max(maxX, x + radius);
-            minY = MathF.Min(minY, y - radius); maxY = MathF.Max(maxY, y + radius);
+            minX = MathF.Min(minX, MathF.Max(x - radius, reachX - half)); maxX = MathF.Max(maxX, MathF.Min(x + radius, reachX + half));
+            minY = MathF.Min(minY, MathF.Max(y - radius, reachY - half)); maxY = MathF.Max(maxY, MathF.Min(y + radius, reachY + half));
         }
         if (minX > maxX)
         {
@@ -144,8 +146,8 @@ public sealed class SceneRenderer : IDisposable
         var side = ShadowSide(MathF.Max(maxX - minX, maxY - minY), distance);
         // Whole texels from one frame to the next, so shadow edges hold still while the camera moves.
         var texel = side / size;
-        var cx = MathF.Round(Math.Clamp((minX + maxX) / 2, Vector3.Dot(center, right) - half, Vector3.Dot(center, right) + half) / texel) * texel;
-        var cy = MathF.Round(Math.Clamp((minY + maxY) / 2, Vector3.Dot(center, across) - half, Vector3.Dot(center, across) + half) / texel) * texel;
+        var cx = MathF.Round((minX + maxX) / 2 / texel) * texel;
+        var cy = MathF.Round((minY + maxY) / 2 / texel) * texel;
         var boxCenter = right * cx + across * cy + sun * Vector3.Dot(center, sun);
         var lightCamera = new Camera3D
         {
@@ -418,7 +420,7 @@ public sealed class SceneRenderer : IDisposable
             Position = Convert.Point(t.Position),
             Target = Convert.Point(t.Position + t.Forward),
             Up = Convert.Point(t.Up),
-            FovY = camera.FieldOfView,
+            FovY = camera.WindowFieldOfView,
             Projection = CameraProjection.Perspective,
         };
     }

@@ -35,7 +35,7 @@ public sealed class NameTagInView : Component
         if (tag.ActiveSelf != inFront) tag.SetActive(inFront);
         if (!inFront) return;
         float aspect = Runtime.ScreenWidth / (float)Math.Max(1, Runtime.ScreenHeight);
-        float halfView = local.Z * MathF.Tan(Camera.FieldOfView * MathF.PI / 360f) * aspect * (1 - Margin);
+        float halfView = local.Z * MathF.Tan(Camera.VerticalFieldOfView(aspect) * MathF.PI / 360f) * aspect * (1 - Margin);
         float room = MathF.Max(0, halfView - HalfWidth(label));
         if (MathF.Abs(local.X) > room) local.X = MathF.CopySign(room, local.X);
         tag.Transform.Position = view.TransformPoint(local);

@@ -6,7 +6,8 @@ namespace Kavir.Game.Shell;
 
 /// <summary>A badge that sits just after the end of a label's text (a VIP mark after a name), placed again two and
 /// three seconds after the start for texts that arrive late. A right-aligned label reads right to left, so its text
-/// ends on its left: the badge then goes the gap to the left of it (both anchored at their right edges).</summary>
+/// ends on its left: the badge then goes the gap to the left of it (both anchored at their right edges). A text that
+/// changes later (a registration, a rename) moves the badge with it.</summary>
 public sealed class VIPMAR : Component
 {
     public Label? TXT;
@@ -18,6 +19,9 @@ public sealed class VIPMAR : Component
     /// <summary>Canvas units per pixel of measured text: the canvas is laid out in the measurer's pixels.</summary>
     public float PixelsPerUnit = 1f;
 
+    /// <summary>The text the badge was last placed after.</summary>
+    private string? placedFor;
+
     protected override void Start()
     {
         if (IMG != null) IMG.PreserveAspect = true;
@@ -26,9 +30,15 @@ public sealed class VIPMAR : Component
         After(3, PSTF);
     }
 
+    protected override void Update()
+    {
+        if (TXT != null && TXT.Text != placedFor) PSTF();
+    }
+
     public void PSTF()
     {
         if (TXT is null || IMG is null) return;
+        placedFor = TXT.Text;
         var text = TXT.GetComponent<RectTransform>();
         var badge = IMG.GetComponent<RectTransform>();
         if (text is null || badge is null) return;

@@ -57,4 +57,22 @@ public class CameraTests
         var top = cam.ScreenPointToRay(new Vector2(960, 0), 1920, 1080).Direction;
         Assert.Equal(30f, MathF.Atan2(top.Y, top.Z) * Mathf.Rad2Deg, 0.01f);
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void ANarrowerWindowKeepsTheWidthOfTheSixteenByNineView(int width, int height)
+    {
+        var cam = Camera();
+        cam.FieldOfView = 50;
+        var side = cam.ScreenPointToRay(new Vector2(width, height / 2f), width, height).Direction;
+        var wide = cam.ScreenPointToRay(new Vector2(1920, 540), 1920, 1080).Direction;
+        Assert.Equal(MathF.Atan2(wide.X, wide.Z), MathF.Atan2(side.X, side.Z), 1e-4f);
+        var (back, _) = cam.WorldToScreenPoint(cam.Transform.Position + side * 10, width, height);
+        Assert.Equal(width, back.X, 0.05f);
+        // Wider than 16:9 the vertical view is the one set, and the picture widens instead.
+        Assert.Equal(50f, cam.VerticalFieldOfView(21f / 9f));
+    }
 }

@@ -104,6 +104,27 @@ public class AppShellTests
     }
 
     [Fact]
+    public void TheBadgeFollowsANameThatChangesLongAfterTheStart()
+    {
+        var (runtime, root) = Scene(r =>
+        {
+            var text = r.Scene.Create("Name", r.Transform);
+            text.AddComponent<RectTransform>().AnchoredPosition = new Vector2(-10, 40);
+            var label = text.AddComponent(new Label { Text = "راننده1", Align = TextAlign.Right, FontSize = 20 });
+            var badge = r.Scene.Create("Badge", r.Transform);
+            badge.AddComponent<RectTransform>();
+            r.AddComponent(new VIPMAR { TXT = label, IMG = badge.AddComponent<Image>(), SP = 5 });
+        });
+        var badge = root.Transform.Find("Badge")!.GameObject.GetComponent<RectTransform>()!;
+        runtime.Run(4);
+        Assert.Equal(-10 - 7 * 10 - 5, badge.AnchoredPosition.X);     // the estimate: half the font size a letter
+        root.Transform.Find("Name")!.GameObject.GetComponent<Label>()!.Text = "رانندهتستطولانی";   // registered at 10 s
+        runtime.Run(6);
+        runtime.Step(1.0 / 60);
+        Assert.Equal(-10 - 15 * 10 - 5, badge.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void EachSceneStartPlaysOneOfTheTracksWithTheSameChance()
     {
         var a = new AudioClip("a", new float[10]);
