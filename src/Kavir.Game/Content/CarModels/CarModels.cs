@@ -360,12 +360,23 @@ public static class CarModels
         // A triangle of the flat cut over a wheel: each corner on the cut or its edge.
         bool Liner((int R, int C)[] corners) => corners.Any(Under) && corners.All(q => Under(q) || Edge(q));
         bool Mixed((int R, int C) p, (int R, int C) q, (int R, int C) u) => new[] { p, q, u }.Any(Under) && !Liner(new[] { p, q, u });
+        bool FacesDown((int R, int C)[] corners)
+        {
+            Vector3 P((int R, int C) q) => bodySections[q.R].Points[q.C];
+            var cross = Vector3.Cross(P(corners[1]) - P(corners[0]), P(corners[2]) - P(corners[0]));
+            var centroid = (P(corners[0]) + P(corners[1]) + P(corners[2])) / 3;
+            var centre = bodySections[corners[0].R].Centre;
+            if (Vector3.Dot(cross, centroid - new Vector3(centre.X, centre.Y, centroid.Z)) < 0) cross = -cross;
+            return cross.LengthSquared() > 1e-14f && Vector3.Normalize(cross).Y < -0.5f;
+        }
         var bodyParts = Shapes.LoftCreased(bodySections, 3, (r, c, corners) =>
         {
             if (bodySections[r].Z == bodySections[r + 1].Z) return 2;
             // The flat cut over the wheels is the dark inner liner of the arch.
             if (Liner(corners)) return 1;
-            if (corners.Any(Under)) return 0;
+            // Where the edge climbs past several ring points between two stations, the faces bridging cut and side
+            // belong to the liner when they look down at the wheel, to the paint otherwise.
+            if (corners.Any(Under)) return FacesDown(corners) ? 1 : 0;
             var a = MathF.Tau * (c + 0.5f) / ring;
             return MathF.Sin(a) < -0.93f ? 1 : 0;
         },
