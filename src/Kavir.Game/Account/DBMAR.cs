@@ -16,11 +16,19 @@ namespace Kavir.Game.Account;
 /// </summary>
 public sealed class DBMAR : ITEMAR<DBMAR>
 {
+    /// <summary>Shown while an earlier booking is still under way.</summary>
     public const string WaitLine = "لطفاً صبر کنید، درخواست قبلی هنوز در حال پردازش است.";
+    /// <summary>Toast when a new name is too short or too long.</summary>
     public const string NameLengthToast = "نام شما باید بیشتر از 5 حرف و کمتر از 12 حرف باشد!";
+    /// <summary>Toast when a new name holds a forbidden word.</summary>
     public const string BadNameToast = "نام شما نامناسب است!";
+    /// <summary>Written in the header's money and name labels when the player record cannot be read.</summary>
     public const string ErrorText = "Error!";
-    public const int MinNameLength = 5, MaxNameLength = 12;
+    /// <summary>The shortest name a rename accepts.</summary>
+    public const int MinNameLength = 5;
+    /// <summary>The longest name a rename accepts.</summary>
+    public const int MaxNameLength = 12;
+    /// <summary>How long the device report may take before it is given up.</summary>
     private static readonly TimeSpan DeviceReportLimit = TimeSpan.FromSeconds(5);
 
     /// <summary>Reply of the last successful fuel booking; null before the first.</summary>

@@ -35,7 +35,11 @@ public sealed record PlayerIdShare(SHRMAR Share, CPYMAR Copy, Button CopyButton,
 /// <summary>Keeps a label at another's text less a caption of <see cref="CRK"/> characters.</summary>
 public sealed class IdCaption : Component
 {
-    public Label? From, To;
+    /// <summary>The label whose text is followed.</summary>
+    public Label? From;
+    /// <summary>The label that shows that text less the caption.</summary>
+    public Label? To;
+    /// <summary>The caption's length in characters.</summary>
     public int CRK;
 
     protected override void Update()

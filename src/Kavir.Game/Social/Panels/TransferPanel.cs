@@ -59,7 +59,10 @@ public sealed record TransferPanel(DNTMAR Transfer, GameObject Panel, Button Ope
 /// <summary>Shows another label's text (the player's bare ID).</summary>
 public sealed class IdMirror : Component
 {
-    public Label? From, To;
+    /// <summary>The label whose text is shown.</summary>
+    public Label? From;
+    /// <summary>The label that shows it.</summary>
+    public Label? To;
 
     protected override void Update()
     {
