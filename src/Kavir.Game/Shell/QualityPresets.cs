@@ -19,8 +19,11 @@ public static class QualityPresets
 
     /// <summary>Shown on the panel when a choice is held back by the software rasteriser's limits.</summary>
     public const string CappedTitle = "پردازش گرافیکی نرم‌افزاری: ";
+    /// <summary>Anti-aliasing is held back until the next start.</summary>
     public const string CappedAntiAlias = "ضدپله از اجرای بعدی";
+    /// <summary>HDR is held back (off).</summary>
     public const string CappedHdr = "HDR خاموش";
+    /// <summary>Shadows are held back (limited).</summary>
     public const string CappedShadows = "سایه‌ها محدود";
 
     /// <summary>What the software limits hold back of these settings, or "" when nothing is (or there are no limits).</summary>
