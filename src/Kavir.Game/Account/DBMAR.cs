@@ -45,17 +45,27 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public string IN = "";
     /// <summary>The record says the account is banned: the banned panel is shown while true.</summary>
     public bool IB;
-    /// <summary>Header labels (scene): name ("PlayerNameText"), money, derived figure, level, identifier.</summary>
-    public Label? PNT, PMT, PCT, PLT, PIT;
+    /// <summary>The header's name label ("PlayerNameText").</summary>
+    public Label? PNT;
+    /// <summary>The header's money label.</summary>
+    public Label? PMT;
+    /// <summary>The header's derived-figure label.</summary>
+    public Label? PCT;
+    /// <summary>The header's level label.</summary>
+    public Label? PLT;
+    /// <summary>The header's identifier label.</summary>
+    public Label? PIT;
     /// <summary>Progress bar (scene).</summary>
     public Image? XP;
     /// <summary>Fuel units the player holds, from the last record.</summary>
     public int FL;
     /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
     public int LN;
-    /// <summary>Connection-error panel and banned-account panel (scene).</summary>
-    public GameObject? CONER, BNER;
-    /// <summary>Name entry and reply label of the rename panel (scene).</summary>
+    /// <summary>The connection-error panel (scene).</summary>
+    public GameObject? CONER;
+    /// <summary>The banned-account panel (scene).</summary>
+    public GameObject? BNER;
+    /// <summary>Name entry of the rename panel (scene).</summary>
     public InputField? NIF;
     /// <summary>Reply label of the rename panel (scene).</summary>
     public Label? RES;

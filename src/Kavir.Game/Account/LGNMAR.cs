@@ -24,8 +24,10 @@ public sealed class LGNMAR : Component
     public GameObject? LGNPNL;
     /// <summary>User name.</summary>
     public InputField? UI;
-    /// <summary>Password and its repetition.</summary>
-    public InputField? P1, P2;
+    /// <summary>The password.</summary>
+    public InputField? P1;
+    /// <summary>The password repeated.</summary>
+    public InputField? P2;
     /// <summary>The avatar being chosen.</summary>
     public Image? LI;
     /// <summary>The avatar pictures, by avatar number from 0.</summary>
@@ -36,8 +38,10 @@ public sealed class LGNMAR : Component
     public Label? RES;
     /// <summary>Address of the registration endpoint.</summary>
     public string REG = "";
-    /// <summary>Next and previous avatar.</summary>
-    public Button? NLB, PLB;
+    /// <summary>The next-avatar button.</summary>
+    public Button? NLB;
+    /// <summary>The previous-avatar button.</summary>
+    public Button? PLB;
     /// <summary>Register.</summary>
     public Button? SBB;
     /// <summary>Registered flag of this device: 1 = registered.</summary>

@@ -13,6 +13,7 @@ namespace Kavir.Game.Social;
 /// </summary>
 public sealed record PlayerIdShare(SHRMAR Share, CPYMAR Copy, Button CopyButton, Label BareId) : IGaragePart
 {
+    /// <summary>None: the share sits in the header and opens no panel.</summary>
     public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
 
     public static PlayerIdShare Build(GarageContext garage)

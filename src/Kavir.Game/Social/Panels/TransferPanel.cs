@@ -11,6 +11,7 @@ namespace Kavir.Game.Social;
 public sealed record TransferPanel(DNTMAR Transfer, GameObject Panel, Button Open, InputField Recipient, InputField Amount,
     Button Send) : IGaragePart
 {
+    /// <summary>The panels this part made; the orbit camera rests while any is open.</summary>
     public IReadOnlyList<GameObject> Panels => new[] { Panel };
 
     public static TransferPanel Build(GarageContext garage, PlayerIdShare id)
