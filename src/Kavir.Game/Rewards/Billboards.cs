@@ -11,7 +11,10 @@ namespace Kavir.Game.Rewards;
 /// </summary>
 public static class Billboards
 {
-    public const float FaceWidth = 4f, FaceHeight = 2f;
+    /// <summary>A billboard face's width in metres.</summary>
+    public const float FaceWidth = 4f;
+    /// <summary>A billboard face's height in metres.</summary>
+    public const float FaceHeight = 2f;
 
     /// <summary>Where a billboard stands and how far it is turned about the vertical (degrees): at 0 its face looks along +Z.</summary>
     public readonly record struct Spot(Vector3 Position, float Yaw, float Scale = 1f);
