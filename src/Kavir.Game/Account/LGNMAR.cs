@@ -13,11 +13,17 @@ namespace Kavir.Game.Account;
 /// </summary>
 public sealed class LGNMAR : Component
 {
+    /// <summary>Shown when the password is too short.</summary>
     public const string PasswordShort = "رمز عبور کوتاه است!";
+    /// <summary>Shown when the two passwords differ.</summary>
     public const string PasswordsDiffer = "رمز عبور یکسان نیست!";
+    /// <summary>Shown when the name is too short.</summary>
     public const string NameShort = "نام کاربرى کوتاه است!";
+    /// <summary>Shown when the name is too long.</summary>
     public const string NameLong = "نام کاربرى طولانی است!";
+    /// <summary>Shown once the registration is accepted.</summary>
     public const string Welcome = "خوش آمدید!";
+    /// <summary>Shown when the server cannot be reached.</summary>
     public const string ServerError = "خطا در ارتباط با سرور!";
 
     /// <summary>The registration panel.</summary>

@@ -33,11 +33,11 @@ public sealed class GFTMAR : Component
     /// <summary>The gift-code service's reply.</summary>
     public sealed class GCR
     {
-    /// <summary>The reply's status; Accepted for a code that was accepted.</summary>
+        /// <summary>The reply's status; Accepted for a code that was accepted.</summary>
         public string STS = "";
-    /// <summary>The reply's message, shown when the code is not accepted.</summary>
+        /// <summary>The reply's message, shown when the code is not accepted.</summary>
         public string MSG = "";
-    /// <summary>The banknotes an accepted code gives.</summary>
+        /// <summary>The banknotes an accepted code gives.</summary>
         public int VLX;
 
         public static GCR? FromJson(string text)

@@ -82,6 +82,7 @@ public sealed class GPMAR : Component
         }
     }
 
+    /// <summary>The secure store the count of sent messages is kept in.</summary>
     private ENMS Store => new(Services.Preferences);
 
     public void Open()
