@@ -8,6 +8,10 @@ using Kavir.Game.Content;
 namespace Kavir.Game.Rewards;
 
 /// <summary>One of the game's own adverts as the server lists it.</summary>
+/// <param name="Id">The advert's number on the server; views are opened and completed for it.</param>
+/// <param name="Seconds">How long it must be watched for the reward.</param>
+/// <param name="Link">The advert's link; empty for none.</param>
+/// <param name="Picture">The advert's picture.</param>
 public sealed record HouseAdvert(long Id, int Seconds, string Link, Picture Picture);
 
 /// <summary>

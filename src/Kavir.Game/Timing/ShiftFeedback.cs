@@ -9,7 +9,7 @@ public sealed class ShiftFeedback : Component
     /// <summary>How long a rating stays on show, seconds of game time.</summary>
     public const float ShowFor = 1f;
 
-    /// <summary>The timing system whose shifts are rated.</summary>
+    /// <summary>The timing system whose rated shifts are shown.</summary>
     public RaceRecorder? Recorder { get; set; }
     /// <summary>The label the rating is written in.</summary>
     public Label? Label { get; set; }
