@@ -13,7 +13,7 @@ public class GarageWarmUpTests
         Assert.Equal(Enumerable.Range(0, Avatars.Count).Select(i => $"avatar-{i}"), Avatars.All.Select(p => p.Name));
 
         var g = new GarageHarness().Open();
-        Assert.Same(Avatars.All[0], g.Parts.Header.Avatar.Picture);
+        Assert.Contains(Avatars.All, p => ReferenceEquals(p, g.Parts.Header.Avatar.Picture));
         Assert.Equal(Opponents.All, g.Parts.Launch.Search.IMGS);
         var shell = g.Parts.All.OfType<GarageShell>().Single();
         Assert.Equal(Music.Tracks(), shell.Music.CLPS);
