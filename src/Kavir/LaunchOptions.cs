@@ -32,7 +32,7 @@ public sealed record LaunchOptions
           --size WxH          open the window at this size (default 1280x720), e.g. --size 1024x768
           --headless          run the scenes on the real clock without a window or drawing
           --dump-ui FILE      at exit, write every scene object and what it shows as JSON
-          --script FILE       run the steps in FILE, one a line: wait SECONDS, click NAME,
+          --script FILE       run the steps in FILE, one a line: wait SECONDS, until NAME [TEXT], click NAME,
                               type NAME TEXT, key KEY, hold KEY SECONDS, screenshot FILE, dump FILE, quit
           -h, --help          show this text
 

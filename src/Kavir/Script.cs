@@ -6,7 +6,7 @@ using Kavir.Engine.UI;
 
 namespace Kavir;
 
-public enum StepKind { Wait, Click, Type, Key, Hold, Screenshot, Dump, Quit }
+public enum StepKind { Wait, Until, Click, Type, Key, Hold, Screenshot, Dump, Quit }
 
 /// <summary>One line of a script: what to do, on which object, with which text, key or file.</summary>
 public sealed record ScriptStep(int Line, StepKind Kind, string Target = "", string Text = "", double Seconds = 0, Key Key = Key.None);
@@ -48,6 +48,13 @@ public static class ScriptParser
                         throw Bad("wait needs a number of seconds");
                     steps.Add(new ScriptStep(n, StepKind.Wait, Seconds: s));
                     break;
+                case "until":
+                {
+                    var (shown, shows) = SplitName(rest);
+                    if (shown is null) throw Bad("until needs an object name, and may add the text it must show");
+                    steps.Add(new ScriptStep(n, StepKind.Until, Target: shown, Text: shows, Seconds: ScriptRunner.UntilLimitSeconds));
+                    break;
+                }
                 case "click":
                     steps.Add(new ScriptStep(n, StepKind.Click, Target: Name(rest) ?? throw Bad("click needs an object name")));
                     break;
@@ -125,6 +132,9 @@ public static class ScriptParser
 /// </summary>
 public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string> dump)
 {
+    /// <summary>How long an "until" step waits, in real time, before the run ends with exit code 3.</summary>
+    public const double UntilLimitSeconds = 30;
+
     int next;
     double waitUntil = double.NaN;
     readonly Dictionary<Key, double> holds = new();
@@ -150,6 +160,20 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string>
             {
                 if (double.IsNaN(waitUntil)) waitUntil = now + step.Seconds;
                 if (now < waitUntil) return;
+                waitUntil = double.NaN;
+                next++;
+                continue;
+            }
+            if (step.Kind == StepKind.Until)
+            {
+                if (double.IsNaN(waitUntil)) waitUntil = now + step.Seconds;
+                if (!Shows(runtime, step))
+                {
+                    if (now < waitUntil) return;
+                    throw new ScriptException(step.Text.Length == 0
+                        ? $"line {step.Line}: '{step.Target}' was not shown within {step.Seconds:0.#} s."
+                        : $"line {step.Line}: '{step.Target}' did not show \"{step.Text}\" within {step.Seconds:0.#} s.", 3);
+                }
                 waitUntil = double.NaN;
                 next++;
                 continue;
@@ -198,6 +222,15 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string>
             case StepKind.Dump: dumpAfterFrame = step.Target; break;
             case StepKind.Quit: QuitRequested = true; break;
         }
+    }
+
+    /// <summary>An "until" step's condition: the object is in the scene and shown, with the step's text when it names one.</summary>
+    static bool Shows(GameRuntime runtime, ScriptStep step)
+    {
+        if (runtime.Find(step.Target) is not { IsDestroyed: false, ActiveInHierarchy: true } go) return false;
+        if (step.Text.Length == 0) return true;
+        var label = go.GetComponent<Label>() ?? go.GetComponentInChildren<Label>();
+        return label?.Text == step.Text;
     }
 
     static GameObject Find(GameRuntime runtime, ScriptStep step) =>

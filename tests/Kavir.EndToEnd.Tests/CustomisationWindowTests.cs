@@ -23,14 +23,21 @@ public sealed class CustomisationWindowTests : IDisposable
         var garage = dir.File("garage.json");
         var race = dir.File("race.json");
         const string panel = "GarageCanvas/SpoilerPanel/";
+        // Each step waits for what the last one must have done (the garage's money read from the server, a purchase
+        // booked), never for a fixed time, so a slow machine only makes the run longer.
+        long money = new Kavir.Server.GameRules().StartingMoney;
+        long afterSpoiler = money - Kavir.Game.Content.Customizations.Price(0, 2);
+        long afterColour = afterSpoiler - Kavir.Game.Content.Customizations.All[0].ColorPrice;
+        const string header = "PlayerMoneyText";
         File.WriteAllText(script, $"""
-            wait 4
+            until {header} {money}
             click GarageCanvas/GarageButtons/OpenCustomization
             click GarageCanvas/CustomizationMenuPanel/SpoilerEntry
             click {panel}Next
             click {panel}Next
             click {panel}Buy
-            wait 2
+            until {panel}Choose
+            until {header} {afterSpoiler}
             click {panel}Choose
             click {panel}Close
             click GarageCanvas/GarageButtons/OpenCustomization
@@ -41,15 +48,16 @@ public sealed class CustomisationWindowTests : IDisposable
             key Down
             key Down
             click GarageCanvas/BodyColorPanel/Buy
-            wait 2
+            until {header} {afterColour}
             click GarageCanvas/BodyColorPanel/Close
             wait 0.2
             dump {garage}
             click StartRaceButton
-            wait 20
+            until PlayerCars/PlayerCar0/Model/Chassis/Spoiler2
+            wait 1
             quit
             """);
-        var r = Launch.Run(["--data-dir", dir.Path, "--script", script, "--dump-ui", race], timeoutSeconds: 90);
+        var r = Launch.Run(["--data-dir", dir.Path, "--script", script, "--dump-ui", race]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
 
         var g = Read(garage);

@@ -100,6 +100,27 @@ public class HeadlessSceneTests
         Assert.True(runner.QuitRequested);
     }
 
+    [Fact]
+    public void UntilWaitsForTheObjectToShowItsTextAndStopsWith3PastItsLimit()
+    {
+        var runtime = Demo();
+        var runner = new ScriptRunner(ScriptParser.Parse("until ResultLabel Kavir\nquit"), _ => { });
+        RunScript(runtime, runner, frames: 30);
+        Assert.False(runner.QuitRequested);
+        runtime.Find("ResultLabel")!.GetComponent<Engine.UI.Label>()!.Text = "Kavir";
+        RunScript(runtime, runner, frames: 2);
+        Assert.True(runner.QuitRequested);
+
+        var stuck = new ScriptRunner(ScriptParser.Parse("until Gauges\nquit"), _ => { });
+        var hidden = Demo();
+        hidden.Find("Gauges")!.SetActive(false);
+        RunScript(hidden, stuck, frames: (int)(ScriptRunner.UntilLimitSeconds * 60) - 10);
+        Assert.False(stuck.QuitRequested);
+        var e = Assert.Throws<ScriptException>(() => RunScript(hidden, stuck, frames: 20));
+        Assert.Equal(3, e.ExitCode);
+        Assert.Contains("'Gauges' was not shown", e.Message);
+    }
+
     [Theory]
     [InlineData("click Nowhere", "no object named 'Nowhere'")]
     [InlineData("type CopyButton text", "no input field")]

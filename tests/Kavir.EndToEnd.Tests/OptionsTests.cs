@@ -52,18 +52,20 @@ public class OptionsTests
             type "Odd Name" hi
             key enter
             key 7
+            until "Money Box" 24,000
             screenshot out/a.png
             dump out/a.json
             quit
             """);
         Assert.Equal(
-            [StepKind.Wait, StepKind.Click, StepKind.Type, StepKind.Type, StepKind.Key, StepKind.Key, StepKind.Screenshot, StepKind.Dump, StepKind.Quit],
+            [StepKind.Wait, StepKind.Click, StepKind.Type, StepKind.Type, StepKind.Key, StepKind.Key, StepKind.Until, StepKind.Screenshot, StepKind.Dump, StepKind.Quit],
             steps.Select(s => s.Kind));
         Assert.Equal(0.5, steps[0].Seconds);
         Assert.Equal("DemoCanvas/Form/CopyButton", steps[1].Target);
         Assert.Equal(("NameField", "سلام Race 123"), (steps[2].Target, steps[2].Text));
         Assert.Equal(("Odd Name", "hi"), (steps[3].Target, steps[3].Text));
         Assert.Equal((Key.Enter, Key.Digit7), (steps[4].Key, steps[5].Key));
+        Assert.Equal(("Money Box", "24,000"), (steps[6].Target, steps[6].Text));
         Assert.Equal(4, steps[1].Line);
     }
 
@@ -76,6 +78,7 @@ public class OptionsTests
     [InlineData("hold Space")]
     [InlineData("hold Hyper 2")]
     [InlineData("type")]
+    [InlineData("until")]
     public void Bad_script_lines_name_their_line_and_exit_with_2(string line)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("wait 0\n" + line, "s.txt"));

@@ -18,7 +18,7 @@ public sealed class SettingsWindowTests : IDisposable
         var shot = dir.File("settings.png");
         var changed = dir.File("changed.json");
         File.WriteAllText(script, $"""
-            wait 0.3
+            until OpenSettings
             click OpenSettings
             wait 0.1
             click ShadowsToggle

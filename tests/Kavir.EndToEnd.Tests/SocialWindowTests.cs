@@ -16,11 +16,11 @@ public sealed class SocialWindowTests : IDisposable
         var script = dir.File("board.txt");
         var dump = dir.File("board.json");
         File.WriteAllText(script, $"""
-            wait 1
+            until OpenBoard
             click OpenBoard
             type MessageInput {message}
             key Enter
-            wait 2
+            until MessageBubble {message}
             dump {dump}
             quit
             """);

@@ -55,6 +55,25 @@ public class TwoInstanceTests
         Assert.True(p.ExitCode == 0, "balancer.sh " + command + ": " + err);
     }
 
+    /// <summary>Polls the balancer's /ping until it answers OK (its listener and first health checks may lag on a busy machine).</summary>
+    private static async Task UntilBalancerAnswers(HttpClient lb)
+    {
+        var deadline = Stopwatch.StartNew();
+        string last = "";
+        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            try
+            {
+                using var reply = await lb.GetAsync("ping");
+                if (reply.StatusCode == HttpStatusCode.OK) return;
+                last = "status " + (int)reply.StatusCode;
+            }
+            catch (HttpRequestException e) { last = e.Message; }
+            await Task.Delay(100);
+        }
+        Assert.Fail("the balancer never answered /ping: " + last);
+    }
+
     [TwoInstancesFact]
     public async Task TwoInstancesOnOneDatabasePayEveryPrizeGiftAndCreditOnce()
     {
@@ -71,7 +90,7 @@ public class TwoInstanceTests
             using var hb = new HttpClient { BaseAddress = new Uri(b.BaseAddress + "/") };
             using var lb = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{lbPort}/") };
             var clients = new[] { ha, hb, lb };
-            for (int i = 0; i < 50 && (await lb.GetAsync("ping")).StatusCode != HttpStatusCode.OK; i++) await Task.Delay(100);
+            await UntilBalancerAnswers(lb);
 
             // A race started on one instance, its prize retried on the other and through the balancer: paid once.
             var racer = ServerFixture.NewId();

@@ -159,8 +159,19 @@ public abstract partial class SqlGameStore : IGameStore
         }
     }
 
+    /// <summary>One flush at a time: a flush that finds the reports taken by one still writing them waits for it, so every
+    /// report buffered before the call is in the database when the call returns.</summary>
+    private readonly SemaphoreSlim _flushing = new(1, 1);
+
     /// <summary>Writes the buffered device reports, a batch per transaction so bookings slip in between.</summary>
     public async Task FlushReportsAsync()
+    {
+        await _flushing.WaitAsync().ConfigureAwait(false);
+        try { await FlushPendingReportsAsync().ConfigureAwait(false); }
+        finally { _flushing.Release(); }
+    }
+
+    private async Task FlushPendingReportsAsync()
     {
         // The players with reports waiting now; reports that arrive meanwhile wait for the next round.
         var batch = new List<(string, DeviceReport)>(ReportBatch);

@@ -20,9 +20,13 @@ public class ColorTests
     }
 
     [Theory]
-    [InlineData("SCR", "BodyColor", "Buy Color", Data.BodyColorSuffix)]
-    [InlineData("SRR", "RingColor", "Buy Ring Color", Data.RimColorSuffix)]
-    public void BuyingTheColourOnThePickerChargesTheCarsPriceAndTheRaceCarOfThatCarWearsIt(string code, string panel, string reason, string suffix)
+    [InlineData("SCR", "BodyColor", "Buy Color", Data.BodyColorSuffix, false)]
+    [InlineData("SRR", "RingColor", "Buy Ring Color", Data.RimColorSuffix, false)]
+    // Closed before the server answers: the colour on show at the press is what was paid for and is stored.
+    [InlineData("SCR", "BodyColor", "Buy Color", Data.BodyColorSuffix, true)]
+    [InlineData("SRR", "RingColor", "Buy Ring Color", Data.RimColorSuffix, true)]
+    public void BuyingTheColourOnThePickerChargesTheCarsPriceAndTheRaceCarOfThatCarWearsIt(string code, string panel, string reason, string suffix,
+        bool closedBeforeTheAnswer)
     {
         var rig = new CustomizationRig();
         rig.Open(code);
@@ -37,10 +41,11 @@ public class ColorTests
         var price = code == "SCR" ? Data.All[0].ColorPrice : Data.All[0].RimColorPrice;
         Assert.Equal(price.ToString(), rig.Text(panel, "Buy/Price"));
         rig.Button(panel, "Buy").Click();
+        if (closedBeforeTheAnswer) rig.Button(panel, "Close").Click();
         rig.Garage.Answer(true);
         Assert.Equal((reason, "-" + price), rig.Garage.MoneyBookings.Single());
         Assert.Equal("FF0000FF", rig.Garage.Store.GetString(Cars.All[0].KeyPrefix + suffix));
-        rig.Button(panel, "Close").Click();
+        if (!closedBeforeTheAnswer) rig.Button(panel, "Close").Click();
         Assert.All(shown, r => Assert.Equal(Color.Red, r.SharedMaterial.Color));
     }
 

@@ -46,6 +46,17 @@ public sealed class TwoCars
     }
 }
 
+/// <summary>
+/// Writes the package-wide automatic-gearbox switch, which every race scene's player car follows and writes too:
+/// run alone, so no race in a parallel test class sees this class's value or overwrites it mid-test.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SharedGearboxCollection
+{
+    public const string Name = "shared gearbox switch";
+}
+
+[Collection(SharedGearboxCollection.Name)]
 public class RacePreparationTests
 {
     [Theory]
@@ -139,6 +150,13 @@ public class RacePreparationTests
     [Fact]
     public void The_fixed_throttle_driver_writes_its_inputs_every_frame_and_shifts_with_e_and_q_only_with_the_manual_gearbox()
     {
+        bool before = VehicleController.AutomaticGearbox;
+        try { ShiftsWithEAndQOnlyWithTheManualGearbox(); }
+        finally { VehicleController.AutomaticGearbox = before; }
+    }
+
+    private static void ShiftsWithEAndQOnlyWithTheManualGearbox()
+    {
         var settings = new VehicleSettings();
         ACTLMAR driver = null!;
         var t = TwoCars.Build((scene, c) => driver = c.Player.GameObject.AddComponent(new ACTLMAR { TV = 0.7f, UAG = false }), settings: settings);
@@ -166,6 +184,5 @@ public class RacePreparationTests
         t.Rt.Step(Clock.Frame);
         Assert.Equal(0, t.Player.GearIndex);
         Assert.True(VehicleController.AutomaticGearbox);
-        VehicleController.AutomaticGearbox = false;
     }
 }

@@ -17,9 +17,11 @@ public abstract class ColorEditor<TData> : Component where TData : ColorData
     public Material? BDMT;
     /// <summary>The preview: follows the picker, reset to the stored colour on every load.</summary>
     public Material? X;
+    /// <summary>The colour picker.</summary>
     public ColorPicker? CP;
-    /// <summary>Buy button and price label.</summary>
+    /// <summary>The buy button.</summary>
     public Button? PCE;
+    /// <summary>The price label.</summary>
     public Label? PT;
     /// <summary>Not used by the editor.</summary>
     public Color SC;
@@ -71,9 +73,14 @@ public abstract class ColorEditor<TData> : Component where TData : ColorData
 
     private void Store(TData? data)
     {
-        if (data == null || X == null) return;
+        if (X != null) Store(data, X.Color);
+    }
+
+    private void Store(TData? data, Color color)
+    {
+        if (data == null) return;
         var store = new ENMS(Services.Preferences);
-        store.SetString(data.Key, ColorText.Format(X.Color));
+        store.SetString(data.Key, ColorText.Format(color));
         store.Save();
     }
 
@@ -89,10 +96,14 @@ public abstract class ColorEditor<TData> : Component where TData : ColorData
         if (data == null) return;
         if (!int.TryParse(data.CPR, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var price)) return;
         if (!GarageHub.TryReadMoney(this, out var money) || money < price) return;
+        // The colour paid for is the one on show at the press: closing the panel before the server answers puts the
+        // stored colour back on the preview, and that must not be what gets stored.
+        if (X == null) return;
+        var bought = X.Color;
         GarageHub.Book(this, Reason, "-" + price.ToString(CultureInfo.InvariantCulture), ok =>
         {
             if (!ok) return;
-            Store(data);
+            Store(data, bought);
             LCM();
             Log.Info("Color purchased and saved!");
         });
