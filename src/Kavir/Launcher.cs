@@ -108,6 +108,8 @@ public static class Launcher
             DataDirectory = options.DataDir,
         };
 
+        // The garage's music, pictures and car meshes are made on the side from the start, for the first scene.
+        if ((options.Scene ?? GameSetup.DefaultScene) == GameSetup.DefaultScene) Kavir.Game.Scenes.GarageWarmUp.Start();
         // The embedded server starts on the side while the fonts load and the window opens.
         var serverStart = Task.Run(() => GameServers.ConnectAsync(options, log));
 
@@ -124,6 +126,9 @@ public static class Launcher
         using var _ = fonts;
         var layout = fonts is null ? null : new TextLayout(new TextShaper(fonts));
         if (layout is not null) services.TextMeasurer = new ShapedTextMeasurer(layout);
+        // The first shaped and drawn text pays for loading the faces and the shaper's first calls: that is done on the
+        // side while the window opens, which shapes no text, and awaited before the window is used.
+        var textWarmUp = layout is null || options.Headless ? Task.CompletedTask : Task.Run(() => WarmUpText(layout));
 
         var runtime = new GameRuntime(new RealClock(), services);
         var stages = new System.Text.StringBuilder();
@@ -142,6 +147,7 @@ public static class Launcher
                         Width = options.Size?.Width ?? 1280, Height = options.Size?.Height ?? 720,
                     });
             var front = opened;
+            textWarmUp.GetAwaiter().GetResult();
             Stage("window");
             server = serverStart.GetAwaiter().GetResult();
             Stage("server");
@@ -197,6 +203,13 @@ public static class Launcher
             }
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>Shapes and draws a line of Persian, Latin and digits in the plain and the bold face.</summary>
+    static void WarmUpText(TextLayout layout)
+    {
+        foreach (var bold in new[] { false, true })
+            TextRasterizer.Render(layout.Build("کاویر Kavir ۱۲۳ 123 ×", new TextStyle(36, Bold: bold)), TextColor.White);
     }
 
     static bool TryDump(GameRuntime runtime, string path, ILog log, TextWriter stderr)

@@ -11,14 +11,21 @@ namespace Kavir.Game.Account;
 /// </summary>
 public static class AESMAR
 {
+    /// <summary>The key text used when neither the environment nor the build sets one.</summary>
     public const string DefaultKey = "RetroBridge_4139";
+    /// <summary>The initialisation-vector text used when neither the environment nor the build sets one.</summary>
     public const string DefaultIv = "4139_RetroBridge";
+    /// <summary>The name of the setting that holds the key text.</summary>
     public const string KeyName = "KAVIR_TRANSFER_KEY";
+    /// <summary>The name of the setting that holds the initialisation-vector text.</summary>
     public const string IvName = "KAVIR_TRANSFER_IV";
 
+    /// <summary>The key and vector texts, read once on first use.</summary>
     private static readonly Lazy<(string K, string I)> Settings = new(() => (Read(KeyName, DefaultKey), Read(IvName, DefaultIv)));
 
+    /// <summary>The key text in use (16 UTF-8 bytes).</summary>
     public static string K => Settings.Value.K;
+    /// <summary>The initialisation-vector text in use (16 UTF-8 bytes).</summary>
     public static string I => Settings.Value.I;
 
     /// <summary>Enciphers a text: the Base64 of the ciphertext of its UTF-8 bytes.</summary>

@@ -16,11 +16,19 @@ namespace Kavir.Game.Account;
 /// </summary>
 public sealed class DBMAR : ITEMAR<DBMAR>
 {
+    /// <summary>Shown while an earlier booking is still under way.</summary>
     public const string WaitLine = "لطفاً صبر کنید، درخواست قبلی هنوز در حال پردازش است.";
+    /// <summary>Toast when a new name is too short or too long.</summary>
     public const string NameLengthToast = "نام شما باید بیشتر از 5 حرف و کمتر از 12 حرف باشد!";
+    /// <summary>Toast when a new name holds a forbidden word.</summary>
     public const string BadNameToast = "نام شما نامناسب است!";
+    /// <summary>Written in the header's money and name labels when the player record cannot be read.</summary>
     public const string ErrorText = "Error!";
-    public const int MinNameLength = 5, MaxNameLength = 12;
+    /// <summary>The shortest name a rename accepts.</summary>
+    public const int MinNameLength = 5;
+    /// <summary>The longest name a rename accepts.</summary>
+    public const int MaxNameLength = 12;
+    /// <summary>How long the device report may take before it is given up.</summary>
     private static readonly TimeSpan DeviceReportLimit = TimeSpan.FromSeconds(5);
 
     /// <summary>Reply of the last successful fuel booking; null before the first.</summary>
@@ -37,17 +45,27 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public string IN = "";
     /// <summary>The record says the account is banned: the banned panel is shown while true.</summary>
     public bool IB;
-    /// <summary>Header labels (scene): name ("PlayerNameText"), money, derived figure, level, identifier.</summary>
-    public Label? PNT, PMT, PCT, PLT, PIT;
+    /// <summary>The header's name label ("PlayerNameText").</summary>
+    public Label? PNT;
+    /// <summary>The header's money label.</summary>
+    public Label? PMT;
+    /// <summary>The header's derived-figure label.</summary>
+    public Label? PCT;
+    /// <summary>The header's level label.</summary>
+    public Label? PLT;
+    /// <summary>The header's identifier label.</summary>
+    public Label? PIT;
     /// <summary>Progress bar (scene).</summary>
     public Image? XP;
     /// <summary>Fuel units the player holds, from the last record.</summary>
     public int FL;
     /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
     public int LN;
-    /// <summary>Connection-error panel and banned-account panel (scene).</summary>
-    public GameObject? CONER, BNER;
-    /// <summary>Name entry and reply label of the rename panel (scene).</summary>
+    /// <summary>The connection-error panel (scene).</summary>
+    public GameObject? CONER;
+    /// <summary>The banned-account panel (scene).</summary>
+    public GameObject? BNER;
+    /// <summary>Name entry of the rename panel (scene).</summary>
     public InputField? NIF;
     /// <summary>Reply label of the rename panel (scene).</summary>
     public Label? RES;

@@ -12,19 +12,31 @@ namespace Kavir.Game.Account;
 /// </summary>
 public sealed class DNTMAR : Component
 {
+    /// <summary>Toast when the ID or the amount is empty.</summary>
     public const string FillAll = "لطفاً تمام فیلدها را پر کنید.";
+    /// <summary>Toast when the amount is outside the allowed range.</summary>
     public const string Range = "مقدار باید ما بین 1000 تا 10000 باشد.";
+    /// <summary>Toast when the recipient is the player's own ID.</summary>
     public const string OwnId = "شما نمیتوانید آیدی خود را وارد نمایید!";
+    /// <summary>Toast when the balance check finds too little money.</summary>
     public const string NotEnough = "❌ شما پول کافی ندارید.";
+    /// <summary>Toast when the balance check fails to connect or to read.</summary>
     public const string CheckError = "⚠️ خطا در برقراری ارتباط یا پردازش.";
+    /// <summary>Toast when the credit to the recipient fails.</summary>
     public const string CreditError = "خطا";
+    /// <summary>The sender's booking reason, followed by the recipient's ID.</summary>
     public const string Reason = "Donate For ";
 
     // ---- set with the scene ----
+    /// <summary>The field for the recipient's ID.</summary>
     public InputField? ID;
+    /// <summary>The field for the amount; Enter sends too.</summary>
     public InputField? MNY;
+    /// <summary>The send button.</summary>
     public Button? SUB;
+    /// <summary>The address the credit to the recipient is sent to.</summary>
     public string REQU = "";
+    /// <summary>The smallest and largest amount, inclusive.</summary>
     public int[] MNMX = [1000, 10000];
     /// <summary>The balance-check address, enciphered, for the service when it is first made.</summary>
     public string EWB = "";

@@ -37,9 +37,13 @@ public sealed record GameRequest(string Url, RequestKind Kind, IReadOnlyList<Key
 /// </summary>
 public static class GameRequests
 {
+    /// <summary>The operation that reads the player record.</summary>
     public const string GetUserInfo = "get_user_info";
+    /// <summary>The operation that books a money change.</summary>
     public const string UpdateMoney = "update_money";
+    /// <summary>The operation that books a fuel change.</summary>
     public const string UpdateFuel = "update_fuel";
+    /// <summary>The operation that renames the player.</summary>
     public const string ChangeName = "change_name";
 
     // ---- the main game endpoint ------------------------------------------------------------------------------

@@ -10,6 +10,7 @@ namespace Kavir.Game.Account;
 /// </summary>
 public sealed class HSCYMAR : Component
 {
+    /// <summary>Logged and shown when no player has the recipient's ID.</summary>
     public const string NotFoundLog = "❓ کاربری با این آیدی پیدا نشد.";
 
     /// <summary>The balance-check address, deciphered.</summary>
@@ -17,7 +18,9 @@ public sealed class HSCYMAR : Component
     /// <summary>The balance-check address as stored: enciphered by <see cref="AESMAR.E(string)"/>.</summary>
     public string EWB = "";
 
+    /// <summary>The one service of each game.</summary>
     private static readonly ConditionalWeakTable<GameRuntime, HSCYMAR> _instance = new();
+    /// <summary>Guards the making of the service.</summary>
     private static readonly object Gate = new();
 
     /// <summary>The service of the game <paramref name="caller"/> runs in, made (and kept across scenes) on first use.</summary>

@@ -11,7 +11,9 @@ namespace Kavir.Game.Account;
 /// </summary>
 public abstract class ITEMAR<T> : Component where T : ITEMAR<T>, new()
 {
+    /// <summary>The one instance of each game, found or made on first use.</summary>
     private static readonly ConditionalWeakTable<GameRuntime, T> m_ITE = new();
+    /// <summary>Guards the lookup of the instance.</summary>
     private static readonly object m_Lock = new();
 
     /// <summary>The instance of <typeparamref name="T"/> in <paramref name="runtime"/>: the one already found while

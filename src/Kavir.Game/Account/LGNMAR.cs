@@ -13,19 +13,27 @@ namespace Kavir.Game.Account;
 /// </summary>
 public sealed class LGNMAR : Component
 {
+    /// <summary>Shown when the password is too short.</summary>
     public const string PasswordShort = "رمز عبور کوتاه است!";
+    /// <summary>Shown when the two passwords differ.</summary>
     public const string PasswordsDiffer = "رمز عبور یکسان نیست!";
+    /// <summary>Shown when the name is too short.</summary>
     public const string NameShort = "نام کاربرى کوتاه است!";
+    /// <summary>Shown when the name is too long.</summary>
     public const string NameLong = "نام کاربرى طولانی است!";
+    /// <summary>Shown once the registration is accepted.</summary>
     public const string Welcome = "خوش آمدید!";
+    /// <summary>Shown when the server cannot be reached.</summary>
     public const string ServerError = "خطا در ارتباط با سرور!";
 
     /// <summary>The registration panel.</summary>
     public GameObject? LGNPNL;
     /// <summary>User name.</summary>
     public InputField? UI;
-    /// <summary>Password and its repetition.</summary>
-    public InputField? P1, P2;
+    /// <summary>The password.</summary>
+    public InputField? P1;
+    /// <summary>The password repeated.</summary>
+    public InputField? P2;
     /// <summary>The avatar being chosen.</summary>
     public Image? LI;
     /// <summary>The avatar pictures, by avatar number from 0.</summary>
@@ -36,8 +44,10 @@ public sealed class LGNMAR : Component
     public Label? RES;
     /// <summary>Address of the registration endpoint.</summary>
     public string REG = "";
-    /// <summary>Next and previous avatar.</summary>
-    public Button? NLB, PLB;
+    /// <summary>The next-avatar button.</summary>
+    public Button? NLB;
+    /// <summary>The previous-avatar button.</summary>
+    public Button? PLB;
     /// <summary>Register.</summary>
     public Button? SBB;
     /// <summary>Registered flag of this device: 1 = registered.</summary>

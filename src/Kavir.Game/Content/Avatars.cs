@@ -53,13 +53,16 @@ public static class Avatars
 
     private static IReadOnlyList<Picture> DrawAll()
     {
-        var list = new List<Picture>(Count);
+        // Helmets and faces take turns, so that the first avatars already differ in kind.
+        var order = new List<Func<string, Picture>>(Count);
         for (var i = 0; i < Math.Max(Helmets.Length, Faces.Length); i++)
         {
-            // Helmets and faces take turns, so that the first avatars already differ in kind.
-            if (i < Helmets.Length) list.Add(DrawHelmet(Helmets[i], $"avatar-{list.Count}"));
-            if (i < Faces.Length) list.Add(DrawFace(Faces[i], $"avatar-{list.Count}"));
+            if (i < Helmets.Length) { var look = Helmets[i]; order.Add(name => DrawHelmet(look, name)); }
+            if (i < Faces.Length) { var look = Faces[i]; order.Add(name => DrawFace(look, name)); }
         }
+        // Each picture is its own work, so they are painted side by side.
+        var list = new Picture[order.Count];
+        Parallel.For(0, list.Length, i => list[i] = order[i]($"avatar-{i}"));
         return list;
     }
 

@@ -25,7 +25,13 @@ public static class Opponents
         new("#1F1F1F", "#A3A3A3", "#7A4B31", "#0A0A0A", "#D4D4D4", "#262626", true, true),
     };
 
-    private static readonly Lazy<IReadOnlyList<Picture>> Drawn = new(() => Looks.Select((l, i) => Draw(l, i)).ToArray());
+    private static readonly Lazy<IReadOnlyList<Picture>> Drawn = new(() =>
+    {
+        // Each portrait is its own work, so they are painted side by side.
+        var pictures = new Picture[Looks.Length];
+        Parallel.For(0, pictures.Length, i => pictures[i] = Draw(Looks[i], i));
+        return pictures;
+    });
 
     /// <summary>Every opponent portrait, drawn once.</summary>
     public static IReadOnlyList<Picture> All => Drawn.Value;

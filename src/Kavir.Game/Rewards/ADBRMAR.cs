@@ -26,7 +26,9 @@ public sealed class ADBRMAR : Component
     /// <summary>The banner record as the server sends it.</summary>
     public sealed class JSDT
     {
+        /// <summary>The address of the banner's picture.</summary>
         public string img_url = "";
+        /// <summary>The promotion's link.</summary>
         public string lnk_url = "";
 
         public static JSDT? FromJson(string? text) =>

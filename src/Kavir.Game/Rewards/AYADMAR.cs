@@ -12,9 +12,13 @@ namespace Kavir.Game.Rewards;
 /// </summary>
 public sealed class AYADMAR : Component
 {
+    /// <summary>Toast when the advert starts: watch it to the end for the reward.</summary>
     public const string WatchToast = "جهت دریافت جایزه تبلیغ را تا انتها تماشا کنید.";
+    /// <summary>Toast while the reward is being booked.</summary>
     public const string AddingToast = "در حال اضافه کردن جایزه...";
+    /// <summary>Toast when the reward's booking fails.</summary>
     public const string ErrorToast = "خطا در ارتباط با سرور!";
+    /// <summary>The reason the reward is booked under.</summary>
     public const string Operation = "Free Cash";
 
     /// <summary>Placement identifier of the rewarded advert.</summary>
@@ -31,6 +35,7 @@ public sealed class AYADMAR : Component
     /// <summary>The advertising service; the runtime's when the scene sets none.</summary>
     public IAdvertising? SDK;
 
+    /// <summary>The advertising service in use.</summary>
     IAdvertising? Ads => SDK ??= Services.Advertising;
 
     protected override void Awake()

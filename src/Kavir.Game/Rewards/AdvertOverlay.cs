@@ -12,24 +12,38 @@ namespace Kavir.Game.Rewards;
 /// </summary>
 public sealed class AdvertOverlay : Component
 {
+    /// <summary>The link button's caption.</summary>
     public const string LinkCaption = "بازدید از سایت";
+    /// <summary>The close button's caption.</summary>
     public const string CloseCaption = "بستن";
+    /// <summary>The countdown's text before it starts.</summary>
     public const string WaitingText = "در حال آماده‌سازی...";
+    /// <summary>The countdown's text while the view is being completed on the server.</summary>
     public const string CheckingText = "در حال ثبت تماشا...";
 
+    /// <summary>The label that counts down to the reward.</summary>
     public Label? Countdown;
+    /// <summary>The bar that fills as the countdown runs.</summary>
     public Image? Progress;
+    /// <summary>The close button; works at once and ends the advert without the reward.</summary>
     public Button? CloseButton;
+    /// <summary>The button that opens the advert's link; disabled when it has none.</summary>
     public Button? LinkButton;
+    /// <summary>How long the advert must be watched for the reward, in real seconds.</summary>
     public float Seconds;
 
     /// <summary>Seconds left; null until the countdown starts.</summary>
     public float? Left { get; private set; }
+    /// <summary>Whether the overlay is still on screen and not yet closed.</summary>
     public bool IsLive => !IsDestroyed && !GameObject.IsDestroyed && !closed;
+    /// <summary>Heard once when the overlay closes, with whether the reward was earned.</summary>
     public Action<bool>? Closed;
+    /// <summary>Heard when the player presses the link button.</summary>
     public Action? LinkClicked;
 
+    /// <summary>What runs when the countdown reaches zero; null before the start and once it has run.</summary>
     Action? onEnd;
+    /// <summary>Whether the overlay has closed.</summary>
     bool closed;
 
     public static AdvertOverlay Build(Scene scene, HouseAdvert advert)

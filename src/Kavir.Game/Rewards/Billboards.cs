@@ -11,9 +11,15 @@ namespace Kavir.Game.Rewards;
 /// </summary>
 public static class Billboards
 {
-    public const float FaceWidth = 4f, FaceHeight = 2f;
+    /// <summary>A billboard face's width in metres.</summary>
+    public const float FaceWidth = 4f;
+    /// <summary>A billboard face's height in metres.</summary>
+    public const float FaceHeight = 2f;
 
     /// <summary>Where a billboard stands and how far it is turned about the vertical (degrees): at 0 its face looks along +Z.</summary>
+    /// <param name="Position">Where the post stands.</param>
+    /// <param name="Yaw">The turn about the vertical, degrees.</param>
+    /// <param name="Scale">The billboard's size, 1 for a face of FaceWidth by FaceHeight.</param>
     public readonly record struct Spot(Vector3 Position, float Yaw, float Scale = 1f);
 
     public static ADBRMAR Build(Scene scene, Transform parent, string bannerUrl, IEnumerable<Spot> spots)

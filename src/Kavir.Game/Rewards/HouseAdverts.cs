@@ -8,6 +8,10 @@ using Kavir.Game.Content;
 namespace Kavir.Game.Rewards;
 
 /// <summary>One of the game's own adverts as the server lists it.</summary>
+/// <param name="Id">The advert's number on the server; views are opened and completed for it.</param>
+/// <param name="Seconds">How long it must be watched for the reward.</param>
+/// <param name="Link">The advert's link; empty for none.</param>
+/// <param name="Picture">The advert's picture.</param>
 public sealed record HouseAdvert(long Id, int Seconds, string Link, Picture Picture);
 
 /// <summary>
@@ -20,14 +24,22 @@ public sealed record HouseAdvert(long Id, int Seconds, string Link, Picture Pict
 /// </summary>
 public sealed class HouseAdverts : IAdvertising
 {
+    /// <summary>The error reported when the server lists no adverts.</summary>
     public const string NoAdverts = "no adverts on the server";
+    /// <summary>How long each request to the server may take.</summary>
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>The game the adverts are shown in.</summary>
     readonly GameRuntime runtime;
+    /// <summary>The server's addresses (advert list, pictures, views).</summary>
     readonly ServerAddresses server;
+    /// <summary>The listeners told when an advert loads, fails, shows or closes.</summary>
     readonly List<AdListener> listeners = [];
+    /// <summary>The advert ready to show, by placement.</summary>
     readonly Dictionary<string, HouseAdvert> loaded = new(StringComparer.Ordinal);
+    /// <summary>The placements whose advert is being fetched.</summary>
     readonly HashSet<string> preparing = new(StringComparer.Ordinal);
+    /// <summary>Counts adverts prepared; picks the next advert of the list in turn.</summary>
     int next;
 
     public HouseAdverts(GameRuntime runtime, ServerAddresses server)
@@ -42,7 +54,9 @@ public sealed class HouseAdverts : IAdvertising
     /// <summary>The overlay on screen, or null.</summary>
     public AdvertOverlay? Showing { get; private set; }
 
+    /// <summary>The game's HTTP client.</summary>
     IHttp Http => runtime.Services.Http;
+    /// <summary>The game's log.</summary>
     ILog Log => runtime.Services.Log;
 
     public void Configure(string applicationId) => ApplicationId = applicationId ?? "";

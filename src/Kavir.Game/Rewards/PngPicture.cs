@@ -10,6 +10,7 @@ namespace Kavir.Game.Rewards;
 /// </summary>
 public static class PngPicture
 {
+    /// <summary>The eight bytes every PNG file starts with.</summary>
     static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Largest side accepted, so a hostile file cannot ask for gigabytes.</summary>

@@ -12,6 +12,7 @@ public sealed class FAENMAR : Component
     /// <summary>The characters a text is split at to find its words.</summary>
     public static readonly char[] Separators = [' ', '.', ',', '!', '?', ';', ':'];
 
+    /// <summary>The label whose font follows its text.</summary>
     public Label? TXT;
     /// <summary>Font for Persian text.</summary>
     public string FAF = Label.PersianFont;

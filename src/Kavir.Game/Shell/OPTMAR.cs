@@ -12,18 +12,45 @@ namespace Kavir.Game.Shell;
 /// </summary>
 public sealed class OPTMAR : Component
 {
-    public const string QualityKey = "GraphicsQuality", RenderScaleKey = "RenderScale", MsaaKey = "MSAA", HdrKey = "HDR",
-        ShadowsKey = "Shadows", MusicKey = "MusicVolume", SoundKey = "SoundVolume";
+    /// <summary>Preferences key of the quality level (0 low to 3 ultra).</summary>
+    public const string QualityKey = "GraphicsQuality";
+    /// <summary>Preferences key of the render scale.</summary>
+    public const string RenderScaleKey = "RenderScale";
+    /// <summary>Preferences key of anti-aliasing on or off.</summary>
+    public const string MsaaKey = "MSAA";
+    /// <summary>Preferences key of HDR on or off.</summary>
+    public const string HdrKey = "HDR";
+    /// <summary>Preferences key of shadows on or off.</summary>
+    public const string ShadowsKey = "Shadows";
+    /// <summary>Preferences key of the music volume.</summary>
+    public const string MusicKey = "MusicVolume";
+    /// <summary>Preferences key of the sound volume.</summary>
+    public const string SoundKey = "SoundVolume";
+    /// <summary>The quality level before the player picks one (high).</summary>
     public const int DefaultQuality = 2;
+    /// <summary>How far shadows reach while they are on.</summary>
     public const float ShadowDistanceOn = 50f;
 
+    /// <summary>The render-scale slider.</summary>
     public Slider? RSS;
+    /// <summary>The music-volume slider.</summary>
     public Slider? MVS;
+    /// <summary>The sound-volume slider.</summary>
     public Slider? SVS;
+    /// <summary>The anti-aliasing toggle.</summary>
     public Toggle? MT;
+    /// <summary>The HDR toggle.</summary>
     public Toggle? HT;
+    /// <summary>The shadows toggle.</summary>
     public Toggle? ST;
-    public Button? LB, MB, HB, UB;
+    /// <summary>The low-quality button.</summary>
+    public Button? LB;
+    /// <summary>The medium-quality button.</summary>
+    public Button? MB;
+    /// <summary>The high-quality button.</summary>
+    public Button? HB;
+    /// <summary>The ultra-quality button.</summary>
+    public Button? UB;
     /// <summary>Tint of the selected quality button.</summary>
     public Color STDC = Theme.Accent;
     /// <summary>Tint of the others.</summary>
@@ -35,6 +62,7 @@ public sealed class OPTMAR : Component
 
     /// <summary>Says what the software rasteriser's limits hold back of the choices; empty otherwise.</summary>
     public Label? CapNote;
+    /// <summary>The renderer's settings the changes go to.</summary>
     RenderSettings Render => URPA ??= Runtime.Render;
 
     protected override void Start()

@@ -6,6 +6,14 @@ namespace Kavir.Game.Shell;
 /// </summary>
 public static class QualityPresets
 {
+    /// <summary>What one quality level sets in the renderer.</summary>
+    /// <param name="Level">The quality level, 0 low to 3 ultra.</param>
+    /// <param name="Name">The name shown on its button.</param>
+    /// <param name="ShadowMap">The shadow map's size on a graphics card.</param>
+    /// <param name="SoftShadows">Whether shadows are filtered soft on a graphics card.</param>
+    /// <param name="SoftwareShadowMap">The shadow map's size under the software rasteriser.</param>
+    /// <param name="SoftwareShadowReach">How far shadows reach under the software rasteriser.</param>
+    /// <param name="SoftwareSoftShadows">Whether shadows are filtered soft under the software rasteriser.</param>
     public sealed record Preset(int Level, string Name, int ShadowMap, bool SoftShadows, int SoftwareShadowMap, float SoftwareShadowReach, bool SoftwareSoftShadows);
 
     /// <summary>Low, medium, high, ultra. The renderer reads the level from the render settings' quality.</summary>
@@ -19,8 +27,11 @@ public static class QualityPresets
 
     /// <summary>Shown on the panel when a choice is held back by the software rasteriser's limits.</summary>
     public const string CappedTitle = "پردازش گرافیکی نرم‌افزاری: ";
+    /// <summary>Anti-aliasing is held back until the next start.</summary>
     public const string CappedAntiAlias = "ضدپله از اجرای بعدی";
+    /// <summary>HDR is held back (off).</summary>
     public const string CappedHdr = "HDR خاموش";
+    /// <summary>Shadows are held back (limited).</summary>
     public const string CappedShadows = "سایه‌ها محدود";
 
     /// <summary>What the software limits hold back of these settings, or "" when nothing is (or there are no limits).</summary>

@@ -8,15 +8,25 @@ namespace Kavir.Game.Shell;
 /// <summary>The settings panel's texts.</summary>
 public static class SettingsTexts
 {
+    /// <summary>The settings panel's title.</summary>
     public const string Title = "تنظیمات";
+    /// <summary>The button that opens the settings panel.</summary>
     public const string Open = "⚙ تنظیمات";
+    /// <summary>The quality row's caption.</summary>
     public const string Quality = "کیفیت گرافیک";
+    /// <summary>The render-scale row's caption.</summary>
     public const string RenderScale = "مقیاس تصویر";
+    /// <summary>The anti-aliasing toggle's caption.</summary>
     public const string AntiAlias = "ضدپله (MSAA)";
+    /// <summary>The HDR toggle's caption.</summary>
     public const string Hdr = "HDR";
+    /// <summary>The shadows toggle's caption.</summary>
     public const string Shadows = "سایه‌ها";
+    /// <summary>The music-volume row's caption.</summary>
     public const string MusicVolume = "صدای موسیقی";
+    /// <summary>The sound-volume row's caption.</summary>
     public const string SoundVolume = "صدای کلی";
+    /// <summary>The settings panel's close button.</summary>
     public const string Close = "بستن";
 }
 
@@ -26,7 +36,10 @@ public static class SettingsTexts
 /// </summary>
 public sealed record SettingsPanel(GameObject Panel, OPTMAR Options)
 {
-    public const float RenderScaleMin = 0.5f, RenderScaleMax = 1.5f;
+    /// <summary>The render-scale slider's least value.</summary>
+    public const float RenderScaleMin = 0.5f;
+    /// <summary>The render-scale slider's greatest value.</summary>
+    public const float RenderScaleMax = 1.5f;
 
     /// <param name="canvas">Where the panel goes (a canvas above the scene's screens).</param>
     /// <param name="runner">An object that is never hidden: the settings component lives there.</param>
@@ -89,9 +102,13 @@ public sealed record SettingsPanel(GameObject Panel, OPTMAR Options)
 /// <summary>The back key's panel: carry on, the settings, or quit the game.</summary>
 public static class PauseTexts
 {
+    /// <summary>The pause panel's title.</summary>
     public const string Title = "توقف";
+    /// <summary>The button that closes the pause panel and carries on.</summary>
     public const string Resume = "ادامه";
+    /// <summary>The button that opens the settings panel.</summary>
     public const string Settings = "تنظیمات";
+    /// <summary>The button that quits the game.</summary>
     public const string Quit = "خروج از بازی";
 }
 

@@ -7,27 +7,60 @@ namespace Kavir.Game.Shell;
 /// <summary>The game's look: colours and sizes every screen shares.</summary>
 public static class Theme
 {
+    /// <summary>A panel's background.</summary>
     public static readonly Color Panel = Color.FromHex("#161B26F0");
+    /// <summary>A lighter panel background, for boxes inside a panel.</summary>
     public static readonly Color PanelLight = Color.FromHex("#232B3BF2");
+    /// <summary>The accent colour: selected buttons and highlights.</summary>
     public static readonly Color Accent = Color.FromHex("#F2A516");
+    /// <summary>The darker accent.</summary>
     public static readonly Color AccentDark = Color.FromHex("#B87407");
+    /// <summary>Success: confirmations and good results.</summary>
     public static readonly Color Good = Color.FromHex("#2FBF71");
+    /// <summary>Failure: errors and warnings.</summary>
     public static readonly Color Danger = Color.FromHex("#E5484D");
+    /// <summary>Information.</summary>
     public static readonly Color Info = Color.FromHex("#3B82F6");
+    /// <summary>The text colour.</summary>
     public static readonly Color Text = Color.FromHex("#F4F6FA");
+    /// <summary>Secondary text.</summary>
     public static readonly Color Muted = Color.FromHex("#9AA4B8");
+    /// <summary>A button's background.</summary>
     public static readonly Color Button = Color.FromHex("#2C3547");
+    /// <summary>The dark shade behind an open panel.</summary>
     public static readonly Color Shade = Color.FromHex("#000000A8");
 
-    public const float Title = 54, Body = 36, Small = 28, Radius = 18;
+    /// <summary>Font size of titles.</summary>
+    public const float Title = 54;
+    /// <summary>Font size of body text and buttons.</summary>
+    public const float Body = 36;
+    /// <summary>Font size of small text.</summary>
+    public const float Small = 28;
+    /// <summary>Corner radius of panels and buttons.</summary>
+    public const float Radius = 18;
 }
 
 /// <summary>Builds widgets in code with the game's look. Positions are canvas units (1920×1080, y down).</summary>
 public static class Ui
 {
-    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
-    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
-    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+    /// <summary>Anchor or pivot at the top left.</summary>
+    public static readonly Vector2 TopLeft = new(0, 0);
+    /// <summary>Anchor or pivot at the top centre.</summary>
+    public static readonly Vector2 Top = new(0.5f, 0);
+    /// <summary>Anchor or pivot at the top right.</summary>
+    public static readonly Vector2 TopRight = new(1, 0);
+    /// <summary>Anchor or pivot at the left middle.</summary>
+    public static readonly Vector2 Left = new(0, 0.5f);
+    /// <summary>Anchor or pivot at the centre.</summary>
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    /// <summary>Anchor or pivot at the right middle.</summary>
+    public static readonly Vector2 Right = new(1, 0.5f);
+    /// <summary>Anchor or pivot at the bottom left.</summary>
+    public static readonly Vector2 BottomLeft = new(0, 1);
+    /// <summary>Anchor or pivot at the bottom centre.</summary>
+    public static readonly Vector2 Bottom = new(0.5f, 1);
+    /// <summary>Anchor or pivot at the bottom right.</summary>
+    public static readonly Vector2 BottomRight = new(1, 1);
 
     /// <summary>A screen-sized canvas at the root of a scene.</summary>
     public static GameObject Canvas(Scene scene, string name, int sortOrder = 0)

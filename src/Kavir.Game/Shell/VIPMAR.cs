@@ -10,6 +10,7 @@ namespace Kavir.Game.Shell;
 /// changes later (a registration, a rename) moves the badge with it.</summary>
 public sealed class VIPMAR : Component
 {
+    /// <summary>The label the badge follows.</summary>
     public Label? TXT;
     /// <summary>The badge.</summary>
     public Image? IMG;

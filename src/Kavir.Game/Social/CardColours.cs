@@ -11,11 +11,16 @@ namespace Kavir.Game.Social;
 /// </summary>
 public sealed class CardColours(GameRuntime runtime)
 {
+    /// <summary>The replies of cards waiting for the request under way.</summary>
     private readonly List<Action<List<Color>>> waiting = new();
+    /// <summary>Whether a colour request is under way.</summary>
     private bool inFlight;
+    /// <summary>The colour list last received.</summary>
     private List<Color>? last;
+    /// <summary>When the last list was received (unscaled seconds).</summary>
     private double lastAt = double.NegativeInfinity;
 
+    /// <summary>How many colour requests have gone out.</summary>
     public int RequestsSent { get; private set; }
 
     public void Request(string url, Action<List<Color>> reply)

@@ -12,15 +12,25 @@ namespace Kavir.Game.Social;
 public sealed class DVTTMAR : Component
 {
     // ---- set with the scene ----
+    /// <summary>The address of the notice list.</summary>
     public string TURL = "";
+    /// <summary>The notice row template each new notice is copied from.</summary>
     public GameObject? TST;
+    /// <summary>A label for the count of notices (not written by the list).</summary>
     public Label? TCNT;
+    /// <summary>Whether the list has been opened; it is polled only from then on.</summary>
     public bool OPN;
+    /// <summary>The button that opens the list.</summary>
     public Button? OPNR;
+    /// <summary>The list's panel, shown once opened.</summary>
     public GameObject? PNL;
+    /// <summary>The notice records already added, so each is added once.</summary>
     public HashSet<string> EXSTMSG = new();
+    /// <summary>The list whose spacing follows the tallest bubble.</summary>
     public GameObject? PRNT;
+    /// <summary>The layout group of that list.</summary>
     public VerticalLayoutGroup? VLG;
+    /// <summary>The list's spacing as a fraction of its tallest bubble.</summary>
     public float SGRO = 0.1f;
     /// <summary>The list's container ("ToastList").</summary>
     public GameObject? ToastList;

@@ -9,23 +9,35 @@ namespace Kavir.Game.Social;
 /// <summary>The gift-code panel: the player types a code; an accepted code's banknotes are booked to the player.</summary>
 public sealed class GFTMAR : Component
 {
+    /// <summary>The reply status of an accepted code.</summary>
     public const string Accepted = "Vireo";
+    /// <summary>Shown when the player sends an empty code.</summary>
     public const string EmptyPrompt = "Please enter a gift code.";
+    /// <summary>Shown when the server cannot be reached.</summary>
     public const string ConnectionError = "خطا در ارتباط با سرور!";
+    /// <summary>Shown before the amount of banknotes booked.</summary>
     public const string Received = "مقدار اسکناس دریافتی: ";
+    /// <summary>Shown when the booking of the banknotes fails.</summary>
     public const string CreditError = "خطا در اضافه کردن اسکناس!";
 
     // ---- set with the scene ----
+    /// <summary>The field the code is typed in; Enter sends it too.</summary>
     public InputField? IF;
+    /// <summary>The redeem button.</summary>
     public Button? RB;
+    /// <summary>The result line.</summary>
     public Label? RT;
+    /// <summary>The address of the gift-code service.</summary>
     public string WEB = "";
 
     /// <summary>The gift-code service's reply.</summary>
     public sealed class GCR
     {
+        /// <summary>The reply's status; Accepted for a code that was accepted.</summary>
         public string STS = "";
+        /// <summary>The reply's message, shown when the code is not accepted.</summary>
         public string MSG = "";
+        /// <summary>The banknotes an accepted code gives.</summary>
         public int VLX;
 
         public static GCR? FromJson(string text)

@@ -15,31 +15,59 @@ namespace Kavir.Game.Social;
 public sealed class GPIMAR : Component, IBubbleRow
 {
     // ---- set with the scene (and, for the texts, by the board) ----
-    public Label? UNM, UTM, UMSG, USTT;
+    /// <summary>The label with the sender's name.</summary>
+    public Label? UNM;
+    /// <summary>The label with the time the message was sent.</summary>
+    public Label? UTM;
+    /// <summary>The label with the message's text; its length sizes the bubble.</summary>
+    public Label? UMSG;
+    /// <summary>The label with the sender's state.</summary>
+    public Label? USTT;
+    /// <summary>The sender's logo number, an index into IMGS.</summary>
     public int PRF;
+    /// <summary>The address the report of the sender is sent to.</summary>
     public string SRR = "";
+    /// <summary>The bubble's background, tinted by who wrote the message.</summary>
     public Image? BK;
+    /// <summary>The report's query as last built (reporting and reported player's names).</summary>
     public string RPRTTXT = "";
+    /// <summary>The report button; hidden on the player's own messages and on three of the special states.</summary>
     public Button? RPRT;
     /// <summary>The header label that shows the player's name (its text is read when the card starts).</summary>
     public Label? PNT;
+    /// <summary>The player's own name, read from the header when the card starts.</summary>
     public string UN = "";
+    /// <summary>The sender's name as it came in the message record.</summary>
     public string FA = "";
+    /// <summary>The sender's state as it came in the message record; matched against STT.</summary>
     public string US = "";
+    /// <summary>How many times the report button was pressed; from the second press it is disabled.</summary>
     public int RP;
+    /// <summary>The image that shows the sender's logo.</summary>
     public Image? PRFLE;
+    /// <summary>The logo pictures, indexed by logo number.</summary>
     public List<Picture> IMGS = new();
+    /// <summary>The address of the colour list.</summary>
     public string CURL = "";
+    /// <summary>The card colours last fetched; six are needed before any tint is applied.</summary>
     public List<Color> CLS = new();
+    /// <summary>The four special states, in the order the colour rules test them.</summary>
     public string[] STT = ["", "", "", ""];
     /// <summary>The board's shared colour source; one request a second serves every card.</summary>
     public CardColours? COLS;
+    /// <summary>The text bubble as set with the scene.</summary>
     public RectTransform? MSG;
+    /// <summary>Bubble height per character of text.</summary>
     public float SM = 0.8f;
+    /// <summary>The bubble's least height.</summary>
     public float MH = 50f;
+    /// <summary>How much of the extra height moves the bubble down (0 keeps its top, 1 its bottom).</summary>
     public float PR = 0.5f;
+    /// <summary>The bubble being sized (MSG, recorded as laid out).</summary>
     public RectTransform? MSGR;
+    /// <summary>The bubble's height as laid out.</summary>
     public float BH;
+    /// <summary>The bubble's position as laid out.</summary>
     public Vector2 BP;
     /// <summary>The row's height beyond its bubble, as laid out.</summary>
     public float RowExtra;

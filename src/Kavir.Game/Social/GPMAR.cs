@@ -13,29 +13,53 @@ namespace Kavir.Game.Social;
 /// </summary>
 public sealed class GPMAR : Component
 {
+    /// <summary>Secure-store key of the count of sent messages.</summary>
     public const string CountKey = "CountMessage";
+    /// <summary>The status line's text when the status text cannot be fetched.</summary>
     public const string StatusError = "خطا!";
 
     // ---- set with the scene ----
+    /// <summary>The field the player types the message in; Enter sends it too.</summary>
     public InputField? UMSG;
+    /// <summary>The address of the message list.</summary>
     public string SRR = "";
+    /// <summary>The address messages are posted to.</summary>
     public string LNK = "";
+    /// <summary>The player's name, refreshed from the profile service each tick and sent with each message.</summary>
     public string UNM = "";
+    /// <summary>The device's unique ID, sent with each message.</summary>
     public string UID = "";
+    /// <summary>The state sent with the player's own messages.</summary>
     public string USTT = "";
+    /// <summary>The player's logo number, refreshed from the profile service each tick and sent with each message.</summary>
     public int ULG;
+    /// <summary>The send button.</summary>
     public Button? BTSND;
+    /// <summary>The reload button: loads the list at once.</summary>
     public Button? RLD;
+    /// <summary>The card template each new message is copied from.</summary>
     public GameObject? MSG;
+    /// <summary>Whether the board is open; the list is polled only while it is.</summary>
     public bool OPN;
-    public Button? OPNR, CLSR;
+    /// <summary>The button that opens the board.</summary>
+    public Button? OPNR;
+    /// <summary>The button that closes the board and clears its cards.</summary>
+    public Button? CLSR;
+    /// <summary>The board's panel, shown while open.</summary>
     public GameObject? PNL;
+    /// <summary>The message records already shown, so each is appended once.</summary>
     public HashSet<string> EXSTMSG = new();
+    /// <summary>How many messages the player has sent, kept in the secure store.</summary>
     public int CNTMSG;
+    /// <summary>The status line.</summary>
     public Label? ONUS;
+    /// <summary>The address of the status text.</summary>
     public string WEB = "";
+    /// <summary>The list whose spacing follows the tallest card.</summary>
     public GameObject? PRNT;
+    /// <summary>The layout group of that list.</summary>
     public VerticalLayoutGroup? VLG;
+    /// <summary>The list's spacing as a fraction of its tallest card.</summary>
     public float SGRO = 0.1f;
     /// <summary>The list's container ("UsersMessages"), whose children are the cards.</summary>
     public GameObject? UsersMessages;
@@ -58,6 +82,7 @@ public sealed class GPMAR : Component
         }
     }
 
+    /// <summary>The secure store the count of sent messages is kept in.</summary>
     private ENMS Store => new(Services.Preferences);
 
     public void Open()

@@ -7,10 +7,31 @@ namespace Kavir.Game.Social;
 /// <summary>The leaderboard's podium: the widgets of places 1 to 3 and the logo pictures.</summary>
 public sealed class OTTMAR : Component
 {
-    public Label? UNP1, UNP2, UNP3;
-    public Label? URP1, URP2, URP3;
-    public Label? UTP1, UTP2, UTP3;
-    public Image? ULP1, ULP2, ULP3;
+    /// <summary>The name of place 1.</summary>
+    public Label? UNP1;
+    /// <summary>The name of place 2.</summary>
+    public Label? UNP2;
+    /// <summary>The name of place 3.</summary>
+    public Label? UNP3;
+    /// <summary>The rank of place 1.</summary>
+    public Label? URP1;
+    /// <summary>The rank of place 2.</summary>
+    public Label? URP2;
+    /// <summary>The rank of place 3.</summary>
+    public Label? URP3;
+    /// <summary>The money of place 1.</summary>
+    public Label? UTP1;
+    /// <summary>The money of place 2.</summary>
+    public Label? UTP2;
+    /// <summary>The money of place 3.</summary>
+    public Label? UTP3;
+    /// <summary>The logo of place 1.</summary>
+    public Image? ULP1;
+    /// <summary>The logo of place 2.</summary>
+    public Image? ULP2;
+    /// <summary>The logo of place 3.</summary>
+    public Image? ULP3;
+    /// <summary>The logo pictures, indexed by logo number.</summary>
     public List<Picture> ULGS = new();
 
     /// <summary>The name, rank, money and logo widgets of a place (0 for the first).</summary>

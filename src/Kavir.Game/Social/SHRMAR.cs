@@ -8,10 +8,14 @@ namespace Kavir.Game.Social;
 /// has no share sheet: the shell copies the text to the clipboard and says so in a toast.</summary>
 public sealed class SHRMAR : Component, IPointerClickHandler
 {
+    /// <summary>Logged before a text that was shared.</summary>
     public const string SentLog = "متن به اشتراکگذاری ارسال شد: ";
+    /// <summary>Logged before the reason a share failed.</summary>
     public const string FailedLog = "خطا در اشتراکگذاری متن: ";
 
+    /// <summary>The label whose text is shared.</summary>
     public Label? TX;
+    /// <summary>The caption's length in characters, left out of the shared text.</summary>
     public int CRK;
 
     public void OnPointerClick(Vector2 screenPosition)

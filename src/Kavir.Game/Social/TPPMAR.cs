@@ -12,14 +12,23 @@ namespace Kavir.Game.Social;
 public sealed class TPPMAR : Component
 {
     // ---- set with the scene ----
+    /// <summary>The leaderboard's panel.</summary>
     public GameObject? PNL;
+    /// <summary>Whether the player has opened the leaderboard; loading starts then.</summary>
     public bool OPNR;
+    /// <summary>The button that opens the leaderboard.</summary>
     public Button? CLK;
+    /// <summary>The address of the ranking.</summary>
     public string LURL = "";
+    /// <summary>The row template each player after the third is copied from.</summary>
     public GameObject? TPUS;
+    /// <summary>The list's container the rows are added to.</summary>
     public GameObject? TopUserList;
+    /// <summary>The ranking records already shown, so each is shown once.</summary>
     public HashSet<string> EXSTTPUS = new();
+    /// <summary>The podium of places 1 to 3.</summary>
     public OTTMAR? OTT;
+    /// <summary>1 once a load has succeeded, after which no more loads are made.</summary>
     public int INX;
 
     protected override void Start()

@@ -8,6 +8,7 @@ namespace Kavir.Game.Timing;
 /// <summary>A car's four upgrade levels: turbo, engine, nitro, weight.</summary>
 public readonly record struct UpgradeLevels(int Turbo, int Engine, int Nitro, int Weight)
 {
+    /// <summary>The four levels added up.</summary>
     public int Sum => Turbo + Engine + Nitro + Weight;
 
     /// <summary>The levels with one more of a kind (0 turbo, 1 engine, 2 nitro, 3 weight).</summary>

@@ -23,6 +23,7 @@ public sealed record RaceNumbersObjects(RaceRecorder Recorder, ShiftFeedback Fee
 /// </summary>
 public static class RaceNumbers
 {
+    /// <summary>How many shift lines the slip panel has.</summary>
     public const int ShiftLines = 8;
 
     public static RaceNumbersObjects Build(Scene scene, RaceNumbersParts parts)

@@ -15,11 +15,15 @@ namespace Kavir.Game.Timing;
 /// </summary>
 public sealed class RaceRecorder : Component
 {
+    /// <summary>The race controller whose countdown releases the cars and whose finish keeps the slip.</summary>
     public STRCMAR? Race { get; set; }
+    /// <summary>The player's car list; its selected car is the one timed.</summary>
     public StoredCarLoader? PlayerCars { get; set; }
+    /// <summary>The opponent's car list; its selected car is timed as well.</summary>
     public StoredCarLoader? OpponentCars { get; set; }
     /// <summary>The catalogue the player's car list follows (its index picks the car's name and key).</summary>
     public IReadOnlyList<CarSpec> Catalogue { get; set; } = Cars.All;
+    /// <summary>Start line to finish line, metres.</summary>
     public float StripLength { get; set; } = SlipMarks.QuarterMile;
     /// <summary>Where slips are kept; by default the game's plain preferences.</summary>
     public SlipBook? Book { get; set; }
@@ -33,15 +37,30 @@ public sealed class RaceRecorder : Component
     public TimeSlip? Slip { get; private set; }
     /// <summary>Best shift point of each gear of the player's car, taken at the release.</summary>
     public float[] ShiftAt { get; private set; } = Array.Empty<float>();
+    /// <summary>The player's car's timer, made at the release.</summary>
     public RunTimer? PlayerTimer { get; private set; }
+    /// <summary>The opponent's car's timer, made at the release.</summary>
     public RunTimer? OpponentTimer { get; private set; }
 
+    /// <summary>The player's shifts so far.</summary>
     private readonly List<ShiftRecord> shifts = new();
+    /// <summary>Game time summed over the physics steps, seconds.</summary>
     private double clock;
-    private bool countdownSeen, released, opponentKept;
-    private Sample playerPrev, opponentPrev;
+    /// <summary>Whether the countdown has been seen running.</summary>
+    private bool countdownSeen;
+    /// <summary>Whether the cars have been released.</summary>
+    private bool released;
+    /// <summary>Whether the opponent's finish is on the kept slip.</summary>
+    private bool opponentKept;
+    /// <summary>The player's car at the previous physics step.</summary>
+    private Sample playerPrev;
+    /// <summary>The opponent's car at the previous physics step.</summary>
+    private Sample opponentPrev;
+    /// <summary>Whether a previous step has been sampled.</summary>
     private bool hasPrev;
+    /// <summary>Seconds of nitro the player has burnt.</summary>
     private float nitroSeconds;
+    /// <summary>Seconds from leaving the line to the first nitro; NaN until then.</summary>
     private double nitroFrom = double.NaN;
 
     private readonly record struct Sample(double Time, float Distance, float Speed, int Gear, float Rpm, bool Neutral);

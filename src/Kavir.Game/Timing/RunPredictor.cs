@@ -14,11 +14,14 @@ public readonly record struct Prediction(bool Finished, double ElapsedTime, floa
 /// </summary>
 public sealed class RunPredictor(RaceSceneData data)
 {
+    /// <summary>The predictions made, by car key and upgrade levels.</summary>
     private readonly Dictionary<(string, UpgradeLevels), Prediction> cache = new();
 
     public RunPredictor() : this(new RaceSceneData()) { }
 
+    /// <summary>The race's values the runs are made with.</summary>
     public RaceSceneData Data { get; } = data;
+    /// <summary>How many predictions are cached.</summary>
     public int CachedRuns => cache.Count;
 
     public Prediction Predict(CarSpec car, UpgradeLevels levels)

@@ -8,13 +8,24 @@ namespace Kavir.Game.Timing;
 /// </summary>
 public sealed class RunTimer
 {
+    /// <summary>The strip's beams.</summary>
     private readonly SlipMarks marks;
+    /// <summary>The beams in the order the car meets them.</summary>
     private readonly SlipMark[] beams;
+    /// <summary>Each beam's time from leaving the line, seconds; NaN until crossed.</summary>
     private readonly double[] times;
+    /// <summary>The speed at each beam, m/s.</summary>
     private readonly float[] speeds;
+    /// <summary>Whether a step has been fed.</summary>
     private bool hasPrevious;
+    /// <summary>The previous step's game time.</summary>
     private double prevTime;
-    private float prevDistance, prevSpeed, origin;
+    /// <summary>The previous step's distance.</summary>
+    private float prevDistance;
+    /// <summary>The previous step's speed.</summary>
+    private float prevSpeed;
+    /// <summary>The distance at which the car stood on the line.</summary>
+    private float origin;
 
     public RunTimer(SlipMarks marks)
     {
@@ -24,9 +35,11 @@ public sealed class RunTimer
         speeds = new float[beams.Length];
     }
 
+    /// <summary>The strip's beams.</summary>
     public SlipMarks Marks => marks;
     /// <summary>The car has left the line; <see cref="StartTime"/> is when.</summary>
     public bool Started { get; private set; }
+    /// <summary>Game time the car left the line; NaN before.</summary>
     public double StartTime { get; private set; } = double.NaN;
     /// <summary>The car has crossed the finish beam.</summary>
     public bool Finished => !double.IsNaN(TimeAt(marks.Finish));

@@ -6,17 +6,25 @@ namespace Kavir.Game.Timing;
 /// <summary>Shows the rating of each up-shift of the player ("عالی", "خوب", "زود", "دیر") near the gear indicator for a second of game time.</summary>
 public sealed class ShiftFeedback : Component
 {
+    /// <summary>How long a rating stays on show, seconds of game time.</summary>
     public const float ShowFor = 1f;
 
+    /// <summary>The timing system whose rated shifts are shown.</summary>
     public RaceRecorder? Recorder { get; set; }
+    /// <summary>The label the rating is written in.</summary>
     public Label? Label { get; set; }
+    /// <summary>Colour of a perfect shift.</summary>
     public Color PerfectColor { get; set; } = Color.FromHex("#2FBF71");
+    /// <summary>Colour of a good shift.</summary>
     public Color GoodColor { get; set; } = Color.FromHex("#9BD14B");
+    /// <summary>Colour of an early shift.</summary>
     public Color EarlyColor { get; set; } = Color.FromHex("#F2C316");
+    /// <summary>Colour of a late shift.</summary>
     public Color LateColor { get; set; } = Color.FromHex("#E5484D");
 
     /// <summary>The rating on show; null when nothing is.</summary>
     public ShiftRating? Showing { get; private set; }
+    /// <summary>Game time at which the rating goes.</summary>
     private double hideAt;
 
     protected override void Awake() => Hide();

@@ -15,8 +15,12 @@ public enum ShiftRating { Perfect, Good, Early, Late }
 /// </summary>
 public static class ShiftPoints
 {
-    /// <summary>Band edges as shares of the maximum engine speed.</summary>
-    public const float PerfectBelow = 0.035f, GoodBelow = 0.08f, LateAbove = 0.01f;
+    /// <summary>How far under the best shift point a shift is still perfect, as a share of the maximum engine speed.</summary>
+    public const float PerfectBelow = 0.035f;
+    /// <summary>How far under the best shift point a shift is still good, as a share of the maximum engine speed.</summary>
+    public const float GoodBelow = 0.08f;
+    /// <summary>How far over the best shift point a shift is still perfect, as a share of the maximum engine speed.</summary>
+    public const float LateAbove = 0.01f;
 
     /// <summary>What the player reads near the gear indicator.</summary>
     public static string Text(ShiftRating rating) => rating switch

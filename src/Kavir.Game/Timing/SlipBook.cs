@@ -12,10 +12,14 @@ namespace Kavir.Game.Timing;
 /// </summary>
 public sealed class SlipBook(IPreferences preferences, ILog? log = null)
 {
+    /// <summary>How many slips are kept.</summary>
     public const int Keep = 20;
+    /// <summary>Preferences key of the kept slips.</summary>
     public const string SlipsKey = "TimeSlips";
+    /// <summary>Preferences key prefix of a car's best time (then the car key and the strip length).</summary>
     public const string BestKeyPrefix = "BestTime.";
 
+    /// <summary>How slips are written.</summary>
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     /// <summary>The kept slips, oldest first.</summary>

@@ -12,8 +12,11 @@ public readonly record struct SlipMark(int Feet, float Distance);
 /// </summary>
 public sealed class SlipMarks
 {
+    /// <summary>Metres in a foot.</summary>
     public const float MetresPerFoot = 0.3048f;
+    /// <summary>A quarter mile in metres.</summary>
     public const float QuarterMile = 1320 * MetresPerFoot;
+    /// <summary>The length of a speed trap, feet before its line.</summary>
     public const int TrapFeet = 66;
 
     public SlipMarks(float stripLength)
@@ -31,16 +34,22 @@ public sealed class SlipMarks
         FinishTrapStart = At(1320 - TrapFeet);
     }
 
+    /// <summary>Start line to finish line, metres.</summary>
     public float StripLength { get; }
     /// <summary>This strip's length over a quarter mile (1 on a quarter-mile strip).</summary>
     public float Scale { get; }
     /// <summary>True when the strip is a quarter mile to within a centimetre.</summary>
     public bool IsQuarterMile => MathF.Abs(StripLength - QuarterMile) < 0.01f;
 
+    /// <summary>The 60-foot beam.</summary>
     public SlipMark SixtyFoot { get; }
+    /// <summary>The 330-foot beam.</summary>
     public SlipMark ThreeThirty { get; }
+    /// <summary>The eighth-mile beam.</summary>
     public SlipMark Eighth { get; }
+    /// <summary>The 1000-foot beam.</summary>
     public SlipMark Thousand { get; }
+    /// <summary>The finish beam.</summary>
     public SlipMark Finish { get; }
     /// <summary>Where the eighth-mile speed trap starts (66 feet before the eighth, scaled).</summary>
     public SlipMark EighthTrapStart { get; }

@@ -10,30 +10,42 @@ namespace Kavir.Game.Timing;
 /// </summary>
 public sealed class SlipPanel : Component
 {
+    /// <summary>The timing system whose slip is shown.</summary>
     public RaceRecorder? Recorder { get; set; }
     /// <summary>The panel's root (shown and hidden).</summary>
     public GameObject? Root { get; set; }
     /// <summary>The race's result panels: the slip opens once when either appears.</summary>
     public List<GameObject> ResultPanels { get; set; } = new();
+    /// <summary>The line that says who won.</summary>
     public Label? Result { get; set; }
+    /// <summary>The strip's length and the player's car.</summary>
     public Label? Subtitle { get; set; }
+    /// <summary>The new-best mark, or the car's record to beat.</summary>
     public Label? BestMark { get; set; }
     /// <summary>One row a beam: caption, player, opponent.</summary>
     public List<(Label Caption, Label Player, Label Opponent)> Rows { get; set; } = new();
     /// <summary>One line a shift: the gears, the engine speed, the rating.</summary>
     public List<(Label Gears, Label Rpm, Label Rating)> ShiftLines { get; set; } = new();
+    /// <summary>How many shifts got each rating.</summary>
     public Label? Ratings { get; set; }
+    /// <summary>The nitro burnt and when it was first used.</summary>
     public Label? Nitro { get; set; }
     /// <summary>The best shift point the shifts were rated against (out of first gear), and its caption.</summary>
     public Label? BestShift { get; set; }
+    /// <summary>The best shift point's caption.</summary>
     public Label? BestShiftCaption { get; set; }
+    /// <summary>Colour of the result line when the player won.</summary>
     public Color WonColor { get; set; } = Color.FromHex("#2FBF71");
+    /// <summary>Colour of the result line when the opponent won.</summary>
     public Color LostColor { get; set; } = Color.FromHex("#E5484D");
+    /// <summary>Colour of the mark of a new best time.</summary>
     public Color BestColor { get; set; } = Color.FromHex("#F2A516");
+    /// <summary>Colour of the car's record to beat.</summary>
     public Color RecordColor { get; set; } = Color.FromHex("#9AA4B8");
 
     /// <summary>The slip last written into the widgets.</summary>
     public TimeSlip? Shown { get; private set; }
+    /// <summary>Whether the panel has opened by itself for this race.</summary>
     private bool openedOnce;
 
     protected override void Start()

@@ -5,9 +5,12 @@ namespace Kavir.Game.Timing;
 /// <summary>How the slip writes its figures: seconds to three decimals, km/h with mph beside, the rows' captions.</summary>
 public static class SlipText
 {
+    /// <summary>Written where a figure is missing.</summary>
     public const string None = "—";
+    /// <summary>Miles an hour in one metre a second.</summary>
     public const float MphPerMetrePerSecond = 2.2369363f;
 
+    /// <summary>Number formatting of the figures.</summary>
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     public static string Seconds(double? t) => t is { } v ? v.ToString("0.000", Invariant) : None;

@@ -5,11 +5,15 @@ namespace Kavir.Game.Timing;
 /// <summary>One car's figures on a time slip: seconds from leaving the line, speeds in m/s; null where the car did not get.</summary>
 public sealed record CarRun
 {
+    /// <summary>Seconds to the 60-foot beam (scaled).</summary>
     public double? SixtyFoot { get; init; }
+    /// <summary>Seconds to the 330-foot beam (scaled).</summary>
     public double? ThreeThirty { get; init; }
+    /// <summary>Seconds to the eighth mile (scaled).</summary>
     public double? Eighth { get; init; }
     /// <summary>Speed over the last 66 feet before the eighth mile (scaled), m/s.</summary>
     public float? EighthSpeed { get; init; }
+    /// <summary>Seconds to the 1000-foot beam (scaled).</summary>
     public double? Thousand { get; init; }
     /// <summary>The elapsed time at the finish line.</summary>
     public double? Finish { get; init; }
@@ -22,6 +26,7 @@ public sealed record CarRun
     /// <summary>Seconds from leaving the line to the first nitro; null when none was used.</summary>
     public double? NitroFrom { get; init; }
 
+    /// <summary>Whether the car crossed the finish line.</summary>
     [JsonIgnore]
     public bool Finished => Finish.HasValue;
 
@@ -39,10 +44,13 @@ public sealed record TimeSlip
 {
     /// <summary>The player's car: its catalogue name and the key its choices live under.</summary>
     public string Car { get; init; } = "";
+    /// <summary>The key the car's choices and best time live under.</summary>
     public string CarKey { get; init; } = "";
     /// <summary>Start line to finish line, metres.</summary>
     public float StripLength { get; init; } = SlipMarks.QuarterMile;
+    /// <summary>The player's figures.</summary>
     public CarRun Player { get; init; } = new();
+    /// <summary>The opponent's figures.</summary>
     public CarRun Opponent { get; init; } = new();
     /// <summary>The race was the player's (as the race controller decided it).</summary>
     public bool Won { get; init; }

@@ -15,35 +15,56 @@ namespace Kavir.Game.Timing;
 /// </summary>
 public sealed class UpgradeNumbers : Component
 {
+    /// <summary>How many divisions the chart's axes have.</summary>
     public const int Divisions = 4;
 
+    /// <summary>The upgrade panel whose car on show and levels are followed.</summary>
     public GUPMAR? Upgrades { get; set; }
+    /// <summary>The catalogue the shop's car list follows (its index picks the car).</summary>
     public IReadOnlyList<CarSpec> Catalogue { get; set; } = Cars.All;
+    /// <summary>Predicts the times; caches its runs.</summary>
     public RunPredictor Predictor { get; set; } = new();
+    /// <summary>The dyno chart.</summary>
     public LineChart? Chart { get; set; }
+    /// <summary>The torque curve at the current levels.</summary>
     public ChartSeries TorqueNow { get; } = new();
+    /// <summary>The power curve at the current levels (right scale).</summary>
     public ChartSeries PowerNow { get; } = new() { Scale = ChartScale.Right };
+    /// <summary>The torque curve after the upgrade pointed at (dashed; hidden while none is).</summary>
     public ChartSeries TorqueNext { get; } = new() { Dashed = true, Visible = false };
+    /// <summary>The power curve after the upgrade pointed at (dashed, right scale; hidden while none is).</summary>
     public ChartSeries PowerNext { get; } = new() { Scale = ChartScale.Right, Dashed = true, Visible = false };
     /// <summary>Tick numbers: along the engine speeds (left to right), the torque and the power scales (bottom to top).</summary>
     public List<Label> RpmTicks { get; set; } = new();
+    /// <summary>Tick numbers of the torque scale, bottom to top.</summary>
     public List<Label> TorqueTicks { get; set; } = new();
+    /// <summary>Tick numbers of the power scale, bottom to top.</summary>
     public List<Label> PowerTicks { get; set; } = new();
+    /// <summary>Peak torque and peak power with their engine speeds.</summary>
     public Label? PeaksLabel { get; set; }
+    /// <summary>The predicted time down the strip, now and after the upgrade.</summary>
     public Label? TimeLabel { get; set; }
+    /// <summary>The predicted trap speed, now and after the upgrade.</summary>
     public Label? TrapLabel { get; set; }
+    /// <summary>The mass and the power to mass, now and after the upgrade.</summary>
     public Label? MassLabel { get; set; }
     /// <summary>What the figures after the arrow are for: the upgrade pointed at, or a hint to point at one.</summary>
     public Label? PointedLabel { get; set; }
 
     /// <summary>The car, levels and pointed-at upgrade (-1 for none) on show.</summary>
     public (int Car, UpgradeLevels Levels, int Kind, bool AtMost) Showing { get; private set; } = (-1, default, -1, false);
+    /// <summary>The prediction at the current levels.</summary>
     public Prediction Now { get; private set; }
+    /// <summary>The prediction after the upgrade pointed at; null while none is.</summary>
     public Prediction? Next { get; private set; }
 
+    /// <summary>The car and panel levels the stored levels were last read for.</summary>
     private (int, int, int, int, int) loadedFor = (-1, -1, -1, -1, -1);
+    /// <summary>The stored upgrade levels of the car on show.</summary>
     private UpgradeLevels levels;
+    /// <summary>The upgrade kinds' names, by kind number.</summary>
     private static readonly string[] KindNames = { "توربو", "موتور", "نیترو", "وزن" };
+    /// <summary>Number formatting of the figures.</summary>
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     protected override void Start()

@@ -66,4 +66,42 @@ public class CarModelTests
         a.Body.Material.Color = Color.Green;
         Assert.Equal(shape.Paint, b.Body.SharedMaterial.Color);
     }
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void PaintOverTheWheelsNeverFacesDownAndItsNormalsStayOnTheSides(int index)
+    {
+        // The flat cut over each wheel is the arch's dark liner: painted faces looking down at the tyre, or paint
+        // whose smoothed normals bend down toward that cut, show as dark blotches above the arches.
+        var rt = Headless.Runtime();
+        CarModel car = null!;
+        rt.RegisterScene("cars", scene => car = CarModels.Build(index, scene, null, "A"));
+        rt.LoadScene("cars");
+        var shape = Cars.All[index].Shape;
+        var body = car.Body.Mesh!;
+        var reach = shape.WheelRadius * 1.1f;
+        bool OverAWheel(Vector3 p) =>
+            new[] { shape.FrontAxleZ, shape.RearAxleZ }.Any(az => MathF.Abs(p.Z - az) < reach * 0.9f)
+            && p.Y > shape.WheelRadius * 1.2f && p.Y < shape.Top[shape.T(p.Z)] - 0.1f && !InsideTheCabin(p);
+        // The glasshouse's lower half stands hidden inside the body.
+        bool InsideTheCabin(Vector3 p)
+        {
+            var t = shape.T(p.Z);
+            return t >= shape.CabinStart - 0.01f && t <= shape.CabinEnd + 0.01f
+                && MathF.Abs(p.X) < shape.HalfWidth[t] * shape.Width / 2 * shape.CabinWidth + 0.01f;
+        }
+        for (var i = 0; i < body.Indices.Length; i += 3)
+        {
+            int i0 = body.Indices[i], i1 = body.Indices[i + 1], i2 = body.Indices[i + 2];
+            Vector3 p = body.Vertices[i0], q = body.Vertices[i1], r = body.Vertices[i2];
+            var centroid = (p + q + r) / 3;
+            if (!OverAWheel(centroid)) continue;
+            var cross = Vector3.Cross(q - p, r - p);
+            if (cross.LengthSquared() < 1e-10f) continue;
+            Assert.True(Vector3.Normalize(cross).Y > -0.7f, $"painted face looking down at {centroid}");
+            foreach (var v in new[] { i0, i1, i2 })
+                if (OverAWheel(body.Vertices[v]))
+                    Assert.True(body.Normals[v].Y > -0.7f, $"paint normal bent down at {body.Vertices[v]}");
+        }
+    }
 }

@@ -214,18 +214,100 @@ public static class CarModels
         return new Vector2(x * w, bottom + (top - bottom) * up);
     }
 
-    private static Section BodySection(CarShape s, float t, int ring)
+    /// <summary>One station of the body loft: where it stands (t) and the height of the wheel-arch cut there (0 none).</summary>
+    private readonly record struct Station(float T, float Arch);
+
+    /// <summary>
+    /// Where the body's sections stand: spread along the car with more of them over the arches (most where the arch
+    /// edge is steep), and a pair at each end of every arch at the same place, one uncut and one cut, so the arch
+    /// rises from the sill in a clean vertical wall instead of a slope across one station's gap.
+    /// </summary>
+    private static List<Station> BodyStations(CarShape s, int count)
     {
+        var r = ArchRadius(s);
+        var axles = new[] { s.RearAxleZ, s.FrontAxleZ };
+        var free = count - 4;
+        const int samples = 4000;
+        var cumulative = new float[samples + 1];
+        for (var i = 1; i <= samples; i++)
+        {
+            var z = s.Z((i - 0.5f) / samples);
+            var w = 1f;
+            foreach (var az in axles)
+            {
+                var u = MathF.Abs(z - az) / r;
+                if (u < 1) w += 0.9f / MathF.Max(0.45f, MathF.Sqrt(1 - u * u));
+            }
+            cumulative[i] = cumulative[i - 1] + w;
+        }
+        var ts = new List<float>();
+        for (var k = 0; k < free; k++)
+        {
+            var goal = cumulative[samples] * k / (free - 1);
+            var i = Array.BinarySearch(cumulative, goal);
+            if (i < 0) i = Math.Min(samples, ~i);
+            var lo = cumulative[Math.Max(0, i - 1)]; var hi = cumulative[i];
+            var f = hi > lo ? (goal - lo) / (hi - lo) : 0;
+            ts.Add(Math.Clamp((i - 1 + f) / samples, 0, 1));
+        }
+        ts[0] = 0; ts[^1] = 1;
+
+        var ends = new List<(float T, bool Opens)>();
+        foreach (var az in axles) { ends.Add((s.T(az - r), true)); ends.Add((s.T(az + r), false)); }
+        var near = 0.012f / s.Length;
+        var stations = ts.Where(t => ends.All(e => MathF.Abs(t - e.T) > near)).Select(t => new Station(t, ArchAt(s, t))).ToList();
+        foreach (var (t, opens) in ends)
+        {
+            var cut = MathF.Min(s.WheelRadius + 0.02f, s.Top[t] - 0.04f);
+            var at = stations.FindIndex(st => st.T > t);
+            if (at < 0) at = stations.Count;
+            stations.InsertRange(at, opens ? new[] { new Station(t, 0), new Station(t, cut) } : new[] { new Station(t, cut), new Station(t, 0) });
+        }
+        return stations;
+    }
+
+    /// <summary>A body section, and which of its points lie on the flat underside cut over a wheel and which one on
+    /// each side sits exactly on the arch edge.</summary>
+    private static (Section Section, bool[] Under, bool[] Edge) BodySection(CarShape s, Station st, int ring)
+    {
+        var t = st.T;
         var z = s.Z(t);
-        float bottom = s.Bottom[t], top = s.Top[t], hw = HalfWidthAt(s, t), arch = ArchAt(s, t);
+        float bottom = s.Bottom[t], top = s.Top[t], hw = HalfWidthAt(s, t), arch = st.Arch;
         var pts = new Vector3[ring];
+        var under = new bool[ring];
+        var edge = new bool[ring];
         for (var i = 0; i < ring; i++)
         {
             var p = Outline(MathF.Tau * i / ring, hw, bottom, top, s.Roundness, s.Shoulder);
-            // Over a wheel the sides run straight down to the arch edge and the underside is cut flat there.
-            pts[i] = new Vector3(p.X, MathF.Max(p.Y, arch), z);
+            pts[i] = new Vector3(p.X, p.Y, z);
         }
-        return new Section(z, pts, new Vector3(0, (MathF.Max(bottom, arch) + top) / 2, z));
+        if (arch > bottom)
+        {
+            // Over a wheel the sides run down to the arch edge and the underside is cut flat there. The edge is
+            // found on the outline itself, and on each side the highest point below it moves onto it, so the edge
+            // runs smoothly from station to station instead of stepping between the ring's points.
+            float lo = -MathF.PI / 2, hi = MathF.PI / 2;
+            for (var k = 0; k < 30; k++)
+            {
+                var mid = (lo + hi) / 2;
+                if (Outline(mid, hw, bottom, top, s.Roundness, s.Shoulder).Y < arch) lo = mid; else hi = mid;
+            }
+            var xe = MathF.Abs(Outline((lo + hi) / 2, hw, bottom, top, s.Roundness, s.Shoulder).X);
+            foreach (var side in new[] { 1f, -1f })
+            {
+                var best = -1;
+                for (var i = 0; i < ring; i++)
+                {
+                    if (pts[i].Y >= arch) continue;
+                    under[i] = true;
+                    pts[i] = new Vector3(MathF.Sign(pts[i].X) * MathF.Min(MathF.Abs(pts[i].X), xe), arch, z);
+                    var a = MathF.Tau * i / ring;
+                    if (MathF.Cos(a) * side > 0 && (best < 0 || MathF.Sin(a) > MathF.Sin(MathF.Tau * best / ring))) best = i;
+                }
+                if (best >= 0) { pts[best] = new Vector3(side * xe, arch, z); under[best] = false; edge[best] = true; }
+            }
+        }
+        return (new Section(z, pts, new Vector3(0, (MathF.Max(bottom, arch) + top) / 2, z)), under, edge);
     }
 
     private static float CabinT(CarShape s, int r, int cabinStations) => s.CabinStart + (s.CabinEnd - s.CabinStart) * r / (cabinStations - 1);
@@ -269,11 +351,51 @@ public static class CarModels
     {
         int stations = d.Stations, ring = d.Ring, cabinStations = d.CabinStations;
         // Body: the paint skin, with the lower band darkened as sills and bumper skirts.
-        var bodySections = Enumerable.Range(0, stations).Select(i => BodySection(s, i / (float)(stations - 1), ring)).ToList();
-        var bodyParts = Shapes.Loft(bodySections, 2, (r, c) =>
+        var body = BodyStations(s, stations).Select(st => BodySection(s, st, ring)).ToList();
+        var bodySections = body.Select(b => b.Section).ToList();
+        bool Under((int R, int C) q) => body[q.R].Under[q.C];
+        bool Edge((int R, int C) q) => body[q.R].Edge[q.C];
+        // A wall: the pair of sections at an arch's end, standing at the same place.
+        bool Wall((int R, int C)[] corners) => corners.All(q => bodySections[q.R].Z == bodySections[corners[0].R].Z);
+        // A triangle of the flat cut over a wheel: each corner on the cut or its edge.
+        bool Liner((int R, int C)[] corners) => corners.Any(Under) && corners.All(q => Under(q) || Edge(q));
+        bool Mixed((int R, int C) p, (int R, int C) q, (int R, int C) u) => new[] { p, q, u }.Any(Under) && !Liner(new[] { p, q, u });
+        bool FacesDown((int R, int C)[] corners)
         {
+            Vector3 P((int R, int C) q) => bodySections[q.R].Points[q.C];
+            var cross = Vector3.Cross(P(corners[1]) - P(corners[0]), P(corners[2]) - P(corners[0]));
+            var centroid = (P(corners[0]) + P(corners[1]) + P(corners[2])) / 3;
+            var centre = bodySections[corners[0].R].Centre;
+            if (Vector3.Dot(cross, centroid - new Vector3(centre.X, centre.Y, centroid.Z)) < 0) cross = -cross;
+            return cross.LengthSquared() > 1e-14f && Vector3.Normalize(cross).Y < -0.5f;
+        }
+        var bodyParts = Shapes.LoftCreased(bodySections, 3, (r, c, corners) =>
+        {
+            if (bodySections[r].Z == bodySections[r + 1].Z) return 2;
+            // The flat cut over the wheels is the dark inner liner of the arch.
+            if (Liner(corners)) return 1;
+            // Where the edge climbs past several ring points between two stations, the faces bridging cut and side
+            // belong to the liner when they look down at the wheel, to the paint otherwise.
+            if (corners.Any(Under)) return FacesDown(corners) ? 1 : 0;
             var a = MathF.Tau * (c + 0.5f) / ring;
             return MathF.Sin(a) < -0.93f ? 1 : 0;
+        },
+        // Split each quad along the arch edge rather than across it, where its other diagonal does that better.
+        (r, c) =>
+        {
+            var c1 = (c + 1) % ring;
+            (int, int) a = (r, c), b = (r, c1), e = (r + 1, c1), f = (r + 1, c);
+            var usual = (Mixed(a, b, e) ? 1 : 0) + (Mixed(a, e, f) ? 1 : 0);
+            var other = (Mixed(a, b, f) ? 1 : 0) + (Mixed(b, e, f) ? 1 : 0);
+            return other < usual || (other == usual && Edge(b) && Edge(f) && !(Edge(a) && Edge(e)));
+        },
+        // The liner and the arch walls face the wheel they stand over.
+        (corners, p) =>
+        {
+            if (!Liner(corners) && !Wall(corners)) return null;
+            var dzRear = p.Z - s.RearAxleZ; var dzFront = p.Z - s.FrontAxleZ;
+            var dz = MathF.Abs(dzRear) < MathF.Abs(dzFront) ? dzRear : dzFront;
+            return new Vector3(0, s.WheelRadius - p.Y, -dz);
         });
 
         // Cabin: glass, with the roof panel and the pillars in paint and the window frames in black.
@@ -292,6 +414,8 @@ public static class CarModels
         }, capStart: false, capEnd: false);
 
         var paint = bodyParts[0];
+        // The arch walls are paint with normals of their own, so the sides beside them keep theirs.
+        paint.Add(bodyParts[2].Build(), Matrix4x4.Identity);
         paint.Add(cabin[1].Build(), Matrix4x4.Identity);
         var trim = bodyParts[1];
         trim.Add(cabin[2].Build(), Matrix4x4.Identity);

@@ -67,6 +67,65 @@ public static class Shapes
         return builders;
     }
 
+    /// <summary>
+    /// A loft whose meshes meet at creases: each triangle is classified on its own (by its quad's section and point
+    /// index and its three corners, each a section and point index), normals are smoothed only within a mesh, and a quad may be split along its other
+    /// diagonal. <paramref name="outwardHint"/> may give a triangle's outward direction (from its corners and centroid) where the
+    /// section's centre cannot (faces lying in a section's own plane, faces turned toward a hollow).
+    /// </summary>
+    public static MeshBuilder[] LoftCreased(IReadOnlyList<Section> sections, int meshes, Func<int, int, (int R, int C)[], int> classify,
+        Func<int, int, bool>? otherDiagonal = null, Func<(int R, int C)[], Vector3, Vector3?>? outwardHint = null)
+    {
+        var builders = Enumerable.Range(0, meshes).Select(_ => new MeshBuilder()).ToArray();
+        var rows = sections.Count;
+        var cols = sections[0].Points.Length;
+        Vector3 P((int R, int C) q) => sections[q.R].Points[q.C];
+
+        var tris = new List<(int Mesh, (int R, int C) A, (int R, int C) B, (int R, int C) C)>();
+        var normals = new Dictionary<(int Mesh, int R, int C), Vector3>();
+        for (var r = 0; r < rows - 1; r++)
+        for (var c = 0; c < cols; c++)
+        {
+            var c1 = (c + 1) % cols;
+            var flip = otherDiagonal?.Invoke(r, c) ?? false;
+            ((int R, int C), (int R, int C), (int R, int C))[] halves = flip
+                ? new[] { ((r, c), (r, c1), (r + 1, c)), ((r, c1), (r + 1, c1), (r + 1, c)) }
+                : new[] { ((r, c), (r, c1), (r + 1, c1)), ((r, c), (r + 1, c1), (r + 1, c)) };
+            for (var h = 0; h < 2; h++)
+            {
+                var (p0, p1, p2) = halves[h];
+                var corners = new[] { p0, p1, p2 };
+                var m = classify(r, c, corners);
+                if (m < 0) continue;
+                Vector3 a = P(p0), b = P(p1), d = P(p2);
+                var cross = Vector3.Cross(b - a, d - a);
+                if (cross.LengthSquared() < 1e-14f) continue;
+                var centroid = (a + b + d) / 3;
+                var hint = outwardHint?.Invoke(corners, centroid);
+                var outward = hint ?? centroid - new Vector3(sections[r].Centre.X, sections[r].Centre.Y, centroid.Z);
+                if (Vector3.Dot(cross, outward) < 0) { (p1, p2) = (p2, p1); cross = -cross; }
+                tris.Add((m, p0, p1, p2));
+                foreach (var q in new[] { p0, p1, p2 })
+                    normals[(m, q.R, q.C)] = normals.GetValueOrDefault((m, q.R, q.C)) + cross;
+            }
+        }
+
+        var index = new Dictionary<(int Mesh, int R, int C), int>();
+        int V(int m, (int R, int C) q)
+        {
+            if (index.TryGetValue((m, q.R, q.C), out var i)) return i;
+            var n = normals[(m, q.R, q.C)];
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            i = builders[m].AddVertex(P(q), n, new Vector2(q.C / (float)cols, q.R / (float)Math.Max(1, rows - 1)));
+            index[(m, q.R, q.C)] = i;
+            return i;
+        }
+        foreach (var (m, a, b, c) in tris) builders[m].AddTriangle(V(m, a), V(m, b), V(m, c));
+        Cap(builders[0], sections[0], -Vector3.UnitZ);
+        Cap(builders[0], sections[^1], Vector3.UnitZ);
+        return builders;
+    }
+
     private static Vector3 Outward(Vector3 n, Vector3 p, Vector3 centre, float z)
     {
         var o = p - new Vector3(centre.X, centre.Y, z);

@@ -9,12 +9,15 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class AECEMAR : Component
 {
+    /// <summary>Toast for a customisation code that is not known.</summary>
     public const string InvalidOption = "گزینه شخصیسازی معتبر نیست!";
 
-    /// <summary>The car shop, and the car tested.</summary>
+    /// <summary>The car shop.</summary>
     public CRSMAR? crs;
+    /// <summary>The car tested: the car on show at the last check.</summary>
     public GameObject? CR;
 
+    /// <summary>Each customisation code's component and the toast shown when the car lacks it.</summary>
     private static readonly Dictionary<string, (Type Component, string Toast)> codes = new(StringComparer.Ordinal)
     {
         ["SCR"] = (typeof(SCR), "شخصی سازی رنگ بدنه برای این خودرو در دسترس نیست!"),

@@ -13,26 +13,37 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class CustomizationMenu : Component
 {
+    /// <summary>The body-part panels' counter: design {0} of {1}.</summary>
     public const string DesignCounter = "طرح {0} از {1}";
+    /// <summary>The counter's text while the first (standard) design is on show.</summary>
     public const string StandardText = "استاندارد";
 
+    /// <summary>The car shop, for the car on show.</summary>
     public CRSMAR? Shop;
+    /// <summary>The availability check an entry runs before its panel opens.</summary>
     public AECEMAR? Check;
+    /// <summary>The camera framing of the open panel's part.</summary>
     public PartFraming? Framing;
-    /// <summary>The menu of entries, and each customisation's panel by its code.</summary>
+    /// <summary>The menu of entries.</summary>
     public GameObject? Menu;
+    /// <summary>Each customisation's panel by its code.</summary>
     public Dictionary<string, GameObject> Panels = new();
     /// <summary>Counters of the body-part panels ("design 2 of 4"), by code.</summary>
     public Dictionary<string, Label> Counters = new();
+    /// <summary>The body-colour editor.</summary>
     public UCR? Body;
+    /// <summary>The rim-colour editor.</summary>
     public URR? Rims;
+    /// <summary>The plate editor.</summary>
     public UPE? Plate;
+    /// <summary>The ride-height editor.</summary>
     public USN? Suspension;
     /// <summary>Panels of the garage that close while a customisation panel is open (the upgrades).</summary>
     public List<GameObject> Others = new();
 
     /// <summary>The code of the open panel, or none.</summary>
     public string? OpenCode { get; private set; }
+    /// <summary>The index of the car last on show; a change puts the fitted parts and stored settings back on show.</summary>
     private int shownCar = -1;
 
     /// <summary>The body-part selector of a code on a car, or none.</summary>
@@ -46,6 +57,7 @@ public sealed class CustomizationMenu : Component
         _ => null,
     };
 
+    /// <summary>The codes of the body-part customisations.</summary>
     private static readonly string[] PartCodes = { "SES", "SHD", "SRG", "SRF", "SSR" };
 
     /// <summary>Opens or closes the menu of entries (closing whatever panel is open).</summary>

@@ -12,14 +12,23 @@ public abstract class PartButtons<TSelf, TSelector> : ITEMAR<TSelf>
     where TSelf : PartButtons<TSelf, TSelector>, new()
     where TSelector : PartSelector
 {
-    /// <summary>Objects of the buy button, the choose button, the fitted mark, the next and the previous button.</summary>
-    public GameObject? BYOBJ, SCTOBJ, SCTDOBJ, NXTBT, PRSBT;
+    /// <summary>The buy button's object.</summary>
+    public GameObject? BYOBJ;
+    /// <summary>The choose button's object.</summary>
+    public GameObject? SCTOBJ;
+    /// <summary>The fitted mark's object.</summary>
+    public GameObject? SCTDOBJ;
+    /// <summary>The next button's object.</summary>
+    public GameObject? NXTBT;
+    /// <summary>The previous button's object.</summary>
+    public GameObject? PRSBT;
     /// <summary>The car shop.</summary>
     public CRSMAR? crs;
 
     /// <summary>The kind's tag in its operation names ("EXS", "HOD", ...).</summary>
     protected abstract string Tag { get; }
 
+    /// <summary>The buy button, the choose button and the fitted mark, for the selector to show and hide.</summary>
     public PartButtonObjects Objects => new(BYOBJ, SCTOBJ, SCTDOBJ);
 
     protected override void Start()

@@ -11,18 +11,23 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class PartFraming : Component
 {
-    /// <summary>The orbit camera and the car shop.</summary>
+    /// <summary>The orbit camera that rests while a part is framed.</summary>
     public CAMMAR? Orbit;
+    /// <summary>The car shop, for the car on show.</summary>
     public CRSMAR? Shop;
     /// <summary>Glide speed (share of the way a second, roughly).</summary>
     public float Speed = 4;
 
     /// <summary>The customisation code framed, or none.</summary>
     public string? Code { get; private set; }
+    /// <summary>Whether the camera is gliding back to where the orbit left it.</summary>
     private bool returning;
+    /// <summary>The camera's position when framing began.</summary>
     private Vector3 homePosition;
+    /// <summary>The camera's rotation when framing began.</summary>
     private Quaternion homeRotation;
 
+    /// <summary>The camera that is moved.</summary>
     private Transform? Cam => Orbit?.CAM?.Transform;
 
     /// <summary>Starts framing the part of a customisation code.</summary>

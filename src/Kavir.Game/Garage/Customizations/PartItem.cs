@@ -30,6 +30,7 @@ public abstract class PartItem : Component
     /// <summary>Heard when a purchase has been booked and stored.</summary>
     public event Action? Purchased;
 
+    /// <summary>The store key of the purchase: the car's key prefix and the item's name.</summary>
     public string PurchaseKey => KYCR + ItemName;
 
     protected override void Awake() => Bought = new ENMS(Services.Preferences).GetInt(PurchaseKey, 0) == 1;

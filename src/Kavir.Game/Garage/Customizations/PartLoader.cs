@@ -17,8 +17,10 @@ public abstract class PartLoader : Component
     public string PREFS = "";
     /// <summary>Show a random variant instead of the fitted one.</summary>
     public bool ISRND;
-    /// <summary>The random index, and its upper bound (exclusive).</summary>
-    public int RND, MXRND;
+    /// <summary>The random index drawn when the loader is created.</summary>
+    public int RND;
+    /// <summary>The random index's upper bound (exclusive); 0 draws none.</summary>
+    public int MXRND;
 
     /// <summary>Index of the variant shown.</summary>
     public abstract int Index { get; set; }

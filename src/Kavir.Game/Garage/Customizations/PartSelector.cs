@@ -26,9 +26,12 @@ public abstract class PartSelector : Component
     /// <summary>The item on a variant object.</summary>
     protected static PartItem? ItemOf(GameObject? variant) => variant?.GetComponent<PartItem>();
 
+    /// <summary>The secure store the fitted index is kept in.</summary>
     private ENMS Store => new(Services.Preferences);
 
+    /// <summary>The store key of the fitted index: the car's key prefix and the slot key.</summary>
     public string ChosenKey => CarPrefix + SlotKey;
+    /// <summary>How many variants there are (the shortest list's length).</summary>
     public int Count => Lists.Count == 0 ? 0 : Lists.Min(l => l.Count);
 
     protected override void Start()

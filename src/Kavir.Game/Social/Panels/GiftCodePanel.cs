@@ -9,6 +9,7 @@ namespace Kavir.Game.Social;
 /// <summary>The gift-code panel: a code, the redeem button and the result line.</summary>
 public sealed record GiftCodePanel(GFTMAR Gift, GameObject Panel, Button Open, InputField Code, Button Redeem, Label Result) : IGaragePart
 {
+    /// <summary>The panels this part made; the orbit camera rests while any is open.</summary>
     public IReadOnlyList<GameObject> Panels => new[] { Panel };
 
     public static GiftCodePanel Build(GarageContext garage)

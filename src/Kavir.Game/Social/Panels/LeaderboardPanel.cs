@@ -10,9 +10,15 @@ namespace Kavir.Game.Social;
 /// <summary>The leaderboard: a podium for the first three and a scrolling list of the rest.</summary>
 public sealed record LeaderboardPanel(TPPMAR Board, OTTMAR Podium, GameObject Panel, Button Open, ScrollView List) : IGaragePart
 {
+    /// <summary>The panels this part made; the orbit camera rests while any is open.</summary>
     public IReadOnlyList<GameObject> Panels => new[] { Panel };
 
-    const float Width = 1400, Height = 790, ListWidth = 1300;
+    /// <summary>The panel's width in canvas units.</summary>
+    const float Width = 1400;
+    /// <summary>The panel's height in canvas units.</summary>
+    const float Height = 790;
+    /// <summary>The ranking list's width in canvas units.</summary>
+    const float ListWidth = 1300;
 
     public static LeaderboardPanel Build(GarageContext garage)
     {

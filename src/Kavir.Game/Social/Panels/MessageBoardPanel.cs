@@ -11,10 +11,17 @@ namespace Kavir.Game.Social;
 public sealed record MessageBoardPanel(GPMAR Board, DVTTMAR Notices, GameObject Panel, Button Open, InputField Input,
     Button Send, ScrollView Messages, ScrollView NoticeList, CardColours Colours) : IGaragePart
 {
+    /// <summary>The panels this part made; the orbit camera rests while any is open.</summary>
     public IReadOnlyList<GameObject> Panels => new[] { Panel };
 
-    public const float Width = 1800, Height = 790;
-    const float BoardWidth = 1160, NoticeWidth = 540;
+    /// <summary>The panel's width in canvas units.</summary>
+    public const float Width = 1800;
+    /// <summary>The panel's height in canvas units.</summary>
+    public const float Height = 790;
+    /// <summary>The message board's width in canvas units.</summary>
+    const float BoardWidth = 1160;
+    /// <summary>The notice list's width in canvas units.</summary>
+    const float NoticeWidth = 540;
 
     public static MessageBoardPanel Build(GarageContext garage)
     {

@@ -13,6 +13,7 @@ namespace Kavir.Game.Social;
 /// </summary>
 public sealed record PlayerIdShare(SHRMAR Share, CPYMAR Copy, Button CopyButton, Label BareId) : IGaragePart
 {
+    /// <summary>None: the share sits in the header and opens no panel.</summary>
     public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
 
     public static PlayerIdShare Build(GarageContext garage)
@@ -35,7 +36,11 @@ public sealed record PlayerIdShare(SHRMAR Share, CPYMAR Copy, Button CopyButton,
 /// <summary>Keeps a label at another's text less a caption of <see cref="CRK"/> characters.</summary>
 public sealed class IdCaption : Component
 {
-    public Label? From, To;
+    /// <summary>The label whose text is followed.</summary>
+    public Label? From;
+    /// <summary>The label that shows that text less the caption.</summary>
+    public Label? To;
+    /// <summary>The caption's length in characters.</summary>
     public int CRK;
 
     protected override void Update()

@@ -11,6 +11,7 @@ namespace Kavir.Game.Social;
 public sealed record TransferPanel(DNTMAR Transfer, GameObject Panel, Button Open, InputField Recipient, InputField Amount,
     Button Send) : IGaragePart
 {
+    /// <summary>The panels this part made; the orbit camera rests while any is open.</summary>
     public IReadOnlyList<GameObject> Panels => new[] { Panel };
 
     public static TransferPanel Build(GarageContext garage, PlayerIdShare id)
@@ -59,7 +60,10 @@ public sealed record TransferPanel(DNTMAR Transfer, GameObject Panel, Button Ope
 /// <summary>Shows another label's text (the player's bare ID).</summary>
 public sealed class IdMirror : Component
 {
-    public Label? From, To;
+    /// <summary>The label whose text is shown.</summary>
+    public Label? From;
+    /// <summary>The label that shows it.</summary>
+    public Label? To;
 
     protected override void Update()
     {

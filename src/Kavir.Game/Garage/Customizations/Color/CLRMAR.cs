@@ -13,16 +13,20 @@ public sealed class CLRMAR : Component
 {
     /// <summary>Follows the picker every frame.</summary>
     public Material? BDMT;
+    /// <summary>The colour picker the material follows.</summary>
     public ColorPicker? CP;
+    /// <summary>The buy button.</summary>
     public Button? PCE;
     /// <summary>Price in banknotes as decimal text.</summary>
     public string CPR = "";
     /// <summary>Key suffix used for loading.</summary>
     public string K = "_Color";
+    /// <summary>The price label.</summary>
     public Label? PT;
     /// <summary>The loaded colour.</summary>
     public Color SC = Color.White;
 
+    /// <summary>The store key the colour is saved under: the object's name and "_Color".</summary>
     private string SaveKey => Name + "_Color";
 
     protected override void Start()

@@ -14,5 +14,6 @@ public abstract class ColorData : Component
     /// <summary>The colour shown while none is stored: the car's factory colour.</summary>
     public Color DC = Color.White;
 
+    /// <summary>The colour's store key: the car's key prefix and the colour's suffix.</summary>
     public string Key => CK + PK;
 }

@@ -17,9 +17,11 @@ public abstract class ColorEditor<TData> : Component where TData : ColorData
     public Material? BDMT;
     /// <summary>The preview: follows the picker, reset to the stored colour on every load.</summary>
     public Material? X;
+    /// <summary>The colour picker.</summary>
     public ColorPicker? CP;
-    /// <summary>Buy button and price label.</summary>
+    /// <summary>The buy button.</summary>
     public Button? PCE;
+    /// <summary>The price label.</summary>
     public Label? PT;
     /// <summary>Not used by the editor.</summary>
     public Color SC;

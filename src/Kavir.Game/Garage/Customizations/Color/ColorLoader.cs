@@ -18,6 +18,7 @@ public abstract class ColorLoader : Component
     /// <summary>Leave the stored colour aside (the opponent).</summary>
     public bool ISRND;
 
+    /// <summary>Whether this loader colours the rims rather than the body.</summary>
     protected abstract bool Rims { get; }
 
     protected override void Awake() => CR = GetComponent<PRFSMAR>()?.KYS ?? "";

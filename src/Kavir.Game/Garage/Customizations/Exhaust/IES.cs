@@ -14,9 +14,13 @@ public sealed class IES : PartItem
     /// <summary>Purchased.</summary>
     public bool BYD;
 
+    /// <summary>The item's name (EXS_NM).</summary>
     public override string ItemName => EXS_NM;
+    /// <summary>The price in banknotes (PRC).</summary>
     public override int Price => PRC;
+    /// <summary>Whether the item is owned without purchase (ISTR).</summary>
     public override bool Standard => ISTR;
+    /// <summary>Whether the item has been bought (BYD).</summary>
     public override bool Bought { get => BYD; set => BYD = value; }
     /// <summary>"Buy Hood" (the same text as the hood: the game has always booked exhausts so).</summary>
     public override string Reason => "Buy Hood";

@@ -11,7 +11,9 @@ public sealed class LES : PartLoader
     /// <summary>The exhaust variants of this model.</summary>
     public List<GameObject> EXS_IT = new();
 
+    /// <summary>The index of the exhaust shown (EXS_NUM).</summary>
     public override int Index { get => EXS_NUM; set => EXS_NUM = value; }
+    /// <summary>The one list of exhaust variants (EXS_IT).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { EXS_IT };
     protected override void TakeLists(CarParts parts) => EXS_IT = parts.Exhausts;
 

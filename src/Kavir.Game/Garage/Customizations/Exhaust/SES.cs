@@ -14,10 +14,15 @@ public sealed class SES : PartSelector
     /// <summary>The exhaust variant objects, each with its <see cref="IES"/>.</summary>
     public List<GameObject> EXS_ITM = new();
 
+    /// <summary>The kind's slot key (IT_NM_EXS_PRFS).</summary>
     public override string SlotKey => IT_NM_EXS_PRFS;
+    /// <summary>The car's key prefix (CRPRFS).</summary>
     public override string CarPrefix => CRPRFS;
+    /// <summary>The index of the exhaust on show (EXS_ITM_NM).</summary>
     public override int Index { get => EXS_ITM_NM; set => EXS_ITM_NM = value; }
+    /// <summary>The one list of exhaust variants (EXS_ITM).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { EXS_ITM };
+    /// <summary>The garage's exhaust buttons.</summary>
     protected override PartButtonObjects? Buttons => UES.ITE(this).Objects;
 
     public void LD_EXS() => Load();

@@ -11,7 +11,9 @@ public sealed class LHD : PartLoader
     /// <summary>The hood variants of this model.</summary>
     public List<GameObject> HOD_IT = new();
 
+    /// <summary>The index of the hood shown (HOD_NUM).</summary>
     public override int Index { get => HOD_NUM; set => HOD_NUM = value; }
+    /// <summary>The one list of hood variants (HOD_IT).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { HOD_IT };
     protected override void TakeLists(CarParts parts) => HOD_IT = parts.Hoods;
 

@@ -14,10 +14,15 @@ public sealed class SHD : PartSelector
     /// <summary>The hood variant objects, each with its <see cref="IHD"/>.</summary>
     public List<GameObject> HOD_ITM = new();
 
+    /// <summary>The kind's slot key (IT_NM_HOD_PRFS).</summary>
     public override string SlotKey => IT_NM_HOD_PRFS;
+    /// <summary>The car's key prefix (CRPRFS).</summary>
     public override string CarPrefix => CRPRFS;
+    /// <summary>The index of the hood on show (HOD_ITM_NM).</summary>
     public override int Index { get => HOD_ITM_NM; set => HOD_ITM_NM = value; }
+    /// <summary>The one list of hood variants (HOD_ITM).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { HOD_ITM };
+    /// <summary>The garage's hood buttons.</summary>
     protected override PartButtonObjects? Buttons => UHD.ITE(this).Objects;
 
     public void LD_HOD() => Load();

@@ -8,10 +8,20 @@ namespace Kavir.Game.Garage.Customizations;
 /// <summary>Shows a car model's stored plate (or "Tarvolin" and "63") on its front and rear plates outside the garage.</summary>
 public sealed class LPE : Component
 {
-    /// <summary>Key suffixes of the number and the text part; the car's key prefix.</summary>
-    public string NPE = "", TPE = "", CR = "";
-    /// <summary>Labels left unset with the scene are taken from the model's plates.</summary>
-    public TextLabel3D? NUMF, TXTF, TXTR, NUMR;
+    /// <summary>Key suffix of the number part.</summary>
+    public string NPE = "";
+    /// <summary>Key suffix of the text part.</summary>
+    public string TPE = "";
+    /// <summary>The car's key prefix.</summary>
+    public string CR = "";
+    /// <summary>The front plate's number label; left unset with the scene, taken from the model.</summary>
+    public TextLabel3D? NUMF;
+    /// <summary>The front plate's text label; left unset with the scene, taken from the model.</summary>
+    public TextLabel3D? TXTF;
+    /// <summary>The rear plate's text label; left unset with the scene, taken from the model.</summary>
+    public TextLabel3D? TXTR;
+    /// <summary>The rear plate's number label; left unset with the scene, taken from the model.</summary>
+    public TextLabel3D? NUMR;
 
     protected override void Awake() => CR = GetComponent<PRFSMAR>()?.KYS ?? "";
 

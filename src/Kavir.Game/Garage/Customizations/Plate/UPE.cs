@@ -10,12 +10,16 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class UPE : Component
 {
-    /// <summary>Save button and the input field.</summary>
+    /// <summary>The save button.</summary>
     public Button? SB;
+    /// <summary>The field the plate is typed in.</summary>
     public InputField? IP;
+    /// <summary>The car shop, for the car on show.</summary>
     public CRSMAR? CR;
-    /// <summary>The defaults shown while a car has no stored plate.</summary>
-    public string TXTK = "", NUMK = "";
+    /// <summary>The text part shown while a car has no stored plate.</summary>
+    public string TXTK = "";
+    /// <summary>The number part shown while a car has no stored plate.</summary>
+    public string NUMK = "";
 
     protected override void Start()
     {

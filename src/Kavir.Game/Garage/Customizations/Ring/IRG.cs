@@ -14,9 +14,13 @@ public sealed class IRG : PartItem
     /// <summary>Purchased.</summary>
     public bool BYD;
 
+    /// <summary>The wheel item's name (RIG_NM).</summary>
     public override string ItemName => RIG_NM;
+    /// <summary>The price in banknotes (PRC).</summary>
     public override int Price => PRC;
+    /// <summary>Whether the item is owned without purchase (ISTR).</summary>
     public override bool Standard => ISTR;
+    /// <summary>Whether the item has been bought (BYD).</summary>
     public override bool Bought { get => BYD; set => BYD = value; }
     /// <summary>"Buy Ring".</summary>
     public override string Reason => "Buy Ring";

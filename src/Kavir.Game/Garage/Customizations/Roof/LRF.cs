@@ -11,7 +11,9 @@ public sealed class LRF : PartLoader
     /// <summary>The roof variants of this model.</summary>
     public List<GameObject> ROF_IT = new();
 
+    /// <summary>The index of the roof shown (ROF_NUM).</summary>
     public override int Index { get => ROF_NUM; set => ROF_NUM = value; }
+    /// <summary>The one list of roof variants (ROF_IT).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { ROF_IT };
     protected override void TakeLists(CarParts parts) => ROF_IT = parts.Roofs;
 

@@ -14,10 +14,15 @@ public sealed class SRF : PartSelector
     /// <summary>The roof variant objects, each with its <see cref="IRF"/>.</summary>
     public List<GameObject> ROF_ITM = new();
 
+    /// <summary>The kind's slot key (IT_NM_ROF_PRFS).</summary>
     public override string SlotKey => IT_NM_ROF_PRFS;
+    /// <summary>The car's key prefix (CRPRFS).</summary>
     public override string CarPrefix => CRPRFS;
+    /// <summary>The index of the roof on show (ROF_ITM_NM).</summary>
     public override int Index { get => ROF_ITM_NM; set => ROF_ITM_NM = value; }
+    /// <summary>The one list of roof variants (ROF_ITM).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { ROF_ITM };
+    /// <summary>The garage's roof buttons.</summary>
     protected override PartButtonObjects? Buttons => URF.ITE(this).Objects;
 
     public void LD_ROF() => Load();

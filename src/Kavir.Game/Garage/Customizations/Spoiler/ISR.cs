@@ -14,9 +14,13 @@ public sealed class ISR : PartItem
     /// <summary>Purchased.</summary>
     public bool BYD;
 
+    /// <summary>The item's name (SIR_NM).</summary>
     public override string ItemName => SIR_NM;
+    /// <summary>The price in banknotes (PRC).</summary>
     public override int Price => PRC;
+    /// <summary>Whether the item is owned without purchase (ISTR).</summary>
     public override bool Standard => ISTR;
+    /// <summary>Whether the item has been bought (BYD).</summary>
     public override bool Bought { get => BYD; set => BYD = value; }
     /// <summary>"Buy Spoiler".</summary>
     public override string Reason => "Buy Spoiler";

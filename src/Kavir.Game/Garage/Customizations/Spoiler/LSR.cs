@@ -11,7 +11,9 @@ public sealed class LSR : PartLoader
     /// <summary>The spoiler variants of this model.</summary>
     public List<GameObject> SIR_IT = new();
 
+    /// <summary>The index of the spoiler shown (SIR_NUM).</summary>
     public override int Index { get => SIR_NUM; set => SIR_NUM = value; }
+    /// <summary>The one list of spoiler variants (SIR_IT).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { SIR_IT };
     protected override void TakeLists(CarParts parts) => SIR_IT = parts.Spoilers;
 

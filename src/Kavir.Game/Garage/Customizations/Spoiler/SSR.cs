@@ -14,10 +14,15 @@ public sealed class SSR : PartSelector
     /// <summary>The spoiler variant objects, each with its <see cref="ISR"/>.</summary>
     public List<GameObject> SIR_ITM = new();
 
+    /// <summary>The kind's slot key (IT_NM_SIR_PRFS).</summary>
     public override string SlotKey => IT_NM_SIR_PRFS;
+    /// <summary>The car's key prefix (CRPRFS).</summary>
     public override string CarPrefix => CRPRFS;
+    /// <summary>The index of the spoiler on show (SIR_ITM_NM).</summary>
     public override int Index { get => SIR_ITM_NM; set => SIR_ITM_NM = value; }
+    /// <summary>The one list of spoiler variants (SIR_ITM).</summary>
     public override IReadOnlyList<List<GameObject>> Lists => new[] { SIR_ITM };
+    /// <summary>The garage's spoiler buttons.</summary>
     protected override PartButtonObjects? Buttons => USR.ITE(this).Objects;
 
     public void LD_SIR() => Load();

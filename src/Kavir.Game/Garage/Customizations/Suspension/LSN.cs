@@ -7,10 +7,16 @@ namespace Kavir.Game.Garage.Customizations;
 /// <summary>Stands a car model outside the garage at its stored ride height.</summary>
 public sealed class LSN : Component
 {
-    /// <summary>The car's key prefix and the height's key suffix.</summary>
-    public string CR = "", PK = "";
-    /// <summary>The height range and default, as in the garage.</summary>
-    public float MNV = Content.Customizations.HeightMin, MXV = Content.Customizations.HeightMax, DV = Content.Customizations.HeightDefault;
+    /// <summary>The car's key prefix.</summary>
+    public string CR = "";
+    /// <summary>The height's key suffix.</summary>
+    public string PK = "";
+    /// <summary>The least height.</summary>
+    public float MNV = Content.Customizations.HeightMin;
+    /// <summary>The greatest height.</summary>
+    public float MXV = Content.Customizations.HeightMax;
+    /// <summary>The default height.</summary>
+    public float DV = Content.Customizations.HeightDefault;
 
     protected override void Awake() => CR = GetComponent<PRFSMAR>()?.KYS ?? "";
 

@@ -9,12 +9,22 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class SSN : Component
 {
-    public float MNV = 0, MXV = 10, DV = 5;
+    /// <summary>The slider's least height.</summary>
+    public float MNV = 0;
+    /// <summary>The slider's greatest height.</summary>
+    public float MXV = 10;
+    /// <summary>The default height, at which the body stands at its standard ride.</summary>
+    public float DV = 5;
     /// <summary>The car body that is moved.</summary>
     public GameObject? BDY;
-    public string CKY = "", PKY = "";
-    /// <summary>The body's local height at the default height, and metres per height unit.</summary>
-    public float BaseY, UNIT = Content.Customizations.MetresPerHeightUnit;
+    /// <summary>The car's key prefix.</summary>
+    public string CKY = "";
+    /// <summary>The height's key suffix.</summary>
+    public string PKY = "";
+    /// <summary>The body's local height at the default height.</summary>
+    public float BaseY;
+    /// <summary>Metres the body rises per height unit.</summary>
+    public float UNIT = Content.Customizations.MetresPerHeightUnit;
 
     /// <summary>The height the body stands at now.</summary>
     public float Height => BDY == null ? DV : DV + (BDY.Transform.LocalPosition.Y - BaseY) / UNIT;

@@ -11,9 +11,13 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class USN : Component
 {
+    /// <summary>The ride-height slider.</summary>
     public Slider? SR;
-    /// <summary>Glide speed and the target height.</summary>
-    public float SS = 5, TY;
+    /// <summary>Glide speed of the body.</summary>
+    public float SS = 5;
+    /// <summary>The height the body glides to.</summary>
+    public float TY;
+    /// <summary>The car shop, for the car on show.</summary>
     public CRSMAR? CRS;
     /// <summary>The pneumatic sound.</summary>
     public AudioSource? PNU;
