@@ -15,8 +15,9 @@ public sealed class SocialWindowTests : IDisposable
         const string message = "سلام از کویر، Race ساعت 21";
         var script = dir.File("board.txt");
         var dump = dir.File("board.json");
+        // The board opens once the garage has the player's record from the server, and the dump waits for the card.
         File.WriteAllText(script, $"""
-            until OpenBoard
+            until PlayerMoneyText {new Kavir.Server.GameRules().StartingMoney}
             click OpenBoard
             type MessageInput {message}
             key Enter

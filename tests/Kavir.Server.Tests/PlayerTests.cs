@@ -95,8 +95,12 @@ public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
             ("user_play_time", "12"), ("user_installer_name", ""));
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.NotNull(await f.Server.Store.FindPlayerAsync(id));
+        // A flush that finds the report already taken by one still writing it (here a first call, in the server the
+        // once-a-second loop) returns only once that one has written it.
+        var inFlight = f.Server.Store.FlushReportsAsync();
         await f.Server.Store.FlushReportsAsync();
         var device = await f.Server.Store.DeviceAsync(id);
+        await inFlight;
         Assert.Equal(("Desktop; x64 <br> *", 12L, ""), (device!.Model, device.PlayTime, device.Installer));
         Assert.Contains("device: Desktop; x64", (await f.Admin("player", id)).Output);
         var (bad, _) = await f.Post("game", ("user_id", id), ("user_device_model", "m"), ("user_play_time", "soon"), ("user_installer_name", ""));
