@@ -63,8 +63,8 @@ public static class RaceBench
         for (int car = 0; car < Cars.All.Count; car++)
         {
             if (only != null && !only.Contains(car)) continue;
-            var spec = Cars.All[car];
-            Console.WriteLine($"car {car} ({spec.Name}, {spec.Power} HP, {spec.Torque} N·m at up to {spec.EngineSpeed} rpm; opponent share {spec.OpponentShare:F3}, range {spec.OpponentRange:F3})");
+            var entry = Cars.All[car];
+            Console.WriteLine($"car {car} ({entry.Name}, {entry.Power} HP, {entry.Torque} N·m at up to {entry.EngineSpeed} rpm; opponent share {entry.OpponentShare:F3}, range {entry.OpponentRange:F3})");
             Console.WriteLine($"  {"driver",-56} {"wins",5} {"own s",7} {"opponent s (min..max)",22}");
             var rates = new Dictionary<Driver, double>();
             foreach (var d in drivers)
@@ -89,7 +89,7 @@ public static class RaceBench
             double slowest = RunOne(Good, car, 1, STRCMAR.OffsetMin).Opponent, fastest = RunOne(Good, car, 1, STRCMAR.OffsetMax).Opponent;
             double lo = (fastest / good - 1) * 100, hi = (slowest / good - 1) * 100;
             Console.WriteLine($"  opponent at the offset's ends: {STRCMAR.OffsetMax:+0} N·m {fastest:F2} s ({lo:+0.0;-0.0} %), {STRCMAR.OffsetMin} N·m {slowest:F2} s ({hi:+0.0;-0.0} %) against the good driver's {good:F2} s");
-            summary.Add($"  {spec.Name,-10} {rates[Good],5:F0}% {rates[Sloppy],9:F0}% {rates[Late],6:F0}% {rates[Early],6:F0}% {rates[Never],6:F0}%   {lo,+6:+0.0;-0.0} % .. {hi:+0.0;-0.0} %   {good,6:F2} s");
+            summary.Add($"  {entry.Name,-10} {rates[Good],5:F0}% {rates[Sloppy],9:F0}% {rates[Late],6:F0}% {rates[Early],6:F0}% {rates[Never],6:F0}%   {lo,+6:+0.0;-0.0} % .. {hi:+0.0;-0.0} %   {good,6:F2} s");
         }
         Console.WriteLine();
         Console.WriteLine($"Summary, {races} seeded races a cell, no upgrades (opponent: time over the offset's span against the good driver's)");
@@ -107,11 +107,11 @@ public static class RaceBench
     {
         const double lbPerKg = 2.20462;
         Console.WriteLine("car         HP    kg     ET s   Hale s  Huntington s   over Hunt.  spin s   trap mph  estimate mph");
-        foreach (var spec in Cars.All)
+        foreach (var entry in Cars.All)
         {
-            foreach (float mass in new[] { (float)spec.Mass, 1000f })
+            foreach (float mass in new[] { (float)entry.Mass, 1000f })
             {
-                var car = RaceCars.Build(spec, new VehicleSettings());
+                var car = RaceCars.Build(entry, new VehicleSettings());
                 car.Mass = mass;
                 car.ThrottleInput = 1;
                 float t = 0, spin = 0, v0 = 0, d0 = 0;
@@ -124,9 +124,9 @@ public static class RaceBench
                 }
                 float k0 = (DragStrip.QuarterMile - d0) / Math.Max(1e-6f, car.Distance - d0);
                 double et = t - DragStrip.Step + k0 * DragStrip.Step, trap = (v0 + k0 * (car.Speed - v0)) * 2.23694;
-                double k = Math.Cbrt(mass * lbPerKg / spec.Power);
+                double k = Math.Cbrt(mass * lbPerKg / entry.Power);
                 double over = (et / (6.290 * k) - 1) * 100;
-                Console.WriteLine($"{spec.Name,-10} {spec.Power,4} {mass,5:F0} {et,8:F2} {5.825 * k,8:F2} {6.290 * k,13:F2} {over,+10:+0.0;-0.0} % {spin,7:F2} {trap,10:F0} {230 / k,13:F0}");
+                Console.WriteLine($"{entry.Name,-10} {entry.Power,4} {mass,5:F0} {et,8:F2} {5.825 * k,8:F2} {6.290 * k,13:F2} {over,+10:+0.0;-0.0} % {spin,7:F2} {trap,10:F0} {230 / k,13:F0}");
             }
         }
     }
@@ -143,12 +143,12 @@ public static class RaceBench
         Console.WriteLine("car         good s  sloppy s   ties good  ties sloppy   share    range");
         for (int car = 0; car < Cars.All.Count; car++)
         {
-            var spec = Cars.All[car];
+            var entry = Cars.All[car];
             double tg = RunOne(Good, car, 1).Player, ts = RunOne(Sloppy, car, 1).Player;
             double sg = Tie(car, tg), sb = Tie(car, ts);
             double range = span * (sg - sb) / (rGood - rBad);
             double share = sg - (rGood - mean) / span * range;
-            Console.WriteLine($"{spec.Name,-10} {tg,7:F2} {ts,9:F2} {sg,11:F3} {sb,12:F3} {share,8:F3} {range,8:F3}");
+            Console.WriteLine($"{entry.Name,-10} {tg,7:F2} {ts,9:F2} {sg,11:F3} {sb,12:F3} {share,8:F3} {range,8:F3}");
         }
     }
 
@@ -213,8 +213,8 @@ public static class RaceBench
             if (race.CTTE < 1 && double.IsNaN(released))
             {
                 released = rt.Time.Time;
-                var spec = Cars.All[car];
-                if (share is { } s) opponent.MaxEngineTorque = RaceCars.OpponentSetting(spec, s);
+                var entry = Cars.All[car];
+                if (share is { } s) opponent.MaxEngineTorque = RaceCars.OpponentSetting(entry, s);
                 else if (offset is { } r) opponent.MaxEngineTorque = race.MXPWRAI + r;
             }
             if (race.GVD && double.IsNaN(crossed)) crossed = rt.Time.Time;

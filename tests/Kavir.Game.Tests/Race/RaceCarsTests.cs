@@ -20,13 +20,13 @@ public class RaceCarsTests
     [MemberData(nameof(EveryCar))]
     public void TheRaceCarHasTheEngineTheShopShows(int index)
     {
-        var spec = Cars.All[index];
-        var car = RaceCars.Build(spec, new VehicleSettings());
-        Assert.InRange(spec.EngineSpeed, RaceCars.LowestMaxRpm, RaceCars.HighestMaxRpm);
-        Assert.Equal(spec.EngineSpeed, car.MaxEngineRpm);
-        Assert.Equal(spec.Torque, car.MaxEngineTorque);
-        Assert.Equal(spec.Power, car.PeakPower / WattsPerHp, 0.5);
-        Assert.Equal(spec.Gears, car.Gears.Count);
+        var entry = Cars.All[index];
+        var car = RaceCars.Build(entry, new VehicleSettings());
+        Assert.InRange(entry.EngineSpeed, RaceCars.LowestMaxRpm, RaceCars.HighestMaxRpm);
+        Assert.Equal(entry.EngineSpeed, car.MaxEngineRpm);
+        Assert.Equal(entry.Torque, car.MaxEngineTorque);
+        Assert.Equal(entry.Power, car.PeakPower / WattsPerHp, 0.5);
+        Assert.Equal(entry.Gears, car.Gears.Count);
     }
 
     /// <summary>
@@ -39,9 +39,9 @@ public class RaceCarsTests
     [MemberData(nameof(EveryCar))]
     public void TheQuarterMileLiesInTheHaleHuntingtonBand(int index)
     {
-        var spec = Cars.All[index];
-        var car = RaceCars.Build(spec, new VehicleSettings());
-        car.Mass = spec.Mass;
+        var entry = Cars.All[index];
+        var car = RaceCars.Build(entry, new VehicleSettings());
+        car.Mass = entry.Mass;
         car.ThrottleInput = 1;
         float t = 0, spinning = 0;
         while (car.Distance < DragStrip.QuarterMile)
@@ -51,7 +51,7 @@ public class RaceCarsTests
             t += DragStrip.Step;
             if (car.WheelSlip > 0) spinning += DragStrip.Step;
         }
-        double k = Math.Cbrt(spec.Mass * LbPerKg / spec.Power);
+        double k = Math.Cbrt(entry.Mass * LbPerKg / entry.Power);
         double margin = spinning > 0.5f ? 1.03 : 1.0;
         Assert.InRange(t, 5.825 * k, 6.290 * k * margin + DragStrip.Step);
     }
