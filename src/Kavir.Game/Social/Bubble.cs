@@ -30,6 +30,47 @@ public static class BubbleSizing
     }
 }
 
+/// <summary>A list row with a text bubble that grows with its text: the bubble as laid out in the scene, and its
+/// sizing (max(MH, SM × characters) high, moved down by PR of the growth, the row growing with it).</summary>
+public abstract class BubbleRow : Component, IBubbleRow
+{
+    /// <summary>The text bubble as set with the scene.</summary>
+    public RectTransform? MSG;
+    /// <summary>Bubble height per character of text.</summary>
+    public float SM = 0.8f;
+    /// <summary>The bubble's least height.</summary>
+    public float MH = 50f;
+    /// <summary>How much of the extra height moves the bubble down (0 keeps its top, 1 its bottom).</summary>
+    public float PR = 0.5f;
+    /// <summary>The bubble being sized (MSG, recorded as laid out).</summary>
+    public RectTransform? MSGR;
+    /// <summary>The bubble's height as laid out.</summary>
+    public float BH;
+    /// <summary>The bubble's position as laid out.</summary>
+    public Vector2 BP;
+    /// <summary>The row's height beyond its bubble, as laid out.</summary>
+    public float RowExtra;
+
+    RectTransform? IBubbleRow.Bubble => MSG;
+
+    /// <summary>Records the bubble as laid out in the scene.</summary>
+    protected void RecordBubble()
+    {
+        MSGR = MSG;
+        if (MSGR is null) return;
+        BH = MSGR.Height;
+        BP = MSGR.AnchoredPosition;
+        RowExtra = (GameObject.GetComponent<RectTransform>()?.Height ?? BH) - BH;
+    }
+
+    /// <summary>Sizes the bubble for a text of this many characters.</summary>
+    protected void SizeBubble(int characters)
+    {
+        if (MSGR is null) RecordBubble();
+        BubbleSizing.Apply(MSGR, BubbleSizing.Height(MH, SM, characters), BH, BP, PR, GameObject.GetComponent<RectTransform>(), RowExtra);
+    }
+}
+
 /// <summary>Sets a list's spacing from the tallest bubble among its rows (hidden rows too).</summary>
 public static class ListSpacing
 {

@@ -12,7 +12,7 @@ namespace Kavir.Game.Social;
 /// wrote it (the player, one of the four special states, anyone else), with a report button that sends a report of
 /// the sender and is hidden on the player's own messages and on three of the special states.
 /// </summary>
-public sealed class GPIMAR : Component, IBubbleRow
+public sealed class GPIMAR : BubbleRow
 {
     // ---- set with the scene (and, for the texts, by the board) ----
     /// <summary>The label with the sender's name.</summary>
@@ -55,40 +55,6 @@ public sealed class GPIMAR : Component, IBubbleRow
     public string[] STT = ["", "", "", ""];
     /// <summary>The board's shared colour source; one request a second serves every card.</summary>
     public CardColours? COLS;
-    /// <summary>The text bubble as set with the scene.</summary>
-    public RectTransform? MSG;
-    /// <summary>Bubble height per character of text.</summary>
-    public float SM = 0.8f;
-    /// <summary>The bubble's least height.</summary>
-    public float MH = 50f;
-    /// <summary>How much of the extra height moves the bubble down (0 keeps its top, 1 its bottom).</summary>
-    public float PR = 0.5f;
-    /// <summary>The bubble being sized (MSG, recorded as laid out).</summary>
-    public RectTransform? MSGR;
-    /// <summary>The bubble's height as laid out.</summary>
-    public float BH;
-    /// <summary>The bubble's position as laid out.</summary>
-    public Vector2 BP;
-    /// <summary>The row's height beyond its bubble, as laid out.</summary>
-    public float RowExtra;
-
-    RectTransform? IBubbleRow.Bubble => MSG;
-
-    /// <summary>Records the bubble as laid out in the scene.</summary>
-    private void RecordBubble()
-    {
-        MSGR = MSG;
-        if (MSGR is null) return;
-        BH = MSGR.Height;
-        BP = MSGR.AnchoredPosition;
-        RowExtra = (GameObject.GetComponent<RectTransform>()?.Height ?? BH) - BH;
-    }
-
-    private void SizeBubble(int characters)
-    {
-        if (MSGR is null) RecordBubble();
-        BubbleSizing.Apply(MSGR, BubbleSizing.Height(MH, SM, characters), BH, BP, PR, GameObject.GetComponent<RectTransform>(), RowExtra);
-    }
 
     protected override void Awake() => VCV();
 
