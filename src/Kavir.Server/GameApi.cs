@@ -59,7 +59,7 @@ internal static class GameApi
                 case "get_user_info":
                 {
                     var p = await store.GetOrCreatePlayerAsync(userId);
-                    return Text(Record(p, rules));
+                    return Text(Record(p, rules, store.SecondsToNextFuel(p)));
                 }
                 case "update_money":
                 {
@@ -247,7 +247,9 @@ internal static class GameApi
         await store.GetSettingAsync(key) ?? SettingKeys.Default(key);
 
     /// <summary>The player record: name;money;banned;level;progress;avatar;fuel;login state.</summary>
-    internal static string Record(Player p, GameRules rules)
+    /// <summary>The player record; after the game's eight fields, the seconds until the next unit of fuel comes
+    /// back by itself (0 when none is coming), which the game reads when it is there.</summary>
+    internal static string Record(Player p, GameRules rules, long secondsToNextFuel = 0)
     {
         var (level, progress) = Progression.FromExperience(p.Experience, rules.LevelStep);
         var inv = CultureInfo.InvariantCulture;
@@ -259,6 +261,7 @@ internal static class GameApi
             Progression.FormatProgress(progress),
             p.Avatar.ToString(inv),
             p.Fuel.ToString(inv),
-            p.LoginState.ToString(inv));
+            p.LoginState.ToString(inv),
+            secondsToNextFuel.ToString(inv));
     }
 }

@@ -12,6 +12,11 @@ public sealed class GameRules
     public long StartingFuel { get; init; } = 5;
     public long TankCapacity { get; init; } = 10;
     /// <summary>
+    /// Seconds after which one unit of fuel comes back by itself, up to <see cref="TankCapacity"/>; 0 turns the
+    /// refill off.
+    /// </summary>
+    public int FuelRefillSeconds { get; init; } = 10 * 60;
+    /// <summary>
     /// Largest prize that one race can pay: the most the game's race sends, retries included. The race
     /// books a win of 400 (a loss 150) plus a random 1 to 99 that it adds again on each attempt; it retries
     /// every 4 s of game time until the server answers, and slows the game twentyfold while the server
@@ -81,6 +86,7 @@ public sealed class GameRules
             StartingMoney = read.Long(nameof(StartingMoney), d.StartingMoney, 0),
             StartingFuel = read.Long(nameof(StartingFuel), d.StartingFuel, 0),
             TankCapacity = read.Long(nameof(TankCapacity), d.TankCapacity, 1),
+            FuelRefillSeconds = read.Int(nameof(FuelRefillSeconds), d.FuelRefillSeconds, 0),
             PrizeMax = read.Long(nameof(PrizeMax), d.PrizeMax, 0),
             FuelPrice = read.Long(nameof(FuelPrice), d.FuelPrice, 1),
             TransferMin = read.Long(nameof(TransferMin), d.TransferMin, 1),

@@ -62,7 +62,11 @@ public class MigrationTests
             using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress + "/") };
             var record = await (await http.PostAsync("game", new FormUrlEncodedContent(
                 [new("user_id", "veteran"), new("action", "get_user_info")]))).Content.ReadAsStringAsync();
-            Assert.Equal(run == 0 ? "Rostam;123456;0;2;0.75;3;7;1" : "Rostam;124233;0;2;0.75;3;7;1", record);
+            // The game's eight fields as they were; then the seconds to the next unit of fuel, whose clock the
+            // first read started (7 units in a tank of 10).
+            var fields = record.Split(';');
+            Assert.Equal(run == 0 ? "Rostam;123456;0;2;0.75;3;7;1" : "Rostam;124233;0;2;0.75;3;7;1", string.Join(';', fields[..8]));
+            Assert.InRange(long.Parse(fields[8]), 1, new GameRules().FuelRefillSeconds);
             Assert.Equal("old status", await http.GetStringAsync("status"));
             if (run == 0)
             {
