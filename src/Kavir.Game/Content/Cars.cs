@@ -47,7 +47,8 @@ public static class Cars
     public const string TurboSuffix = "Turbo", EngineSuffix = "Engine", NitroSuffix = "Nitro", WeightSuffix = "Weight";
 
     /// <summary>Price growth of each further level of turbo, engine, nitro and weight.</summary>
-    public const int TurboGrowth = 2, EngineGrowth = 2, NitroGrowth = 3, WeightGrowth = 2;
+    public const int TurboGrowth = RacePrizes.TurboGrowth, EngineGrowth = RacePrizes.EngineGrowth,
+        NitroGrowth = RacePrizes.NitroGrowth, WeightGrowth = RacePrizes.WeightGrowth;
 
     public static readonly IReadOnlyList<CarSpec> All = new CarSpec[]
     {

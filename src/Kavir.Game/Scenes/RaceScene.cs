@@ -21,9 +21,9 @@ namespace Kavir.Game.Scenes;
 /// </summary>
 public sealed record RaceSceneData
 {
-    /// <summary>Prize for a win and for a loss, before the random rise of each attempt.</summary>
-    public int WinPrize { get; init; } = 400;
-    public int LossPrize { get; init; } = 150;
+    /// <summary>What a race pays for a win and for a loss in the car at a catalogue index, before the random rise
+    /// of each attempt.</summary>
+    public Func<int, RacePrize> Prize { get; init; } = RacePrizes.For;
     public string FinishTag { get; init; } = "Finish";
     /// <summary>The race's physics values; the server races by the same.</summary>
     public RaceRules Rules { get; init; } = RaceRules.Standard;
@@ -333,12 +333,22 @@ public static class RaceScene
             WNE = panels.Winner,
             NNT = panels.NoConnection,
             CON = settings.Server.Game,
-            RWD = new[] { data.WinPrize, data.LossPrize },
             RUC = finishBrake,
             RT = panels.Retry,
             GU = hud.ShiftUp,
             // The panel says what the server answered: paid, or why not.
             BKD = (won, reply) => (won ? panels.WinMessage : panels.LossMessage).Text = data.ResultMessage(won, reply),
+        });
+
+        // The prize is the car's: set once the player's car list has picked the car raced.
+        race.AddComponent(new ActiveCarBinding
+        {
+            List = cars.Players,
+            Bind = _ =>
+            {
+                var prize = data.Prize(cars.Players.SINDX);
+                controller.RWD = new[] { prize.Win, prize.Loss };
+            },
         });
 
         // The opponent's foot goes down with the release (its driver's braking and easing off ride on top of it).

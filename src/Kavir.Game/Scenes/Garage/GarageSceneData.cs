@@ -13,11 +13,11 @@ public sealed record GarageSceneData
     public string RaceFuelCost { get; init; } = "1";
 
     /// <summary>Least money to buy fuel.</summary>
-    public int FuelLeastMoney { get; init; } = 1000;
+    public int FuelLeastMoney { get; init; } = Kavir.Vehicles.RacePrizes.FuelPrice;
     /// <summary>Fuel units the tank holds; the server's rules hold the same number (a test ties them).</summary>
-    public int TankCapacity { get; init; } = 10;
+    public int TankCapacity { get; init; } = Kavir.Vehicles.RacePrizes.TankCapacity;
     /// <summary>Price of one fuel purchase in banknotes.</summary>
-    public int FuelPrice { get; init; } = 1000;
+    public int FuelPrice { get; init; } = Kavir.Vehicles.RacePrizes.FuelPrice;
     /// <summary>Fuel units one purchase adds.</summary>
     public int FuelUnits { get; init; } = 1;
 
