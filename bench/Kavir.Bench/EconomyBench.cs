@@ -21,7 +21,7 @@ namespace Kavir.Bench;
 /// longest wait for fuel and whether the player was ever stuck.
 /// Arguments: [races=N] (races a cell, default 40) [players=N] (simulated players a driver, default 200) [rates=FILE]
 /// (keep the race results there and reuse them) [table=W/L,W/L,...] [tank=N] [refill=MINUTES] [price=N]
-/// [growth=T,E,N,W] [start=N] to try other values than the game's.
+/// [growth=T,E,N,W] [start=N] [upgrades=PERCENT] to try other values than the game's.
 /// </summary>
 public static class EconomyBench
 {
@@ -42,7 +42,7 @@ public static class EconomyBench
 
     /// <summary>The values the economy runs with: the game's own unless an argument changes them.</summary>
     private sealed record Values(IReadOnlyList<RacePrize> Table, int Tank, int RefillMinutes, int FuelPrice, int[] Growth,
-        long StartingMoney, long StartingFuel, long AdvertReward, int AdvertsPerHour);
+        long StartingMoney, long StartingFuel, long AdvertReward, int AdvertsPerHour, int UpgradeShare);
 
     // ---- the races ------------------------------------------------------------------------------------------
 
@@ -276,7 +276,7 @@ public static class EconomyBench
         void Spend(double now)
         {
             // The next car as soon as the money allows (keeping one unit of fuel's price), else upgrades that cost
-            // at most a tenth of the next car, the cheapest first.
+            // at most a share of the next car (a tenth unless told), the cheapest first.
             while (true)
             {
                 if (car + 1 < Cars.All.Count && life.Money - v.FuelPrice >= Cars.All[car + 1].Price)
@@ -288,7 +288,7 @@ public static class EconomyBench
                     continue;
                 }
                 var spec = Cars.All[car];
-                long budget = car + 1 < Cars.All.Count ? Cars.All[car + 1].Price / 10 : long.MaxValue;
+                long budget = car + 1 < Cars.All.Count ? Cars.All[car + 1].Price * v.UpgradeShare / 100 : long.MaxValue;
                 int cheapest = -1;
                 long price = long.MaxValue;
                 for (int k = 0; k < 4; k++)
@@ -434,13 +434,14 @@ public static class EconomyBench
         return new Values(table, IntArg(args, "tank", RacePrizes.TankCapacity), IntArg(args, "refill", RacePrizes.RefillMinutes),
             IntArg(args, "price", RacePrizes.FuelPrice), growth, IntArg(args, "start", (int)rules.StartingMoney),
             Math.Min(IntArg(args, "fuel", (int)rules.StartingFuel), IntArg(args, "tank", RacePrizes.TankCapacity)),
-            IntArg(args, "advert", 500), rules.FreeCashPerHour);
+            IntArg(args, "advert", 500), rules.FreeCashPerHour, IntArg(args, "upgrades", 10));
     }
 
     private static void PrintValues(Values v)
     {
         Console.WriteLine($"Values: fuel {v.FuelPrice} a unit, tank {v.Tank}, one unit back every {v.RefillMinutes} min; start {v.StartingMoney} and {v.StartingFuel} fuel; " +
-                          $"adverts {v.AdvertReward} each, {v.AdvertsPerHour} an hour; upgrade growth {string.Join('/', v.Growth)}");
+                          $"adverts {v.AdvertReward} each, {v.AdvertsPerHour} an hour; upgrade growth {string.Join('/', v.Growth)}, " +
+                          $"upgrades bought when one costs at most {v.UpgradeShare} % of the next car");
         Console.WriteLine($"  {"car",-10} {"price",8} {"win",7} {"loss",6} {"upgrades to 2 each",19}");
         for (int car = 0; car < Cars.All.Count; car++)
         {

@@ -10,7 +10,8 @@ namespace Kavir.Server;
 public sealed class GameRules
 {
     public long StartingMoney { get; init; } = 25000;
-    public long StartingFuel { get; init; } = 5;
+    /// <summary>A new player's fuel: a full tank.</summary>
+    public long StartingFuel { get; init; } = RacePrizes.TankCapacity;
     public long TankCapacity { get; init; } = RacePrizes.TankCapacity;
     /// <summary>
     /// Seconds after which one unit of fuel comes back by itself, up to <see cref="TankCapacity"/>; 0 turns the

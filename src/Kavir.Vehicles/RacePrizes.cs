@@ -15,13 +15,13 @@ public static class RacePrizes
     public static readonly IReadOnlyList<RacePrize> ByCar = new RacePrize[]
     {
         new(1_500, 400),   // Sahra
-        new(2_000, 500),   // Nasim
-        new(2_700, 600),   // Kohestan
-        new(3_600, 700),   // Toofan
-        new(4_600, 750),   // Shahab
-        new(6_000, 800),   // Tondar GT
-        new(8_000, 850),   // Simorgh
-        new(10_500, 900),  // Kavir X
+        new(1_900, 500),   // Nasim
+        new(3_200, 600),   // Kohestan
+        new(4_600, 700),   // Toofan
+        new(6_500, 750),   // Shahab
+        new(11_500, 800),  // Tondar GT
+        new(24_000, 850),  // Simorgh
+        new(30_000, 900),  // Kavir X
     };
 
     /// <summary>The prize of the car at <paramref name="car"/> in the catalogue; the first car's for an index outside it.</summary>
@@ -33,9 +33,9 @@ public static class RacePrizes
     /// <summary>Banknotes one unit of fuel costs in the fuel shop.</summary>
     public const int FuelPrice = 1000;
     /// <summary>Units of fuel the tank holds; the refill fills it this far and no further.</summary>
-    public const int TankCapacity = 10;
+    public const int TankCapacity = 4;
     /// <summary>Minutes after which one unit of fuel comes back by itself.</summary>
-    public const int RefillMinutes = 10;
+    public const int RefillMinutes = 30;
 
     /// <summary>Each further level of turbo, engine, nitro and weight costs this many times the one before.</summary>
     public const int TurboGrowth = 2, EngineGrowth = 2, NitroGrowth = 3, WeightGrowth = 2;

@@ -12,6 +12,7 @@ public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(9, r.Length);
         Assert.StartsWith("راننده", r[0]);
         var rules = f.Server.Rules;
+        // Half a tank: the next unit comes a whole refill period after the player was made.
         Assert.Equal(["25000", "0", "1", "0", "0", "5", "0", rules.FuelRefillSeconds.ToString()], r[1..]);
         // The record parses as the game parses it.
         Assert.Equal(0f, float.Parse(r[4], System.Globalization.CultureInfo.InvariantCulture));
