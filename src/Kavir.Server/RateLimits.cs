@@ -20,14 +20,14 @@ internal static class RateLimits
     /// <summary>The limits at scale 1 (the setting "RateLimitScale" multiplies them; 0 turns them off).</summary>
     internal static readonly Rule[] Rules =
     [
-        new("POST", "/gift", "user_id", false, PerId: 10, PerAddress: 30),
-        new("GET", "/report", "Reporting_User", true, PerId: 10, PerAddress: 20),
-        new("POST", "/messages", "User_Id", false, PerId: 20, PerAddress: 60),
-        new("POST", "/register", "user_id", false, PerId: 10, PerAddress: 20),
-        new("POST", "/credit", "user_id", false, PerId: 30, PerAddress: 60),
-        new("POST", "/balance", "user_id", false, PerId: 30, PerAddress: 60),
+        new("POST", Routes.Gift, FieldNames.UserId, false, PerId: 10, PerAddress: 30),
+        new("GET", Routes.Report, FieldNames.ReportingUser, true, PerId: 10, PerAddress: 20),
+        new("POST", Routes.Messages, FieldNames.MessageUserId, false, PerId: 20, PerAddress: 60),
+        new("POST", Routes.Register, FieldNames.UserId, false, PerId: 10, PerAddress: 20),
+        new("POST", Routes.Credit, FieldNames.UserId, false, PerId: 30, PerAddress: 60),
+        new("POST", Routes.Balance, FieldNames.UserId, false, PerId: 30, PerAddress: 60),
         // A view is opened when an advert is shown, a few a minute at most in play.
-        new("POST", "/adverts/view", "user_id", false, PerId: 10, PerAddress: 30),
+        new("POST", Routes.AdvertView, FieldNames.UserId, false, PerId: 10, PerAddress: 30),
     ];
 
     /// <summary>The rule of the route a request was routed to, or null when that route is not limited.</summary>

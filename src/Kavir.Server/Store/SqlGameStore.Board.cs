@@ -14,7 +14,8 @@ public abstract partial class SqlGameStore
         if (p is null) return PostOutcome.UnknownPlayer;
         if (p.Banned) return PostOutcome.Banned;
         if (reserved.Contains(state) &&
-            !string.Equals(Scalar(c, t, "SELECT role FROM players WHERE user_id = @u", ("@u", userId)) as string, state, StringComparison.Ordinal))
+            !(Scalar(c, t, "SELECT role FROM players WHERE user_id = @u", ("@u", userId)) is string role
+              && string.Equals(BoardText.State(role), state, StringComparison.OrdinalIgnoreCase)))
             return PostOutcome.StateNotAllowed;
         long now = Now;
         if (_rules.MessageIntervalSeconds > 0 &&
