@@ -11,13 +11,14 @@ namespace Kavir.Server;
 /// </summary>
 internal static class RateLimits
 {
-    /// <summary>One limited route: where the ID is read from and the two limits per minute.</summary>
-    internal sealed record Rule(string Method, string Path, string IdField, bool IdInQuery, int PerId, int PerAddress);
+    /// <summary>One limited route: where the ID is read from, the two limits per minute, and whether its client reads
+    /// its replies as JSON (the refusal then comes in the route's own reply form, so the player reads the reason).</summary>
+    internal sealed record Rule(string Method, string Path, string IdField, bool IdInQuery, int PerId, int PerAddress, bool Json = false);
 
     /// <summary>The limits at scale 1 (the setting "RateLimitScale" multiplies them; 0 turns them off).</summary>
     internal static readonly Rule[] Rules =
     [
-        new("POST", "/gift", "user_id", false, PerId: 10, PerAddress: 30),
+        new("POST", "/gift", "user_id", false, PerId: 10, PerAddress: 30, Json: true),
         new("GET", "/report", "Reporting_User", true, PerId: 10, PerAddress: 20),
         new("POST", "/messages", "User_Id", false, PerId: 20, PerAddress: 60),
         new("POST", "/register", "user_id", false, PerId: 10, PerAddress: 20),
@@ -60,8 +61,16 @@ internal static class RateLimits
             {
                 ctx.Response.StatusCode = StatusCodes.Status429TooManyRequests;
                 ctx.Response.Headers.RetryAfter = "10";
-                ctx.Response.ContentType = "text/plain; charset=utf-8";
-                await ctx.Response.WriteAsync(Texts.TooManyRequests);
+                if (rule.Json)
+                {
+                    ctx.Response.ContentType = "application/json; charset=utf-8";
+                    await ctx.Response.WriteAsync(Replies.Serialize(new { STS = "Limited", MSG = Texts.TooManyRequests, VLX = 0L }));
+                }
+                else
+                {
+                    ctx.Response.ContentType = "text/plain; charset=utf-8";
+                    await ctx.Response.WriteAsync(Texts.TooManyRequests);
+                }
                 return;
             }
             await next(ctx);
