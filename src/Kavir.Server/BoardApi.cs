@@ -13,6 +13,7 @@ internal static class BoardApi
 {
     public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules)
     {
+        var reserved = BoardText.Reserved(rules.ReservedStates);
         app.MapGet(Routes.Messages, async () =>
         {
             var list = await store.RecentMessagesAsync(rules.MessageCount);
@@ -24,11 +25,11 @@ internal static class BoardApi
             var form = await Input.ReadFormAsync(req);
             _ = Input.Optional(form, FieldNames.MessageUserName); // the name shown is the sender's own record, not a claimed one
             string userId = Input.UserId(Input.Optional(form, FieldNames.MessageUserId));
-            string message = ListText.Cap(ListText.Clean(Input.Required(form, FieldNames.MessageText)), rules.MessageMaxLength);
-            string state = ListText.Cap(ListText.Clean(Input.Optional(form, FieldNames.MessageState) ?? ""), 32);
+            string message = ListText.Cap(ListText.Clean(BoardText.Message(Input.Required(form, FieldNames.MessageText))), rules.MessageMaxLength);
+            string state = ListText.Cap(BoardText.State(ListText.Clean(Input.Optional(form, FieldNames.MessageState) ?? "")), 32);
             if (Input.Optional(form, FieldNames.MessageLogo) is { } logo) Input.Int(logo, int.MinValue, int.MaxValue);
             if (string.IsNullOrWhiteSpace(message)) throw new BadInputException(Texts.MessageEmpty);
-            return await store.PostMessageAsync(userId, message, state, rules.ReservedStates) switch
+            return await store.PostMessageAsync(userId, message, state, reserved) switch
             {
                 PostOutcome.StateNotAllowed => Text(Texts.StateNotAllowed, StatusCodes.Status403Forbidden),
                 PostOutcome.Posted => Text("OK"),
