@@ -20,6 +20,8 @@ internal static class PlayerApi
             string? action = Input.Optional(form, FieldNames.Action);
             // The poll and the device report of an ID past its address's allowance store nothing; the rest are refused.
             bool mayStore = await newPlayers.MayStoreAsync(req, userId);
+            if (!mayStore && action is Actions.UpdateFuel)
+                return JsonReply(new { SS = "ERROR", ME = Texts.NewPlayersLimit, NL = 0L }, StatusCodes.Status429TooManyRequests);
             if (!mayStore && action is not (null or Actions.GetUserInfo))
                 throw new BadInputException(Texts.NewPlayersLimit, StatusCodes.Status429TooManyRequests);
             switch (action)

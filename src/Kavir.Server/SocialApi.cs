@@ -49,7 +49,8 @@ internal static class SocialApi
         {
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
-            await newPlayers.AdmitAsync(req, userId);
+            if (!await newPlayers.MayStoreAsync(req, userId))
+                return JsonReply(new { STS = "Limited", MSG = Texts.NewPlayersLimit, VLX = 0L }, StatusCodes.Status429TooManyRequests);
             string code = Input.Required(form, FieldNames.GiftCode).Trim();
             if (code.Length is 0 or > 64)
                 return JsonReply(new { STS = "Error", MSG = Texts.GiftInvalid, VLX = 0L });

@@ -33,15 +33,21 @@ public class NewPlayerLimitTests(NewPlayerLimitFixture f) : IClassFixture<NewPla
         Assert.Equal((HttpStatusCode.OK, "OK"), await f.Post("game", ("user_id", extra), ("user_device_model", "x"), ("user_play_time", "1"), ("user_installer_name", "y")));
         // ... but nothing is stored, and what would store it is refused with a reason.
         Assert.Null(await f.Server.Store.FindPlayerAsync(extra));
+        const string Reason = "از این نشانی در این ساعت بازیکن جدید بیش از حد ساخته شده است؛ بعداً دوباره امتحان کنید.";
         var refusals = new[]
         {
             await f.BookMoney(extra, "-100", "Buy Car"),
-            await f.BookFuel(extra, "-1", "Start Game"),
             await f.Post("register", ("user_id", extra), ("username", "Extra1"), ("logo", "0"), ("login", "1")),
-            await f.Post("gift", ("user_id", extra), ("gift_code", "ANY")),
             await f.Post("game", ("user_id", extra), ("new_name", "Extra12"), ("action", "change_name")),
         };
-        Assert.All(refusals, r => Assert.Equal((HttpStatusCode.TooManyRequests, "از این نشانی در این ساعت بازیکن جدید بیش از حد ساخته شده است؛ بعداً دوباره امتحان کنید."), r));
+        Assert.All(refusals, r => Assert.Equal((HttpStatusCode.TooManyRequests, Reason), r));
+        // The routes the game reads as JSON refuse in their reply's form.
+        var fuel = await f.BookFuel(extra, "-1", "Start Game");
+        Assert.Equal(HttpStatusCode.TooManyRequests, fuel.Status);
+        Assert.Equal(Reason, System.Text.Json.JsonDocument.Parse(fuel.Body).RootElement.GetProperty("ME").GetString());
+        var gift = await f.Post("gift", ("user_id", extra), ("gift_code", "ANY"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, gift.Status);
+        Assert.Equal(Reason, System.Text.Json.JsonDocument.Parse(gift.Body).RootElement.GetProperty("MSG").GetString());
         Assert.Null(await f.Server.Store.FindPlayerAsync(extra));
 
         // Players already stored are not held back by it.
