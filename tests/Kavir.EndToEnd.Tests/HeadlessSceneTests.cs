@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kavir.Demo;
 using Kavir.Engine;
+using Kavir.Engine.Testing;
 
 namespace Kavir.EndToEnd.Tests;
 
@@ -132,6 +133,28 @@ public class HeadlessSceneTests
         var e = Assert.Throws<ScriptException>(() => RunScript(runtime, runner));
         Assert.Equal(3, e.ExitCode);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_demo_step_test_that_the_window_runs_passes_on_a_manual_clock()
+    {
+        var runtime = Demo();
+        new StepTests.DemoCopy().Steps(runtime).RunHeadless();
+        Assert.Equal(StepTests.DemoCopy.Line, runtime.Find("ResultLabel")!.GetComponent<Engine.UI.Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_failing_test_step_stops_the_run_with_3_and_names_the_step()
+    {
+        var runtime = Demo();
+        var steps = new SceneSteps(runtime)
+            .Type("NameField", "abc")
+            .Click("CopyButton")
+            .Check("the result is upper case", () => runtime.Find("ResultLabel")!.GetComponent<Engine.UI.Label>()!.Text == "ABC");
+        var runner = new ScriptRunner(steps, _ => { });
+        var e = Assert.Throws<ScriptException>(() => RunScript(runtime, runner));
+        Assert.Equal(3, e.ExitCode);
+        Assert.Equal("the result is upper case: it does not hold.", e.Message);
     }
 
     [Fact]
