@@ -17,14 +17,10 @@ namespace Kavir.Game.Tests.Race;
 public class RaceSceneTests
 {
     /// <summary>The race scene on a manual clock with a server that answers everything.</summary>
-    public static (GameRuntime Rt, FakeHttp Http) Load(IPreferences? prefs = null, IRandom? random = null, string bookingReply = "OK")
+    public static (GameRuntime Rt, FakeHttp Http) Load(MemoryPreferences? prefs = null, IRandom? random = null, string bookingReply = "OK")
     {
-        var http = new FakeHttp();
-        http.Handler = r => Task.FromResult(HttpOutcome.Ok(200, r.Method == "GET" ? "pong" : bookingReply));
-        var rt = Headless.Runtime(Headless.Services(http: http, preferences: prefs, random: random ?? new SeededRandom(9)));
-        GameScenes.Register(rt, new GameSettings(new ServerAddresses("http://race.test")));
-        rt.LoadScene(SceneNames.Race);
-        return (rt, http);
+        var race = new RaceHarness(prefs, random, bookingReply).Open();
+        return (race.Runtime, race.Http);
     }
 
     /// <summary>A player who shifts when the shift light shows its top band and holds nitro from second gear on.</summary>
