@@ -144,6 +144,20 @@ public class HeadlessSceneTests
     }
 
     [Fact]
+    public async Task The_board_step_test_that_the_window_runs_passes_on_a_manual_clock_against_a_real_server()
+    {
+        using var dir = new TempDir();
+        await using var server = await Kavir.Server.GameServer.StartAsync(dir.Path);
+        using var http = new Engine.Services.HttpService();
+        var runtime = Headless.Runtime(Headless.Services(http, device: new Engine.Services.FakeDevice { UniqueId = "steps-" + Guid.NewGuid().ToString("N") }));
+        GameSetup.Register(runtime, server.BaseAddress);
+        var test = new StepTests.BoardMessage();
+        runtime.LoadScene(test.Scene);
+        // Game time runs faster than real time; each frame first gives the server's replies a moment to land.
+        test.Steps(runtime).RunHeadless(beforeFrame: () => runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(runtime.MainThread.InFlight > 0 ? 20 : 0)));
+    }
+
+    [Fact]
     public void A_failing_test_step_stops_the_run_with_3_and_names_the_step()
     {
         var runtime = Demo();

@@ -51,6 +51,9 @@ public sealed class SceneSteps(GameRuntime runtime) : IReadOnlyList<SceneStep>
     public SceneSteps Until(string what, Func<bool> condition, double limitSeconds = DefaultLimit, string? failure = null) =>
         Add(new SceneStep(SceneStepKind.Until, what) { Condition = condition, Seconds = limitSeconds, Failure = failure });
 
+    /// <summary>Lets one frame run before the next step.</summary>
+    public SceneSteps NextFrame() => Do("next frame", () => { });
+
     public SceneSteps Wait(double seconds) => Add(new SceneStep(SceneStepKind.Wait, $"wait {seconds:0.###} s") { Seconds = seconds });
 
     /// <summary>Fails the test unless the condition holds now.</summary>
