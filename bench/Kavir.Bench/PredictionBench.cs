@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kavir.Game.Content;
 using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
+using Kavir.Vehicles;
 
 namespace Kavir.Bench;
 

@@ -87,7 +87,7 @@ public sealed class STRCMAR : Component
     public Action<bool, string>? BKD { get; set; }
 
     /// <summary>The random offset added to the opponent's torque for a race, N·m, both ends included.</summary>
-    public const int OffsetMin = -70, OffsetMax = 299;
+    public const int OffsetMin = RaceRules.OpponentOffsetMin, OffsetMax = RaceRules.OpponentOffsetMax;
 
     /// <summary>How long the connection probe may take.</summary>
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);

@@ -25,16 +25,18 @@ public sealed record RaceSceneData
     public int WinPrize { get; init; } = 400;
     public int LossPrize { get; init; } = 150;
     public string FinishTag { get; init; } = "Finish";
+    /// <summary>The race's physics values; the server races by the same.</summary>
+    public RaceRules Rules { get; init; } = RaceRules.Standard;
     /// <summary>Start line to finish line in metres: a quarter mile.</summary>
-    public float FinishDistance { get; init; } = DragStrip.QuarterMile;
-    public float Countdown { get; init; } = 10f;
+    public float FinishDistance => Rules.StripLength;
+    public float Countdown => Rules.Countdown;
     /// <summary>The common top speed of both cars one second after the release (km/h).</summary>
-    public float CommonTopSpeed { get; init; } = 300f;
-    public bool NitroAvailable { get; init; } = true;
+    public float CommonTopSpeed => Rules.CommonTopSpeed;
+    public bool NitroAvailable => Rules.NitroAvailable;
     /// <summary>Manual gearbox: the player shifts with E and Q (and the on-screen buttons).</summary>
-    public bool AutomaticGearbox { get; init; }
-    public float NitroBoost { get; init; } = 0.5f;
-    public float NitroDuration { get; init; } = 4f;
+    public bool AutomaticGearbox => Rules.AutomaticGearbox;
+    public float NitroBoost => Rules.NitroBoost;
+    public float NitroDuration => Rules.NitroDuration;
     /// <summary>The server's answer to a prize booking that paid it; any other answer paid nothing.</summary>
     public string PrizePaidReply { get; init; } = "جایزه مسابقه پرداخت شد.";
     /// <summary>The result panels' message when the prize was paid.</summary>

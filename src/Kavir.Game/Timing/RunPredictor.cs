@@ -57,7 +57,7 @@ public sealed class RunPredictor(RaceSceneData data)
         float lastRpm = v.EngineRpm;
         while (!timer.Finished && t < timeLimit)
         {
-            if (!common && t >= RaceCarSetup.CommonTopSpeedAfter - 1e-6) { RaceCarSetup.ApplyCommonTopSpeed(v, data); common = true; }
+            if (!common && t >= data.Rules.CommonTopSpeedAfter - 1e-6) { RaceCarSetup.ApplyCommonTopSpeed(v, data); common = true; }
             if (ShouldShift(v, lastRpm, shiftAt)) v.ShiftUp();
             v.NitroInput = v.GearNumber >= NitroFromGear;
             lastRpm = v.EngineRpm;

@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;

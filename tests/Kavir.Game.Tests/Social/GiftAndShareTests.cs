@@ -56,6 +56,18 @@ public class GiftAndShareTests
     }
 
     [Fact]
+    public void ARefusedCreditOfAnAcceptedCodeShowsTheServersReason()
+    {
+        var (rig, _, result) = Gift(_ => HttpOutcome.Ok(200, """{"STS":"Vireo","VLX":300}"""));
+        rig.Routes["/game"] = r => r.Field("action") == "update_money"
+            ? HttpOutcome.HttpError(409, "کد هدیه‌ای برای پرداخت پیدا نشد.")
+            : HttpOutcome.Ok(200, "OK");
+        Redeem(rig, "CODE");
+        Assert.Equal("کد هدیه‌ای برای پرداخت پیدا نشد.", result.Text);
+        Assert.False(rig.Find("ConnectionErrorPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void EmptyInputFailuresAndABadReplyEachSayTheirOwnThing()
     {
         var (rig, _, result) = Gift(_ => HttpOutcome.Network("down"));

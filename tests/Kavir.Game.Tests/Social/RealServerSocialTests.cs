@@ -67,6 +67,30 @@ public sealed class RealServerSocialTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AnUnregisteredSenderReadsWhyTheServerRefusedTheTransfer()
+    {
+        var sender = Player();
+        var friend = Player();
+        Press(sender, "OpenTransfer");
+        Field(sender, "RecipientInput").Text = friend.Device.UniqueId;
+        Field(sender, "AmountInput").Text = "2000";
+        Press(sender, "TransferSendButton");
+        var connection = sender.Runtime.Find("ConnectionErrorPanel")!;
+        var clock = Stopwatch.StartNew();
+        while (!sender.Shell.Toasts.Any())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer to the transfer");
+            Assert.False(connection.ActiveSelf, "the refusal was shown as a lost connection");
+            sender.Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            sender.Runtime.Step(1.0 / 30);
+        }
+        Assert.Equal("برای انتقال اسکناس ابتدا ثبت‌نام کنید.", sender.Shell.Toasts.Single().Text);
+        sender.Runtime.Run(1.5);
+        Assert.False(connection.ActiveSelf);
+        Assert.Equal("25000", sender.Text("PlayerMoneyText").Text);
+    }
+
+    [Fact]
     public async Task AGiftCodeMadeByTheAdminCommandPaysOnceAPlayer()
     {
         var output = new StringWriter();
