@@ -2,7 +2,6 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Core;
-using Kavir.Game.Social;
 
 namespace Kavir.Game.Account;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Kavir.Engine;
-using Kavir.Game.Social;
 
 namespace Kavir.Game.Account;
 
