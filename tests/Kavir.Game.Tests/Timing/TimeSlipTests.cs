@@ -1,4 +1,5 @@
 using Kavir.Engine.Services;
+using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
 
