@@ -109,4 +109,7 @@ public interface IGameStore : IAsyncDisposable
     Task<int> RefundExpiredDonationsAsync();
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string userId, int count);
     Task<bool> IsHealthyAsync();
+    /// <summary>Checks the database's structure (full or quick) and every player's ledger against the balance;
+    /// the report is kept for /health.</summary>
+    Task<CheckReport> CheckAsync(bool full = true);
 }
