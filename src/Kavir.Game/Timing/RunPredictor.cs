@@ -46,28 +46,23 @@ public sealed class RunPredictor(RaceSceneData data)
     /// <summary>One uncached run (the bench times this); <paramref name="shiftAt"/> replaces the best shift points (rpm per gear).</summary>
     public static Prediction Run(CarSpec car, UpgradeLevels levels, RaceSceneData data, float timeLimit = 90f, float[]? shiftAt = null)
     {
-        var v = RaceCarSetup.Build(car, levels, data);
+        // The race simulation itself, driven by the ideal driver; its seed only moves the opponent, which is not read.
+        var race = new RaceSimulation(data.Rules, car.Race, levels, seed: 0);
+        var v = race.Player;
         shiftAt ??= ShiftPoints.For(v);
-        var timer = new RunTimer(new SlipMarks(data.FinishDistance));
-        const float dt = DragStrip.Step;
-        v.ThrottleInput = 1f;
-        double t = 0;
-        bool common = false;
-        timer.Add(t, v.Distance, v.Speed);
+        int limit = (int)MathF.Min(RaceSimulation.MaxSteps, timeLimit / data.Rules.Step);
         float lastRpm = v.EngineRpm;
-        while (!timer.Finished && t < timeLimit)
+        while (!race.PlayerFinished && race.StepCount < limit)
         {
-            if (!common && t >= data.Rules.CommonTopSpeedAfter - 1e-6) { RaceCarSetup.ApplyCommonTopSpeed(v, data); common = true; }
-            if (ShouldShift(v, lastRpm, shiftAt)) v.ShiftUp();
-            v.NitroInput = v.GearNumber >= NitroFromGear;
+            if (ShouldShift(v, lastRpm, shiftAt)) race.Apply(RaceAction.ShiftUp);
+            if (v.GearNumber >= NitroFromGear && !v.NitroInput) race.Apply(RaceAction.NitroOn);
             lastRpm = v.EngineRpm;
-            v.Step(dt);
-            t += dt;
-            timer.Add(t, v.Distance, v.Speed);
+            race.Step();
         }
+        var timer = race.PlayerTimer;
         var m = timer.Marks;
-        return timer.Finished
+        return race.PlayerFinished
             ? new Prediction(true, timer.TimeAt(m.Finish), timer.TrapSpeed(m.FinishTrapStart, m.Finish))
-            : new Prediction(false, t, v.Speed);
+            : new Prediction(false, race.Time, v.Speed);
     }
 }

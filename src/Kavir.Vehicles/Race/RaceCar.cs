@@ -71,13 +71,42 @@ public sealed record RaceCar
         };
         int n = Math.Max(2, Gears);
         v.Gears.Clear();
-        for (int i = 0; i < n; i++) v.Gears.Add(new Gear(FirstGear * MathF.Pow(TopGear / FirstGear, i / (float)(n - 1))));
+        var ratios = GearRatios(n);
+        for (int i = 0; i < n; i++) v.Gears.Add(new Gear(ratios[i]));
         // The top gear reaches the maximum engine speed a little above the top speed.
         float topMs = TopSpeed / 3.6f * 1.05f;
         float wheelRpm = topMs / v.WheelRadius * 60f / (2f * MathF.PI);
         v.FinalDrive = v.MaxEngineRpm / (wheelRpm * TopGear);
         v.UpdateGearMaxSpeeds();
         return v;
+    }
+
+    /// <summary>
+    /// The ratios of a gearbox of <paramref name="gears"/> gears from <see cref="FirstGear"/> to <see cref="TopGear"/>,
+    /// each the same factor down from the one before. The factor is the (gears − 1)th root of top over first, found
+    /// by Newton's method in plain arithmetic (a library power function may differ between machines in its last bit,
+    /// and the race must not).
+    /// </summary>
+    public static float[] GearRatios(int gears)
+    {
+        int n = Math.Max(2, gears), k = n - 1;
+        double target = (double)(TopGear / FirstGear), root = 1;
+        for (int it = 0; it < 200; it++)
+        {
+            double p = 1;
+            for (int j = 0; j < k - 1; j++) p *= root; // root^(k-1)
+            double next = root - (p * root - target) / (k * p);
+            if (next == root) break;
+            root = next;
+        }
+        var ratios = new float[n];
+        double r = 1;
+        for (int i = 0; i < n; i++)
+        {
+            ratios[i] = i == n - 1 ? TopGear : (float)(FirstGear * r);
+            r *= root;
+        }
+        return ratios;
     }
 
     /// <summary>The middle and the span of the race's random torque offset, N·m.</summary>
