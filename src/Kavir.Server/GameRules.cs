@@ -67,6 +67,22 @@ public sealed class GameRules
     public string PublicAddress { get; init; } = "";
     /// <summary>Largest amount accepted in one booking, either sign.</summary>
     public long MaxBookingAmount { get; init; } = 1_000_000_000;
+    /// <summary>
+    /// Most connections the server holds open at once; further ones wait in the listen queue. 0 means the
+    /// process's file limit less a reserve (an eighth, at least 512) for the database and the runtime, so an
+    /// idle-connection flood cannot leave the store without a file to open.
+    /// </summary>
+    public long MaxConnections { get; init; }
+    /// <summary>Seconds an idle kept-alive connection stays open; the game polls every second.</summary>
+    public int KeepAliveSeconds { get; init; } = 20;
+    /// <summary>
+    /// New players one client address may add in an hour (0: no limit). Beyond it a new ID still reads the
+    /// starting record but is not stored, and what would store it is answered 429, until the hour refills.
+    /// </summary>
+    public int NewPlayersPerHour { get; init; } = 120;
+    /// <summary>The SQLite file's largest size, in megabytes, for which the start runs the full integrity check
+    /// (a quick check otherwise); 0 skips the full check at start.</summary>
+    public long StartCheckMaxMegabytes { get; init; } = 256;
 
     /// <summary>
     /// The rules from the "Kavir" section. A value that does not parse, or lies below its smallest allowed
@@ -103,6 +119,10 @@ public sealed class GameRules
             RateLimitScale = read.Double(nameof(RateLimitScale), d.RateLimitScale, 0),
             TrustedProxies = read.Addresses(nameof(TrustedProxies)),
             PublicAddress = read.Address(nameof(PublicAddress)),
+            MaxConnections = read.Long(nameof(MaxConnections), d.MaxConnections, 0),
+            KeepAliveSeconds = read.Int(nameof(KeepAliveSeconds), d.KeepAliveSeconds, 1),
+            NewPlayersPerHour = read.Int(nameof(NewPlayersPerHour), d.NewPlayersPerHour, 0),
+            StartCheckMaxMegabytes = read.Long(nameof(StartCheckMaxMegabytes), d.StartCheckMaxMegabytes, 0),
         };
         read.Store();
         read.ThrowIfBad();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavir.Contract;
 using Kavir.Engine;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.Services;
@@ -240,30 +241,29 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     /// what came before it stays applied, the rest keeps its old values.</summary>
     internal void ApplyRecord(string text)
     {
-        var f = (text ?? "").Split(';');
-        if (f.Length < 8) return;
+        if (PlayerRecord.Parse(text) is not { } record) return;
 
-        if (!TryInt(f[1], out var money)) return;
-        if (PNT != null) PNT.Text = f[0];
-        UN = f[0];
-        if (PMT != null) PMT.Text = f[1];
+        if (record.Money is not { } money) return;
+        if (PNT != null) PNT.Text = record.Name;
+        UN = record.Name;
+        if (PMT != null) PMT.Text = record.MoneyText;
         if (PCT != null) PCT.Text = (money / 100 + 100).ToString(CultureInfo.InvariantCulture);
 
-        if (PLT != null) PLT.Text = "LVL " + f[3];
+        if (PLT != null) PLT.Text = "LVL " + record.Level;
 
-        if (!float.TryParse(f[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var progress)) return;
+        if (record.Progress is not { } progress) return;
         if (XP != null) XP.FillAmount = progress;
 
-        if (!TryInt(f[2], out var banned)) return;
+        if (record.Banned is not { } banned) return;
         IB = banned == 1;
 
-        if (!TryInt(f[5], out var avatar) || avatar < 0 || avatar >= LGS.Count) return;
+        if (record.Avatar is not { } avatar || avatar < 0 || avatar >= LGS.Count) return;
         if (LG != null) LG.Picture = LGS[avatar];
         CLI = avatar;
 
-        if (!TryInt(f[6], out var fuel)) return;
+        if (record.Fuel is not { } fuel) return;
         FL = fuel;
-        if (!TryInt(f[7], out var login)) return;
+        if (record.Login is not { } login) return;
         LN = login;
     }
 

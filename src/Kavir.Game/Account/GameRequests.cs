@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavir.Contract;
 using Kavir.Engine.Services;
 
 namespace Kavir.Game.Account;
@@ -38,56 +39,56 @@ public sealed record GameRequest(string Url, RequestKind Kind, IReadOnlyList<Key
 public static class GameRequests
 {
     /// <summary>The operation that reads the player record.</summary>
-    public const string GetUserInfo = "get_user_info";
+    public const string GetUserInfo = Actions.GetUserInfo;
     /// <summary>The operation that books a money change.</summary>
-    public const string UpdateMoney = "update_money";
+    public const string UpdateMoney = Actions.UpdateMoney;
     /// <summary>The operation that books a fuel change.</summary>
-    public const string UpdateFuel = "update_fuel";
+    public const string UpdateFuel = Actions.UpdateFuel;
     /// <summary>The operation that renames the player.</summary>
-    public const string ChangeName = "change_name";
+    public const string ChangeName = Actions.ChangeName;
 
     // ---- the main game endpoint ------------------------------------------------------------------------------
 
     /// <summary>The player record: "name;money;banned;level;progress;avatar;fuel;login".</summary>
     public static GameRequest PlayerRecord(string endpoint, string userId) =>
-        Form(endpoint, ("user_id", userId), ("action", GetUserInfo));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.Action, GetUserInfo));
 
     /// <summary>The device report, once a second: model, whole seconds played, installer.</summary>
     public static GameRequest DeviceReport(string endpoint, string userId, string model, long playSeconds, string installer) =>
-        Form(endpoint, ("user_id", userId), ("user_device_model", model),
-            ("user_play_time", playSeconds.ToString(CultureInfo.InvariantCulture)), ("user_installer_name", installer));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.DeviceModel, model),
+            (FieldNames.PlayTime, playSeconds.ToString(CultureInfo.InvariantCulture)), (FieldNames.InstallerName, installer));
 
     /// <summary>A money booking with its reason (the race's prize has the same form).</summary>
     public static GameRequest MoneyChange(string endpoint, string userId, string amount, string operation) =>
-        Form(endpoint, ("user_id", userId), ("money_change", amount), ("operation", operation), ("action", UpdateMoney));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.MoneyChange, amount), (FieldNames.Operation, operation), (FieldNames.Action, UpdateMoney));
 
     /// <summary>A money booking without a reason.</summary>
     public static GameRequest MoneyChangeWithoutReason(string endpoint, string userId, string amount) =>
-        Form(endpoint, ("user_id", userId), ("money_change", amount), ("action", UpdateMoney));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.MoneyChange, amount), (FieldNames.Action, UpdateMoney));
 
     /// <summary>A fuel booking with its reason; the reply is the JSON fuel record (SS, ME, NL).</summary>
     public static GameRequest FuelChange(string endpoint, string userId, string amount, string operation) =>
-        Form(endpoint, ("user_id", userId), ("fuel_change", amount), ("operation", operation), ("action", UpdateFuel));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.FuelChange, amount), (FieldNames.Operation, operation), (FieldNames.Action, UpdateFuel));
 
     public static GameRequest Rename(string endpoint, string userId, string newName) =>
-        Form(endpoint, ("user_id", userId), ("new_name", newName), ("action", ChangeName));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.NewName, newName), (FieldNames.Action, ChangeName));
 
     // ---- other endpoints -------------------------------------------------------------------------------------
 
     /// <summary>Registration: the user name as typed, the avatar number, login 1.</summary>
     public static GameRequest Registration(string address, string userId, string userName, int logo) =>
-        Form(address, ("user_id", userId), ("username", userName), ("logo", logo.ToString(CultureInfo.InvariantCulture)), ("login", "1"));
+        Form(address, (FieldNames.UserId, userId), (FieldNames.Username, userName), (FieldNames.Logo, logo.ToString(CultureInfo.InvariantCulture)), (FieldNames.Login, "1"));
 
     /// <summary>The start-up configuration (JSON APIO {V, CNS, DV}, AYAD {RWD}).</summary>
     public static GameRequest Configuration(string address) => Get(address);
 
     /// <summary>Whether the sender has the amount: "1", "0", or "-1" for no such player.</summary>
     public static GameRequest BalanceCheck(string address, string userId, string amount) =>
-        Form(address, ("user_id", userId), ("amount", amount));
+        Form(address, (FieldNames.UserId, userId), (FieldNames.Amount, amount));
 
     /// <summary>A transfer's credit to its recipient.</summary>
     public static GameRequest Credit(string address, string recipientId, string moneyToAdd) =>
-        Form(address, ("user_id", recipientId), ("money_to_add", moneyToAdd));
+        Form(address, (FieldNames.UserId, recipientId), (FieldNames.MoneyToAdd, moneyToAdd));
 
     /// <summary>The race's connection probe: only its success counts.</summary>
     public static GameRequest Probe(string address) => Get(address);
@@ -95,8 +96,8 @@ public static class GameRequests
     public static GameRequest MessageList(string address) => Get(address);
 
     public static GameRequest MessagePost(string address, string userName, string userId, string message, string state, int logo) =>
-        Form(address, ("User_Name", userName), ("User_Id", userId), ("User_Message", message), ("User_State", state),
-            ("User_Logo", logo.ToString(CultureInfo.InvariantCulture)));
+        Form(address, (FieldNames.MessageUserName, userName), (FieldNames.MessageUserId, userId), (FieldNames.MessageText, message), (FieldNames.MessageState, state),
+            (FieldNames.MessageLogo, logo.ToString(CultureInfo.InvariantCulture)));
 
     public static GameRequest StatusText(string address) => Get(address);
     public static GameRequest NoticeList(string address) => Get(address);
@@ -105,13 +106,13 @@ public static class GameRequests
     /// <summary>A report of a player: the address (which ends with "?") followed directly by the two names, each
     /// percent-encoded as UTF-8.</summary>
     public static GameRequest Report(string address, string reportingName, string reportedName) =>
-        Get(address + "Reporting_User=" + Uri.EscapeDataString(reportingName) + "&Reported_User=" + Uri.EscapeDataString(reportedName));
+        Get(address + FieldNames.ReportingUser + "=" + Uri.EscapeDataString(reportingName) + "&" + FieldNames.ReportedUser + "=" + Uri.EscapeDataString(reportedName));
 
     public static GameRequest Leaderboard(string address) => Get(address);
 
     /// <summary>A gift code, sent unchanged; the reply is JSON STS, MSG, VLX.</summary>
     public static GameRequest GiftCode(string address, string userId, string code) =>
-        Form(address, ("user_id", userId), ("gift_code", code));
+        Form(address, (FieldNames.UserId, userId), (FieldNames.GiftCode, code));
 
     /// <summary>The banner record (JSON img_url, lnk_url).</summary>
     public static GameRequest Banner(string address) => Get(address);
@@ -124,11 +125,11 @@ public static class GameRequests
 
     /// <summary>Opens a view of an advert as it is shown; the reply is the view's number.</summary>
     public static GameRequest AdvertView(string address, string userId, string advertId) =>
-        Form(address, ("user_id", userId), ("advert_id", advertId));
+        Form(address, (FieldNames.UserId, userId), (FieldNames.AdvertId, advertId));
 
     /// <summary>Completes a view when its countdown has run out (refused when sooner than the advert's length).</summary>
     public static GameRequest AdvertComplete(string address, string userId, string viewId) =>
-        Form(address, ("user_id", userId), ("view_id", viewId));
+        Form(address, (FieldNames.UserId, userId), (FieldNames.ViewId, viewId));
 
     private static GameRequest Get(string address) => new(address, RequestKind.GetText, Array.Empty<KeyValuePair<string, string>>());
 

@@ -172,7 +172,8 @@ public abstract partial class SqlGameStore
 
     /// <summary>
     /// "Donate For ID": the game's own range for one transfer, a registered sender, another player, and
-    /// at most the daily totals a player may send and receive (counted over the last 24 hours).
+    /// at most the daily totals a player may send and receive (counted over the last 24 hours; a transfer that went
+    /// back to its sender does not count).
     /// </summary>
     private BookingResult Donate(DbConnection c, DbTransaction t, Player p, string? op, long amount, string recipient)
     {
@@ -182,10 +183,10 @@ public abstract partial class SqlGameStore
         if (p.LoginState != 1) return new BookingResult(Outcome.NotRegistered, 0, p.Money, Texts.TransferNotRegistered);
         if (recipient == p.UserId) return new BookingResult(Outcome.WrongSign, 0, p.Money, Texts.TransferToSelf);
         long since = Now - 86_400_000L;
-        long sent = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE donor = @u AND created_at >= @s", p.UserId, since);
+        long sent = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE donor = @u AND created_at >= @s AND refunded_at IS NULL", p.UserId, since);
         if (sent + give > _rules.TransferDailySend)
             return new BookingResult(Outcome.Limited, 0, p.Money, Texts.TransferDailySend(_rules.TransferDailySend));
-        long received = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE recipient = @u AND created_at >= @s", recipient, since);
+        long received = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE recipient = @u AND created_at >= @s AND refunded_at IS NULL", recipient, since);
         if (received + give > _rules.TransferDailyReceive)
             return new BookingResult(Outcome.Limited, 0, p.Money, Texts.TransferDailyReceive);
         if (p.Money < give) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);

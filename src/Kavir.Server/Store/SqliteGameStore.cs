@@ -241,9 +241,17 @@ public sealed class SqliteGameStore : SqlGameStore
                 }
                 catch (Exception e)
                 {
+                    var failure = e is SqliteException se ? Failed(se) : e;
+                    if (!InTransaction())
+                    {
+                        // A full disk or an input/output error makes SQLite roll the whole transaction back by
+                        // itself: the writes before this one are undone too, so all of them fail.
+                        foreach (var w in batch) w.Fail(failure);
+                        return;
+                    }
                     tx.Rollback("w");
                     tx.Release("w");
-                    batch[i].Fail(e is SqliteException se ? Failed(se) : e);
+                    batch[i].Fail(failure);
                 }
             }
             tx.Commit();
@@ -258,6 +266,9 @@ public sealed class SqliteGameStore : SqlGameStore
         _commitsSinceCheckpoint++;
         foreach (var w in done) w.Complete();
     }
+
+    /// <summary>Whether the writer's transaction is still open (SQLite ends it by itself after some errors).</summary>
+    private bool InTransaction() => SQLitePCL.raw.sqlite3_get_autocommit(_writer.Handle) == 0;
 
     /// <summary>Copies committed WAL frames into the database beside the writer, so the writer's reset finds little to do.</summary>
     private async Task SideCheckpointsAsync()
