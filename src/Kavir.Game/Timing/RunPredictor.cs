@@ -32,16 +32,10 @@ public sealed class RunPredictor(RaceSceneData data)
     }
 
     /// <summary>The ideal driver holds the nitro from this gear on.</summary>
-    public const int NitroFromGear = 2;
+    public const int NitroFromGear = IdealDriver.NitroFromGear;
 
-    /// <summary>
-    /// The ideal driver's shift, decided between two physics steps: up when the engine will pass the gear's shift
-    /// point within the next half step (it rises by about as much each step as in the last), so the shift lands on
-    /// the step nearest the point rather than up to a step beyond it.
-    /// </summary>
-    public static bool ShouldShift(Vehicle v, float lastRpm, float[] shiftAt) =>
-        !v.IsShifting && !v.NeutralGear && v.GearIndex < shiftAt.Length
-        && v.EngineRpm + 0.5f * MathF.Max(0, v.EngineRpm - lastRpm) >= shiftAt[v.GearIndex];
+    /// <summary>The ideal driver's shift (see <see cref="IdealDriver.ShouldShift"/>).</summary>
+    public static bool ShouldShift(Vehicle v, float lastRpm, float[] shiftAt) => IdealDriver.ShouldShift(v, lastRpm, shiftAt);
 
     /// <summary>One uncached run (the bench times this); <paramref name="shiftAt"/> replaces the best shift points (rpm per gear).</summary>
     public static Prediction Run(CarSpec car, UpgradeLevels levels, RaceSceneData data, float timeLimit = 90f, float[]? shiftAt = null)
@@ -49,16 +43,7 @@ public sealed class RunPredictor(RaceSceneData data)
         // The race simulation itself, driven by the ideal driver; its seed only moves the opponent, which is not read.
         var race = new RaceSimulation(data.Rules, car.Race, levels, seed: 0);
         var v = race.Player;
-        shiftAt ??= ShiftPoints.For(v);
-        int limit = (int)MathF.Min(RaceSimulation.MaxSteps, timeLimit / data.Rules.Step);
-        float lastRpm = v.EngineRpm;
-        while (!race.PlayerFinished && race.StepCount < limit)
-        {
-            if (ShouldShift(v, lastRpm, shiftAt)) race.Apply(RaceAction.ShiftUp);
-            if (v.GearNumber >= NitroFromGear && !v.NitroInput) race.Apply(RaceAction.NitroOn);
-            lastRpm = v.EngineRpm;
-            race.Step();
-        }
+        IdealDriver.Drive(race, (int)MathF.Min(RaceSimulation.MaxSteps, timeLimit / data.Rules.Step), shiftAt);
         var timer = race.PlayerTimer;
         var m = timer.Marks;
         return race.PlayerFinished
