@@ -52,7 +52,7 @@ internal static class AdvertApi
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
             long advert = Number(Input.Required(form, FieldNames.AdvertId));
-            await players.EnsurePlayerAsync(userId);
+            // A view needs no player row: the player is stored when its "Free Cash" booking comes.
             return await adverts.OpenAdvertViewAsync(userId, advert) is { } view
                 ? Text(view.ToString(CultureInfo.InvariantCulture))
                 : Text(AdvertTexts.NoAdvert, StatusCodes.Status404NotFound);

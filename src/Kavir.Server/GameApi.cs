@@ -29,8 +29,14 @@ internal static class GameApi
         app.MapGet(Routes.Health, async () =>
         {
             bool ok = await store.IsHealthyAsync();
+            // When the latest integrity check ran (at start, or "admin check") and what it found.
+            System.Text.Json.JsonElement? lastCheck = null;
+            if (ok && await store.GetSettingAsync(SettingKeys.LastCheck) is { } check)
+                try { lastCheck = System.Text.Json.JsonDocument.Parse(check).RootElement.Clone(); }
+                catch (System.Text.Json.JsonException) { }
             var reply = new
             {
+                last_check = lastCheck,
                 status = ok ? "ok" : "database unavailable",
                 uptime_s = (long)(DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds,
                 gc_pause_ms = (long)GC.GetTotalPauseDuration().TotalMilliseconds,

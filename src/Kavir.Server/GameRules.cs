@@ -80,6 +80,9 @@ public sealed class GameRules
     /// starting record but is not stored, and what would store it is answered 429, until the hour refills.
     /// </summary>
     public int NewPlayersPerHour { get; init; } = 120;
+    /// <summary>Days after which a player who never registered, raced, booked or posted and was not seen is deleted
+    /// (the ID starts afresh if it comes back); 0 keeps them.</summary>
+    public int PlaceholderDays { get; init; } = 30;
     /// <summary>The SQLite file's largest size, in megabytes, for which the start runs the full integrity check
     /// (a quick check otherwise); 0 skips the full check at start.</summary>
     public long StartCheckMaxMegabytes { get; init; } = 256;
@@ -122,6 +125,7 @@ public sealed class GameRules
             MaxConnections = read.Long(nameof(MaxConnections), d.MaxConnections, 0),
             KeepAliveSeconds = read.Int(nameof(KeepAliveSeconds), d.KeepAliveSeconds, 1),
             NewPlayersPerHour = read.Int(nameof(NewPlayersPerHour), d.NewPlayersPerHour, 0),
+            PlaceholderDays = read.Int(nameof(PlaceholderDays), d.PlaceholderDays, 0),
             StartCheckMaxMegabytes = read.Long(nameof(StartCheckMaxMegabytes), d.StartCheckMaxMegabytes, 0),
         };
         read.Store();

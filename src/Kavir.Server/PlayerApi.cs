@@ -13,11 +13,17 @@ internal static class PlayerApi
 {
     public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules)
     {
-        app.MapPost(Routes.Game, async (HttpRequest req) =>
+        app.MapPost(Routes.Game, async (HttpRequest req, NewPlayers newPlayers) =>
         {
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
             string? action = Input.Optional(form, FieldNames.Action);
+            // The poll and the device report of an ID past its address's allowance store nothing; the rest are refused.
+            bool mayStore = await newPlayers.MayStoreAsync(req, userId);
+            if (!mayStore && action is Actions.UpdateFuel)
+                return JsonReply(new { SS = "ERROR", ME = Texts.NewPlayersLimit, NL = 0L }, StatusCodes.Status429TooManyRequests);
+            if (!mayStore && action is not (null or Actions.GetUserInfo))
+                throw new BadInputException(Texts.NewPlayersLimit, StatusCodes.Status429TooManyRequests);
             switch (action)
             {
                 case null: // the device report
@@ -25,13 +31,14 @@ internal static class PlayerApi
                     string model = ListText.Cap(Input.Optional(form, FieldNames.DeviceModel) ?? "", 128);
                     long playTime = Input.Amount(Input.Optional(form, FieldNames.PlayTime) ?? "0", long.MaxValue / 2);
                     string installer = ListText.Cap(Input.Optional(form, FieldNames.InstallerName) ?? "", 128);
+                    if (!mayStore) return Text("OK");
                     await store.EnsurePlayerAsync(userId);
                     store.ReportDevice(userId, model, Math.Max(0, playTime), installer);
                     return Text("OK");
                 }
                 case Actions.GetUserInfo:
                 {
-                    var p = await store.GetOrCreatePlayerAsync(userId);
+                    var p = mayStore ? await store.GetOrCreatePlayerAsync(userId) : newPlayers.Unstored(userId);
                     return Text(GameApi.Record(p, rules));
                 }
                 case Actions.UpdateMoney:
@@ -64,10 +71,11 @@ internal static class PlayerApi
             }
         });
 
-        app.MapPost(Routes.Register, async (HttpRequest req) =>
+        app.MapPost(Routes.Register, async (HttpRequest req, NewPlayers newPlayers) =>
         {
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
+            await newPlayers.AdmitAsync(req, userId);
             string typed = Input.Required(form, FieldNames.Username);
             int logo = Input.Int(Input.Required(form, FieldNames.Logo), 0, rules.MaxAvatar);
             // The game accepts 4 to 13 UTF-16 units as typed; the name is kept without surrounding blanks.

@@ -14,13 +14,15 @@ namespace Kavir.Server;
 /// </summary>
 internal static class RateLimits
 {
-    /// <summary>One limited route (its method and route pattern as mapped): where the ID is read from and the two limits per minute.</summary>
-    internal sealed record Rule(string Method, string Route, string IdField, bool IdInQuery, int PerId, int PerAddress);
+    /// <summary>One limited route (its method and route pattern as mapped): where the ID is read from, the two limits
+    /// per minute, and whether its client reads its replies as JSON (the refusal then comes in the route's own reply
+    /// form, so the player reads the reason).</summary>
+    internal sealed record Rule(string Method, string Route, string IdField, bool IdInQuery, int PerId, int PerAddress, bool Json = false);
 
     /// <summary>The limits at scale 1 (the setting "RateLimitScale" multiplies them; 0 turns them off).</summary>
     internal static readonly Rule[] Rules =
     [
-        new("POST", Routes.Gift, FieldNames.UserId, false, PerId: 10, PerAddress: 30),
+        new("POST", Routes.Gift, FieldNames.UserId, false, PerId: 10, PerAddress: 30, Json: true),
         new("GET", Routes.Report, FieldNames.ReportingUser, true, PerId: 10, PerAddress: 20),
         new("POST", Routes.Messages, FieldNames.MessageUserId, false, PerId: 20, PerAddress: 60),
         new("POST", Routes.Register, FieldNames.UserId, false, PerId: 10, PerAddress: 20),
@@ -72,8 +74,16 @@ internal static class RateLimits
             {
                 ctx.Response.StatusCode = StatusCodes.Status429TooManyRequests;
                 ctx.Response.Headers.RetryAfter = "10";
-                ctx.Response.ContentType = "text/plain; charset=utf-8";
-                await ctx.Response.WriteAsync(Texts.TooManyRequests);
+                if (rule.Json)
+                {
+                    ctx.Response.ContentType = "application/json; charset=utf-8";
+                    await ctx.Response.WriteAsync(Replies.Serialize(new { STS = "Limited", MSG = Texts.TooManyRequests, VLX = 0L }));
+                }
+                else
+                {
+                    ctx.Response.ContentType = "text/plain; charset=utf-8";
+                    await ctx.Response.WriteAsync(Texts.TooManyRequests);
+                }
                 return;
             }
             await next(ctx);

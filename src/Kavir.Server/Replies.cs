@@ -23,7 +23,10 @@ internal static class Replies
         Results.Text(text, TextType, Encoding.UTF8, status);
 
     public static IResult JsonReply(object value, int status = StatusCodes.Status200OK) =>
-        Results.Text(JsonSerializer.Serialize(value, Json), JsonType, Encoding.UTF8, status);
+        Results.Text(Serialize(value), JsonType, Encoding.UTF8, status);
+
+    /// <summary>A JSON reply's text, Persian letters as they are.</summary>
+    public static string Serialize(object value) => JsonSerializer.Serialize(value, Json);
 
     public static int StatusOf(Outcome outcome) => outcome switch
     {

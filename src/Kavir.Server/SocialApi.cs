@@ -45,10 +45,12 @@ internal static class SocialApi
             return Text(ListCodec.Format(list, r => [r.Rank.ToString(inv), ListText.Clean(r.Name), r.Money.ToString(inv), r.Avatar.ToString(inv)]));
         });
 
-        app.MapPost(Routes.Gift, async (HttpRequest req) =>
+        app.MapPost(Routes.Gift, async (HttpRequest req, NewPlayers newPlayers) =>
         {
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
+            if (!await newPlayers.MayStoreAsync(req, userId))
+                return JsonReply(new { STS = "Limited", MSG = Texts.NewPlayersLimit, VLX = 0L }, StatusCodes.Status429TooManyRequests);
             string code = Input.Required(form, FieldNames.GiftCode).Trim();
             if (code.Length is 0 or > 64)
                 return JsonReply(new { STS = "Error", MSG = Texts.GiftInvalid, VLX = 0L });

@@ -11,6 +11,7 @@ internal static class Texts
     public const string BadRequest = "درخواست نامعتبر است.";
     public const string UnknownAction = "درخواست ناشناخته است.";
     public const string TooManyRequests = "درخواست‌های شما بیش از حد است؛ کمی صبر کنید و دوباره امتحان کنید.";
+    public const string NewPlayersLimit = "از این نشانی در این ساعت بازیکن جدید بیش از حد ساخته شده است؛ بعداً دوباره امتحان کنید.";
     public const string StoreUnavailable = "سرور بازی در دسترس نیست؛ کمی بعد دوباره امتحان کنید.";
     public const string BadAmount = "مقدار نامعتبر است.";
     public const string BadUserId = "شناسه بازیکن نامعتبر است.";

@@ -115,13 +115,20 @@ public sealed class DBMAR : ITEMAR<DBMAR>
                 CONER?.SetActive(false);
                 Log.Info("Money Updated: " + outcome.Text);
             }
+            else if (RefusalOf(outcome) is { } reason) Refused(reason);
             else Failed(outcome);
         });
     }
 
     /// <summary>Books a money change with its reason; one at a time: while one is in flight another is dropped
     /// (logged, its callback never called). <paramref name="c"/> hears whether the request succeeded.</summary>
-    public void SAMX(string TX, string AM, Action<bool>? c)
+    public void SAMX(string TX, string AM, Action<bool>? c) =>
+        SAMXR(TX, AM, c is null ? null : (ok, _) => c(ok));
+
+    /// <summary><see cref="SAMX(string, string, Action{bool})"/> whose callback also hears the server's reason when
+    /// it refused the booking (already shown to the player as a toast), or null: booked, or the request failed
+    /// (the connection-error panel is up).</summary>
+    public void SAMXR(string TX, string AM, Action<bool, string?>? c)
     {
         if (ISREQ)
         {
@@ -130,17 +137,28 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         }
         if (!TryAmount(AM, out var amount))
         {
-            c?.Invoke(false);
+            c?.Invoke(false, null);
             return;
         }
         ISREQ = true;
         Post(GameRequests.MoneyChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 ISREQ = false;
+                var refusal = outcome.IsSuccess ? null : RefusalOf(outcome);
                 if (outcome.IsSuccess) CONER?.SetActive(false);
+                else if (refusal is not null) Refused(refusal);
                 else Failed(outcome);
-                c?.Invoke(outcome.IsSuccess);
+                c?.Invoke(outcome.IsSuccess, refusal);
             });
+    }
+
+    /// <summary>The server's reason when it answered a request with a refusal (a 4xx status with a text for the
+    /// player), else null: a success, a request that failed, a 5xx, or an error page.</summary>
+    public static string? RefusalOf(HttpOutcome outcome)
+    {
+        if (outcome.Kind != HttpOutcomeKind.HttpError || outcome.Status is < 400 or >= 500) return null;
+        var text = outcome.Text.Trim();
+        return text.Length == 0 || text.StartsWith('<') ? null : text;
     }
 
     /// <summary>Books a fuel change with its reason. On success <see cref="RESDT"/> holds the server's reply before
@@ -271,6 +289,14 @@ public sealed class DBMAR : ITEMAR<DBMAR>
 
     private void Post(GameRequest request, TimeSpan? timeout, Action<HttpOutcome> done) =>
         Then(request.SendAsync(Services.Http, timeout), done);
+
+    /// <summary>The server refused a booking: the connection is fine, the player reads why.</summary>
+    private void Refused(string reason)
+    {
+        Log.Info("Refused: " + reason);
+        CONER?.SetActive(false);
+        TSTMAR.In(Runtime).MT(reason, 1);
+    }
 
     private void Failed(HttpOutcome outcome)
     {

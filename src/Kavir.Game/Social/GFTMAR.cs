@@ -88,9 +88,9 @@ public sealed class GFTMAR : Component
             if (reply.STS == Accepted)
             {
                 var amount = reply.VLX;
-                DBMAR.ITE(this).SAMX("GiftCode", "+" + amount.ToString(CultureInfo.InvariantCulture), ok =>
+                DBMAR.ITE(this).SAMXR("GiftCode", "+" + amount.ToString(CultureInfo.InvariantCulture), (ok, refusal) =>
                 {
-                    if (RT != null) RT.Text = ok ? Received + amount.ToString(CultureInfo.InvariantCulture) : CreditError;
+                    if (RT != null) RT.Text = ok ? Received + amount.ToString(CultureInfo.InvariantCulture) : refusal ?? CreditError;
                 });
             }
             else if (RT != null) RT.Text = reply.MSG;

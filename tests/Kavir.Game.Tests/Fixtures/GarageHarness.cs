@@ -101,6 +101,9 @@ public sealed class GarageHarness
     }
 
     public void Frame() => Runtime.Step(1.0 / 60);
+
+    /// <summary>Steps on this garage's runtime, to be run with <c>RunHeadless()</c>.</summary>
+    public Kavir.Engine.Testing.SceneSteps Steps() => new(Runtime);
     public void Run(double seconds) => Runtime.Run(seconds);
 
     /// <summary>After a held reply has been completed off the main loop: waits (really) until its continuation is

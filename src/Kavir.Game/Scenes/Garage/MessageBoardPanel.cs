@@ -2,10 +2,10 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
-using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.Social;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Scenes;
 
 /// <summary>The message board with the notice list beside it, opened from the garage's button row.</summary>
 public sealed record MessageBoardPanel(GPMAR Board, DVTTMAR Notices, GameObject Panel, Button Open, InputField Input,

@@ -2,10 +2,10 @@ using Kavir.Vehicles;
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.Timing;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Timing;
+namespace Kavir.Game.Scenes;
 
 /// <summary>
 /// The dyno chart and the predicted times, beside the upgrade panel (a part of it: they open and close with it).

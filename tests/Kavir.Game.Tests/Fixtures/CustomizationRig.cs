@@ -5,7 +5,7 @@ using Kavir.Game.Content;
 using Kavir.Game.Core;
 using Kavir.Game.Garage.Customizations;
 
-namespace Kavir.Game.Tests.Customizations;
+namespace Kavir.Game.Tests;
 
 /// <summary>The garage rig with the customisation menu's panels at hand.</summary>
 internal sealed class CustomizationRig

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using Kavir.Engine;
 using Kavir.Engine.Services;
 
-namespace Kavir.Game.Tests.Rewards;
+namespace Kavir.Game.Tests;
 
 internal static class RewardKit
 {
@@ -36,20 +36,5 @@ internal static class RewardKit
         Chunk("IDAT", raw.ToArray());
         Chunk("IEND", []);
         return ms.ToArray();
-    }
-
-    /// <summary>Runs frames until the condition holds (for replies from a real server).</summary>
-    public static void RunUntil(GameRuntime runtime, Func<bool> condition, string what, bool realTime = false)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = 0.0;
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "timed out waiting for " + what);
-            runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
-            var now = clock.Elapsed.TotalSeconds;
-            runtime.Step(realTime ? Math.Max(1e-4, now - last) : 1.0 / 60);
-            last = now;
-        }
     }
 }

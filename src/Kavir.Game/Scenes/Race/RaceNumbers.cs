@@ -4,10 +4,10 @@ using Kavir.Engine.UI;
 using Kavir.Game.Garage;
 using Kavir.Game.Platform;
 using Kavir.Game.Race;
-using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.Timing;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Timing;
+namespace Kavir.Game.Scenes;
 
 /// <summary>What the race scene hands to <see cref="RaceNumbers.Build"/>.</summary>
 public sealed record RaceNumbersParts(

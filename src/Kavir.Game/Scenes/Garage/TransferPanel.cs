@@ -2,10 +2,10 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
-using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.Social;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Scenes;
 
 /// <summary>The transfer panel: the recipient's ID, the amount, send; the player's own ID with a copy button.</summary>
 public sealed record TransferPanel(DNTMAR Transfer, GameObject Panel, Button Open, InputField Recipient, InputField Amount,

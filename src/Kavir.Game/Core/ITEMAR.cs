@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Kavir.Engine;
 
-namespace Kavir.Game.Account;
+namespace Kavir.Game.Core;
 
 /// <summary>
 /// Base of the components that a scene holds once (the profile service, the popup, the shift light): the single

@@ -7,44 +7,7 @@ using Kavir.Game.Race;
 using Kavir.Game.Garage;
 using Kavir.Vehicles;
 
-namespace Kavir.Game.Tests.Race;
-
-/// <summary>Steps a runtime on its manual clock, letting real replies land before each frame.</summary>
-public static class Clock
-{
-    public const double Frame = 1.0 / 60;
-
-    public static void Settle(TrackingHttp? http)
-    {
-        if (http == null) return;
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (http.InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(1);
-        Thread.Sleep(0);
-    }
-
-    /// <summary>Runs frames for a span of game time.</summary>
-    public static void Run(GameRuntime rt, double gameSeconds, TrackingHttp? http = null)
-    {
-        double end = rt.Time.Time + gameSeconds - 1e-9;
-        while (rt.Time.Time < end)
-        {
-            Settle(http);
-            rt.Step(Frame);
-        }
-    }
-
-    /// <summary>Runs frames until a condition holds; fails after the given game time.</summary>
-    public static void Until(GameRuntime rt, Func<bool> condition, double maxGameSeconds, TrackingHttp? http = null)
-    {
-        double end = rt.Time.Time + maxGameSeconds;
-        while (!condition())
-        {
-            Assert.True(rt.Time.Time < end, $"condition not met within {maxGameSeconds} s of game time");
-            Settle(http);
-            rt.Step(Frame);
-        }
-    }
-}
+namespace Kavir.Game.Tests;
 
 /// <summary>
 /// A small race scene for the race controller alone: one car in each list, a finish collider 50 m down the

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Shell;
+using Kavir.Game.Social;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Scenes;
 
 /// <summary>Widgets the social panels share: a shaded window with a title and a close button, and a scrolling list.</summary>
 public static class SocialUi

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.Social;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Scenes;
 
 /// <summary>The gift-code panel: a code, the redeem button and the result line.</summary>
 public sealed record GiftCodePanel(GFTMAR Gift, GameObject Panel, Button Open, InputField Code, Button Redeem, Label Result) : IGaragePart

@@ -1,4 +1,4 @@
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Core;
 
 /// <summary>How the social lists' replies are read: records split by the literal "&lt;br&gt;" (empty pieces kept),
 /// each record's fields by "*".</summary>

@@ -2,9 +2,9 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Game.Content;
 using Kavir.Game.Rewards;
-using Kavir.Game.Scenes;
+using Kavir.Game.Shell;
 
-namespace Kavir.Game.Shell;
+namespace Kavir.Game.Scenes;
 
 /// <summary>What the race scene has of the shell and the promotion: the player's settings applied, the music,
 /// and billboards beside the strip turned toward the oncoming cars.</summary>

@@ -4,7 +4,7 @@ using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Social;
 
-namespace Kavir.Game.Tests.Social;
+namespace Kavir.Game.Tests;
 
 /// <summary>
 /// The real garage on a manual clock against a scripted server: each route answers from a table that a test

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.Social;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Scenes;
 
 /// <summary>
 /// The header's identifier: clicking the "ID:" label shares the identifier (on the desktop: copied, with a toast),

@@ -8,7 +8,7 @@ using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
 using Kavir.Vehicles;
 
-namespace Kavir.Game.Tests.Timing;
+namespace Kavir.Game.Tests;
 
 /// <summary>
 /// A driver that works the car inside the physics step, right after the car's own step (it stands after the car's
@@ -45,23 +45,8 @@ public sealed class TimedRace
 
     public static TimedRace Load(int car, RaceSceneData data, UpgradeLevels levels = default, MemoryPreferences? prefs = null)
     {
-        var r = new TimedRace { Prefs = prefs ?? new MemoryPreferences() };
-        var store = new ENMS(r.Prefs);
-        store.SetInt(Cars.SelectedCarKey, car);
-        var key = Cars.All[car].KeyPrefix;
-        store.SetInt(key + Cars.TurboSuffix, levels.Turbo);
-        store.SetInt(key + Cars.EngineSuffix, levels.Engine);
-        store.SetInt(key + Cars.NitroSuffix, levels.Nitro);
-        store.SetInt(key + Cars.WeightSuffix, levels.Weight);
-        var http = new FakeHttp(q => Task.FromResult(HttpOutcome.Ok(200, q.Method == "GET" ? "pong" : "OK")));
-        r.Rt = Headless.Runtime(Headless.Services(http: http, preferences: r.Prefs, random: new SeededRandom(5)));
-        var settings = new GameSettings(new ServerAddresses("http://timing.test"));
-        r.Rt.RegisterScene(SceneNames.Race, scene => RaceScene.Build(scene, settings, data));
-        r.Rt.LoadScene(SceneNames.Race);
-        r.Recorder = r.Rt.FindObjectOfType<RaceRecorder>()!;
-        r.Race = r.Rt.FindObjectOfType<STRCMAR>()!;
-        r.Player = r.Rt.Find("PlayerCars/PlayerCar" + car)!.GetComponent<VehicleController>()!;
-        return r;
+        var h = RaceHarness.ForCar(car, levels, data, prefs, new SeededRandom(5)).Open();
+        return new TimedRace { Rt = h.Runtime, Prefs = h.Prefs, Recorder = h.Recorder, Race = h.Race, Player = h.Player };
     }
 
     /// <summary>Puts a <see cref="StepDriver"/> in the player's seat.</summary>

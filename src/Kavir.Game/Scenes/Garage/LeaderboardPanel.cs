@@ -2,10 +2,10 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
-using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.Social;
+using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Scenes;
 
 /// <summary>The leaderboard: a podium for the first three and a scrolling list of the rest.</summary>
 public sealed record LeaderboardPanel(TPPMAR Board, OTTMAR Podium, GameObject Panel, Button Open, ScrollView List) : IGaragePart

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 
-namespace Kavir.Game.Shell;
+namespace Kavir.Game.UiKit;
 
 /// <summary>The game's look: colours and sizes every screen shares.</summary>
 public static class Theme
