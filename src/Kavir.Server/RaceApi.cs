@@ -15,7 +15,7 @@ namespace Kavir.Server;
 /// </summary>
 internal static class RaceApi
 {
-    public static void Map(IEndpointRouteBuilder app, IGameStore gameStore, TimeProvider? time = null)
+    public static void Map(IEndpointRouteBuilder app, IGameStore gameStore, GameRules rules, TimeProvider? time = null)
     {
         if (gameStore is not IRaceStore store) return;
         var clock = time ?? TimeProvider.System;
@@ -65,7 +65,7 @@ internal static class RaceApi
             // Inputs no person makes are refused before anything is kept: a corrected run may still come.
             if (RaceReplay.InputProblem(inputs) is { } problem) return Text(problem, StatusCodes.Status422UnprocessableEntity);
 
-            var replay = RaceReplay.Replay(ticket.Car, ticket.Levels, ticket.Seed, inputs, clientSlip, now - ticket.RaceStartedAt);
+            var replay = RaceReplay.Replay(ticket.Car, ticket.Levels, ticket.Seed, inputs, clientSlip, now - ticket.RaceStartedAt, rules.RaceTimeScale);
             if (replay.Verdict == RunVerdict.Implausible) return Text(replay.Reason, StatusCodes.Status422UnprocessableEntity);
             string state = replay.Verdict == RunVerdict.Verified ? SqlGameStore.RunVerified
                 : replay.Verdict == RunVerdict.Mismatch ? SqlGameStore.RunMismatch : SqlGameStore.RunRefused;

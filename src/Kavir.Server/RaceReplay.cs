@@ -60,7 +60,8 @@ internal static class RaceReplay
     /// Replays a ticket's race with the run's inputs and compares the slips. <paramref name="sinceStartMs"/> is how
     /// long ago the race's "Start Game" was booked: a run cannot end before its countdown and its own time have passed.
     /// </summary>
-    public static ReplayResult Replay(int car, UpgradeLevels levels, ulong seed, IReadOnlyList<RaceInput> inputs, RaceSlip clientSlip, long sinceStartMs)
+    public static ReplayResult Replay(int car, UpgradeLevels levels, ulong seed, IReadOnlyList<RaceInput> inputs, RaceSlip clientSlip, long sinceStartMs,
+        double timeScale = 1)
     {
         var race = RaceSimulation.Run(Rules, RaceCatalogue.All[car], levels, seed, inputs);
         var slip = race.Slip();
@@ -75,7 +76,7 @@ internal static class RaceReplay
         // Inputs past the car's finish did nothing; more than the race had steps is no person's run.
         int steps = race.PlayerFinished ? race.PlayerFinishStep : race.StepCount;
         if (inputs.Count > steps) return new ReplayResult(RunVerdict.Implausible, RaceTexts.TooManyInputs, slip, ups, perfect);
-        if (race.PlayerFinished && sinceStartMs < (long)((Rules.Countdown + slip.Finish) * 1000))
+        if (race.PlayerFinished && sinceStartMs < (Rules.Countdown + slip.Finish) * 1000 * timeScale)
             return new ReplayResult(RunVerdict.TooSoon, RaceTexts.RunTooSoon, slip, ups, perfect);
         if (slip.Format() != clientSlip.Format()) return new ReplayResult(RunVerdict.Mismatch, RaceTexts.SlipMismatch, slip, ups, perfect);
         return new ReplayResult(RunVerdict.Verified, "", slip, ups, perfect);

@@ -159,7 +159,7 @@ public abstract partial class SqlGameStore : IRaceStore
                 car = (int)L(r, 0);
                 verifiedWin = !r.IsDBNull(1) && r.GetString(1) == RunVerified && !r.IsDBNull(2) && L(r, 2) == 1;
             }
-        if (Now - startedAt < RaceReplay.PrizeFloorMs(car))
+        if (Now - startedAt < RaceReplay.PrizeFloorMs(car) * _rules.RaceTimeScale)
             return new BookingResult(Outcome.Limited, 0, p.Money, RaceTexts.PrizeTooSoon);
         long pay = RacePrizeRules.Pay(operation == BookingReasons.Winner, verifiedWin, amount, car, _rules.PrizeMax);
         Exec(c, t, "UPDATE races SET paid_at = @now, prize = @p WHERE id = @id AND paid_at IS NULL", ("@now", Now), ("@p", pay), ("@id", raceId));
