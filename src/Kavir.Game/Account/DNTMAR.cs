@@ -81,7 +81,7 @@ public sealed class DNTMAR : Component
 
     private void SRQ(string A, string B)
     {
-        Then(GameRequests.Credit(REQU, A, B).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Credit(REQU, A, B)), outcome =>
         {
             if (!outcome.IsSuccess)
             {

@@ -70,7 +70,7 @@ public sealed class HSCYMAR : Component
             onError?.Invoke();
             return;
         }
-        Then(GameRequests.BalanceCheck(WB, UID, AT).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.BalanceCheck(WB, UID, AT)), outcome =>
         {
             if (!outcome.IsSuccess)
             {

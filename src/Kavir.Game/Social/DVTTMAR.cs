@@ -58,7 +58,7 @@ public sealed class DVTTMAR : Component
 
     public void GTRDB()
     {
-        Then(GameRequests.NoticeList(TURL).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.NoticeList(TURL)), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(long Key, string[] Fields)>();

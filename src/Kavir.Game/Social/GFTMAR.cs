@@ -71,7 +71,7 @@ public sealed class GFTMAR : Component
 
     private void SGCF(string C)
     {
-        Then(GameRequests.GiftCode(WEB, Services.Device.UniqueId, C).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.GiftCode(WEB, OnlineClient.Of(this).DeviceId, C)), outcome =>
         {
             var reply = GCR.FromJson(outcome.Text);
             if (!outcome.IsSuccess)

@@ -122,7 +122,7 @@ public sealed class GPMAR : Component
 
     public void GTRDB()
     {
-        Then(GameRequests.MessageList(SRR).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.MessageList(SRR)), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(float Key, string[] Fields)>();
@@ -180,7 +180,7 @@ public sealed class GPMAR : Component
     private void SVMSGS()
     {
         var typed = UMSG?.Text ?? "";
-        Then(GameRequests.MessagePost(LNK, UNM, UID, typed, USTT, ULG).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.MessagePost(LNK, UNM, UID, typed, USTT, ULG)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -193,7 +193,7 @@ public sealed class GPMAR : Component
 
     private void ONUSF()
     {
-        Then(GameRequests.StatusText(WEB).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.StatusText(WEB)), outcome =>
         {
             if (ONUS != null) ONUS.Text = outcome.IsSuccess ? outcome.Text : StatusError;
         });

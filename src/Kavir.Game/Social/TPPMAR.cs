@@ -52,7 +52,7 @@ public sealed class TPPMAR : Component
 
     public void GTRDB()
     {
-        Then(GameRequests.Leaderboard(LURL).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Leaderboard(LURL)), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var ranked = new List<(int Rank, string[] Fields)>();

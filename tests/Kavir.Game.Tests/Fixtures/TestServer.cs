@@ -1,4 +1,5 @@
 using Kavir.Engine.Services;
+using Kavir.Game.Account;
 using Kavir.Game.Content;
 using Kavir.Server;
 
@@ -39,7 +40,7 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<long> MoneyAsync(string userId)
     {
         using var http = new HttpService();
-        var reply = await Kavir.Game.Account.GameRequests.PlayerRecord(Addresses.Game, userId).SendAsync(http);
+        var reply = await GameRequests.PlayerRecord(Addresses.Game, userId).SendAsync(http);
         Assert.True(reply.IsSuccess, reply.Error + reply.Text);
         return long.Parse(reply.Text.Split(';')[1]);
     }
@@ -48,7 +49,7 @@ public sealed class TestServer : IAsyncDisposable
     public async Task StartRaceAsync(string userId)
     {
         using var http = new HttpService();
-        var reply = await Kavir.Game.Account.GameRequests.FuelChange(Addresses.Game, userId, "-1", "Start Game").SendAsync(http);
+        var reply = await GameRequests.FuelChange(Addresses.Game, userId, "-1", "Start Game").SendAsync(http);
         Assert.True(reply.IsSuccess, reply.Error + reply.Text);
     }
 
