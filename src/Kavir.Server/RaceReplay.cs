@@ -41,10 +41,14 @@ internal static class RaceReplay
     {
         int lastShift = int.MinValue / 2, last = 0;
         int shiftSteps = ShiftSteps;
+        int sameStep = 0;
         foreach (var input in inputs)
         {
             if (input.Step < 0) return RaceTexts.InputBeforeRelease;
             if (input.Step < last) return RaceTexts.InputOutOfOrder;
+            // A person presses one thing at a time: a shift and the nitro may meet in one step, nothing more.
+            sameStep = input.Step == last ? sameStep + 1 : 1;
+            if (sameStep > 2) return RaceTexts.TooManyInputs;
             if (input.Step >= RaceSimulation.MaxSteps) return RaceTexts.InputAfterEnd;
             if (input.Action is RaceAction.ShiftUp or RaceAction.ShiftDown)
             {
