@@ -81,6 +81,13 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_caret_walks_and_clicks_onto_the_shaped_clusters_of_a_mixed_line()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.DemoCaret)]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+    }
+
+    [WindowFact]
     public void Seconds_limit_ends_the_run_and_the_log_is_kept_in_the_data_folder()
     {
         var r = Launch.Run(["--data-dir", dir.Path, "--scene", "demo", "--seconds", "0.5"]);

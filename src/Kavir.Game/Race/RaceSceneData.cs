@@ -46,4 +46,6 @@ public sealed record RaceSceneData
     /// <summary>The key of the selected car; the opponent drives a copy of the same car.</summary>
     public string SelectedCarKey { get; init; } = Cars.SelectedCarKey;
     public string OpponentCarKey { get; init; } = Cars.SelectedCarKey;
+
+    public RaceTexts Texts { get; init; } = new();
 }

@@ -78,7 +78,7 @@ public class RaceSceneTests
         var paint = rt.FindObjectOfType<P2MAR>()!.BD!;
         var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
         Assert.Same(paint, opponent.Transform.Find("Model/Chassis/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.NotEqual(RaceScene.OpponentPaint, paint.Color);
+        Assert.NotEqual(RaceGrid.OpponentColour, paint.Color);
         Assert.Equal(1f, paint.Color.A);
 
         rt.Run(1.5);

@@ -9,25 +9,20 @@ using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 
-/// <summary>What the race scene hands to <see cref="RaceNumbers.Build"/>.</summary>
-public sealed record RaceNumbersParts(
-    GameObject Race, STRCMAR Controller, StoredCarLoader PlayerCars, StoredCarLoader OpponentCars, float StripLength,
-    Transform Dashboard, GameObject Panels, IReadOnlyList<GameObject> ResultPanels);
-
-/// <summary>What <see cref="RaceNumbers.Build"/> made.</summary>
-public sealed record RaceNumbersObjects(RaceRecorder Recorder, ShiftFeedback Feedback, SlipPanel Slip, IReadOnlyList<Button> SlipButtons);
-
 /// <summary>
 /// The race scene's numbers: the timing system, the shift rating over the gear indicator, and the time slip panel
 /// with a slip button under each result panel. Build it after the cars and the race controller.
 /// </summary>
-public static class RaceNumbers
+public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, SlipPanel Slip, IReadOnlyList<Button> SlipButtons)
 {
     /// <summary>How many shift lines the slip panel has.</summary>
     public const int ShiftLines = 8;
 
-    public static RaceNumbersObjects Build(Scene scene, RaceNumbersParts parts)
+    public static RaceNumbers Build(RaceContext race, RaceGrid grid, RaceHud hud, RacePanels panels, RaceControl control)
     {
+        var parts = new Parts(control.Race, control.Controller, grid.Players, grid.Opponents, race.Data.FinishDistance,
+            hud.Dashboard.Transform, panels.Canvas, panels.Results);
+        var scene = race.Scene;
         var recorder = parts.Race.AddComponent(new RaceRecorder
         {
             Race = parts.Controller, PlayerCars = parts.PlayerCars, OpponentCars = parts.OpponentCars, StripLength = parts.StripLength,
@@ -48,10 +43,15 @@ public static class RaceNumbers
             buttons.Add(Ui.Button(panel.Transform, "SlipButton", "برگه‌ی زمان", Ui.Center, new Vector2(0, 300), new Vector2(420, 90),
                 slip.Open, Theme.Info));
         }
-        return new RaceNumbersObjects(recorder, feedback, slip, buttons);
+        return new RaceNumbers(recorder, feedback, slip, buttons);
     }
 
-    private static SlipPanel BuildPanel(Scene scene, RaceNumbersParts parts, RaceRecorder recorder)
+    /// <summary>What the numbers are built on: the race object, its controller, the car lists, the strip's length,
+    /// the dashboard and the panels' canvas with the result panels.</summary>
+    private sealed record Parts(GameObject Race, STRCMAR Controller, StoredCarLoader PlayerCars, StoredCarLoader OpponentCars,
+        float StripLength, Transform Dashboard, GameObject Panels, IReadOnlyList<GameObject> ResultPanels);
+
+    private static SlipPanel BuildPanel(Scene scene, Parts parts, RaceRecorder recorder)
     {
         var (root, box) = Ui.Modal(parts.Panels.Transform, "SlipPanel", new Vector2(1600, 920));
         // On the race object, which stays active while the panel is hidden.
