@@ -30,6 +30,9 @@ public static class RacePrizes
     /// <summary>The largest win or loss of any car: what the server's prize cap starts from.</summary>
     public static int LargestPrize => ByCar.Max(p => Math.Max(p.Win, p.Loss));
 
+    /// <summary>The largest win and the largest loss of any car.</summary>
+    public static RacePrize Largest => new(ByCar.Max(p => p.Win), ByCar.Max(p => p.Loss));
+
     /// <summary>Banknotes one unit of fuel costs in the fuel shop.</summary>
     public const int FuelPrice = 1000;
     /// <summary>Units of fuel the tank holds; the refill fills it this far and no further.</summary>

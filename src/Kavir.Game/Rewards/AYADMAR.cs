@@ -19,7 +19,7 @@ public sealed class AYADMAR : Component
     /// <summary>Toast when the reward's booking fails.</summary>
     public const string ErrorToast = "خطا در ارتباط با سرور!";
     /// <summary>The reason the reward is booked under.</summary>
-    public const string Operation = "Free Cash";
+    public const string Operation = BookingReasons.FreeCash;
 
     /// <summary>Placement identifier of the rewarded advert.</summary>
     public string RWDID = "";
@@ -88,6 +88,10 @@ public sealed class AYADMAR : Component
         if (!RWD.Earned) return;
         var amount = GRDMAR?.R?.AYAD?.RWD ?? "";
         TSTMAR.In(Runtime).MT(AddingToast, 0);
-        DBMAR.ITE(this).SAMX(Operation, "+" + amount, ok => TSTMAR.In(Runtime).MT(ok ? "شما " + amount + " دریافت کردید!" : ErrorToast, 0));
+        DBMAR.ITE(this).SAMXR(Operation, "+" + amount, (ok, refusal) =>
+        {
+            // A refusal (no watched view, the hourly limit) was already shown as the server's reason.
+            if (refusal is null) TSTMAR.In(Runtime).MT(ok ? "شما " + amount + " دریافت کردید!" : ErrorToast, 0);
+        });
     }
 }

@@ -113,14 +113,21 @@ public class RewardedAdvertTests
         Assert.Equal([AYADMAR.AddingToast, "شما 500 دریافت کردید!"], rig.Toasts);
     }
 
-    [Fact]
-    public void AFailedBookingSaysTheServerCouldNotBeReached()
+    // A refusal the server explains (no watched view, the hourly limit) is shown as its reason; only a request that
+    // failed, or a server error, reads as a lost connection.
+    [Theory]
+    [InlineData(409, "تماشای کاملی برای این جایزه پیدا نشد.", "تماشای کاملی برای این جایزه پیدا نشد.")]
+    [InlineData(429, "سقف جایزه تماشای ویدیو در این ساعت پر شده است؛ بعداً دوباره امتحان کنید.",
+        "سقف جایزه تماشای ویدیو در این ساعت پر شده است؛ بعداً دوباره امتحان کنید.")]
+    [InlineData(500, "boom", AYADMAR.ErrorToast)]
+    [InlineData(0, "", AYADMAR.ErrorToast)]
+    public void AFailedBookingSaysWhyOrThatTheServerCouldNotBeReached(int status, string body, string toast)
     {
-        var rig = new Rig { };
-        rig.MoneyReply = HttpOutcome.HttpError(409, "refused");
+        var rig = new Rig();
+        rig.MoneyReply = status == 0 ? HttpOutcome.Network("down") : HttpOutcome.HttpError(status, body);
         rig.Ads.Close("slot", earned: true);
         rig.Settle();
         Assert.Single(rig.Bookings);
-        Assert.Equal([AYADMAR.AddingToast, AYADMAR.ErrorToast], rig.Toasts);
+        Assert.Equal([AYADMAR.AddingToast, toast], rig.Toasts);
     }
 }

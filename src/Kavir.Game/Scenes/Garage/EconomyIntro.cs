@@ -1,7 +1,7 @@
 using Kavir.Engine;
 using Kavir.Game.Account;
 using Kavir.Game.Core;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 
