@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavir.Game.Content;
+using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
 using Kavir.Vehicles;

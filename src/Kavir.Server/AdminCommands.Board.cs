@@ -6,6 +6,9 @@ namespace Kavir.Server;
 // notice, status, colors
 public static partial class AdminCommands
 {
+    /// <summary>The notice target the game shows to every player.</summary>
+    public const string NoticeEveryone = "ALL";
+
     private static Command NoticeCommand(Session s)
     {
         var target = Checked(new Argument<string>("TARGET") { Description = "ALL, or the id of the one player the notice is for" },
@@ -16,8 +19,16 @@ public static partial class AdminCommands
         add.SetAction(r => s.Run(r, () =>
         {
             string to = ListText.Clean(r.GetValue(target)!), said = ListText.Clean(Words(r, text));
+            // "all" in any letter case is everyone, as the game reads only "ALL" so.
+            bool everyone = string.Equals(to, NoticeEveryone, StringComparison.OrdinalIgnoreCase);
+            if (everyone) to = NoticeEveryone;
             return async (store, rules, o) =>
             {
+                if (!everyone && !await store.PlayerExistsAsync(to))
+                {
+                    s.Error.WriteLine($"error: no player has the id \"{to}\"; a notice goes to {NoticeEveryone} or to a player the server knows");
+                    return 1;
+                }
                 await store.AddNoticeAsync(to, said, ListText.Clean(rules.NoticeSender));
                 o.WriteLine($"notice for {to}: {said}");
                 return 0;

@@ -42,6 +42,7 @@ public static partial class AdminCommands
         ReportsCommand(s),
         AdvertCommand(s),
         MigrationsCommand(s),
+        CheckCommand(s),
     ];
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)

@@ -21,6 +21,7 @@ internal static class GameApi
         BoardApi.Map(app, store, rules);
         SocialApi.Map(app, store, rules);
         AdvertApi.MapBanner(app, store, publicAddress);
+        RaceApi.Map(app, store, rules);
 
         // The race's connection watch: answers only while the store does, so a dead database shows as no connection.
         app.MapGet(Routes.Ping, async () => await store.IsHealthyAsync() ? Text("pong") : Text(Texts.StoreUnavailable, StatusCodes.Status503ServiceUnavailable));
@@ -28,8 +29,14 @@ internal static class GameApi
         app.MapGet(Routes.Health, async () =>
         {
             bool ok = await store.IsHealthyAsync();
+            // When the latest integrity check ran (at start, or "admin check") and what it found.
+            System.Text.Json.JsonElement? lastCheck = null;
+            if (ok && await store.GetSettingAsync(SettingKeys.LastCheck) is { } check)
+                try { lastCheck = System.Text.Json.JsonDocument.Parse(check).RootElement.Clone(); }
+                catch (System.Text.Json.JsonException) { }
             var reply = new
             {
+                last_check = lastCheck,
                 status = ok ? "ok" : "database unavailable",
                 uptime_s = (long)(DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds,
                 gc_pause_ms = (long)GC.GetTotalPauseDuration().TotalMilliseconds,

@@ -55,6 +55,11 @@ public sealed class GameRules
 
     /// <summary>The board's four special sender states, reserved unless the setting names others ("" for none).</summary>
     public static readonly string[] DefaultReservedStates = ["مدیر", "پشتیبان", "ناظر", "ویژه"];
+    /// <summary>
+    /// Multiplies the shortest time a race can take (its countdown and the car's quickest run), before which neither
+    /// its run nor its prize is accepted; 0 turns the check off, for tests that drive whole races on a fast clock.
+    /// </summary>
+    public double RaceTimeScale { get; init; } = 1;
     /// <summary>Multiplies every per-minute request limit of <see cref="RateLimits"/>; 0 turns them off.</summary>
     public double RateLimitScale { get; init; } = 1;
     /// <summary>
@@ -80,6 +85,9 @@ public sealed class GameRules
     /// starting record but is not stored, and what would store it is answered 429, until the hour refills.
     /// </summary>
     public int NewPlayersPerHour { get; init; } = 120;
+    /// <summary>Days after which a player who never registered, raced, booked or posted and was not seen is deleted
+    /// (the ID starts afresh if it comes back); 0 keeps them.</summary>
+    public int PlaceholderDays { get; init; } = 30;
     /// <summary>The SQLite file's largest size, in megabytes, for which the start runs the full integrity check
     /// (a quick check otherwise); 0 skips the full check at start.</summary>
     public long StartCheckMaxMegabytes { get; init; } = 256;
@@ -117,11 +125,13 @@ public sealed class GameRules
             ReservedStates = read.List(nameof(ReservedStates), d.ReservedStates),
             MaxBookingAmount = read.Long(nameof(MaxBookingAmount), d.MaxBookingAmount, 1),
             RateLimitScale = read.Double(nameof(RateLimitScale), d.RateLimitScale, 0),
+            RaceTimeScale = read.Double(nameof(RaceTimeScale), d.RaceTimeScale, 0),
             TrustedProxies = read.Addresses(nameof(TrustedProxies)),
             PublicAddress = read.Address(nameof(PublicAddress)),
             MaxConnections = read.Long(nameof(MaxConnections), d.MaxConnections, 0),
             KeepAliveSeconds = read.Int(nameof(KeepAliveSeconds), d.KeepAliveSeconds, 1),
             NewPlayersPerHour = read.Int(nameof(NewPlayersPerHour), d.NewPlayersPerHour, 0),
+            PlaceholderDays = read.Int(nameof(PlaceholderDays), d.PlaceholderDays, 0),
             StartCheckMaxMegabytes = read.Long(nameof(StartCheckMaxMegabytes), d.StartCheckMaxMegabytes, 0),
         };
         read.Store();

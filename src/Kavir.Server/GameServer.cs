@@ -134,7 +134,10 @@ public sealed class GameServer : IAsyncDisposable
             o.MultipartBodyLengthLimit = rules.MaxBodyBytes;
         });
         var store = GameStores.Create(builder.Configuration, dataDir, rules, say: m => Console.Error.WriteLine("Kavir server: " + m));
+        var newPlayers = new NewPlayers(store, rules);
+        builder.Services.AddSingleton(newPlayers);
         var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(newPlayers.Dispose);
         var storeFailures = new FailureLog(line => app.Logger.LogError("{Line}", line));
         RejectedConnections.Watch(app, maxConnections);
         if (rules.TrustedProxies.Count > 0)

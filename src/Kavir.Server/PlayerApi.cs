@@ -13,11 +13,17 @@ internal static class PlayerApi
 {
     public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules)
     {
-        app.MapPost(Routes.Game, async (HttpRequest req) =>
+        app.MapPost(Routes.Game, async (HttpRequest req, NewPlayers newPlayers) =>
         {
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
             string? action = Input.Optional(form, FieldNames.Action);
+            // The poll and the device report of an ID past its address's allowance store nothing; the rest are refused.
+            bool mayStore = await newPlayers.MayStoreAsync(req, userId);
+            if (!mayStore && action is Actions.UpdateFuel)
+                return JsonReply(new FuelReply("ERROR", Texts.NewPlayersLimit, 0), StatusCodes.Status429TooManyRequests);
+            if (!mayStore && action is not (null or Actions.GetUserInfo))
+                throw new BadInputException(Texts.NewPlayersLimit, StatusCodes.Status429TooManyRequests);
             switch (action)
             {
                 case null: // the device report
@@ -25,13 +31,14 @@ internal static class PlayerApi
                     string model = ListText.Cap(Input.Optional(form, FieldNames.DeviceModel) ?? "", 128);
                     long playTime = Input.Amount(Input.Optional(form, FieldNames.PlayTime) ?? "0", long.MaxValue / 2);
                     string installer = ListText.Cap(Input.Optional(form, FieldNames.InstallerName) ?? "", 128);
+                    if (!mayStore) return Text(ReplyTexts.Ok);
                     await store.EnsurePlayerAsync(userId);
                     store.ReportDevice(userId, model, Math.Max(0, playTime), installer);
-                    return Text("OK");
+                    return Text(ReplyTexts.Ok);
                 }
                 case Actions.GetUserInfo:
                 {
-                    var p = await store.GetOrCreatePlayerAsync(userId);
+                    var p = mayStore ? await store.GetOrCreatePlayerAsync(userId) : newPlayers.Unstored(userId);
                     return Text(GameApi.Record(p, rules));
                 }
                 case Actions.UpdateMoney:
@@ -45,7 +52,7 @@ internal static class PlayerApi
                     long amount = Input.Amount(Input.Optional(form, FieldNames.FuelChange), rules.MaxBookingAmount);
                     var r = await store.BookFuelAsync(userId, amount, Input.Optional(form, FieldNames.Operation));
                     bool ok = r.Outcome is Outcome.Booked;
-                    return JsonReply(new { SS = ok ? "OK" : "ERROR", ME = r.Message, NL = r.Balance }, StatusOf(r.Outcome));
+                    return JsonReply(new FuelReply(ok ? "OK" : "ERROR", r.Message, Clamp(r.Balance)), StatusOf(r.Outcome));
                 }
                 case Actions.ChangeName:
                 {
@@ -64,10 +71,11 @@ internal static class PlayerApi
             }
         });
 
-        app.MapPost(Routes.Register, async (HttpRequest req) =>
+        app.MapPost(Routes.Register, async (HttpRequest req, NewPlayers newPlayers) =>
         {
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
+            await newPlayers.AdmitAsync(req, userId);
             string typed = Input.Required(form, FieldNames.Username);
             int logo = Input.Int(Input.Required(form, FieldNames.Logo), 0, rules.MaxAvatar);
             // The game accepts 4 to 13 UTF-16 units as typed; the name is kept without surrounding blanks.
@@ -90,7 +98,7 @@ internal static class PlayerApi
                 ? Math.Clamp(c, 0, 1) : 1;
             bool skip = bool.TryParse(await Setting(store, SettingKeys.SkipVersion), out var s) && s;
             string reward = await Setting(store, SettingKeys.Reward);
-            return JsonReply(new { APIO = new { V = version, CNS = chance, DV = skip }, AYAD = new { RWD = reward } });
+            return JsonReply(new ConfigReply(new ConfigReply.General(version, chance, skip), new ConfigReply.Adverts(reward)));
         });
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kavir.Game.Account;
 using Kavir.Game.Content;
+using Kavir.Game.Race;
 using Kavir.Game.Social;
 using Kavir.Game.Scenes;
 using Kavir.Server;

@@ -57,7 +57,7 @@ public class AdminTests(ServerFixture f) : IClassFixture<ServerFixture>
     {
         var output = new StringWriter();
         Assert.Equal(0, await AdminCommands.RunAsync(["--help"], output, output));
-        foreach (var command in new[] { "player", "gift", "notice", "status", "banner", "config", "ban", "unban", "role", "colors", "reports", "advert", "migrations" })
+        foreach (var command in new[] { "player", "gift", "notice", "status", "banner", "config", "ban", "unban", "role", "colors", "reports", "advert", "migrations", "check" })
             Assert.Contains("\n  " + command + " ", output.ToString());
 
         var (code, gift) = await f.Admin("gift", "add", "--help");

@@ -2,7 +2,6 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Core;
-using Kavir.Game.Social;
 
 namespace Kavir.Game.Account;
 
@@ -82,7 +81,7 @@ public sealed class DNTMAR : Component
 
     private void SRQ(string A, string B)
     {
-        Then(GameRequests.Credit(REQU, A, B).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Credit(REQU, A, B)), outcome =>
         {
             if (!outcome.IsSuccess)
             {

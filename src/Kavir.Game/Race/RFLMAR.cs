@@ -2,6 +2,7 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
+using Kavir.Game.Core;
 
 namespace Kavir.Game.Race;
 

@@ -1,6 +1,6 @@
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Account;
+using Kavir.Game.Core;
 using Kavir.Game.Garage;
 using Kavir.Game.Timing;
 using Kavir.Vehicles;

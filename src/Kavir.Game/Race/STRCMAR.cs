@@ -107,7 +107,7 @@ public sealed class STRCMAR : Component
         MXPWRAI = opponent?.MaxEngineTorque ?? 0;
         RND = Services.Random.Range(OffsetMin, OffsetMax + 1);
         FINL = MXPWRAI + RND;
-        DID = Services.Device.UniqueId;
+        DID = Account.OnlineClient.Of(this).DeviceId;
         if (opponent != null) { opponent.MaxEngineTorque = 100; opponent.TopSpeed = 10; }
         if (player != null) player.TopSpeed = 0;
         SetDashboardButton(false);
@@ -209,7 +209,7 @@ public sealed class STRCMAR : Component
     {
         while (true)
         {
-            var probe = Services.Http.GetTextAsync(WBS, ProbeTimeout);
+            var probe = Account.OnlineClient.Of(this).SendAsync(GameRequests.Probe(WBS), ProbeTimeout);
             yield return Wait.For(probe);
             ApplyProbe(probe.Result);
             yield return Wait.Seconds(1f);
@@ -236,7 +236,7 @@ public sealed class STRCMAR : Component
 
     private IEnumerator RetryProbe()
     {
-        var probe = Services.Http.GetTextAsync(WBS, ProbeTimeout);
+        var probe = Account.OnlineClient.Of(this).SendAsync(GameRequests.Probe(WBS), ProbeTimeout);
         yield return Wait.For(probe);
         ApplyProbe(probe.Result);
     }
@@ -298,7 +298,7 @@ public sealed class STRCMAR : Component
         // The amount text is read as a whole number, so its "+" is not sent.
         string amount = int.TryParse(AM, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n.ToString(CultureInfo.InvariantCulture) : AM;
-        var request = Account.GameRequests.MoneyChange(CON, DID, amount, TX).SendAsync(Services.Http);
+        var request = Account.OnlineClient.Of(this).SendAsync(GameRequests.MoneyChange(CON, DID, amount, TX));
         yield return Wait.For(request);
         var outcome = request.Result;
         if (!outcome.IsSuccess)

@@ -2,6 +2,7 @@ using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Shell;
 

@@ -137,13 +137,13 @@ public sealed class GPMAR : Component
 
     public void GTRDB()
     {
-        Then(GameRequests.MessageList(SRR).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.MessageList(SRR)), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(float Key, string[] Fields)>();
-            foreach (var piece in ListReply.Records(outcome.Text))
+            foreach (var piece in ListCodec.Records(outcome.Text))
             {
-                var f = piece.Split('*');
+                var f = ListCodec.Fields(piece);
                 if (f.Length < 2 || !EXSTMSG.Add(piece)) continue;
                 fresh.Add((TimeKey(f.Length > 2 ? f[2] : ""), f));
             }
@@ -195,7 +195,7 @@ public sealed class GPMAR : Component
     private void SVMSGS()
     {
         var typed = UMSG?.Text ?? "";
-        Then(GameRequests.MessagePost(LNK, UNM, UID, typed, USTT, ULG).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.MessagePost(LNK, UNM, UID, typed, USTT, ULG)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -208,7 +208,7 @@ public sealed class GPMAR : Component
 
     private void ONUSF()
     {
-        Then(GameRequests.StatusText(WEB).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.StatusText(WEB)), outcome =>
         {
             if (ONUS != null) ONUS.Text = outcome.IsSuccess ? outcome.Text : StatusError;
         });

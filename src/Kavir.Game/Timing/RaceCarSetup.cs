@@ -1,5 +1,5 @@
 using Kavir.Game.Content;
-using Kavir.Game.Scenes;
+using Kavir.Game.Race;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Timing;

@@ -4,7 +4,6 @@ using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Garage;
-using Kavir.Game.Scenes;
 
 namespace Kavir.Game.Timing;
 

@@ -63,6 +63,8 @@ public interface IGameStore : IAsyncDisposable
     Task<Player?> FindPlayerAsync(string userId);
     /// <summary>The player, created with the starting money and fuel when the id is new.</summary>
     Task<Player> GetOrCreatePlayerAsync(string userId);
+    /// <summary>Whether the player is stored (without a database read when it is known to be).</summary>
+    Task<bool> PlayerExistsAsync(string userId);
     /// <summary>Makes sure the player exists (created as by <see cref="GetOrCreatePlayerAsync"/>).</summary>
     Task EnsurePlayerAsync(string userId);
     /// <summary>Records the latest device report of a known player; may be written a moment later.</summary>
@@ -107,4 +109,7 @@ public interface IGameStore : IAsyncDisposable
     Task<int> RefundExpiredDonationsAsync();
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string userId, int count);
     Task<bool> IsHealthyAsync();
+    /// <summary>Checks the database's structure (full or quick) and every player's ledger against the balance;
+    /// the report is kept for /health.</summary>
+    Task<CheckReport> CheckAsync(bool full = true);
 }

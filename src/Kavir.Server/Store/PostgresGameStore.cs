@@ -107,6 +107,10 @@ public sealed class PostgresGameStore : SqlGameStore
         return new StoreException($"{Description}: {e.Message}", e);
     }
 
+    /// <summary>PostgreSQL has no check of its own pages and indexes to run here (its page checksums are an option of
+    /// the cluster, checked as pages are read); the ledger check still runs.</summary>
+    protected override IReadOnlyList<string> StructureCheck(DbConnection c, bool full) => [];
+
     protected override Task<bool> ProbeAsync() => ReadAsync(c => Scalar(c, null, "SELECT 1") != null);
 
     /// <summary>

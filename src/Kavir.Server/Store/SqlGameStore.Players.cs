@@ -26,6 +26,14 @@ public abstract partial class SqlGameStore
         return p;
     }
 
+    public async Task<bool> PlayerExistsAsync(string userId)
+    {
+        if (_known.ContainsKey(userId)) return true;
+        if (await FindPlayerAsync(userId).ConfigureAwait(false) is null) return false;
+        _known.TryAdd(userId, 0);
+        return true;
+    }
+
     /// <summary>Makes sure the player exists, without a database read when it is known to.</summary>
     public async Task EnsurePlayerAsync(string userId)
     {

@@ -154,6 +154,7 @@ public abstract partial class SqlGameStore : IGameStore
                 await FlushReportsAsync().ConfigureAwait(false);
                 Maintain();
                 if (++_rounds % 30 == 0) await RefundExpiredDonationsAsync().ConfigureAwait(false);
+                if (_rounds % 600 == 1) await PruneAsync().ConfigureAwait(false);
             }
             catch (Exception) when (!_stop.IsCancellationRequested) { /* retried on the next round */ }
         }

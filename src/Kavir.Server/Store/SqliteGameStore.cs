@@ -74,8 +74,9 @@ public sealed class SqliteGameStore : SqlGameStore
             Exec(_writer, null, $"PRAGMA journal_size_limit={JournalSizeLimit};");
             // Checkpoints run on the writer, between transactions (see WriterLoopAsync).
             Exec(_writer, null, "PRAGMA wal_autocheckpoint=0;");
-            QuickCheck();
+            bool full = StartCheck();
             Migrations.Apply(_writer, Dialect.Sqlite, () => _writer.BeginTransaction(deferred: false), Where);
+            RecordStartCheck(full, say);
         }
         catch (SqliteException e)
         {
@@ -121,16 +122,38 @@ public sealed class SqliteGameStore : SqlGameStore
         Exec(_writer, null, "PRAGMA busy_timeout=10000;");
     }
 
-    /// <summary>A damaged file stops the start here instead of failing requests later.</summary>
-    private void QuickCheck()
+    /// <summary>
+    /// A damaged file stops the start here instead of failing requests later. A file up to "StartCheckMaxMegabytes"
+    /// gets the full check (every page and index entry: about a second for 256 MB here); a larger one the quick check.
+    /// </summary>
+    private bool StartCheck()
     {
-        using var cmd = Cmd(_writer, null, "PRAGMA quick_check(5)");
+        long size = new FileInfo(DatabasePath).Length;
+        bool full = _rules.StartCheckMaxMegabytes > 0 && size <= _rules.StartCheckMaxMegabytes << 20;
+        var problems = StructureCheck(_writer, full);
+        if (problems is ["ok"]) return full;
+        throw new InvalidOperationException(
+            $"{Where} is damaged ({string.Join("; ", problems)}); restore it from a backup, or move it away to start with an empty one");
+    }
+
+    protected override IReadOnlyList<string> StructureCheck(DbConnection c, bool full)
+    {
+        using var cmd = Cmd(c, null, full ? "PRAGMA integrity_check(20)" : "PRAGMA quick_check(20)");
+        cmd.CommandTimeout = 0;
         using var r = cmd.ExecuteReader();
         var problems = new List<string>();
         while (r.Read()) problems.Add(r.GetString(0));
-        if (problems is ["ok"]) return;
-        throw new InvalidOperationException(
-            $"{Where} is damaged ({string.Join("; ", problems)}); restore it from a backup, or move it away to start with an empty one");
+        return problems;
+    }
+
+    /// <summary>After a full check at start, the ledgers too; what it found is kept for /health and said when wrong.</summary>
+    private void RecordStartCheck(bool full, Action<string>? say)
+    {
+        if (!full) return;
+        var report = Check(_writer, full: true);
+        Exec(_writer, null, "INSERT INTO settings(key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+            ("@k", SettingKeys.LastCheck), ("@v", CheckRecord(report)));
+        if (!report.Ok) (say ?? Console.Error.WriteLine)($"{Where}: the check at start found: {report.Summary} (see: admin check)");
     }
 
     private static string Describe(SqliteException e) => e.SqliteErrorCode switch

@@ -2,6 +2,7 @@ using Kavir.Engine;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
+using Kavir.Game.Core;
 
 namespace Kavir.Game.Tests.Account;
 

@@ -17,14 +17,10 @@ namespace Kavir.Game.Tests.Race;
 public class RaceSceneTests
 {
     /// <summary>The race scene on a manual clock with a server that answers everything.</summary>
-    public static (GameRuntime Rt, FakeHttp Http) Load(IPreferences? prefs = null, IRandom? random = null, string bookingReply = "OK")
+    public static (GameRuntime Rt, FakeHttp Http) Load(MemoryPreferences? prefs = null, IRandom? random = null, string bookingReply = "OK")
     {
-        var http = new FakeHttp();
-        http.Handler = r => Task.FromResult(HttpOutcome.Ok(200, r.Method == "GET" ? "pong" : bookingReply));
-        var rt = Headless.Runtime(Headless.Services(http: http, preferences: prefs, random: random ?? new SeededRandom(9)));
-        GameScenes.Register(rt, new GameSettings(new ServerAddresses("http://race.test")));
-        rt.LoadScene(SceneNames.Race);
-        return (rt, http);
+        var race = new RaceHarness(prefs, random, bookingReply).Open();
+        return (race.Runtime, race.Http);
     }
 
     /// <summary>A player who shifts when the shift light shows its top band and holds nitro from second gear on.</summary>
@@ -82,7 +78,7 @@ public class RaceSceneTests
         var paint = rt.FindObjectOfType<P2MAR>()!.BD!;
         var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
         Assert.Same(paint, opponent.Transform.Find("Model/Chassis/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.NotEqual(RaceScene.OpponentPaint, paint.Color);
+        Assert.NotEqual(RaceGrid.OpponentColour, paint.Color);
         Assert.Equal(1f, paint.Color.A);
 
         rt.Run(1.5);
@@ -104,17 +100,18 @@ public class RaceSceneTests
     [Fact]
     public void TheOpponentStandsAtTheLineThroughTheCountdownAndPullsAwayAtTheRelease()
     {
-        var (rt, _) = Load();
-        var race = rt.FindObjectOfType<STRCMAR>()!;
-        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
-        var pedal = opponent.GetComponent<PedalControl>()!;
-        float start = opponent.Transform.Position.Z;
-        rt.Step(Clock.Frame); // the countdown starts with the first frame
-        Clock.Until(rt, () => race.CTTE < 1, 11);
-        Assert.InRange(opponent.Transform.Position.Z - start, 0f, 0.05f);
-        Assert.True(pedal.Pressed);
-        rt.Run(1);
-        Assert.True(opponent.Transform.Position.Z - start > 1f, "released, the opponent pulls away");
+        var race = new RaceHarness().Open();
+        var opponent = race.Opponent.Transform;
+        var pedal = opponent.GameObject.GetComponent<PedalControl>()!;
+        float start = opponent.Position.Z;
+        race.Steps()
+            .NextFrame() // the countdown starts with the first frame
+            .Until("the release", () => race.Race.CTTE < 1, 11)
+            .Check("the opponent stood at the line", () => Assert.InRange(opponent.Position.Z - start, 0f, 0.05f))
+            .Check("with its pedal down", () => pedal.Pressed)
+            .Wait(1)
+            .Check("released, the opponent pulls away", () => opponent.Position.Z - start > 1f)
+            .RunHeadless();
     }
 
     public const string PrizePaid = "جایزه مسابقه پرداخت شد.", NoRace = "مسابقه‌ای برای پرداخت جایزه پیدا نشد.";

@@ -45,7 +45,7 @@ public sealed class HouseAdvertTests : IAsyncLifetime
     {
         var (runtime, ads, events) = Service();
         ads.Prepare("slot");
-        RewardKit.RunUntil(runtime, () => events.Count > 0, "the list");
+        Clock.UntilReplied(runtime, () => events.Count > 0, "the list");
         Assert.Equal(["error " + HouseAdverts.NoAdverts], events);
         Assert.False(ads.IsLoaded("slot"));
         await Task.CompletedTask;
@@ -79,7 +79,7 @@ public sealed class HouseAdvertTests : IAsyncLifetime
             TextWriter.Null, TextWriter.Null));
         var (runtime, ads, events) = Service();
         ads.Prepare("slot");
-        RewardKit.RunUntil(runtime, () => ads.IsLoaded("slot"), "the advert");
+        Clock.UntilReplied(runtime, () => ads.IsLoaded("slot"), "the advert");
         Assert.Equal(["loaded slot"], events);
 
         ads.Show("slot");
@@ -89,12 +89,12 @@ public sealed class HouseAdvertTests : IAsyncLifetime
         Assert.Equal("closed False", events[^1]);
         Assert.Null(runtime.Find("AdvertCanvas"));
 
-        RewardKit.RunUntil(runtime, () => ads.IsLoaded("slot"), "the next advert");
+        Clock.UntilReplied(runtime, () => ads.IsLoaded("slot"), "the next advert");
         ads.Show("slot");
         overlay = ads.Showing!;
         Assert.True(overlay.LinkButton!.Click());
         Assert.Equal(["https://example.org/ad"], ((MemoryShell)runtime.Services.Shell).OpenedUrls);
-        RewardKit.RunUntil(runtime, () => events[^1].StartsWith("closed"), "the end of the advert", realTime: true);
+        Clock.UntilReplied(runtime, () => events[^1].StartsWith("closed"), "the end of the advert", realTime: true);
         Assert.Equal("closed True", events[^1]);
 
         var user = runtime.Services.Device.UniqueId;

@@ -4,6 +4,7 @@ using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Tests.Shell;
 

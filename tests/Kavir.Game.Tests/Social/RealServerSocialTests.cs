@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavir.Engine.Services;
+using Kavir.Game.Account;
 using Kavir.Engine.UI;
 using Kavir.Game.Social;
 using Kavir.Server;
@@ -21,16 +22,9 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private static void RunUntil(Func<bool> condition, string what, params GarageHarness[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what + "\n" + string.Join("\n", games[0].Log.Messages.Distinct().TakeLast(15)));
-            games[0].Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
-            foreach (var g in games) g.Runtime.Step(1.0 / 30);
-        }
-    }
+    private static void RunUntil(Func<bool> condition, string what, params GarageHarness[] games) =>
+        Clock.UntilReplied(condition, what, games.Select(g => g.Runtime).ToArray(), frame: 1.0 / 30, realSeconds: 20,
+            detail: () => string.Join("\n", games[0].Log.Messages.Distinct().TakeLast(15)));
 
     private GarageHarness Player()
     {
@@ -50,7 +44,7 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         var sender = Player();
         var friend = Player();
         // The server lets only registered players send money.
-        var registered = await Kavir.Game.Account.GameRequests.Registration(server.Addresses.Register, sender.Device.UniqueId,
+        var registered = await GameRequests.Registration(server.Addresses.Register, sender.Device.UniqueId,
             "Sender" + sender.Device.UniqueId[^4..], 1).SendAsync(http);
         Assert.Contains("OK", registered.Text);
         Press(sender, "OpenTransfer");

@@ -3,7 +3,7 @@ using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Garage;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 
