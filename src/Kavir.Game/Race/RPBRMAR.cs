@@ -2,7 +2,6 @@ using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Core;
 using Kavir.Game.Garage;
-using Kavir.Game.Timing;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -10,9 +9,9 @@ namespace Kavir.Game.Race;
 /// <summary>
 /// The shift light: a row of lights coloured by the player car's engine speed in three bands — the lower colour,
 /// the middle one, then the top one (and the band edges) that calls for the gear; below the lower band all lights
-/// are off. The bands follow the player's car and its gear: the top band starts a little under the gear's best
-/// shift point (<see cref="ShiftPoints"/>), so a shift made as the light turns fully red rates "عالی" in every car.
-/// Without a car the bands are the fixed ones, 6000, 6500 and 6800 rpm. The one instance of a scene is reached
+/// are off. Given the best shift points (<see cref="SHP"/>, the ones the shift rating uses) the bands follow the
+/// player's car and its gear: the top band starts a little under the gear's best shift point, so a shift made as the
+/// light turns fully red rates "عالی" in every car. Without them the bands are the fixed ones, 6000, 6500 and 6800 rpm. The one instance of a scene is reached
 /// through <see cref="ITEMAR{T}.ITE"/>.
 /// </summary>
 public sealed class RPBRMAR : ITEMAR<RPBRMAR>
@@ -20,8 +19,8 @@ public sealed class RPBRMAR : ITEMAR<RPBRMAR>
     /// <summary>The fixed band edges: lower, middle and top, in rpm.</summary>
     public static readonly (float Lower, float Middle, float Top) FixedBands = (6000, 6500, 6800);
     /// <summary>How far under the gear's best shift point the top band starts, as a share of the maximum engine
-    /// speed: inside the "perfect" band (<see cref="ShiftPoints.PerfectBelow"/>), near its early end, so the
-    /// player's reaction and the engine's climb within a frame still land in it.</summary>
+    /// speed: inside the rating's "perfect" band (which reaches 0.035 under the point and 0.01 over it), near its early
+    /// end, so the frame or two the engine climbs before the shift lands in it too.</summary>
     public const float TopBefore = 0.032f;
     /// <summary>The middle and lower bands' widths, as shares of the maximum engine speed (300 and 500 rpm of a
     /// 7000 rpm engine, as the fixed bands).</summary>
@@ -35,6 +34,8 @@ public sealed class RPBRMAR : ITEMAR<RPBRMAR>
     public GameObject? CR3D { get; private set; }
     /// <summary>The player's car list (scene).</summary>
     public CRLMAR? CRLMAR { get; set; }
+    /// <summary>The best shift point out of each gear of a car (scene); none: the fixed bands.</summary>
+    public Func<Vehicle, float[]>? SHP { get; set; }
     /// <summary>The lower band is lit.</summary>
     public bool O { get; private set; }
     /// <summary>The middle band is lit.</summary>
@@ -53,7 +54,7 @@ public sealed class RPBRMAR : ITEMAR<RPBRMAR>
     {
         var car = CR3D?.GetComponent<VehicleController>();
         if (car == null) return;
-        Apply(car.EngineRpm, BandsFor(car.Vehicle));
+        Apply(car.EngineRpm, SHP is null ? FixedBands : BandsFor(car.Vehicle));
     }
 
     /// <summary>The band edges for a car in its current gear; the fixed ones for a car with a single gear.</summary>
@@ -65,7 +66,7 @@ public sealed class RPBRMAR : ITEMAR<RPBRMAR>
         if (!ReferenceEquals(pointsOf.Car, car) || pointsOf != setUp)
         {
             pointsOf = setUp;
-            points = ShiftPoints.For(car);
+            points = SHP?.Invoke(car) ?? [];
         }
         if (points.Length == 0) return FixedBands;
         // The top gear has no shift of its own: its light keeps the last gear's bands.
