@@ -23,6 +23,7 @@ public static class VerificationBench
         int clients = args.Length > 2 && int.TryParse(args[2], out var c) && c > 0 ? c : 64;
         Verifications(count);
         Http(seconds, clients).GetAwaiter().GetResult();
+        ForgeryLoop(seconds).GetAwaiter().GetResult();
     }
 
     /// <summary>A person's run: up-shifts from 300 rpm early to a few steps late, nitro from second or third gear.</summary>
@@ -140,6 +141,48 @@ public static class VerificationBench
             }, perClient: true);
             Console.WriteLine($"  whole races (ticket, Start Game, run replayed, prize; 4 requests): {race.Rate:F0} races a second, {race.Errors} errors, p99 {race.P99:F1} ms a race");
             Console.WriteLine($"  players racing every 30 s that one instance carries: about {race.Rate * 30:F0} (beside {ping.Rate / 4 * 30:F0} if each race cost only four bare pings)");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Last round's forgery on one connection, as fast as it goes: "Buy Fuel" 10,000, "Increase Fuel" +10, then
+    /// "Start Game" and "Winner" 1,390 for each unit; banknotes gained an hour (the fuel bought counted against it).
+    /// </summary>
+    private static async Task ForgeryLoop(double seconds)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kavir-forge-bench-" + Guid.NewGuid().ToString("N"));
+        await using var server = await GameServer.StartAsync(dir, settings: new Dictionary<string, string?> { ["Kavir:RateLimitScale"] = "0" });
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress + "/") };
+        try
+        {
+            string id = "forger-" + Guid.NewGuid().ToString("N")[..8];
+            async Task<long> Money() => long.Parse((await Post(http, Routes.Game, (FieldNames.UserId, id), (FieldNames.Action, Actions.GetUserInfo))).Split(';')[1], CultureInfo.InvariantCulture);
+            long start = await Money();
+            int races = 0, paid = 0;
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                await Post(http, Routes.Game, (FieldNames.UserId, id), (FieldNames.MoneyChange, "-10000"), (FieldNames.Operation, BookingReasons.BuyFuel), (FieldNames.Action, Actions.UpdateMoney));
+                await Post(http, Routes.Game, (FieldNames.UserId, id), (FieldNames.FuelChange, "10"), (FieldNames.Operation, BookingReasons.IncreaseFuel), (FieldNames.Action, Actions.UpdateFuel));
+                for (int i = 0; i < 10 && clock.Elapsed.TotalSeconds < seconds; i++)
+                {
+                    var started = await Post(http, Routes.Game, (FieldNames.UserId, id), (FieldNames.FuelChange, "-1"), (FieldNames.Operation, BookingReasons.StartGame), (FieldNames.Action, Actions.UpdateFuel));
+                    if (!started.Contains("Fuel is Decreased")) break;
+                    races++;
+                    var prize = await Post(http, Routes.Game, (FieldNames.UserId, id), (FieldNames.MoneyChange, "1390"), (FieldNames.Operation, BookingReasons.Winner), (FieldNames.Action, Actions.UpdateMoney));
+                    if (prize == "جایزه مسابقه پرداخت شد.") paid++;
+                }
+            }
+            long gained = await Money() - start;
+            double hours = clock.Elapsed.TotalHours;
+            Console.WriteLine($"Last round's forgery loop on one connection for {clock.Elapsed.TotalSeconds:F0} s (Buy Fuel 10,000, Increase Fuel +10, Start Game, Winner 1,390)");
+            Console.WriteLine($"  races started {races}, prizes paid {paid}, banknotes {gained:+0;-0} ({gained / hours:+0;-0} an hour, fuel bought included)");
+            Console.WriteLine($"  no prize sooner after Start Game than the countdown and the car's quickest run: "
+                + string.Join("  ", RaceCatalogue.All.Select(c => $"{c.Name} {RaceRules.Standard.Countdown + IdealDriver.QuickestRun(RaceRules.Standard, c):F1} s")));
         }
         finally
         {
