@@ -49,7 +49,7 @@ public sealed class RunPredictor(RaceSceneData data)
         var v = RaceCarSetup.Build(car, levels, data);
         shiftAt ??= ShiftPoints.For(v);
         var timer = new RunTimer(new SlipMarks(data.FinishDistance));
-        const float dt = DragStrip.Step;
+        float dt = data.Rules.Step;
         v.ThrottleInput = 1f;
         double t = 0;
         bool common = false;
