@@ -55,6 +55,11 @@ public sealed class GameRules
 
     /// <summary>The board's four special sender states, reserved unless the setting names others ("" for none).</summary>
     public static readonly string[] DefaultReservedStates = ["مدیر", "پشتیبان", "ناظر", "ویژه"];
+    /// <summary>
+    /// Multiplies the shortest time a race can take (its countdown and the car's quickest run), before which neither
+    /// its run nor its prize is accepted; 0 turns the check off, for tests that drive whole races on a fast clock.
+    /// </summary>
+    public double RaceTimeScale { get; init; } = 1;
     /// <summary>Multiplies every per-minute request limit of <see cref="RateLimits"/>; 0 turns them off.</summary>
     public double RateLimitScale { get; init; } = 1;
     /// <summary>
@@ -120,6 +125,7 @@ public sealed class GameRules
             ReservedStates = read.List(nameof(ReservedStates), d.ReservedStates),
             MaxBookingAmount = read.Long(nameof(MaxBookingAmount), d.MaxBookingAmount, 1),
             RateLimitScale = read.Double(nameof(RateLimitScale), d.RateLimitScale, 0),
+            RaceTimeScale = read.Double(nameof(RaceTimeScale), d.RaceTimeScale, 0),
             TrustedProxies = read.Addresses(nameof(TrustedProxies)),
             PublicAddress = read.Address(nameof(PublicAddress)),
             MaxConnections = read.Long(nameof(MaxConnections), d.MaxConnections, 0),

@@ -56,4 +56,50 @@ public sealed class ContractTests
         Assert.Single(ListCodec.Records(clean));
         Assert.Single(ListCodec.Fields(clean));
     }
+
+    [Theory]
+    [InlineData("1", BalanceAnswer.Enough)]
+    [InlineData(" 0\n", BalanceAnswer.NotEnough)]
+    [InlineData("-1", BalanceAnswer.NoPlayer)]
+    [InlineData("2", null)]
+    [InlineData("", null)]
+    [InlineData("<html>", null)]
+    public void A_balance_reply_reads_as_one_of_three_answers_or_none(string text, BalanceAnswer? answer)
+    {
+        Assert.Equal(answer, BalanceReply.Parse(text));
+        if (answer is { } a) Assert.Equal(a, BalanceReply.Parse(BalanceReply.Format(a)));
+    }
+
+    [Fact]
+    public void The_json_replies_the_server_writes_read_back_and_odd_fields_read_as_empty_values()
+    {
+        var web = new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.General);
+        string Json(object o) => System.Text.Json.JsonSerializer.Serialize(o, web);
+
+        var fuel = new FuelReply("OK", ReplyTexts.FuelDecreased, 4);
+        Assert.Equal(fuel, FuelReply.Parse(Json(fuel)));
+        var gift = new GiftReply(ReplyTexts.GiftAccepted, "خوش آمدی", 700);
+        Assert.Equal(gift, GiftReply.Parse(Json(gift)));
+        var banner = new BannerReply("http://127.0.0.1:5080/banner.png", "https://example.org/");
+        Assert.Equal(banner, BannerReply.Parse(Json(banner)));
+        var config = ConfigReply.Parse(Json(new ConfigReply(new ConfigReply.General("1.2.0", 0.25, true), new ConfigReply.Adverts("500"))))!;
+        Assert.Equal(("1.2.0", 0.25, true, "500"), (config.APIO.V, config.APIO.CNS, config.APIO.DV, config.AYAD.RWD));
+
+        Assert.Equal(new FuelReply("1", "", 0), FuelReply.Parse("""{"SS":1,"NL":"x","extra":[1]}"""));
+        Assert.Equal(new GiftReply("", "", 0), GiftReply.Parse("""{"VLX":2.5}"""));
+        Assert.Equal(new ConfigReply.General("", 0, false), ConfigReply.Parse("""{"APIO":7}""")!.APIO);
+        Assert.Null(FuelReply.Parse("[]"));
+        Assert.Null(BannerReply.Parse("not json"));
+    }
+
+    [Fact]
+    public void The_advert_list_skips_records_that_do_not_read_and_keeps_a_link_whole()
+    {
+        var text = ListCodec.Format([new AdvertEntry(1, 30, "https://example.org/a"), new AdvertEntry(2, 5, "https://example.org/b")], a => a.Fields())
+                   + "<br>bad*3*https://x/<br>3*0*https://x/<br>4*5<br> 5*10*https://x/?q=a*b ";
+        Assert.Equal(
+            [new AdvertEntry(1, 30, "https://example.org/a"), new AdvertEntry(2, 5, "https://example.org/b"), new AdvertEntry(5, 10, "https://x/?q=a*b")],
+            AdvertEntry.ParseList(text));
+        Assert.Empty(AdvertEntry.ParseList(""));
+    }
 }

@@ -145,10 +145,11 @@ public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
     public async Task Race_prizes_raise_the_level_shown_in_the_record()
     {
         var id = ServerFixture.NewId();
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < 4; i++)
         {
             await f.BookFuel(id, "-1", "Start Game");
-            await f.BookMoney(id, "1000", "Winner");
+            await f.RaceOver(id);
+            await f.BookMoney(id, "500", "Loser");
         }
         var r = await f.Record(id);
         Assert.Equal("2", r[3]);

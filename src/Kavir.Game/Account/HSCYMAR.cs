@@ -81,11 +81,11 @@ public sealed class HSCYMAR : Component
             }
             var reply = outcome.Text.Trim();
             Log.Info("Server Response: " + reply);
-            switch (reply)
+            switch (BalanceReply.Parse(reply))
             {
-                case "1": onSuccess?.Invoke(); break;
-                case "0": onNotEnoughMoney?.Invoke(); break;
-                case "-1": onUserNotFound?.Invoke(); break;
+                case BalanceAnswer.Enough: onSuccess?.Invoke(); break;
+                case BalanceAnswer.NotEnough: onNotEnoughMoney?.Invoke(); break;
+                case BalanceAnswer.NoPlayer: onUserNotFound?.Invoke(); break;
                 default: onError?.Invoke(); break;
             }
         });

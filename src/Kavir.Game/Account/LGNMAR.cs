@@ -114,7 +114,7 @@ public sealed class LGNMAR : Component
                 Say(ServerError);
                 return;
             }
-            if (!outcome.Text.Contains("OK", StringComparison.Ordinal))
+            if (!outcome.Text.Contains(ReplyTexts.Ok, StringComparison.Ordinal))
             {
                 Say(outcome.Text);
                 return;

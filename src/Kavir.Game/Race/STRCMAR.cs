@@ -286,8 +286,8 @@ public sealed class STRCMAR : Component
     {
         RWD[0] += Services.Random.Range(1, 100);
         RWD[1] += Services.Random.Range(1, 100);
-        if (WWN) S("Loser", "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(false, RPLY)); } });
-        else S("Winner", "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(true, RPLY)); } });
+        if (WWN) S(BookingReasons.Loser, "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(false, RPLY)); } });
+        else S(BookingReasons.Winner, "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(true, RPLY)); } });
         After(4f, FNLY);
     }
 

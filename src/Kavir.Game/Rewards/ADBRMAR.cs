@@ -32,7 +32,7 @@ public sealed class ADBRMAR : Component
         public string lnk_url = "";
 
         public static JSDT? FromJson(string? text) =>
-            FlatJson.TryParse(text, out var o) ? new JSDT { img_url = o.GetString("img_url"), lnk_url = o.GetString("lnk_url") } : null;
+            BannerReply.Parse(text) is { } r ? new JSDT { img_url = r.img_url, lnk_url = r.lnk_url } : null;
     }
 
     protected override void Start()

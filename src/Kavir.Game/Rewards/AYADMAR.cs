@@ -19,7 +19,7 @@ public sealed class AYADMAR : Component
     /// <summary>Toast when the reward's booking fails.</summary>
     public const string ErrorToast = "خطا در ارتباط با سرور!";
     /// <summary>The reason the reward is booked under.</summary>
-    public const string Operation = "Free Cash";
+    public const string Operation = BookingReasons.FreeCash;
 
     /// <summary>Placement identifier of the rewarded advert.</summary>
     public string RWDID = "";

@@ -73,7 +73,7 @@ public sealed class HouseAdverts : IAdvertising
         runtime.MainThread.When(OnlineClient.Of(runtime).SendAsync(GameRequests.AdvertList(server.Adverts), Timeout), outcome =>
         {
             if (!outcome.IsSuccess) { Failed(placementId, "the advert list cannot be fetched: " + outcome.Error); return; }
-            var list = ParseList(outcome.Text);
+            var list = AdvertEntry.ParseList(outcome.Text);
             if (list.Count == 0) { Failed(placementId, NoAdverts); return; }
             var (id, seconds, link) = list[next++ % list.Count];
             runtime.MainThread.When(OnlineClient.Of(runtime).SendAsync(GameRequests.Picture(server.AdvertPicture(id)), Timeout), picture =>
@@ -162,20 +162,5 @@ public sealed class HouseAdverts : IAdvertising
             try { raise(l); }
             catch (Exception e) { Log.Error($"An advert listener failed: {e}"); }
         }
-    }
-
-    /// <summary>Reads the advert list: records split by "&lt;br&gt;", fields "id*seconds*link"; bad records are skipped.</summary>
-    public static List<(long Id, int Seconds, string Link)> ParseList(string? text)
-    {
-        var list = new List<(long, int, string)>();
-        foreach (var record in (text ?? "").Split("<br>", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var f = record.Split('*');
-            if (f.Length < 3) continue;
-            if (!long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) continue;
-            if (!int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0) continue;
-            list.Add((id, seconds, string.Join('*', f[2..])));
-        }
-        return list;
     }
 }

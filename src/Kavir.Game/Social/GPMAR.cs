@@ -126,9 +126,9 @@ public sealed class GPMAR : Component
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(float Key, string[] Fields)>();
-            foreach (var piece in ListReply.Records(outcome.Text))
+            foreach (var piece in ListCodec.Records(outcome.Text))
             {
-                var f = piece.Split('*');
+                var f = ListCodec.Fields(piece);
                 if (f.Length < 2 || !EXSTMSG.Add(piece)) continue;
                 fresh.Add((TimeKey(f.Length > 2 ? f[2] : ""), f));
             }

@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Race;

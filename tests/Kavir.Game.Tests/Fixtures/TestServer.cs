@@ -24,6 +24,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(IDictionary<string, string?>? settings = null)
     {
+        // The game's tests drive whole races on a fast clock: the server's shortest-race check is off for them.
+        settings = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>()) { ["Kavir:RaceTimeScale"] = "0" };
         var s = new TestServer(settings);
         s.Server = await GameServer.StartAsync(s.dir, settings: settings);
         return s;

@@ -209,7 +209,9 @@ public class RaceControllerTests
         var loss = await Race("racer-loss-" + Guid.NewGuid().ToString("N")[..8], opponentFirst: true);
         Assert.True(win.S.Winner.ActiveSelf);
         Assert.True(loss.S.Loser.ActiveSelf && loss.S.Race.P2);
-        Assert.InRange(win.Paid, 501, 599);
+        // The server pays a win only for a run it replayed; this scene sends none, so its win is paid as a
+        // first attempt's loss at most.
+        Assert.InRange(win.Paid, 101, 249);
         Assert.InRange(loss.Paid, 101, 199);
 
         // Server gone: the next probe fails and the game crawls; back again: full speed.

@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
