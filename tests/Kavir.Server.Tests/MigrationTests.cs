@@ -9,7 +9,7 @@ namespace Kavir.Server.Tests;
 /// <summary>The schema's numbered migrations, against databases made by earlier servers.</summary>
 public class MigrationTests
 {
-    private static DbConnection Open(TestDatabase db)
+    internal static DbConnection Open(TestDatabase db)
     {
         DbConnection c = db.IsPostgres
             ? new NpgsqlConnection(db.Postgres)

@@ -58,14 +58,14 @@ public sealed class RFLMAR : Component
             return;
         }
         var unitsText = "+" + units.ToString(CultureInfo.InvariantCulture);
-        profile.SAMX("Buy Fuel", "-" + VLE[2], paid =>
+        profile.SAMX(BookingReasons.BuyFuel, "-" + VLE[2], paid =>
         {
             if (!paid)
             {
                 Show(PayFailed);
                 return;
             }
-            profile.SAF("Increase Fuel", unitsText, added => Show(added ? FuelAdded : AddFailed));
+            profile.SAF(BookingReasons.IncreaseFuel, unitsText, added => Show(added ? FuelAdded : AddFailed));
         });
     }
 

@@ -69,7 +69,7 @@ public sealed class UIMAR : Component
 
     /// <summary>Books a fuel change of one unit; <paramref name="s"/> is the sign put before the 1.</summary>
     public void V(string s) =>
-        ITEMAR<DBMAR>.ITE(this).SAF("Fuel In De", s + "1", ok =>
+        ITEMAR<DBMAR>.ITE(this).SAF(BookingReasons.FuelStep, s + "1", ok =>
         {
             if (ok) Log.Info("OKKKKKKK");
         });

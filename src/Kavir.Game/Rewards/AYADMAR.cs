@@ -21,7 +21,7 @@ public sealed class AYADMAR : Component
     /// <summary>Toast when the button is pressed with no advert ready.</summary>
     public const string NoAdvertToast = "الان تبلیغی برای نمایش نیست؛ کمی بعد دوباره امتحان کنید.";
     /// <summary>The reason the reward is booked under.</summary>
-    public const string Operation = "Free Cash";
+    public const string Operation = BookingReasons.FreeCash;
 
     /// <summary>Placement identifier of the rewarded advert.</summary>
     public string RWDID = "";

@@ -80,7 +80,7 @@ public sealed class GFTMAR : Component
             if (reply.STS == Accepted)
             {
                 var amount = reply.VLX;
-                DBMAR.ITE(this).SAMXR("GiftCode", "+" + amount.ToString(CultureInfo.InvariantCulture), (ok, refusal) =>
+                DBMAR.ITE(this).SAMXR(BookingReasons.GiftCode, "+" + amount.ToString(CultureInfo.InvariantCulture), (ok, refusal) =>
                 {
                     if (RT != null) RT.Text = ok ? Received + amount.ToString(CultureInfo.InvariantCulture) : refusal ?? CreditError;
                 });

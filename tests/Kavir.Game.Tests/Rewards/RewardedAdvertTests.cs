@@ -43,10 +43,7 @@ public class RewardedAdvertTests
         public IReadOnlyList<string> Toasts => Shell.Toasts.Select(t => t.Text).ToList();
         public IReadOnlyList<FakeHttpRequest> Bookings => Http.Requests.Where(r => r.Field("action") == "update_money").ToList();
 
-        public void Settle()
-        {
-            for (var i = 0; i < 20; i++) { Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20)); Runtime.Step(1.0 / 60); }
-        }
+        public void Settle() => Clock.Drain(Runtime, waitMs: 20);
     }
 
     [Fact]
