@@ -99,6 +99,8 @@ public sealed class WindowTests : IDisposable
     {
         var r = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.DemoCaret)]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        // The pictures the caret was found in were taken (so that check ran).
+        Assert.True(File.Exists(dir.File(StepTests.DemoCaret.FocusedShot)) && File.Exists(dir.File(StepTests.DemoCaret.UnfocusedShot)));
     }
 
     [WindowFact]
