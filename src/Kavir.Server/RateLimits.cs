@@ -30,6 +30,9 @@ internal static class RateLimits
         new("POST", Routes.Balance, FieldNames.UserId, false, PerId: 30, PerAddress: 60),
         // A view is opened when an advert is shown, a few a minute at most in play.
         new("POST", Routes.AdvertView, FieldNames.UserId, false, PerId: 10, PerAddress: 30),
+        // A challenge is looked up before a race and its ticket opened once per race: a race takes half a minute.
+        new("POST", GhostRoutes.Challenge, FieldNames.UserId, false, PerId: 6, PerAddress: 30),
+        new("POST", GhostRoutes.Ticket, FieldNames.UserId, false, PerId: 6, PerAddress: 60),
     ];
 
     /// <summary>The rule of the route a request was routed to, or null when that route is not limited.</summary>
