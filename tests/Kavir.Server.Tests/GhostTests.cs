@@ -184,4 +184,26 @@ public class GhostTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(HttpStatusCode.Conflict, ss);
         Assert.True(IsPersian(sb), sb);
     }
+
+    [Fact]
+    public async Task TheAdminCommandsShowTheSeasonsAndABoardAndRefuseABadBoard()
+    {
+        var a = await Verified(human: 17);
+        var (code, output) = await f.Admin("seasons", "show", "--board", "car:0", "--top", "100");
+        Assert.Equal(0, code);
+        Assert.Contains(a.Id, output);
+        Assert.Contains((Math.Round(a.Slip.Finish * 1000) / 1000).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s", output);
+        (code, output) = await f.Admin("seasons", "list");
+        Assert.Equal(0, code);
+        Assert.Contains($"season {Seasons.Of(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())}: ", output);
+        Assert.Contains("(open)", output);
+        (code, output) = await f.Admin("seasons", "close");
+        Assert.Equal((0, true), (code, output.Contains("no ended season was open")));
+        foreach (var bad in new[] { "class:E", "car:8", "money" })
+        {
+            (code, output) = await f.Admin("seasons", "show", "--board", bad);
+            Assert.Equal(2, code);
+            Assert.Contains("--board", output);
+        }
+    }
 }
