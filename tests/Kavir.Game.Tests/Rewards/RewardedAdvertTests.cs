@@ -57,15 +57,28 @@ public class RewardedAdvertTests
     }
 
     [Fact]
-    public void PressingWithNoAdvertLoadedShowsAndSendsNothing()
+    public void PressingWithNoAdvertLoadedSaysSoAndLooksForOneAgain()
     {
         var rig = new Rig();
         rig.Watch.Click();
         Assert.Empty(rig.Ads.Shown);
-        Assert.Empty(rig.Toasts);
+        Assert.Empty(rig.Bookings);
+        Assert.Equal([AYADMAR.NoAdvertToast], rig.Toasts);
+        Assert.Equal(["slot", "slot"], rig.Ads.Prepared);
         rig.Ads.Fail("slot", "no fill");
-        Assert.Empty(rig.Toasts);
+        Assert.Single(rig.Toasts);
         Assert.Contains(((MemoryLog)rig.Runtime.Services.Log).Messages, l => l.Contains("slot  no fill"));
+    }
+
+    [Fact]
+    public void WhileNoAdvertIsReadyTheGameLooksAgainEveryFewMinutesAndStopsOnceOneIs()
+    {
+        var rig = new Rig();
+        rig.Runtime.Run(rig.Component.RLK * 2 + 1);
+        Assert.Equal(3, rig.Ads.Prepared.Count);
+        rig.Ads.Load("slot");
+        rig.Runtime.Run(rig.Component.RLK * 2);
+        Assert.Equal(3, rig.Ads.Prepared.Count);
     }
 
     [Fact]

@@ -53,15 +53,19 @@ public sealed record RaceControl(GameObject Race, STRCMAR Controller, ActiveCarB
             RUC = finishBrake,
             RT = panels.Retry,
             GU = hud.ShiftUp,
-            // The panel says what the server answered: paid, or why not.
-            BKD = (won, reply) => (won ? panels.WinMessage : panels.LossMessage).Text = data.ResultMessage(won, reply),
         });
+        // The result panel says what the server answered: paid, or why not.
+        controller.PrizeBooked += booking =>
+            (booking.Won ? panels.WinMessage : panels.LossMessage).Text = data.ResultMessage(booking.Won, booking.Reply);
 
+        // The opponent's foot goes down in the frame after the release, with the player's held pedal.
+        bool released = false;
+        controller.Released += () => released = true;
         var foot = raceObject.AddComponent(new FrameAction
         {
             Action = () =>
             {
-                foreach (var pedal in grid.OpponentPedals) pedal.Pressed = controller.CTTE < 1;
+                foreach (var pedal in grid.OpponentPedals) pedal.Pressed = released;
             },
         });
         return new RaceControl(raceObject, controller, binding, finishBrake, foot);
