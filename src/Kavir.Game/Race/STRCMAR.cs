@@ -83,8 +83,15 @@ public sealed class STRCMAR : Component
     public Button? GU { get; set; }
     /// <summary>The server's reply to the booking that was confirmed (empty until then).</summary>
     public string RPLY { get; private set; } = "";
-    /// <summary>Called once the prize booking is confirmed, with whether the player won and the server's reply (scene).</summary>
-    public Action<bool, string>? BKD { get; set; }
+
+    /// <summary>The countdown is over and both cars are let go: raised once, in the step that sets <see cref="CTTE"/> to 0.</summary>
+    public event Action? Released;
+    /// <summary>The player's car has crossed the line (<see cref="GVD"/> is set): raised once, in that physics step,
+    /// with whether the player won (false when the opponent crossed first or in the same step, <see cref="WWN"/>).</summary>
+    public event Action<bool>? Finished;
+    /// <summary>A prize booking was confirmed and its result panel shown: which prize (a win's or a loss's) and the
+    /// server's reply (<see cref="RPLY"/>).</summary>
+    public event Action<PrizeBooking>? PrizeBooked;
 
     /// <summary>The random offset added to the opponent's torque for a race, N·m, both ends included.</summary>
     public const int OffsetMin = RaceRules.OpponentOffsetMin, OffsetMax = RaceRules.OpponentOffsetMax;
@@ -157,6 +164,7 @@ public sealed class STRCMAR : Component
         if (Player is { } pl) pl.TopSpeed = MXSPD;
         if (Opponent is { } opp2) opp2.MaxEngineTorque = FINL;
         SetDashboardButton(true);
+        Released?.Invoke();
     }
 
     /// <summary>Moves the countdown bar's fill from <paramref name="F"/> to <paramref name="T"/> over <paramref name="D"/> seconds.</summary>
@@ -262,6 +270,7 @@ public sealed class STRCMAR : Component
                 After(2f, GTR);
                 GVD = true;
                 if (!P2) P1 = true;
+                Finished?.Invoke(!WWN);
             }
             if (CN == "P2")
             {
@@ -277,8 +286,8 @@ public sealed class STRCMAR : Component
     {
         RWD[0] += Services.Random.Range(1, 100);
         RWD[1] += Services.Random.Range(1, 100);
-        if (WWN) S(BookingReasons.Loser, "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; BKD?.Invoke(false, RPLY); } });
-        else S(BookingReasons.Winner, "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; BKD?.Invoke(true, RPLY); } });
+        if (WWN) S(BookingReasons.Loser, "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(false, RPLY)); } });
+        else S(BookingReasons.Winner, "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(true, RPLY)); } });
         After(4f, FNLY);
     }
 
@@ -314,3 +323,6 @@ public sealed class STRCMAR : Component
         }
     }
 }
+
+/// <summary>A confirmed prize booking: whether it paid a win's prize (else a loss's), and the server's reply to it.</summary>
+public readonly record struct PrizeBooking(bool Won, string Reply);

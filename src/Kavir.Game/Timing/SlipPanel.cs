@@ -1,6 +1,7 @@
 using Kavir.Vehicles;
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Race;
 
 namespace Kavir.Game.Timing;
 
@@ -15,8 +16,8 @@ public sealed class SlipPanel : Component
     public RaceRecorder? Recorder { get; set; }
     /// <summary>The panel's root (shown and hidden).</summary>
     public GameObject? Root { get; set; }
-    /// <summary>The race's result panels: the slip opens once when either appears.</summary>
-    public List<GameObject> ResultPanels { get; set; } = new();
+    /// <summary>The race controller: the slip opens by itself once, when the race's result panel appears (its prize is booked).</summary>
+    public STRCMAR? Race { get; set; }
     /// <summary>The line that says who won.</summary>
     public Label? Result { get; set; }
     /// <summary>The strip's length and the player's car.</summary>
@@ -48,31 +49,39 @@ public sealed class SlipPanel : Component
     public TimeSlip? Shown { get; private set; }
     /// <summary>Whether the panel has opened by itself for this race.</summary>
     private bool openedOnce;
+    /// <summary>Whether a result panel has been shown (the slip opens with it, or as soon as it is kept).</summary>
+    private bool resultShown;
 
     protected override void Start()
     {
         if (Recorder != null) Recorder.SlipChanged += OnSlip;
+        if (Race != null) Race.PrizeBooked += OnPrizeBooked;
         Root?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         if (Recorder != null) Recorder.SlipChanged -= OnSlip;
+        if (Race != null) Race.PrizeBooked -= OnPrizeBooked;
     }
 
     private void OnSlip(TimeSlip slip)
     {
         if (Root is { ActiveSelf: true } || Shown != null) Fill(slip);
+        OpenOnce();
     }
 
-    protected override void Update()
+    private void OnPrizeBooked(PrizeBooking booking)
     {
-        if (openedOnce || Recorder?.Slip == null) return;
-        if (ResultPanels.Any(p => p.ActiveSelf))
-        {
-            openedOnce = true;
-            Open();
-        }
+        resultShown = true;
+        OpenOnce();
+    }
+
+    private void OpenOnce()
+    {
+        if (openedOnce || !resultShown || Recorder?.Slip == null) return;
+        openedOnce = true;
+        Open();
     }
 
     /// <summary>Shows the race's slip (the slip button); nothing before the player has finished.</summary>

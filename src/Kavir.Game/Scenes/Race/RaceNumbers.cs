@@ -55,7 +55,7 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
     {
         var (root, box) = Ui.Modal(parts.Panels.Transform, "SlipPanel", new Vector2(1600, 920));
         // On the race object, which stays active while the panel is hidden.
-        var slip = parts.Race.AddComponent(new SlipPanel { Recorder = recorder, Root = root, ResultPanels = parts.ResultPanels.ToList() });
+        var slip = parts.Race.AddComponent(new SlipPanel { Recorder = recorder, Root = root, Race = parts.Controller });
         var b = box.Transform;
 
         Ui.Label(b, "Title", "برگه‌ی زمان", Ui.TopRight, new Vector2(-48, 28), new Vector2(600, 76), Theme.Title);

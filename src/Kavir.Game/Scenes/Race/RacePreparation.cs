@@ -26,7 +26,11 @@ public sealed record RacePreparation(LUPMAR Upgrades, RBCRMAR PlayerLock, RBCRMA
         });
         var playerLock = scene.Create("PlayerLock", raceObject.Transform).AddComponent(new RBCRMAR { CRLMAR = players, ACLMAR = opponents });
         var opponentLock = scene.Create("OpponentLock", raceObject.Transform).AddComponent(new RBCRMAR { ISAI = true, CRLMAR = players, ACLMAR = opponents });
-        var topSpeed = raceObject.AddComponent(new ALCTMAR { CR = players, AR = opponents, NS = data.NitroAvailable, SD = data.CommonTopSpeed });
+        var topSpeed = raceObject.AddComponent(new ALCTMAR
+        {
+            CR = players, AR = opponents, NS = data.NitroAvailable, SD = data.CommonTopSpeed,
+            Delay = data.Countdown + data.Rules.CommonTopSpeedAfter,
+        });
         var held = raceObject.AddComponent(new ATGSMAR { RCE = control.Controller, GS = hud.PedalObject, CR = players });
         var air = raceObject.AddComponent(new OpponentAirMatch { Players = players, Opponents = opponents });
 
