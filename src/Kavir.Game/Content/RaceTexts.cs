@@ -7,8 +7,9 @@ namespace Kavir.Game.Content;
 /// </summary>
 public sealed record RaceTexts
 {
-    /// <summary>The on-screen controls, each with its key on the second line.</summary>
-    public string Nitro { get; init; } = "نیترو\nSpace";
+    /// <summary>The on-screen controls, each with its key on the last line; the nitro burns only while its control
+    /// is held, and says so.</summary>
+    public string Nitro { get; init; } = "نیترو\nنگه دارید\nSpace";
     public string ShiftUp { get; init; } = "دنده بالا\nE";
     public string ShiftDown { get; init; } = "دنده پایین\nQ";
     public string Accelerator { get; init; } = "گاز\nW";

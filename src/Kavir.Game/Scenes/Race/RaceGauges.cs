@@ -1,5 +1,6 @@
 using Kavir.Engine;
 using Kavir.Game.Race;
+using Kavir.Game.Timing;
 
 namespace Kavir.Game.Scenes;
 
@@ -13,7 +14,7 @@ public sealed record RaceGauges(RPBRMAR ShiftLight, ShiftHint Hint, DTEMAR Progr
         var players = grid.Players;
         var light = hud.LightsRow.AddComponent(new RPBRMAR
         {
-            LGT = hud.Lights, CRLMAR = players,
+            LGT = hud.Lights, CRLMAR = players, SHP = ShiftPoints.For,
             CLR = new[] { Color.FromHex("#2FBF71"), Color.FromHex("#F2C316"), Color.FromHex("#E5484D") },
         });
         var hint = raceObject.AddComponent(new ShiftHint { Light = light, Race = control.Controller, Cars = players, Hints = hud.ShiftHints });
