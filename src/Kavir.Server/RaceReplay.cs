@@ -99,9 +99,10 @@ internal static class RacePrizeRules
     /// <summary>The most one attempt adds to the amount.</summary>
     public const int RisePerAttempt = 99;
 
-    /// <summary>The first attempt's base amount of a win and a loss in a car: today the race asks the same in every car.</summary>
-    public static long WinBase(int? car) => 400;
-    public static long LossBase(int? car) => 150;
+    /// <summary>The first attempt's base amount of a win and a loss in a car: the car's row of the prize table, the
+    /// largest row when the race names no car.</summary>
+    public static long WinBase(int? car) => car is { } c ? RacePrizes.For(c).Win : RacePrizes.Largest.Win;
+    public static long LossBase(int? car) => car is { } c ? RacePrizes.For(c).Loss : RacePrizes.Largest.Loss;
 
     public static long WinCap(int? car) => WinBase(car) + AttemptsCovered * RisePerAttempt;
     public static long LossCap(int? car) => LossBase(car) + AttemptsCovered * RisePerAttempt;
