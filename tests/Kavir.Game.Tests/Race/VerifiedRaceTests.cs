@@ -47,7 +47,8 @@ public class VerifiedRaceTests
         // The scene's finish is the simulation's: the controller's winner is the slip's.
         Assert.Equal(run.Slip.Won, race.P1);
         long paid = await server.MoneyAsync(id) - before;
-        if (run.Slip.Won) Assert.InRange(paid, 401, 499);
-        else Assert.InRange(paid, 151, 249);
+        var prize = RacePrizes.For(0);
+        if (run.Slip.Won) Assert.InRange(paid, prize.Win + 1, prize.Win + 99);
+        else Assert.InRange(paid, prize.Loss + 1, prize.Loss + 99);
     }
 }
