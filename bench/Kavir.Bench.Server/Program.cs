@@ -19,6 +19,8 @@ using Kavir.Bench.Server;
 // and the largest size of its pg_wal folder.
 
 if (args.Length > 0 && args[0] == "--worker") return await Load.WorkerAsync(args);
+if (args.Length == 2 && args[0] == "--check-megabytes")
+    return await CheckBench.RunAsync(args[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)));
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine(Options.Help);
@@ -132,6 +134,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
                                    Kavir__Store=postgres, Kavir__PostgresConnection=...
           --server http://127.0.0.1:PORT   a running server instead;  --in-process   one in this process
           --ping-seconds S, --ping-workers W   the bare /ping run before and after (default 5, 64)
+          --check-megabytes M1,M2  (alone) how long the store's full and quick checks take on SQLite files of these sizes
         Options take their value as the next argument or after "=" (--server-env=NAME=VALUE).
         """;
 

@@ -101,7 +101,7 @@ public abstract partial class SqlGameStore : IGameStore
         return v is DBNull ? null : v;
     }
 
-    private const string PlayerColumns = "user_id, name, money, banned, experience, avatar, fuel, login_state";
+    protected const string PlayerColumns = "user_id, name, money, banned, experience, avatar, fuel, login_state";
 
     private static Player? ReadPlayer(DbCommand cmd)
     {
