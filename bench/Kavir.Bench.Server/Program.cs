@@ -45,18 +45,18 @@ Console.WriteLine($"bare /ping: {ping}");
 
 var rows = new List<string>();
 string? postgres = opts.ServerEnv.GetValueOrDefault("Kavir__PostgresConnection");
-foreach (int n in opts.Clients)
+foreach (var (n, probeOnly) in opts.Clients.SelectMany(n => opts.ProbeToo ? new[] { (n, false), (n, true) } : new[] { (n, opts.ProbeOnly) }))
 {
     var gc0 = await target.ServerGcAsync();
     await using var wal = await Wal.WatchAsync(target, postgres);
     string load0 = LoadAverage();
-    var r = await Load.RunAsync(target, n, opts.Warmup, opts.Seconds, opts);
+    var r = await Load.RunAsync(target, n, opts.Warmup, opts.Seconds, opts with { ProbeOnly = probeOnly });
     string walText = await wal.StopAsync();
     walText += $", machine load {load0} -> {LoadAverage()}";
     var gc1 = await target.ServerGcAsync();
     long serverPauses = gc1.PauseMs - gc0.PauseMs;
     double kbPerRequest = (gc1.AllocatedMb - gc0.AllocatedMb) * 1024.0 / Math.Max(1, r.Requests * (opts.Warmup + opts.Seconds) / (double)opts.Seconds);
-    string line = $"N={n,5}: {r.Rps,8:N0} req/s sustained (offered {r.Offered:N0}/s), p50 {r.P50,6:F2} ms, p99 {r.P99,6:F2} ms, {walText}, " +
+    string line = $"N={n,5}{(probeOnly ? " probe-only" : "")}: {r.Rps,8:N0} req/s sustained (offered {r.Offered:N0}/s), p50 {r.P50,6:F2} ms, p99 {r.P99,6:F2} ms, {walText}, " +
                   $"max {r.Max,7:F1} ms, errors {r.Errors} of {r.Requests:N0}; p99 by kind: record {r.PollP99:F2} ms, " +
                   $"device report {r.ReportP99:F2} ms, booking {r.BookingP99:F2} ms ({r.Bookings:N0} bookings); " +
                   $"server GC pauses {serverPauses} ms, {kbPerRequest:F1} KB allocated a request; generator: worst lateness {r.MaxLagMs:F1} ms, own GC pauses {r.GcPauseMs:F0} ms";
@@ -111,7 +111,7 @@ static string LoadAverage()
 }
 
 internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingSeconds, int PingWorkers, bool InProcess, string? Server, bool ProbeOnly,
-    Dictionary<string, string> ServerEnv, int InstanceCount, bool Capacity, int CapacitySeconds, int Generators, int Share, int CapacityFrom)
+    Dictionary<string, string> ServerEnv, int InstanceCount, bool Capacity, int CapacitySeconds, int Generators, int Share, int CapacityFrom, bool ProbeToo)
 {
     /// <summary>Two connections a device pair: one generator process's descriptor limit allows about this many pairs.</summary>
     public const int MaxClients = 9000;
@@ -129,6 +129,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
           --capacity [--capacity-seconds S] [--capacity-from N]
                                    then find the most devices with p99 under 50 ms and no errors (doubling from N, default 1000)
           --probe-only             the same traffic as GET /ping: what the harness and loopback cost alone
+          --probe-too              each count twice: the game's traffic, then the same as GET /ping
           --instances N            N server processes on one PostgreSQL database, the devices split between them
           --server-env NAME=VALUE  an environment variable for the server processes (repeatable), e.g.
                                    Kavir__Store=postgres, Kavir__PostgresConnection=...
@@ -147,7 +148,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
             ? new[] { a[..eq], a[(eq + 1)..] } : new[] { a }).ToArray();
         // Every device comes from this one address: the new-player allowance of one address would stop them.
         var serverEnv = new Dictionary<string, string> { ["Kavir__NewPlayersPerHour"] = "0" };
-        bool inProcess = false, probeOnly = false, capacity = false;
+        bool inProcess = false, probeOnly = false, capacity = false, probeToo = false;
         string? server = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -168,6 +169,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
                 case "--ping-workers": pingWorkers = Int(1, 1024); break;
                 case "--in-process": inProcess = true; break;
                 case "--probe-only": probeOnly = true; break;
+                case "--probe-too": probeToo = true; break;
                 case "--server": server = Next().TrimEnd('/'); break;
                 case "--server-env":
                     var kv = Next().Split('=', 2);
@@ -180,7 +182,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
         if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && u.IsLoopback && u.HostNameType == UriHostNameType.IPv4))
             throw new ArgumentException("--server must be an http://127.0.0.1:PORT address");
         var o = new Options(clients, seconds, warmup, pingSeconds, pingWorkers, inProcess, server, probeOnly, serverEnv, instances, capacity, capacitySeconds,
-            generators, share, capacityFrom);
+            generators, share, capacityFrom, probeToo);
         if (clients.Max() > o.MaxDevices)
             throw new ArgumentException($"{clients.Max()} devices need more generators: {Math.Max(1, generators)} open at most {o.MaxDevices} (--generators, --share)");
         return o;

@@ -23,7 +23,7 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Device reports are written in batches of this many rows, one transaction each.</summary>
     private const int ReportBatch = 200;
 
-    private sealed record DeviceReport(string Model, long PlayTime, string Installer, long At);
+    protected sealed record DeviceReport(string Model, long PlayTime, string Installer, long At);
 
     protected SqlGameStore(GameRules rules, TimeProvider? time)
     {
@@ -186,7 +186,8 @@ public abstract partial class SqlGameStore : IGameStore
         if (batch.Count > 0) await WriteReportsAsync(batch).ConfigureAwait(false);
     }
 
-    private async Task WriteReportsAsync(List<(string, DeviceReport)> batch)
+    /// <summary>Writes one batch of device reports in one transaction.</summary>
+    protected virtual async Task WriteReportsAsync(List<(string, DeviceReport)> batch)
     {
         await WriteAsync((c, t) =>
         {
