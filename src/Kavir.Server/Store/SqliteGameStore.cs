@@ -124,7 +124,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     /// <summary>
     /// A damaged file stops the start here instead of failing requests later. A file up to "StartCheckMaxMegabytes"
-    /// gets the full check (every page and index entry: about a second for 256 MB here); a larger one the quick check.
+    /// gets the full check (every page and index entry, and the ledgers: 0.9 s for 64 MB, 3.6 s for 256 MB on a loaded
+    /// 15-core machine, see the load bench's --check-megabytes); a larger one the quick check.
     /// </summary>
     private bool StartCheck()
     {
