@@ -14,7 +14,7 @@ internal static class AdvertTexts
     public const string NoAdvert = "چنین تبلیغی وجود ندارد.";
     public const string TooSoon = "تبلیغ هنوز تمام نشده است.";
     public const string NoOpenView = "چنین تماشایی وجود ندارد.";
-    public const string Completed = "OK";
+    public const string Completed = ReplyTexts.Ok;
 }
 
 /// <summary>
@@ -30,7 +30,7 @@ internal static class AdvertApi
         app.MapGet(Routes.Banner, async (HttpRequest req) =>
         {
             string picture = publicAddress() + Routes.BannerPicture;
-            return JsonReply(new { img_url = picture, lnk_url = await Setting(store, SettingKeys.BannerLink) });
+            return JsonReply(new BannerReply(picture, await Setting(store, SettingKeys.BannerLink)));
         });
 
         app.MapGet(Routes.BannerPicture, () => Results.Bytes(BannerPicture.Bytes, "image/png"));
@@ -41,7 +41,7 @@ internal static class AdvertApi
         app.MapGet(Routes.Adverts, async () =>
         {
             var list = await adverts.ListAdvertsAsync();
-            return Text(ListCodec.Format(list, a => [a.Id.ToString(CultureInfo.InvariantCulture), a.Seconds.ToString(CultureInfo.InvariantCulture), a.Link]));
+            return Text(ListCodec.Format(list, a => new AdvertEntry(a.Id, a.Seconds, a.Link).Fields()));
         });
 
         app.MapGet("/adverts/{id:long}.png", async (long id) =>

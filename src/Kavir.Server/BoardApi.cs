@@ -32,7 +32,7 @@ internal static class BoardApi
             return await store.PostMessageAsync(userId, message, state, reserved) switch
             {
                 PostOutcome.StateNotAllowed => Text(Texts.StateNotAllowed, StatusCodes.Status403Forbidden),
-                PostOutcome.Posted => Text("OK"),
+                PostOutcome.Posted => Text(ReplyTexts.Ok),
                 PostOutcome.UnknownPlayer => Text(Texts.UnknownPlayer, StatusCodes.Status404NotFound),
                 PostOutcome.Banned => Text(Texts.Banned, StatusCodes.Status403Forbidden),
                 _ => Text(Texts.MessageTooFast, StatusCodes.Status429TooManyRequests),

@@ -21,7 +21,7 @@ internal static class PlayerApi
             // The poll and the device report of an ID past its address's allowance store nothing; the rest are refused.
             bool mayStore = await newPlayers.MayStoreAsync(req, userId);
             if (!mayStore && action is Actions.UpdateFuel)
-                return JsonReply(new { SS = "ERROR", ME = Texts.NewPlayersLimit, NL = 0L }, StatusCodes.Status429TooManyRequests);
+                return JsonReply(new FuelReply("ERROR", Texts.NewPlayersLimit, 0), StatusCodes.Status429TooManyRequests);
             if (!mayStore && action is not (null or Actions.GetUserInfo))
                 throw new BadInputException(Texts.NewPlayersLimit, StatusCodes.Status429TooManyRequests);
             switch (action)
@@ -31,15 +31,15 @@ internal static class PlayerApi
                     string model = ListText.Cap(Input.Optional(form, FieldNames.DeviceModel) ?? "", 128);
                     long playTime = Input.Amount(Input.Optional(form, FieldNames.PlayTime) ?? "0", long.MaxValue / 2);
                     string installer = ListText.Cap(Input.Optional(form, FieldNames.InstallerName) ?? "", 128);
-                    if (!mayStore) return Text("OK");
+                    if (!mayStore) return Text(ReplyTexts.Ok);
                     await store.EnsurePlayerAsync(userId);
                     store.ReportDevice(userId, model, Math.Max(0, playTime), installer);
-                    return Text("OK");
+                    return Text(ReplyTexts.Ok);
                 }
                 case Actions.GetUserInfo:
                 {
                     var p = mayStore ? await store.GetOrCreatePlayerAsync(userId) : newPlayers.Unstored(userId);
-                    return Text(GameApi.Record(p, rules));
+                    return Text(GameApi.Record(p, rules, store.SecondsToNextFuel(p)));
                 }
                 case Actions.UpdateMoney:
                 {
@@ -52,7 +52,7 @@ internal static class PlayerApi
                     long amount = Input.Amount(Input.Optional(form, FieldNames.FuelChange), rules.MaxBookingAmount);
                     var r = await store.BookFuelAsync(userId, amount, Input.Optional(form, FieldNames.Operation));
                     bool ok = r.Outcome is Outcome.Booked;
-                    return JsonReply(new { SS = ok ? "OK" : "ERROR", ME = r.Message, NL = r.Balance }, StatusOf(r.Outcome));
+                    return JsonReply(new FuelReply(ok ? "OK" : "ERROR", r.Message, Clamp(r.Balance)), StatusOf(r.Outcome));
                 }
                 case Actions.ChangeName:
                 {
@@ -98,7 +98,7 @@ internal static class PlayerApi
                 ? Math.Clamp(c, 0, 1) : 1;
             bool skip = bool.TryParse(await Setting(store, SettingKeys.SkipVersion), out var s) && s;
             string reward = await Setting(store, SettingKeys.Reward);
-            return JsonReply(new { APIO = new { V = version, CNS = chance, DV = skip }, AYAD = new { RWD = reward } });
+            return JsonReply(new ConfigReply(new ConfigReply.General(version, chance, skip), new ConfigReply.Adverts(reward)));
         });
     }
 }

@@ -38,6 +38,10 @@ internal static class Replies
         _ => StatusCodes.Status400BadRequest,
     };
 
+    /// <summary>A balance or value as a reply's whole number (the replies carry 32-bit numbers; the amounts the
+    /// server allows stay far below).</summary>
+    public static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
     /// <summary>A setting's stored value, or its default.</summary>
     public static async Task<string> Setting(IGameStore store, string key) =>
         await store.GetSettingAsync(key) ?? SettingKeys.Default(key);

@@ -19,7 +19,7 @@ internal static class SocialApi
             long amount = Input.Amount(Input.Optional(form, FieldNames.Amount), rules.MaxBookingAmount);
             if (amount < 0) throw new BadInputException(Texts.BadAmount);
             int answer = await store.CheckBalanceAsync(userId, amount);
-            return Text(answer.ToString(CultureInfo.InvariantCulture));
+            return Text(BalanceReply.Format((BalanceAnswer)answer));
         });
 
         app.MapPost(Routes.Credit, async (HttpRequest req) =>
@@ -50,18 +50,18 @@ internal static class SocialApi
             var form = await Input.ReadFormAsync(req);
             string userId = Input.UserId(Input.Optional(form, FieldNames.UserId));
             if (!await newPlayers.MayStoreAsync(req, userId))
-                return JsonReply(new { STS = "Limited", MSG = Texts.NewPlayersLimit, VLX = 0L }, StatusCodes.Status429TooManyRequests);
+                return JsonReply(new GiftReply("Limited", Texts.NewPlayersLimit, 0), StatusCodes.Status429TooManyRequests);
             string code = Input.Required(form, FieldNames.GiftCode).Trim();
             if (code.Length is 0 or > 64)
-                return JsonReply(new { STS = "Error", MSG = Texts.GiftInvalid, VLX = 0L });
+                return JsonReply(new GiftReply("Error", Texts.GiftInvalid, 0));
             var r = await store.RedeemGiftAsync(userId, code);
             return r.Outcome switch
             {
-                GiftOutcome.Accepted => JsonReply(new { STS = Texts.GiftAccepted, MSG = Texts.GiftOk, VLX = r.Value }),
-                GiftOutcome.AlreadyUsed => JsonReply(new { STS = "Used", MSG = Texts.GiftUsed, VLX = 0L }),
-                GiftOutcome.Exhausted => JsonReply(new { STS = "Exhausted", MSG = Texts.GiftExhausted, VLX = 0L }),
-                GiftOutcome.Banned => JsonReply(new { STS = "Banned", MSG = Texts.Banned, VLX = 0L }, StatusCodes.Status403Forbidden),
-                _ => JsonReply(new { STS = "Error", MSG = Texts.GiftInvalid, VLX = 0L }),
+                GiftOutcome.Accepted => JsonReply(new GiftReply(Texts.GiftAccepted, Texts.GiftOk, Clamp(r.Value))),
+                GiftOutcome.AlreadyUsed => JsonReply(new GiftReply("Used", Texts.GiftUsed, 0)),
+                GiftOutcome.Exhausted => JsonReply(new GiftReply("Exhausted", Texts.GiftExhausted, 0)),
+                GiftOutcome.Banned => JsonReply(new GiftReply("Banned", Texts.Banned, 0), StatusCodes.Status403Forbidden),
+                _ => JsonReply(new GiftReply("Error", Texts.GiftInvalid, 0)),
             };
         });
     }

@@ -159,13 +159,12 @@ public sealed class ScriptRunner
     public bool QuitRequested { get; private set; }
 
     /// <summary>A screenshot the current frame must save, or null.</summary>
-    public string? ScreenshotThisFrame { get; private set; }
+    public string? ScreenshotThisFrame => runner.ScreenshotThisFrame;
     string? dumpAfterFrame;
 
     public void BeforeFrame(GameRuntime runtime)
     {
         this.runtime = runtime;
-        ScreenshotThisFrame = null;
         dumpAfterFrame = null;
         if (QuitRequested) return;
         try { runner.BeforeFrame(runtime); }
@@ -201,7 +200,7 @@ public sealed class ScriptRunner
             StepKind.Key => Do(() => Runtime.Input.Tap(step.Key)),
             // Held while the following steps run, let go after its seconds of real time.
             StepKind.Hold => new SceneStep(SceneStepKind.Hold, line) { Key = step.Key, Seconds = step.Seconds },
-            StepKind.Screenshot => Do(() => ScreenshotThisFrame = step.Target),
+            StepKind.Screenshot => new SceneStep(SceneStepKind.Do, line) { Screenshot = step.Target },
             StepKind.Dump => Do(() => dumpAfterFrame = step.Target),
             _ => Do(() => QuitRequested = true),
         };

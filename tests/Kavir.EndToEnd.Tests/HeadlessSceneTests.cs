@@ -144,6 +144,13 @@ public class HeadlessSceneTests
     }
 
     [Fact]
+    public void The_caret_step_test_that_the_window_runs_passes_on_the_estimated_line()
+    {
+        var runtime = Demo();
+        new StepTests.DemoCaret().Steps(runtime).RunHeadless();
+    }
+
+    [Fact]
     public async Task The_board_step_test_that_the_window_runs_passes_on_a_manual_clock_against_a_real_server()
     {
         using var dir = new TempDir();

@@ -38,6 +38,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Without_a_sound_card_the_console_says_so_once_and_nothing_more()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--frames", "30"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var all = (r.Output + "\n" + r.Errors).Split('\n');
+        var said = all.Count(l => l.Contains("No sound device could be opened", StringComparison.Ordinal));
+        Assert.True(said <= 1, $"said {said} times");
+        // A machine with a sound card says nothing about it; one without says it once, with nothing of the sound
+        // library's own probing around it.
+        Assert.DoesNotContain(all, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.DoesNotContain(all, l => l.Contains("AUDIO: Failed", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void Hundred_and_twenty_frames_of_the_first_scene_leave_a_picture_that_is_not_blank()
     {
         using var bitmap = Shoot();
@@ -78,6 +92,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(Obj("ResultLabel").GetProperty("shown").GetBoolean());
         Assert.Equal("DemoCanvas/Form/ResultLabel", Obj("ResultLabel").GetProperty("path").GetString());
         Assert.True(File.Exists(shot));
+    }
+
+    [WindowFact]
+    public void The_caret_walks_and_clicks_onto_the_shaped_clusters_of_a_mixed_line()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.DemoCaret)]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        // The pictures the caret was found in were taken (so that check ran).
+        Assert.True(File.Exists(dir.File(StepTests.DemoCaret.FocusedShot)) && File.Exists(dir.File(StepTests.DemoCaret.UnfocusedShot)));
     }
 
     [WindowFact]

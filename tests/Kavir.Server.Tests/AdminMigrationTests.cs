@@ -1,7 +1,4 @@
-using System.Data.Common;
 using Kavir.Server.Store;
-using Microsoft.Data.Sqlite;
-using Npgsql;
 
 namespace Kavir.Server.Tests;
 
@@ -16,15 +13,6 @@ public class AdminMigrationTests
         return (code, output.ToString(), error.ToString());
     }
 
-    private static DbConnection Open(TestDatabase db)
-    {
-        DbConnection c = db.IsPostgres
-            ? new NpgsqlConnection(db.Postgres)
-            : new SqliteConnection($"Data Source={Path.Combine(db.DataDir, SqliteGameStore.FileName)};Pooling=False");
-        c.Open();
-        return c;
-    }
-
     [Theory]
     [MemberData(nameof(TestDatabase.Stores), MemberType = typeof(TestDatabase))]
     public async Task Applied_pending_and_unknown_steps_are_listed_and_nothing_is_applied(bool postgres)
@@ -33,7 +21,7 @@ public class AdminMigrationTests
         var known = Store.Migrations.For(postgres ? Dialect.Postgres : Dialect.Sqlite);
         var last = known[^1];
         await (await GameServer.StartAsync(db.DataDir)).DisposeAsync();
-        using (var c = Open(db))
+        using (var c = MigrationTests.Open(db))
         using (var cmd = c.CreateCommand())
         {
             // As if the last step came with a newer program, and a step from a newer still was recorded.
@@ -53,7 +41,7 @@ public class AdminMigrationTests
         Assert.StartsWith("unknown  999_from_the_future  1970-01-01 00:00:00Z", lines[^2]);
         Assert.StartsWith($"{known.Count - 1} applied, 1 pending, 1 unknown", lines[^1]);
 
-        using (var c = Open(db))
+        using (var c = MigrationTests.Open(db))
             Assert.DoesNotContain(last.Number, Store.Migrations.Recorded(c, null));
     }
 

@@ -19,6 +19,7 @@ public class RankedPlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
         var racer = ServerFixture.NewId();
         await f.BookMoney(racer, "-8000", "Buy Car");
         Assert.Equal("Fuel is Decreased", System.Text.Json.JsonDocument.Parse((await f.BookFuel(racer, "-1", "Start Game")).Body).RootElement.GetProperty("ME").GetString());
+        await f.RaceOver(racer);
         await f.BookMoney(racer, "+150", "Loser");
 
         var rows = (await f.Get("leaderboard")).Body.Split("<br>").Select(r => r.Split('*')).ToList();

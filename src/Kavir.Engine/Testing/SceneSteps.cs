@@ -20,6 +20,8 @@ public sealed record SceneStep(SceneStepKind Kind, string What)
     /// <summary>What an until reports when its limit passes (else a sentence made from <see cref="What"/>).</summary>
     public string? Failure { get; init; }
     public Key Key { get; init; }
+    /// <summary>A picture of the window this step's frame saves (a PNG); nothing is saved without a window.</summary>
+    public string? Screenshot { get; init; }
 }
 
 /// <summary>
@@ -71,6 +73,9 @@ public sealed class SceneSteps(GameRuntime runtime) : IReadOnlyList<SceneStep>
 
     public SceneSteps Press(Key key) => Do($"press {key}", () => Runtime.Input.Tap(key));
 
+    /// <summary>Saves the next frame as drawn in the window (a PNG); a headless run draws nothing and saves nothing.</summary>
+    public SceneSteps Screenshot(string file) => Add(new SceneStep(SceneStepKind.Do, $"screenshot {file}") { Screenshot = file });
+
     /// <summary>Holds a key down while the next steps run, and lets it go after its seconds.</summary>
     public SceneSteps Hold(Key key, double seconds) => Add(new SceneStep(SceneStepKind.Hold, $"hold {key} {seconds:0.###} s") { Key = key, Seconds = seconds });
 
@@ -108,11 +113,14 @@ public sealed class StepRunner(IReadOnlyList<SceneStep> steps)
     readonly Dictionary<Key, double> holds = new();
 
     public bool Finished => next >= steps.Count;
+    /// <summary>The picture the coming frame must save (asked for by a step this frame), or null.</summary>
+    public string? ScreenshotThisFrame { get; private set; }
     /// <summary>The step to run next (the one a wait or an until is on), or null when all are done.</summary>
     public SceneStep? Current => Finished ? null : steps[next];
 
     public void BeforeFrame(GameRuntime runtime)
     {
+        ScreenshotThisFrame = null;
         var now = runtime.Time.UnscaledTime;
         foreach (var (key, until) in holds.ToArray())
             if (now >= until) { runtime.Input.ForceKey(key, false); holds.Remove(key); }
@@ -149,6 +157,7 @@ public sealed class StepRunner(IReadOnlyList<SceneStep> steps)
                     return;
                 default:
                     next++;
+                    ScreenshotThisFrame = step.Screenshot;
                     Run(step, () => { step.Act(); return true; });
                     return; // one acting step a frame
             }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kavir.Contract;
 using Kavir.Engine;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.Services;
@@ -62,6 +61,8 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public int FL;
     /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
     public int LN;
+    /// <summary>Seconds until the next unit of fuel comes back by itself, from the last record; 0 when none is coming.</summary>
+    public int NFS;
     /// <summary>The connection-error panel (scene).</summary>
     public GameObject? CONER;
     /// <summary>The banned-account panel (scene).</summary>
@@ -78,16 +79,38 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public int CLI;
     /// <summary>Player name from the last record.</summary>
     public string UN = "";
-    /// <summary>A reasoned money booking (SAMX) is in flight: another one is dropped.</summary>
-    public bool ISREQ;
+    /// <summary>A reasoned money booking (SAMX) is in flight: another one is dropped. The rule is the game's online
+    /// client's, so it holds across every profile service of the game.</summary>
+    public bool ISREQ
+    {
+        get => Online.BookingInFlight;
+        set => Online.BookingInFlight = value;
+    }
     /// <summary>Forbidden words for names (scene).</summary>
     public List<string> BDWD = new();
+
+    /// <summary>This service started the booking now in flight: freed when the service goes with the reply unheard.</summary>
+    private bool m_Booking;
+
+    /// <summary>The game's online client, which every request goes through.</summary>
+    private OnlineClient Online => OnlineClient.Of(this);
+
+    protected override void Awake() => Online.ConnectionChanged += ShowConnection;
+
+    protected override void OnDestroy()
+    {
+        Online.ConnectionChanged -= ShowConnection;
+        if (m_Booking) ISREQ = false;
+    }
+
+    /// <summary>The connection-error signal: the panel shows while the server cannot be reached.</summary>
+    private void ShowConnection(bool reached) => CONER?.SetActive(!reached);
 
     protected override void Start()
     {
         var device = Services.Device;
         IN = device.InstallerName ?? "";
-        DID = device.UniqueId;
+        DID = Online.DeviceId;
         if (PIT != null) PIT.Text = "ID:" + DID;
         DM = device.Model ?? "";
         PT = 0;
@@ -112,7 +135,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         {
             if (outcome.IsSuccess)
             {
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 Log.Info("Money Updated: " + outcome.Text);
             }
             else if (RefusalOf(outcome) is { } reason) Refused(reason);
@@ -141,11 +164,13 @@ public sealed class DBMAR : ITEMAR<DBMAR>
             return;
         }
         ISREQ = true;
+        m_Booking = true;
         Post(GameRequests.MoneyChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 ISREQ = false;
+                m_Booking = false;
                 var refusal = outcome.IsSuccess ? null : RefusalOf(outcome);
-                if (outcome.IsSuccess) CONER?.SetActive(false);
+                if (outcome.IsSuccess) Online.ReportConnection(true);
                 else if (refusal is not null) Refused(refusal);
                 else Failed(outcome);
                 c?.Invoke(outcome.IsSuccess, refusal);
@@ -179,7 +204,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
                     c?.Invoke(false);
                     return;
                 }
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 var reply = RESDT.FromJson(outcome.Text);
                 if (reply is null)
                 {
@@ -216,7 +241,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         {
             if (outcome.IsSuccess)
             {
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 if (RES != null) RES.Text = outcome.Text;
                 Log.Info("Change User Name Response: " + outcome.Text);
             }
@@ -247,7 +272,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         {
             if (outcome.IsSuccess)
             {
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 Log.Info("Device Info Sent: " + outcome.Text);
             }
             else Failed(outcome);
@@ -283,25 +308,28 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         FL = fuel;
         if (record.Login is not { } login) return;
         LN = login;
+
+        // The server's own addition after the eight fields: seconds until the next unit of fuel comes back.
+        NFS = record.NextFuel is > 0 and var next ? next : 0;
     }
 
     // ---- plumbing ------------------------------------------------------------------------------------------
 
     private void Post(GameRequest request, TimeSpan? timeout, Action<HttpOutcome> done) =>
-        Then(request.SendAsync(Services.Http, timeout), done);
+        Then(Online.SendAsync(request, timeout), done);
 
     /// <summary>The server refused a booking: the connection is fine, the player reads why.</summary>
     private void Refused(string reason)
     {
         Log.Info("Refused: " + reason);
-        CONER?.SetActive(false);
+        Online.ReportConnection(true);   // the server answered
         TSTMAR.In(Runtime).MT(reason, 1);
     }
 
     private void Failed(HttpOutcome outcome)
     {
         Log.Error("Error: " + outcome.Error);
-        CONER?.SetActive(true);
+        Online.ReportConnection(false);
     }
 
     /// <summary>An amount text ("-250", "+500", "500") as the plain decimal text the server takes.</summary>

@@ -24,7 +24,7 @@ public sealed class DNTMAR : Component
     /// <summary>Toast when the credit to the recipient fails.</summary>
     public const string CreditError = "خطا";
     /// <summary>The sender's booking reason, followed by the recipient's ID.</summary>
-    public const string Reason = "Donate For ";
+    public const string Reason = BookingReasons.DonatePrefix;
 
     // ---- set with the scene ----
     /// <summary>The field for the recipient's ID.</summary>
@@ -81,7 +81,7 @@ public sealed class DNTMAR : Component
 
     private void SRQ(string A, string B)
     {
-        Then(GameRequests.Credit(REQU, A, B).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Credit(REQU, A, B)), outcome =>
         {
             if (!outcome.IsSuccess)
             {

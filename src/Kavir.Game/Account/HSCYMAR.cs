@@ -70,7 +70,7 @@ public sealed class HSCYMAR : Component
             onError?.Invoke();
             return;
         }
-        Then(GameRequests.BalanceCheck(WB, UID, AT).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.BalanceCheck(WB, UID, AT)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -81,11 +81,11 @@ public sealed class HSCYMAR : Component
             }
             var reply = outcome.Text.Trim();
             Log.Info("Server Response: " + reply);
-            switch (reply)
+            switch (BalanceReply.Parse(reply))
             {
-                case "1": onSuccess?.Invoke(); break;
-                case "0": onNotEnoughMoney?.Invoke(); break;
-                case "-1": onUserNotFound?.Invoke(); break;
+                case BalanceAnswer.Enough: onSuccess?.Invoke(); break;
+                case BalanceAnswer.NotEnough: onNotEnoughMoney?.Invoke(); break;
+                case BalanceAnswer.NoPlayer: onUserNotFound?.Invoke(); break;
                 default: onError?.Invoke(); break;
             }
         });

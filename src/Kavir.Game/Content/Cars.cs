@@ -7,8 +7,8 @@ namespace Kavir.Game.Content;
 public sealed record CarSpec
 {
     public string Name => Race.Name;
-    public required int Price { get; init; }
-    public required int RentPrice { get; init; }
+    public int Price => Race.Price;
+    public int RentPrice => Race.RentPrice;
     /// <summary>The car's race figures (engine, gearbox, driven wheels, opponent tuning), shared with the server.</summary>
     public required RaceCar Race { get; init; }
     public int Power => Race.Power;
@@ -28,7 +28,7 @@ public sealed record CarSpec
     public required string KeyPrefix { get; init; }
     /// <summary>Highest level of each upgrade and the price of the first level.</summary>
     public int MaxUpgrade => Race.MaxUpgrade;
-    public required int UpgradeBase { get; init; }
+    public int UpgradeBase => Race.UpgradeBase;
     public required CarShape Shape { get; init; }
     /// <summary>The race opponent's tuning in this car (see <see cref="RaceCar.OpponentShare"/>).</summary>
     public float OpponentShare => Race.OpponentShare;
@@ -47,48 +47,48 @@ public static class Cars
     public const string TurboSuffix = "Turbo", EngineSuffix = "Engine", NitroSuffix = "Nitro", WeightSuffix = "Weight";
 
     /// <summary>Price growth of each further level of turbo, engine, nitro and weight.</summary>
-    public const int TurboGrowth = 2, EngineGrowth = 2, NitroGrowth = 3, WeightGrowth = 2;
+    public const int TurboGrowth = RaceCar.TurboGrowth, EngineGrowth = RaceCar.EngineGrowth, NitroGrowth = RaceCar.NitroGrowth, WeightGrowth = RaceCar.WeightGrowth;
 
     public static readonly IReadOnlyList<CarSpec> All = new CarSpec[]
     {
         new()
         {
-            Price = 12000, RentPrice = 1500, Race = RaceCatalogue.All[0], Cylinders = 4, Class = "هاچ‌بک شهری", KeyPrefix = "Sahra_", UpgradeBase = 500,
+            Race = RaceCatalogue.All[0], Cylinders = 4, Class = "هاچ‌بک شهری", KeyPrefix = "Sahra_",
             Shape = CarShapes.Hatchback,
         },
         new()
         {
-            Price = 22000, RentPrice = 3000, Race = RaceCatalogue.All[1], Cylinders = 4, Class = "کوپه اسپرت", KeyPrefix = "Nasim_", UpgradeBase = 800,
+            Race = RaceCatalogue.All[1], Cylinders = 4, Class = "کوپه اسپرت", KeyPrefix = "Nasim_",
             Shape = CarShapes.Coupe,
         },
         new()
         {
-            Price = 35000, RentPrice = 4500, Race = RaceCatalogue.All[2], Cylinders = 6, Class = "شاسی‌بلند", KeyPrefix = "Kohestan_", UpgradeBase = 1100,
+            Race = RaceCatalogue.All[2], Cylinders = 6, Class = "شاسی‌بلند", KeyPrefix = "Kohestan_",
             Shape = CarShapes.Suv,
         },
         new()
         {
-            Price = 55000, RentPrice = 7000, Race = RaceCatalogue.All[3], Cylinders = 8, Class = "ماسل کار", KeyPrefix = "Toofan_", UpgradeBase = 1500,
+            Race = RaceCatalogue.All[3], Cylinders = 8, Class = "ماسل کار", KeyPrefix = "Toofan_",
             Shape = CarShapes.Muscle,
         },
         new()
         {
-            Price = 75000, RentPrice = 9500, Race = RaceCatalogue.All[4], Cylinders = 6, Class = "سدان اسپرت", KeyPrefix = "Shahab_", UpgradeBase = 1800,
+            Race = RaceCatalogue.All[4], Cylinders = 6, Class = "سدان اسپرت", KeyPrefix = "Shahab_",
             Shape = CarShapes.Sedan,
         },
         new()
         {
-            Price = 110000, RentPrice = 14000, Race = RaceCatalogue.All[5], Cylinders = 8, Class = "گرند تورر", KeyPrefix = "Tondar_", UpgradeBase = 2500,
+            Race = RaceCatalogue.All[5], Cylinders = 8, Class = "گرند تورر", KeyPrefix = "Tondar_",
             Shape = CarShapes.GrandTourer,
         },
         new()
         {
-            Price = 180000, RentPrice = 22000, Race = RaceCatalogue.All[6], Cylinders = 12, Class = "سوپر اسپرت", KeyPrefix = "Simorgh_", UpgradeBase = 3500,
+            Race = RaceCatalogue.All[6], Cylinders = 12, Class = "سوپر اسپرت", KeyPrefix = "Simorgh_",
             Shape = CarShapes.Wedge,
         },
         new()
         {
-            Price = 320000, RentPrice = 40000, Race = RaceCatalogue.All[7], Cylinders = 12, Class = "هایپرکار", KeyPrefix = "KavirX_", UpgradeBase = 5000,
+            Race = RaceCatalogue.All[7], Cylinders = 12, Class = "هایپرکار", KeyPrefix = "KavirX_",
             Shape = CarShapes.Hyper,
         },
     };

@@ -18,7 +18,7 @@ public sealed class BKMAR : Component
     protected override void Update()
     {
         if (!HasFocus() || !Input.GetKeyDown(Key.Escape)) return;
-        if (!Social.PanelCloser.CloseTopmost(Runtime)) TP();
+        if (!PanelCloser.CloseTopmost(Runtime)) TP();
     }
 
     /// <summary>Toggles the panel.</summary>

@@ -31,7 +31,7 @@ public sealed class CardColours(GameRuntime runtime)
         if (inFlight) return;
         inFlight = true;
         RequestsSent++;
-        runtime.MainThread.When(Account.GameRequests.ColourList(url).SendAsync(runtime.Services.Http), outcome =>
+        runtime.MainThread.When(Account.OnlineClient.Of(runtime).SendAsync(GameRequests.ColourList(url)), outcome =>
         {
             inFlight = false;
             var those = waiting.ToArray();

@@ -46,10 +46,12 @@ public sealed class RaceRecorder : Component
     private readonly List<ShiftRecord> shifts = new();
     /// <summary>Game time summed over the physics steps, seconds.</summary>
     private double clock;
-    /// <summary>Whether the countdown has been seen running.</summary>
-    private bool countdownSeen;
-    /// <summary>Whether the cars have been released.</summary>
+    /// <summary>The race controller has let the cars go; the next physics step starts the run.</summary>
+    private bool releaseHeard;
+    /// <summary>Whether the run has started (the first physics step after the release).</summary>
     private bool released;
+    /// <summary>The race controller has the player over the line; null before, else whether the player won.</summary>
+    private bool? finishHeard;
     /// <summary>Whether the opponent's finish is on the kept slip.</summary>
     private bool opponentKept;
     /// <summary>The player's car at the previous physics step.</summary>
@@ -65,7 +67,41 @@ public sealed class RaceRecorder : Component
 
     private readonly record struct Sample(double Time, float Distance, float Speed, int Gear, float Rpm, bool Neutral);
 
-    protected override void Start() => Book ??= new SlipBook(Services.Preferences, Log);
+    /// <summary>The race controller to listen to, as it was when the recorder started listening.</summary>
+    private STRCMAR? heard;
+
+    // Listening from creation on: a race without a countdown releases the cars in the controller's Start.
+    protected override void Awake() => Listen();
+
+    protected override void Start()
+    {
+        Listen();
+        Book ??= new SlipBook(Services.Preferences, Log);
+    }
+
+    protected override void OnDestroy() => Listen(null);
+
+    private void Listen() => Listen(Race);
+
+    private void Listen(STRCMAR? race)
+    {
+        if (heard == race) return;
+        if (heard != null)
+        {
+            heard.Released -= OnReleased;
+            heard.Finished -= OnFinished;
+        }
+        heard = race;
+        if (race != null)
+        {
+            race.Released += OnReleased;
+            race.Finished += OnFinished;
+        }
+    }
+
+    private void OnReleased() => releaseHeard = true;
+
+    private void OnFinished(bool playerWon) => finishHeard = playerWon;
 
     protected override void FixedUpdate()
     {
@@ -76,9 +112,7 @@ public sealed class RaceRecorder : Component
         clock += Time.DeltaTime;
         var p = Read(player);
         var o = Read(opponent);
-        if (Race.CTTE >= 1) countdownSeen = true;
-        bool releasedNow = Race.CTTE < 1 && (countdownSeen || Race.CNTE < 1);
-        if (releasedNow && !released)
+        if (releaseHeard && !released)
         {
             released = true;
             var marks = new SlipMarks(StripLength);
@@ -128,7 +162,7 @@ public sealed class RaceRecorder : Component
             }
         }
 
-        if (Slip == null && pt.Finished && Race!.GVD) Keep();
+        if (Slip == null && pt.Finished && finishHeard is { } won) Keep(won);
         else if (Slip != null && !opponentKept && OpponentTimer.Finished)
         {
             opponentKept = true;
@@ -140,7 +174,7 @@ public sealed class RaceRecorder : Component
 
     private CarRun OpponentRun() => OpponentTimer!.Result(Array.Empty<ShiftRecord>(), 0, double.NaN);
 
-    private void Keep()
+    private void Keep(bool won)
     {
         int index = PlayerCars?.SINDX ?? -1;
         var car = index >= 0 && index < Catalogue.Count ? Catalogue[index] : null;
@@ -151,7 +185,7 @@ public sealed class RaceRecorder : Component
             StripLength = StripLength,
             Player = PlayerTimer!.Result(shifts, nitroSeconds, nitroFrom),
             Opponent = OpponentRun(),
-            Won = !Race!.WWN,
+            Won = won,
             BestShift = ShiftAt.Length > 0 && shifts.Any(x => x.Rating != null) ? ShiftAt[0] : null,
         };
         opponentKept = OpponentTimer!.Finished;

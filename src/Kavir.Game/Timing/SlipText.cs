@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using System.Globalization;
 
 namespace Kavir.Game.Timing;

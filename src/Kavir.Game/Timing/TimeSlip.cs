@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using System.Text.Json.Serialization;
 
 namespace Kavir.Game.Timing;

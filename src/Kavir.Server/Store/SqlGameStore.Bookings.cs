@@ -23,7 +23,13 @@ public abstract partial class SqlGameStore
     private long ChangeFuel(DbConnection c, DbTransaction t, Player p, string? operation, long amount)
     {
         long after = p.Fuel + amount;
-        Exec(c, t, "UPDATE players SET fuel = @f WHERE user_id = @u", ("@f", after), ("@u", p.UserId));
+        // The refill's clock runs while the tank is short of full: it starts when fuel drops below the tank and
+        // stops when the tank is full again.
+        Exec(c, t, """
+            UPDATE players SET fuel = @f,
+                fuel_refill_at = CASE WHEN @f >= @cap THEN NULL ELSE COALESCE(fuel_refill_at, @now) END
+            WHERE user_id = @u
+            """, ("@f", after), ("@cap", _rules.TankCapacity), ("@now", Now), ("@u", p.UserId));
         AppendLedger(c, t, p.UserId, "fuel", operation, amount, after, Now);
         return after;
     }
@@ -43,19 +49,7 @@ public abstract partial class SqlGameStore
         switch (kind)
         {
             case ReasonKind.Prize:
-            {
-                // One prize for each race started by a "Start Game" booking: the latest race, if unpaid.
-                using var cmd = Cmd(c, t, "SELECT id, paid_at FROM races WHERE user_id = @u ORDER BY id DESC LIMIT 1", ("@u", userId));
-                using var r = cmd.ExecuteReader();
-                if (!r.Read()) return new BookingResult(Outcome.NothingDue, 0, p.Money, Texts.PrizeNoRace);
-                long raceId = L(r, 0);
-                if (!r.IsDBNull(1)) return new BookingResult(Outcome.NothingDue, 0, p.Money, Texts.PrizeAlreadyPaid);
-                r.Close();
-                long pay = Math.Min(amount, _rules.PrizeMax);
-                Exec(c, t, "UPDATE races SET paid_at = @now, prize = @p WHERE id = @id AND paid_at IS NULL", ("@now", Now), ("@p", pay), ("@id", raceId));
-                long after = pay > 0 ? ChangeMoney(c, t, p, op, pay, experience: pay) : p.Money;
-                return new BookingResult(Outcome.Booked, pay, after, Texts.PrizePaid);
-            }
+                return PayPrize(c, t, p, op, operation!, amount);
             case ReasonKind.FreeCash:
             {
                 long reward = ConfiguredReward(c, t);
@@ -127,6 +121,7 @@ public abstract partial class SqlGameStore
                     return new BookingResult(Outcome.NoFuel, 0, p.Fuel, p.Fuel == 0 ? Texts.EmptyTank : Texts.NotEnoughFuel);
                 long after = ChangeFuel(c, t, p, op, amount);
                 Exec(c, t, "INSERT INTO races(user_id, started_at) VALUES (@u, @now)", ("@u", userId), ("@now", Now));
+                LinkTicket(c, t, userId);
                 return new BookingResult(Outcome.Booked, amount, after, Texts.FuelIsDecreased);
             }
             case ReasonKind.IncreaseFuel:

@@ -209,7 +209,7 @@ public sealed class SqliteGameStore : SqlGameStore
             Player? p = null;
             using (var r = reader.Command.ExecuteReader())
                 if (r.Read())
-                    p = new Player(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3) != 0, r.GetInt64(4), r.GetInt32(5), r.GetInt64(6), r.GetInt32(7));
+                    p = PlayerAt(r);
             if (_disposed) reader.Dispose(); else _pollReaders.Add(reader);
             return Task.FromResult(p);
         }

@@ -26,6 +26,26 @@ public sealed record RaceCar
     public required string Drive { get; init; }
     /// <summary>Highest level of each upgrade.</summary>
     public required int MaxUpgrade { get; init; }
+    /// <summary>What the shop asks for the car, to buy and to rent, and for the first level of an upgrade: the server
+    /// reads a player's purchases in its ledger by these.</summary>
+    public required int Price { get; init; }
+    public required int RentPrice { get; init; }
+    public required int UpgradeBase { get; init; }
+
+    /// <summary>Price growth of each further level of turbo, engine, nitro and weight (kinds 0 to 3).</summary>
+    public const int TurboGrowth = RacePrizes.TurboGrowth, EngineGrowth = RacePrizes.EngineGrowth, NitroGrowth = RacePrizes.NitroGrowth,
+        WeightGrowth = RacePrizes.WeightGrowth;
+
+    /// <summary>The growth factor of an upgrade kind (0 turbo, 1 engine, 2 nitro, 3 weight).</summary>
+    public static int Growth(int kind) => kind switch { 0 => TurboGrowth, 1 => EngineGrowth, 2 => NitroGrowth, _ => WeightGrowth };
+
+    /// <summary>The price of an upgrade level from a level: base × factor ^ level (whole numbers).</summary>
+    public static long UpgradePrice(int level, int basePrice, int factor)
+    {
+        long power = 1;
+        for (int i = 0; i < level; i++) power *= factor;
+        return basePrice * power;
+    }
     /// <summary>
     /// The race opponent in this car: the share of the car's torque it pulls for the middle draw of the race's random
     /// offset, and how far the whole span of draws moves it (a share of the car's torque, evenly either side).
@@ -71,13 +91,42 @@ public sealed record RaceCar
         };
         int n = Math.Max(2, Gears);
         v.Gears.Clear();
-        for (int i = 0; i < n; i++) v.Gears.Add(new Gear(FirstGear * MathF.Pow(TopGear / FirstGear, i / (float)(n - 1))));
+        var ratios = GearRatios(n);
+        for (int i = 0; i < n; i++) v.Gears.Add(new Gear(ratios[i]));
         // The top gear reaches the maximum engine speed a little above the top speed.
         float topMs = TopSpeed / 3.6f * 1.05f;
         float wheelRpm = topMs / v.WheelRadius * 60f / (2f * MathF.PI);
         v.FinalDrive = v.MaxEngineRpm / (wheelRpm * TopGear);
         v.UpdateGearMaxSpeeds();
         return v;
+    }
+
+    /// <summary>
+    /// The ratios of a gearbox of <paramref name="gears"/> gears from <see cref="FirstGear"/> to <see cref="TopGear"/>,
+    /// each the same factor down from the one before. The factor is the (gears − 1)th root of top over first, found
+    /// by Newton's method in plain arithmetic (a library power function may differ between machines in its last bit,
+    /// and the race must not).
+    /// </summary>
+    public static float[] GearRatios(int gears)
+    {
+        int n = Math.Max(2, gears), k = n - 1;
+        double target = (double)(TopGear / FirstGear), root = 1;
+        for (int it = 0; it < 200; it++)
+        {
+            double p = 1;
+            for (int j = 0; j < k - 1; j++) p *= root; // root^(k-1)
+            double next = root - (p * root - target) / (k * p);
+            if (next == root) break;
+            root = next;
+        }
+        var ratios = new float[n];
+        double r = 1;
+        for (int i = 0; i < n; i++)
+        {
+            ratios[i] = i == n - 1 ? TopGear : (float)(FirstGear * r);
+            r *= root;
+        }
+        return ratios;
     }
 
     /// <summary>The middle and the span of the race's random torque offset, N·m.</summary>
@@ -115,13 +164,13 @@ public static class RaceCatalogue
 {
     public static readonly IReadOnlyList<RaceCar> All = new RaceCar[]
     {
-        new() { Name = "Sahra", Power = 95, Torque = 109, TopSpeed = 168, EngineSpeed = 6900, Gears = 5, Mass = 1040, Drive = "FWD", MaxUpgrade = 5, OpponentShare = 1.050f, OpponentRange = 0.178f },
-        new() { Name = "Nasim", Power = 165, Torque = 189, TopSpeed = 215, EngineSpeed = 6900, Gears = 6, Mass = 1190, Drive = "RWD", MaxUpgrade = 5, OpponentShare = 0.981f, OpponentRange = 0.143f },
-        new() { Name = "Kohestan", Power = 240, Torque = 275, TopSpeed = 200, EngineSpeed = 6900, Gears = 6, Mass = 1880, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 1.034f, OpponentRange = 0.157f },
-        new() { Name = "Toofan", Power = 420, Torque = 482, TopSpeed = 250, EngineSpeed = 6900, Gears = 6, Mass = 1640, Drive = "RWD", MaxUpgrade = 5, OpponentShare = 1.039f, OpponentRange = 0.265f },
-        new() { Name = "Shahab", Power = 380, Torque = 436, TopSpeed = 255, EngineSpeed = 6900, Gears = 8, Mass = 1580, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 1.062f, OpponentRange = 0.256f },
-        new() { Name = "Tondar GT", Power = 520, Torque = 596, TopSpeed = 290, EngineSpeed = 6900, Gears = 7, Mass = 1560, Drive = "RWD", MaxUpgrade = 5, OpponentShare = 0.992f, OpponentRange = 0.424f },
-        new() { Name = "Simorgh", Power = 740, Torque = 849, TopSpeed = 335, EngineSpeed = 6900, Gears = 7, Mass = 1420, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 1.049f, OpponentRange = 0.570f },
-        new() { Name = "Kavir X", Power = 1050, Torque = 1204, TopSpeed = 380, EngineSpeed = 6900, Gears = 8, Mass = 1380, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 0.964f, OpponentRange = 0.716f },
+        new() { Name = "Sahra", Price = 12000, RentPrice = 1500, UpgradeBase = 500, Power = 95, Torque = 109, TopSpeed = 168, EngineSpeed = 6900, Gears = 5, Mass = 1040, Drive = "FWD", MaxUpgrade = 5, OpponentShare = 1.050f, OpponentRange = 0.178f },
+        new() { Name = "Nasim", Price = 22000, RentPrice = 3000, UpgradeBase = 800, Power = 165, Torque = 189, TopSpeed = 215, EngineSpeed = 6900, Gears = 6, Mass = 1190, Drive = "RWD", MaxUpgrade = 5, OpponentShare = 0.981f, OpponentRange = 0.143f },
+        new() { Name = "Kohestan", Price = 35000, RentPrice = 4500, UpgradeBase = 1100, Power = 240, Torque = 275, TopSpeed = 200, EngineSpeed = 6900, Gears = 6, Mass = 1880, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 1.034f, OpponentRange = 0.157f },
+        new() { Name = "Toofan", Price = 55000, RentPrice = 7000, UpgradeBase = 1500, Power = 420, Torque = 482, TopSpeed = 250, EngineSpeed = 6900, Gears = 6, Mass = 1640, Drive = "RWD", MaxUpgrade = 5, OpponentShare = 1.039f, OpponentRange = 0.265f },
+        new() { Name = "Shahab", Price = 75000, RentPrice = 9500, UpgradeBase = 1800, Power = 380, Torque = 436, TopSpeed = 255, EngineSpeed = 6900, Gears = 8, Mass = 1580, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 1.062f, OpponentRange = 0.256f },
+        new() { Name = "Tondar GT", Price = 110000, RentPrice = 14000, UpgradeBase = 2500, Power = 520, Torque = 596, TopSpeed = 290, EngineSpeed = 6900, Gears = 7, Mass = 1560, Drive = "RWD", MaxUpgrade = 5, OpponentShare = 0.992f, OpponentRange = 0.424f },
+        new() { Name = "Simorgh", Price = 180000, RentPrice = 22000, UpgradeBase = 3500, Power = 740, Torque = 849, TopSpeed = 335, EngineSpeed = 6900, Gears = 7, Mass = 1420, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 1.049f, OpponentRange = 0.570f },
+        new() { Name = "Kavir X", Price = 320000, RentPrice = 40000, UpgradeBase = 5000, Power = 1050, Torque = 1204, TopSpeed = 380, EngineSpeed = 6900, Gears = 8, Mass = 1380, Drive = "AWD", MaxUpgrade = 5, OpponentShare = 0.964f, OpponentRange = 0.716f },
     };
 }

@@ -14,6 +14,7 @@ public static class SceneTests
     public static IReadOnlyList<SceneTest> All { get; } =
     [
         new DemoCopy(),
+        new DemoCaret(),
         new BoardMessage(),
         new SettingsChoice(),
         new CustomisationOnRaceCar(),

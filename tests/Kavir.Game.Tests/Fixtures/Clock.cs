@@ -28,6 +28,13 @@ public static class Clock
         rt.Step(Frame);
     }
 
+    /// <summary>Runs a number of frames, each after waiting (really, up to <paramref name="waitMs"/>) for a reply to
+    /// land: for replies that come from another thread (a loaded picture, a held request let go).</summary>
+    public static void Drain(GameRuntime rt, int frames = 20, int waitMs = 20)
+    {
+        for (var i = 0; i < frames; i++) { rt.MainThread.WaitForWork(TimeSpan.FromMilliseconds(waitMs)); rt.Step(Frame); }
+    }
+
     /// <summary>Runs frames for a span of game time.</summary>
     public static void Run(GameRuntime rt, double gameSeconds, TrackingHttp? http = null)
     {

@@ -78,7 +78,7 @@ public class RaceSceneTests
         var paint = rt.FindObjectOfType<P2MAR>()!.BD!;
         var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
         Assert.Same(paint, opponent.Transform.Find("Model/Chassis/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.NotEqual(RaceScene.OpponentPaint, paint.Color);
+        Assert.NotEqual(RaceGrid.OpponentColour, paint.Color);
         Assert.Equal(1f, paint.Color.A);
 
         rt.Run(1.5);
@@ -124,22 +124,22 @@ public class RaceSceneTests
     [InlineData("", false, "این بار جایزه‌ای به حساب تو واریز نشد.")]
     public void TheResultPanelSaysWhatTheServerAnsweredToThePrizeBooking(string reply, bool playerFirst, string shown)
     {
-        var (rt, _) = Load(bookingReply: reply);
-        var race = rt.FindObjectOfType<STRCMAR>()!;
-        var player = rt.FindObjectOfType<CRLMAR>()!.Car!;
-        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
-        rt.Step(Clock.Frame);
-        Clock.Until(rt, () => race.CTTE < 1, 11);
+        var race = new RaceHarness(bookingReply: reply).Open();
         float line = new RaceSceneData().FinishDistance;
-        var first = playerFirst ? player : opponent;
-        first.Transform.Position = first.Transform.Position with { Z = line - 0.3f };
-        rt.Run(0.1);
-        var second = playerFirst ? opponent : player;
-        second.Transform.Position = second.Transform.Position with { Z = line - 0.3f };
-        Clock.Until(rt, () => race.END, 5);
-        var panel = rt.Find(playerFirst ? "WinnerPanel" : "LoserPanel")!;
-        Assert.True(panel.ActiveSelf);
-        Assert.Equal(shown, panel.Transform.Find("Box/Message")!.GameObject.GetComponent<Label>()!.Text);
+        var (first, second) = playerFirst ? (race.Player.Transform, race.Opponent.Transform) : (race.Opponent.Transform, race.Player.Transform);
+        void ToLine(Transform car) => car.Position = car.Position with { Z = line - 0.3f };
+        var panel = playerFirst ? "WinnerPanel" : "LoserPanel";
+        race.Steps()
+            .NextFrame()
+            .Until("the release", () => race.Race.CTTE < 1, 11)
+            .Do("the first car comes to the line", () => ToLine(first))
+            .Wait(0.1)
+            .Do("then the second", () => ToLine(second))
+            .Until("the race ends", () => race.Race.END, 5)
+            .Check("the result panel is open", () => race.Visible(panel))
+            .Check("it says what the server answered to the prize", () =>
+                Assert.Equal(shown, race.Runtime.Find(panel)!.Transform.Find("Box/Message")!.GameObject.GetComponent<Label>()!.Text))
+            .RunHeadless();
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Rewards;
+using Kavir.Game.Scenes;
 using Kavir.Server;
 
 namespace Kavir.Game.Tests.Rewards;
@@ -48,6 +49,27 @@ public sealed class HouseAdvertTests : IAsyncLifetime
         Assert.Equal(["error " + HouseAdverts.NoAdverts], events);
         Assert.False(ads.IsLoaded("slot"));
         await Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task AnAdvertAddedWhileTheGarageIsOpenIsShownAfterThePlayerWasToldThereWasNone()
+    {
+        var g = new GarageHarness(http, server.BaseAddress).Open(0);
+        var watch = g.Runtime.Find("WatchAdvert")!.GetComponent<Button>()!;
+        var ads = (HouseAdverts)g.Runtime.Services.Advertising!;
+        Clock.UntilReplied(g.Runtime, () => g.Log.Messages.Any(m => m.Contains(HouseAdverts.NoAdverts)), "the empty list");
+        Assert.True(watch.Click());
+        Assert.Equal(AYADMAR.NoAdvertToast, g.Shell.Toasts.Last().Text);
+        Assert.Null(ads.Showing);
+        Clock.UntilReplied(g.Runtime, () => g.Log.Messages.Count(m => m.Contains(HouseAdverts.NoAdverts)) == 4, "the list fetched again");   // two lines a look
+
+        Assert.Equal(0, await AdminCommands.RunAsync(["--data-dir", dir, "advert", "add", "--link", "https://example.org/ad", "--seconds", "5"],
+            TextWriter.Null, TextWriter.Null));
+        Assert.True(watch.Click());                                 // told again, and the list is fetched again
+        Clock.UntilReplied(g.Runtime, () => ads.IsLoaded(AdvertButton.PlacementId), "the new advert");
+        Assert.True(watch.Click());
+        Assert.NotNull(ads.Showing);
+        Assert.Equal(AYADMAR.WatchToast, g.Shell.Toasts.Last().Text);
     }
 
     [Fact]

@@ -43,10 +43,7 @@ public class RewardedAdvertTests
         public IReadOnlyList<string> Toasts => Shell.Toasts.Select(t => t.Text).ToList();
         public IReadOnlyList<FakeHttpRequest> Bookings => Http.Requests.Where(r => r.Field("action") == "update_money").ToList();
 
-        public void Settle()
-        {
-            for (var i = 0; i < 20; i++) { Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20)); Runtime.Step(1.0 / 60); }
-        }
+        public void Settle() => Clock.Drain(Runtime, waitMs: 20);
     }
 
     [Fact]
@@ -60,15 +57,28 @@ public class RewardedAdvertTests
     }
 
     [Fact]
-    public void PressingWithNoAdvertLoadedShowsAndSendsNothing()
+    public void PressingWithNoAdvertLoadedSaysSoAndLooksForOneAgain()
     {
         var rig = new Rig();
         rig.Watch.Click();
         Assert.Empty(rig.Ads.Shown);
-        Assert.Empty(rig.Toasts);
+        Assert.Empty(rig.Bookings);
+        Assert.Equal([AYADMAR.NoAdvertToast], rig.Toasts);
+        Assert.Equal(["slot", "slot"], rig.Ads.Prepared);
         rig.Ads.Fail("slot", "no fill");
-        Assert.Empty(rig.Toasts);
+        Assert.Single(rig.Toasts);
         Assert.Contains(((MemoryLog)rig.Runtime.Services.Log).Messages, l => l.Contains("slot  no fill"));
+    }
+
+    [Fact]
+    public void WhileNoAdvertIsReadyTheGameLooksAgainEveryFewMinutesAndStopsOnceOneIs()
+    {
+        var rig = new Rig();
+        rig.Runtime.Run(rig.Component.RLK * 2 + 1);
+        Assert.Equal(3, rig.Ads.Prepared.Count);
+        rig.Ads.Load("slot");
+        rig.Runtime.Run(rig.Component.RLK * 2);
+        Assert.Equal(3, rig.Ads.Prepared.Count);
     }
 
     [Fact]

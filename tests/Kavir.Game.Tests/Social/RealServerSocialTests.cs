@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavir.Engine.Services;
+using Kavir.Game.Account;
 using Kavir.Engine.UI;
 using Kavir.Game.Social;
 using Kavir.Server;
@@ -43,7 +44,7 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         var sender = Player();
         var friend = Player();
         // The server lets only registered players send money.
-        var registered = await Kavir.Game.Account.GameRequests.Registration(server.Addresses.Register, sender.Device.UniqueId,
+        var registered = await GameRequests.Registration(server.Addresses.Register, sender.Device.UniqueId,
             "Sender" + sender.Device.UniqueId[^4..], 1).SendAsync(http);
         Assert.Contains("OK", registered.Text);
         Press(sender, "OpenTransfer");

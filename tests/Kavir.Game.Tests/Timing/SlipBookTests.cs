@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using Kavir.Engine.Services;
 using Kavir.Game.Race;
 using Kavir.Game.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Shell;
 using Kavir.Game.Social;
 using Kavir.Game.UiKit;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 
-namespace Kavir.Game.Tests.Scenes;
+namespace Kavir.Game.Tests;
 
 /// <summary>
 /// What a player sees of a screen as rectangles in canvas units: every visible interactive widget (button, input

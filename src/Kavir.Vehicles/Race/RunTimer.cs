@@ -1,4 +1,4 @@
-namespace Kavir.Game.Timing;
+namespace Kavir.Vehicles;
 
 /// <summary>
 /// Times one car down the strip from the simulation's own steps: fed the car's distance and speed after every
@@ -121,25 +121,5 @@ public sealed class RunTimer
         }
         // Not an even acceleration (a limit or a clamp inside the step): share the step by distance.
         return d1 > d0 ? dt * gap / (d1 - d0) : dt;
-    }
-
-    /// <summary>The car's figures so far.</summary>
-    public CarRun Result(IReadOnlyList<ShiftRecord> shifts, float nitroSeconds, double nitroFrom)
-    {
-        static double? T(double t) => double.IsNaN(t) ? null : t;
-        static float? S(float v) => float.IsNaN(v) ? null : v;
-        return new CarRun
-        {
-            SixtyFoot = T(TimeAt(marks.SixtyFoot)),
-            ThreeThirty = T(TimeAt(marks.ThreeThirty)),
-            Eighth = T(TimeAt(marks.Eighth)),
-            EighthSpeed = S(TrapSpeed(marks.EighthTrapStart, marks.Eighth)),
-            Thousand = T(TimeAt(marks.Thousand)),
-            Finish = T(TimeAt(marks.Finish)),
-            TrapSpeed = S(TrapSpeed(marks.FinishTrapStart, marks.Finish)),
-            Shifts = shifts.ToList(),
-            NitroSeconds = nitroSeconds,
-            NitroFrom = double.IsNaN(nitroFrom) ? null : nitroFrom,
-        };
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Kavir.Game.Core;
+namespace Kavir.Contract;
 
 /// <summary>
 /// Reads a JSON object into the game's small reply records, field by field, keyed by the field names: the one

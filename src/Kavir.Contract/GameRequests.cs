@@ -1,8 +1,6 @@
 using System.Globalization;
-using Kavir.Contract;
-using Kavir.Engine.Services;
 
-namespace Kavir.Game.Account;
+namespace Kavir.Contract;
 
 /// <summary>How a request of the server contract is sent.</summary>
 public enum RequestKind
@@ -15,43 +13,27 @@ public enum RequestKind
     GetBytes,
 }
 
-/// <summary>One request of the server contract: its address, how it is sent and, for a form, its fields in order.</summary>
+/// <summary>One request of the server contract: its address, how it is sent and, for a form, its fields in order.
+/// The game sends it through its online client; tests send it as it is.</summary>
 public sealed record GameRequest(string Url, RequestKind Kind, IReadOnlyList<KeyValuePair<string, string>> Fields)
 {
     /// <summary>The field's value, or null when the request has no such field.</summary>
     public string? Field(string name) => Fields.FirstOrDefault(f => f.Key == name).Value;
-
-    /// <summary>Sends the request; the outcome follows the engine's rule (a connection or an HTTP error status fails).</summary>
-    public Task<HttpOutcome> SendAsync(IHttp http, TimeSpan? timeout = null) => Kind switch
-    {
-        RequestKind.Form => http.PostFormAsync(Url, Fields, timeout),
-        RequestKind.GetBytes => http.GetBytesAsync(Url, timeout),
-        _ => http.GetTextAsync(Url, timeout),
-    };
 }
 
 /// <summary>
 /// The request catalogue: every request the game sends to its server, built in one place with the contract's field
-/// names and their order. Components hold the addresses (set with the scene) and pass the values; nothing else
-/// writes a field name of the contract. Requests to the main game endpoint carry <c>user_id</c> first and name
+/// names and their order. The game's components hold the addresses (set with the scene) and pass the values;
+/// nothing else writes a field name of the contract. Requests to the main game endpoint carry <c>user_id</c> first and name
 /// their operation in a last field <c>action</c>.
 /// </summary>
 public static class GameRequests
 {
-    /// <summary>The operation that reads the player record.</summary>
-    public const string GetUserInfo = Actions.GetUserInfo;
-    /// <summary>The operation that books a money change.</summary>
-    public const string UpdateMoney = Actions.UpdateMoney;
-    /// <summary>The operation that books a fuel change.</summary>
-    public const string UpdateFuel = Actions.UpdateFuel;
-    /// <summary>The operation that renames the player.</summary>
-    public const string ChangeName = Actions.ChangeName;
-
     // ---- the main game endpoint ------------------------------------------------------------------------------
 
     /// <summary>The player record: "name;money;banned;level;progress;avatar;fuel;login".</summary>
     public static GameRequest PlayerRecord(string endpoint, string userId) =>
-        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.Action, GetUserInfo));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.Action, Actions.GetUserInfo));
 
     /// <summary>The device report, once a second: model, whole seconds played, installer.</summary>
     public static GameRequest DeviceReport(string endpoint, string userId, string model, long playSeconds, string installer) =>
@@ -60,18 +42,18 @@ public static class GameRequests
 
     /// <summary>A money booking with its reason (the race's prize has the same form).</summary>
     public static GameRequest MoneyChange(string endpoint, string userId, string amount, string operation) =>
-        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.MoneyChange, amount), (FieldNames.Operation, operation), (FieldNames.Action, UpdateMoney));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.MoneyChange, amount), (FieldNames.Operation, operation), (FieldNames.Action, Actions.UpdateMoney));
 
     /// <summary>A money booking without a reason.</summary>
     public static GameRequest MoneyChangeWithoutReason(string endpoint, string userId, string amount) =>
-        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.MoneyChange, amount), (FieldNames.Action, UpdateMoney));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.MoneyChange, amount), (FieldNames.Action, Actions.UpdateMoney));
 
     /// <summary>A fuel booking with its reason; the reply is the JSON fuel record (SS, ME, NL).</summary>
     public static GameRequest FuelChange(string endpoint, string userId, string amount, string operation) =>
-        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.FuelChange, amount), (FieldNames.Operation, operation), (FieldNames.Action, UpdateFuel));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.FuelChange, amount), (FieldNames.Operation, operation), (FieldNames.Action, Actions.UpdateFuel));
 
     public static GameRequest Rename(string endpoint, string userId, string newName) =>
-        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.NewName, newName), (FieldNames.Action, ChangeName));
+        Form(endpoint, (FieldNames.UserId, userId), (FieldNames.NewName, newName), (FieldNames.Action, Actions.ChangeName));
 
     // ---- other endpoints -------------------------------------------------------------------------------------
 

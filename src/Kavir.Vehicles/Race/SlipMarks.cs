@@ -1,4 +1,4 @@
-namespace Kavir.Game.Timing;
+namespace Kavir.Vehicles;
 
 /// <summary>One timing beam of the strip: where it stands and how the slip names it.</summary>
 /// <param name="Feet">Its distance on a quarter-mile strip, in feet (the slip's own unit).</param>

@@ -1,8 +1,7 @@
 using Kavir.Engine;
 using Kavir.Engine.Input;
-using Kavir.Game.Shell;
 
-namespace Kavir.Game.Social;
+namespace Kavir.Game.Shell;
 
 /// <summary>Closes the panel it sits on with Esc, as its close button does. One press closes one panel, the
 /// topmost open one; where the scene has a back key (<see cref="BKMAR"/>) that key decides, so a press that closes a
