@@ -38,7 +38,7 @@ internal static class RateLimits
     /// <summary>The rule of the route a request was routed to, or null when that route is not limited.</summary>
     internal static Rule? RuleOf(HttpContext ctx, IReadOnlyDictionary<(string, string), Rule> byRoute) =>
         ctx.GetEndpoint() is RouteEndpoint { RoutePattern.RawText: { } pattern }
-        && byRoute.TryGetValue((ctx.Request.Method, "/" + pattern.TrimStart('/')), out var rule)
+        && byRoute.TryGetValue((ctx.Request.Method, pattern), out var rule)
             ? rule : null;
 
     public static void Use(WebApplication app, GameRules rules)
