@@ -9,6 +9,8 @@ public abstract partial class SqlGameStore : IRaceStore
 {
     /// <summary>A ticket is taken by the player's next "Start Game" within this many milliseconds of being opened.</summary>
     internal const long TicketLinkWindowMs = 5 * 60_000;
+    /// <summary>A ticket opened this many milliseconds after its race's "Start Game" still belongs to it.</summary>
+    internal const long TicketAfterStartMs = 60_000;
     /// <summary>A ticket's run is accepted until this many milliseconds after the ticket was opened (a slowed race
     /// through a short outage included).</summary>
     internal const long TicketLifetimeMs = 30 * 60_000;
@@ -40,6 +42,13 @@ public abstract partial class SqlGameStore : IRaceStore
         long id = Convert.ToInt64(Scalar(c, t,
             "INSERT INTO race_tickets(user_id, seed, car, levels, created_at) VALUES (@u, @s, @c, @l, @now) RETURNING id",
             ("@u", userId), ("@s", unchecked((long)seed)), ("@c", car), ("@l", LevelsText(levels)), ("@now", Now)), CultureInfo.InvariantCulture);
+        // The game asks for the ticket as its race scene opens, just after the garage's "Start Game": a ticket
+        // opened within a minute of an unpaid race that has none belongs to that race.
+        Exec(c, t, """
+            UPDATE race_tickets SET race_id = (SELECT r.id FROM races r WHERE r.user_id = @u AND r.paid_at IS NULL AND r.started_at >= @since
+                AND NOT EXISTS (SELECT 1 FROM race_tickets k WHERE k.race_id = r.id) ORDER BY r.id DESC LIMIT 1)
+            WHERE id = @id
+            """, ("@u", userId), ("@since", Now - TicketAfterStartMs), ("@id", id));
         return new TicketResult(Outcome.Booked, id, "");
     });
 

@@ -19,6 +19,9 @@ public sealed class RaceSimulation
 
     private readonly RunTimer playerTimer, opponentTimer;
     private readonly List<RaceShift> shifts = new();
+    private readonly List<RaceInput> inputs = new();
+    /// <summary>The nitro as the player's inputs have set it (the simulation's own record, whatever else writes the car).</summary>
+    private bool nitroOn;
     private RaceRandom random;
     private readonly int commonTopSpeedStep;
     private readonly float dt;
@@ -89,6 +92,8 @@ public sealed class RaceSimulation
     /// <summary>The player's timing beams.</summary>
     public RunTimer PlayerTimer => playerTimer;
     public RunTimer OpponentTimer => opponentTimer;
+    /// <summary>The player's inputs that changed something, keyed by the step before which they took effect: the run the server replays.</summary>
+    public IReadOnlyList<RaceInput> Inputs => inputs;
     /// <summary>The player's gear changes, in order.</summary>
     public IReadOnlyList<RaceShift> Shifts => shifts;
     /// <summary>A hash of every step's state so far (both cars' distance, speed, engine speed, gear and nitro).</summary>
@@ -105,19 +110,33 @@ public sealed class RaceSimulation
                 int from = Player.GearNumber;
                 float rpm = Player.EngineRpm;
                 bool moved = action == RaceAction.ShiftUp ? Player.ShiftUp() : Player.ShiftDown();
-                if (moved) shifts.Add(new RaceShift(StepCount, from, Player.GearNumber, rpm));
-                return moved;
+                if (!moved) return false;
+                shifts.Add(new RaceShift(StepCount, from, Player.GearNumber, rpm));
+                break;
             case RaceAction.NitroOn:
-                if (Player.NitroInput) return false;
-                Player.NitroInput = true;
-                return true;
+                if (nitroOn) return false;
+                nitroOn = true;
+                break;
             case RaceAction.NitroOff:
-                if (!Player.NitroInput) return false;
-                Player.NitroInput = false;
-                return true;
+                if (!nitroOn) return false;
+                nitroOn = false;
+                break;
             default:
                 return false;
         }
+        inputs.Add(new RaceInput(StepCount, action));
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the nitro as a scene holds it (code or a held control on the player's car) as the player's input before
+    /// the next step: a change becomes a recorded nitro input, so a replay of <see cref="Inputs"/> does the same.
+    /// </summary>
+    public void FollowNitro()
+    {
+        if (PlayerFinished) return;
+        bool wanted = Player.NitroWanted;
+        if (wanted != nitroOn) Apply(wanted ? RaceAction.NitroOn : RaceAction.NitroOff);
     }
 
     /// <summary>One physics step of both cars.</summary>
@@ -125,6 +144,13 @@ public sealed class RaceSimulation
     {
         if (Over) return;
         int n = StepCount;
+        // The race owns both cars' inputs: whatever a scene wrote into them, each step drives as a replay does.
+        Player.ThrottleInput = 1f;
+        Player.BrakeInput = PlayerFinished ? 1f : 0f;
+        Player.NitroInput = nitroOn;
+        Opponent.ThrottleInput = 1f;
+        Opponent.NitroInput = false;
+        Opponent.BrakeInput = brake;
         if (n == commonTopSpeedStep)
         {
             Rules.ApplyCommonTopSpeed(Player);
@@ -132,8 +158,12 @@ public sealed class RaceSimulation
         }
         DriveOpponent(n);
 
+        bool playerExternal = Player.ExternalControl, opponentExternal = Opponent.ExternalControl;
+        Player.ExternalControl = Opponent.ExternalControl = true;
         Player.Step(dt);
         Opponent.Step(dt);
+        Player.ExternalControl = playerExternal;
+        Opponent.ExternalControl = opponentExternal;
         StepCount = n + 1;
         double t = StepCount * (double)dt;
         playerTimer.Add(t, Player.Distance, Player.Speed);
@@ -143,6 +173,7 @@ public sealed class RaceSimulation
         {
             PlayerFinishStep = StepCount;
             // Over the line the player's foot goes to the brake.
+            nitroOn = false;
             Player.NitroInput = false;
             Player.BrakeInput = 1f;
         }
