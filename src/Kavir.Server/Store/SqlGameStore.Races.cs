@@ -101,13 +101,17 @@ public abstract partial class SqlGameStore : IRaceStore
     });
 
     public Task<bool> StoreRunAsync(long ticketId, string userId, StoredRun run) => WriteForAsync(userId, (c, t) =>
-        Exec(c, t, """
+    {
+        bool stored = Exec(c, t, """
             UPDATE race_tickets SET run_state = @st, run_at = @now, inputs = @in, client_slip = @cs, slip = @sl, won = @w,
                 finish_ms = @f, shifts = @sh, perfect_shifts = @ps, note = @note
             WHERE id = @id AND user_id = @u AND run_state IS NULL
             """, ("@st", run.State), ("@now", Now), ("@in", run.Inputs), ("@cs", run.ClientSlip), ("@sl", run.Slip),
             ("@w", run.Won ? 1 : 0), ("@f", run.FinishMs), ("@sh", run.Shifts), ("@ps", run.PerfectShifts), ("@note", run.Note),
-            ("@id", ticketId), ("@u", userId)) == 1);
+            ("@id", ticketId), ("@u", userId)) == 1;
+        if (stored && run.State == RunVerified) KeepGhost(c, t, ticketId, userId, run);
+        return stored;
+    });
 
     public Task<StoredRun?> RunAsync(long ticketId) => ReadAsync<StoredRun?>(c =>
     {
