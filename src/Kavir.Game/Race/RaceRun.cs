@@ -47,8 +47,9 @@ public sealed class RaceRun : Component
     /// <summary>Called once the server has answered the run.</summary>
     public event Action<RaceRun>? Answered;
 
-    /// <summary>The note beside a slip the server did not verify.</summary>
+    /// <summary>The note beside a slip the server did not verify (its own figures are shown), and beside one it never saw.</summary>
     public const string UnverifiedNote = "کارنامه‌ی سرور نشان داده شد.";
+    public const string UncheckedNote = "این مسابقه با سرور بررسی نشد.";
 
     protected override void Start()
     {
@@ -111,7 +112,7 @@ public sealed class RaceRun : Component
         // The whole race's slip, the opponent's finish included, at once: the same race run to its end from the same
         // seed and inputs (as the server will run it), while the scene's own race goes on showing the opponent.
         Slip = RaceSimulation.Run(race.Rules, race.Car, race.Levels, race.Seed, race.Inputs.ToList()).Slip();
-        if (!HasTicket || RunAddress.Length == 0) { Note = UnverifiedNote; RunAnswered = true; Answered?.Invoke(this); return; }
+        if (!HasTicket || RunAddress.Length == 0) { Note = UncheckedNote; RunAnswered = true; Answered?.Invoke(this); return; }
         var online = OnlineClient.Of(this);
         Then(online.SendAsync(RaceRequests.Run(RunAddress, online.DeviceId, TicketId, RaceInput.Format(race.Inputs), Slip.Format())), outcome =>
         {

@@ -20,6 +20,8 @@ public sealed class RaceSimulation
     private readonly RunTimer playerTimer, opponentTimer;
     private readonly List<RaceShift> shifts = new();
     private readonly List<RaceInput> inputs = new();
+    /// <summary>The player's gear as the race last left it: a gear changed on the car by other means is taken as the player's shift.</summary>
+    private int knownGear;
     /// <summary>The nitro as the player's inputs have set it (the simulation's own record, whatever else writes the car).</summary>
     private bool nitroOn;
     private RaceRandom random;
@@ -109,9 +111,11 @@ public sealed class RaceSimulation
             case RaceAction.ShiftDown:
                 int from = Player.GearNumber;
                 float rpm = Player.EngineRpm;
+                FollowGear();
                 bool moved = action == RaceAction.ShiftUp ? Player.ShiftUp() : Player.ShiftDown();
                 if (!moved) return false;
                 shifts.Add(new RaceShift(StepCount, from, Player.GearNumber, rpm));
+                knownGear = Player.GearIndex;
                 break;
             case RaceAction.NitroOn:
                 if (nitroOn) return false;
@@ -139,10 +143,27 @@ public sealed class RaceSimulation
         if (wanted != nitroOn) Apply(wanted ? RaceAction.NitroOn : RaceAction.NitroOff);
     }
 
+    /// <summary>
+    /// A gear the scene changed on the player's car itself (not through <see cref="Apply"/>) is recorded as the
+    /// player's shift at this step, one input a gear, so the run replays as it was driven.
+    /// </summary>
+    private void FollowGear()
+    {
+        while (knownGear != Player.GearIndex && !PlayerFinished)
+        {
+            bool up = Player.GearIndex > knownGear;
+            int from = knownGear + 1;
+            knownGear += up ? 1 : -1;
+            shifts.Add(new RaceShift(StepCount, from, knownGear + 1, Player.EngineRpm));
+            inputs.Add(new RaceInput(StepCount, up ? RaceAction.ShiftUp : RaceAction.ShiftDown));
+        }
+    }
+
     /// <summary>One physics step of both cars.</summary>
     public void Step()
     {
         if (Over) return;
+        FollowGear();
         int n = StepCount;
         // The race owns both cars' inputs: whatever a scene wrote into them, each step drives as a replay does.
         Player.ThrottleInput = 1f;
@@ -164,6 +185,7 @@ public sealed class RaceSimulation
         Opponent.Step(dt);
         Player.ExternalControl = playerExternal;
         Opponent.ExternalControl = opponentExternal;
+        knownGear = Player.GearIndex;
         StepCount = n + 1;
         double t = StepCount * (double)dt;
         playerTimer.Add(t, Player.Distance, Player.Speed);

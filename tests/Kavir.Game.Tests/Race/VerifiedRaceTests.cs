@@ -44,6 +44,12 @@ public class VerifiedRaceTests
         // The slip shown is the server's, and it is the scene's own race's to the last digit once that is over.
         Clock.Until(rt, () => sim.Over, 60, http);
         Assert.Equal(sim.Slip().Format(), run.Slip!.Format());
+        // The slip on screen and kept is the verified one.
+        var recorder = rt.FindObjectOfType<RaceRecorder>()!;
+        Assert.True(recorder.Slip!.Verified);
+        Assert.Equal(run.Slip.Finish, recorder.Slip.Player.Finish);
+        Assert.Equal(run.Slip.OpponentFinish, recorder.Slip.Opponent.Finish);
+        Assert.EndsWith(SlipText.Verified, SlipText.Check(recorder.Slip));
         // The scene's finish is the simulation's: the controller's winner is the slip's.
         Assert.Equal(run.Slip.Won, race.P1);
         long paid = await server.MoneyAsync(id) - before;
