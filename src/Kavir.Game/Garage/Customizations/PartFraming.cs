@@ -17,6 +17,11 @@ public sealed class PartFraming : Component
     public CRSMAR? Shop;
     /// <summary>Glide speed (share of the way a second, roughly).</summary>
     public float Speed = 4;
+    /// <summary>The canvas the customisation panels stand on, and where their right edge is on it (canvas units
+    /// from the left): the framed part is shown in the middle of the picture right of that edge, not behind the
+    /// panel. No canvas: in the middle of the picture.</summary>
+    public Engine.UI.Canvas? Canvas;
+    public float PanelRight;
 
     /// <summary>The customisation code framed, or none.</summary>
     public string? Code { get; private set; }
@@ -70,6 +75,32 @@ public sealed class PartFraming : Component
         return (eye, focus);
     }
 
+    /// <summary>The window's width over its height.</summary>
+    private float Aspect => Runtime.ScreenWidth / (float)Math.Max(1, Runtime.ScreenHeight);
+
+    /// <summary>Where the middle of the picture beside the panels is, from -1 (the left edge) to 1 (the right).</summary>
+    public float ClearMiddle()
+    {
+        if (Canvas is null || Runtime.ScreenWidth <= 0) return 0;
+        // The panels end at this share of the width; the middle of what is left, (edge + 1) / 2 of the width, is
+        // the same number on the -1..1 scale.
+        return Math.Clamp(PanelRight * Canvas.ScaleFactor / Runtime.ScreenWidth, 0f, 0.9f);
+    }
+
+    /// <summary>The direction to look in so that a point straight along <paramref name="toFocus"/> shows at
+    /// <paramref name="screenX"/> (-1 the left edge, 1 the right) of a picture with this field of view and shape.</summary>
+    public static Vector3 Aim(Vector3 toFocus, float verticalFieldOfView, float aspect, float screenX)
+    {
+        if (toFocus.LengthSquared() < 1e-12f || screenX == 0) return toFocus;
+        var f = Vector3.Normalize(toFocus);
+        var right = Vector3.Cross(Vector3.UnitY, f);
+        if (right.LengthSquared() < 1e-12f) return toFocus;
+        right = Vector3.Normalize(right);
+        var angle = MathF.Atan(screenX * MathF.Tan(verticalFieldOfView * Mathf.Deg2Rad / 2) * aspect);
+        // Turning the view the other way by that angle moves the point across the picture by it.
+        return f * MathF.Cos(angle) - right * MathF.Sin(angle);
+    }
+
     protected override void LateUpdate()
     {
         if (Cam is not { } cam || Orbit == null) return;
@@ -81,7 +112,8 @@ public sealed class PartFraming : Component
             var index = Shop.SINDX;
             var (eye, focus) = Pose(Code, parts, Cars.All[index].Shape);
             cam.Position = Vector3.Lerp(cam.Position, eye, k);
-            cam.Rotation = Quaternion.Slerp(cam.Rotation, Mathf.LookRotation(focus - cam.Position), k);
+            var look = Aim(focus - cam.Position, Orbit.CAM!.VerticalFieldOfView(Aspect), Aspect, ClearMiddle());
+            cam.Rotation = Quaternion.Slerp(cam.Rotation, Mathf.LookRotation(look), k);
         }
         else if (returning)
         {

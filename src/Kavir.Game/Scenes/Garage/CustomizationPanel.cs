@@ -70,7 +70,10 @@ public sealed record CustomizationPanel(CustomizationMenu Menu, GameObject MenuP
         var suspension = SuspensionPanel(canvas, holder, shop, menu, panels, x);
 
         var check = holder.AddComponent(new AECEMAR { crs = shop });
-        var framing = holder.AddComponent(new PartFraming { Orbit = room.Camera, Shop = shop });
+        var framing = holder.AddComponent(new PartFraming
+        {
+            Orbit = room.Camera, Shop = shop, Canvas = garage.Canvas.GetComponent<Canvas>(), PanelRight = PanelAt.X + PanelSize.X,
+        });
         menu.Check = check;
         menu.Framing = framing;
         menu.Body = body;
