@@ -30,22 +30,28 @@ public class FramingTests
         var camera = framing.Orbit!.CAM!;
         var (_, focus) = PartFraming.Pose(code, rig.Parts, Cars.All[rig.Garage.Shop.SINDX].Shape);
         var (screen, inFront) = camera.WorldToScreenPoint(focus, width, height);
+        var scale = rig.Runtime.FindObjectOfType<Kavir.Engine.UI.Canvas>()!.ScaleFactor;
         var panel = rig.Menu.Panels[code].GetComponent<Kavir.Engine.UI.RectTransform>()!.CanvasRect;
-        var panelRight = (panel.X + panel.Width) * (rig.Runtime.FindObjectOfType<Kavir.Engine.UI.Canvas>()!.ScaleFactor);
+        var panelRight = (panel.X + panel.Width) * scale;
+        var cardLeft = rig.Garage.Parts.Shop.Card.GetComponent<Kavir.Engine.UI.RectTransform>()!.CanvasRect.X * scale;
         Assert.True(inFront);
-        // In the middle of the picture beside the panel.
-        var middle = (panelRight + width) / 2;
-        Assert.True(MathF.Abs(screen.X - middle) < 0.12f * (width - panelRight),
-            $"{code} at x {screen.X:0} of {width}; the panel ends at {panelRight:0}, the clear picture's middle is {middle:0}");
-        if (code != "SSN") return;
-        // The ride height is framed on the whole car from its side: none of it is behind the panel.
+        // In the middle of the picture between the part's panel and the car's card.
+        var middle = (panelRight + cardLeft) / 2;
+        Assert.True(MathF.Abs(screen.X - middle) < 0.1f * (cardLeft - panelRight),
+            $"{code} at x {screen.X:0} of {width}; the picture between the panels is {panelRight:0} to {cardLeft:0}");
+        if (code is not ("SSN" or "SCR")) return;
+        // The ride height and the paint are framed on the whole car: none of it is behind a panel.
         var shape = Cars.All[rig.Garage.Shop.SINDX].Shape;
         var root = rig.Parts.GameObject.Transform;
-        var left = float.MaxValue;
+        float left = float.MaxValue, right = float.MinValue;
         foreach (var x in new[] { -shape.Width / 2, shape.Width / 2 })
         foreach (var y in new[] { 0f, shape.Top[0.5f] })
         foreach (var z in new[] { -shape.Length / 2, shape.Length / 2 })
-            left = MathF.Min(left, camera.WorldToScreenPoint(root.TransformPoint(new System.Numerics.Vector3(x, y, z)), width, height).Screen.X);
-        Assert.True(left >= panelRight, $"the car starts at x {left:0}, behind the panel that ends at {panelRight:0}");
+        {
+            var at = camera.WorldToScreenPoint(root.TransformPoint(new System.Numerics.Vector3(x, y, z)), width, height).Screen.X;
+            (left, right) = (MathF.Min(left, at), MathF.Max(right, at));
+        }
+        Assert.True(left >= panelRight && right <= cardLeft,
+            $"the car spans x {left:0} to {right:0}; the picture between the panels is {panelRight:0} to {cardLeft:0}");
     }
 }

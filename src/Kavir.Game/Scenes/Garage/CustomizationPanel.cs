@@ -72,7 +72,8 @@ public sealed record CustomizationPanel(CustomizationMenu Menu, GameObject MenuP
         var check = holder.AddComponent(new AECEMAR { crs = shop });
         var framing = holder.AddComponent(new PartFraming
         {
-            Orbit = room.Camera, Shop = shop, Canvas = garage.Canvas.GetComponent<Canvas>(), PanelRight = PanelAt.X + PanelSize.X,
+            Orbit = room.Camera, Shop = shop, LeftPanel = menuPanel.GetComponent<RectTransform>(),
+            RightPanel = shopPanel.Card.GetComponent<RectTransform>(),
         });
         menu.Check = check;
         menu.Framing = framing;
