@@ -1,3 +1,4 @@
+using Kavir.Game.Content;
 using Kavir.Vehicles;
 using Kavir.Engine;
 using Kavir.Engine.UI;
@@ -14,6 +15,8 @@ public sealed class SlipPanel : Component
 {
     /// <summary>The timing system whose slip is shown.</summary>
     public RaceRecorder? Recorder { get; set; }
+    /// <summary>The texts the slip is written in.</summary>
+    public RaceTexts Texts { get; set; } = new();
     /// <summary>The panel's root (shown and hidden).</summary>
     public GameObject? Root { get; set; }
     /// <summary>The race controller: the slip opens by itself once, when the race's result panel appears (its prize is booked).</summary>
@@ -101,17 +104,17 @@ public sealed class SlipPanel : Component
         var marks = new SlipMarks(slip.StripLength);
         if (Result != null)
         {
-            Result.Text = slip.Won ? "تو برنده شدی!" : "حریف برنده شد";
+            Result.Text = slip.Won ? Texts.Won : Texts.Lost;
             Result.Color = slip.Won ? WonColor : LostColor;
         }
-        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "");
+        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "") + SlipText.Check(slip);
         if (BestMark != null)
         {
             // A new best in the accent colour; otherwise the car's record to beat, quietly.
             BestMark.Enabled = slip.Best || slip.PreviousBest.HasValue;
             BestMark.Text = slip.Best
-                ? slip.PreviousBest is { } old ? "بهترین زمان! (قبلی " + SlipText.Seconds(old) + ")" : "بهترین زمان!"
-                : "رکورد این خودرو: " + SlipText.Seconds(slip.PreviousBest);
+                ? slip.PreviousBest is { } old ? string.Format(Texts.BestTimeWas, SlipText.Seconds(old)) : Texts.BestTime
+                : string.Format(Texts.CarRecord, SlipText.Seconds(slip.PreviousBest));
             BestMark.Color = slip.Best ? BestColor : RecordColor;
         }
         var rows = SlipText.Rows(marks);
@@ -124,7 +127,7 @@ public sealed class SlipPanel : Component
         var shifts = slip.Player.Shifts;
         for (int i = 0; i < ShiftLines.Count; i++)
         {
-            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i]) : (i == 0 ? "بدون تعویض دنده" : "", "", "");
+            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i]) : (i == 0 ? Texts.NoShifts : "", "", "");
             ShiftLines[i].Gears.Text = gears;
             ShiftLines[i].Rpm.Text = rpm;
             ShiftLines[i].Rating.Text = rating;
