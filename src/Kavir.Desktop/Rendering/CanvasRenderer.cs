@@ -22,19 +22,13 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
 
     public int DrawnWidgets { get; private set; }
 
-    /// <summary>Where the UI pass's time and draw count go (benchmarks); null for none.</summary>
+    /// <summary>Where the UI pass's draw count goes (benchmarks); null for none.</summary>
     public FrameProfile? Profile { get; set; }
 
     public void Draw(GameRuntime runtime, float deltaSeconds)
     {
-        Profile?.Start();
         DrawCanvases(runtime, deltaSeconds);
-        if (Profile is { } p)
-        {
-            Rlgl.DrawRenderBatchActive();
-            p.UiMs = p.Stop();
-            p.UiDraws = DrawnWidgets;
-        }
+        if (Profile is { } p) p.UiDraws = DrawnWidgets;
     }
 
     void DrawCanvases(GameRuntime runtime, float deltaSeconds)

@@ -75,11 +75,8 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
     {
         var volume = runtime.FindObjectOfType<PostProcessVolume>();
         var blur = volume is { MotionBlur: true } && volume.MotionBlurIntensity > 0;
-        var profile = scene.Profile;
-        profile.BeginFrame();
+        scene.Profile.BeginFrame();
         scene.RenderShadows(runtime, SoftwareLimits);
-        profile.ShadowMs = profile.Stop();
-        profile.Start();
         var hdr = runtime.Render.Hdr && !SoftwareLimits;
         var (w, h, offscreen) = SceneSize(runtime.Render, blur, windowMultisampled, width, height, SoftwareLimits);
         if (!offscreen || failed || !Ensure(ref target, w, h, hdr))
@@ -88,7 +85,6 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             (LastWidth, LastHeight) = (width, height);
             scene.ToneMap = true;
             scene.Draw(runtime, width, height);
-            profile.SceneMs = profile.Stop();
             return;
         }
         LastPath = hdr ? "offscreen-hdr" : "offscreen";
@@ -98,8 +94,6 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         scene.ToneMap = !target.Hdr;
         scene.Draw(runtime, w, h);
         Raylib.EndTextureMode();
-        profile.SceneMs = profile.Stop();
-        profile.Start();
 
         var source = new Rectangle(0, 0, w, -h); // render targets come out upside down
         var screen = new Rectangle(0, 0, width, height);
@@ -116,7 +110,6 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             (historyA, historyB) = (historyB, historyA);
             historyValid = true;
             LastPath += "+blur";
-            profile.PostMs = profile.Stop();
             return;
         }
         historyValid = false;
@@ -124,7 +117,6 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         SetPost(hdr, 0f, target.Target.Texture);
         Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        profile.PostMs = profile.Stop();
     }
 
     void SetPost(bool hdr, float blend, Texture2D history)

@@ -20,6 +20,7 @@ public sealed class SceneRenderer : IDisposable
     readonly GpuResources gpu;
     readonly TextTextures text;
     readonly LitShader shader = new();
+    readonly GroundShadows ground = new();
     readonly Shader depthShader;
     Raylib_cs.Material material;
     Raylib_cs.Material depthMaterial;
@@ -66,8 +67,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The soft (wider) shadow filter: from high up on a graphics card, at ultra only under software limits.</summary>
     public static bool SoftShadowFilter(int quality, bool softwareLimits) => softwareLimits ? quality >= 3 : quality >= 2;
 
-    /// <summary>Whether the last frame was drawn with shadows.</summary>
+    /// <summary>Whether the last frame was drawn with shadows from the shadow map.</summary>
     public bool ShadowsDrawn { get; private set; }
+
+    /// <summary>Whether the last frame laid its shadows on the ground as pictures (the software rasteriser's way).</summary>
+    public bool GroundShadowsOn { get; private set; }
+
+    /// <summary>The ground shadows' pictures (for tests and benchmarks).</summary>
+    public GroundShadows Ground => ground;
 
     /// <summary>
     /// Draws the sun's view of the shadow casters near the camera into the shadow map (off when the shadow distance
@@ -88,11 +95,23 @@ public sealed class SceneRenderer : IDisposable
         }
         var camera = runtime.UI.MainCamera();
         var light = runtime.FindObjectOfType<DirectionalLight>();
-        if (size == 0 || distance <= 0 || camera is null || light is null || !light.CastShadows || shadowMapFailed)
+        GroundShadowsOn = false;
+        if (size == 0 || distance <= 0 || camera is null || light is null || !light.CastShadows || (shadowMapFailed && !softwareLimits))
         {
             shader.SetShadows(null, Matrix4x4.Identity);
+            ground.Clear();
             return;
         }
+        if (softwareLimits)
+        {
+            // A software rasteriser: shadows laid on the ground as pictures, no shadow map looked up per pixel.
+            shader.SetShadows(null, Matrix4x4.Identity);
+            ground.Update(Items(runtime, fresh: true), Convert.Point(light.Transform.Forward), Convert.Point(camera.Transform.Position),
+                settings.ShadowDistance, scenery: settings.Quality >= 2, gpu.Get);
+            GroundShadowsOn = true;
+            return;
+        }
+        ground.Clear();
         if (shadowMap is not null && shadowMap.Size != size) { shadowMap.Dispose(); shadowMap = null; }
         if (shadowMap is null)
         {
@@ -264,6 +283,13 @@ public sealed class SceneRenderer : IDisposable
         transparent.Sort(FarFirst);
         lastMaterial = null;
         foreach (var v in opaque) DrawOne(v);
+        if (GroundShadowsOn)
+        {
+            meshDraw.End();
+            shader.Release();
+            lastMaterial = null;
+            Profile.ContactShadows = ground.Draw(frustum, gpu.Get, gpu.White);
+        }
         foreach (var v in transparent) DrawOne(v);
         meshDraw.End();
         shader.Release();
@@ -428,6 +454,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadowMap?.Dispose();
+        ground.Dispose();
         Raylib.UnloadShader(depthShader);
         shader.Dispose();
     }

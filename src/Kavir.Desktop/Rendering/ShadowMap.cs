@@ -118,6 +118,17 @@ static class Gl
         TextureWrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
         CompareRefToTexture = 0x884E, Lequal = 0x0203;
 
+    public const int PolygonOffsetFill = 0x8037;
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     public static extern void TexParameteri(int target, int name, int value);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glEnable")]
+    public static extern void Enable(int capability);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDisable")]
+    public static extern void Disable(int capability);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
+    public static extern void PolygonOffset(float factor, float units);
 }
