@@ -2,10 +2,11 @@
 // 1280×720 with vsync off for a few render set-ups, with draw calls and triangles of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,garage-signed-in,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
 //       [--shots DIR] [--alloc-types]
-// Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look) and
-// --soak MINUTES (garage and race in turn, the memory held after each round).
+// Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look),
+// --soak MINUTES (garage and race in turn, the memory held after each round) and --layers (the garage's see-through
+// UI layers, largest first).
 // Every scene's frame rate is also printed as a ratio to a reference frame (a bare raylib scene of the scene's own
 // triangle count with a minimal lit shader and a hundred raylib labels) drawn in turns with it, half a second each,
 // the median over the slices; a table of the ratios closes the run: absolute figures move with the machine's load,
@@ -268,10 +269,25 @@ if (cars is not null)
     return;
 }
 
+if (args.Contains("--layers"))
+{
+    // The garage's see-through UI layers, largest first: what the UI blends over the scene every frame.
+    runtime.LoadScene(SceneNames.Garage);
+    for (var i = 0; i < 90; i++) Frame();
+    var screenArea = 1920f * 1080f;
+    var layers = runtime.FindObjectsOfType<Image>().Where(im => im.IsActiveAndEnabled && im.GameObject.ActiveInHierarchy)
+        .Select(im => (im.GameObject.Path, im.Color.A, Area: im.Rect.CanvasRect.Width * im.Rect.CanvasRect.Height / screenArea))
+        .Where(l => l.A < 0.999f && l.Area > 0.02f).OrderByDescending(l => l.Area).ToList();
+    foreach (var (path, alpha, area) in layers) Console.WriteLine($"{area,6:P0} of the screen, alpha {alpha:F2}: {path}");
+    await server.StopAsync();
+    return;
+}
+
 bool Wanted(string scene) => only.Length == 0 || only.Contains(scene);
 bool SetupWanted(string setup) => setupFilter.Length == 0 || setupFilter.Any(f => setup.StartsWith(f, StringComparison.OrdinalIgnoreCase));
 
-foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
+// "garage-signed-in": the garage as a player who has signed in sees it, without the sign-up panel over it.
+foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage, "garage-signed-in" })
 {
     if (!Wanted(scene)) continue;
     foreach (var (name, apply) in setups)
@@ -279,7 +295,8 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
         if (!SetupWanted(name)) continue;
         // Each set-up sees the scene from its start: for the race the countdown and the
         // first seconds of the run.
-        runtime.LoadScene(scene);
+        runtime.LoadScene(scene == "garage-signed-in" ? SceneNames.Garage : scene);
+
         // The scene's settings panel applies the player's settings as it starts: the set-up comes after it.
         Frame();
         Frame();
@@ -288,8 +305,12 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
         // --hide turns off the renderers whose path contains one of the names, to see what they cost.
         foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
             if (hide.Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
-        Measure(scene, name, sceneSeconds, driver is null ? null : driver.Drive);
+        // The sign-up panel opens once the server has answered: it is closed again whenever it shows.
+        var signUp = scene == "garage-signed-in" ? runtime.Find("RegistrationPanel") : null;
+        Measure(scene, name, sceneSeconds, driver is not null ? driver.Drive : signUp is not null ? () => { if (signUp.ActiveSelf) signUp.SetActive(false); } : null);
         if (driver is not null) Console.WriteLine($"       {driver.State()}");
+        Console.WriteLine($"       ground shadows: {front.Scene.Ground.ObjectShadows} moving objects, {front.Scene.Ground.SceneryTiles} tiles of still scenery, " +
+                          $"drawn {front.Scene.Ground.SceneryBakes} times so far");
         driver?.LetGo();
     }
 }

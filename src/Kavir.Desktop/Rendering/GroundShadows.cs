@@ -20,8 +20,8 @@ public sealed class GroundShadows : IDisposable
     public const int MaxObjects = 4;
     /// <summary>Long side of the still scenery's picture, in texels.</summary>
     public const int ScenePictureSize = 2048;
-    /// <summary>The still scenery's picture is cut into this many tiles along its long side.</summary>
-    public const int TilesAlong = 32;
+    /// <summary>The still scenery's picture is cut into square tiles of this many texels a side.</summary>
+    public const int TileTexels = 16;
     /// <summary>The darkest shade, where a part is at the ground; a part <see cref="Fade"/> metres up casts a lighter one.</summary>
     public const float Dark = 0.45f, Light = 0.7f, Fade = 1.4f;
     /// <summary>
@@ -70,10 +70,12 @@ public sealed class GroundShadows : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
+        // Where the mesh's 0..1 lies in the texture: offset, then scale.
+        uniform vec4 uvRect;
         out vec2 uv;
         void main()
         {
-            uv = vertexTexCoord;
+            uv = uvRect.xy + vertexTexCoord * uvRect.zw;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -106,10 +108,12 @@ public sealed class GroundShadows : IDisposable
 
     readonly Shader casterShader;
     readonly Shader decalShader;
-    readonly int groundLoc, shadeLoc;
+    readonly int groundLoc, shadeLoc, uvRectLoc;
     readonly MeshDraw meshDraw = new();
-    readonly Projection[] objects = new Projection[MaxObjects];
-    readonly Projection[] contacts = new Projection[MaxObjects];
+    const int AtlasWidth = MaxObjects * ObjectPictureSize, AtlasHeight = ObjectPictureSize + ContactPictureSize;
+    RenderTexture2D atlas;
+    readonly Quad[] objectQuads = new Quad[MaxObjects];
+    readonly Quad[] contactQuads = new Quad[MaxObjects];
     int objectCount;
     Projection? scenery;
     long stillSignature, pendingSignature;
@@ -122,9 +126,9 @@ public sealed class GroundShadows : IDisposable
     {
         casterShader = Raylib.LoadShaderFromMemory(CasterVertex, CasterFragment);
         decalShader = Raylib.LoadShaderFromMemory(DecalVertex, DecalFragment);
+        uvRectLoc = Raylib.GetShaderLocation(decalShader, "uvRect");
         groundLoc = Raylib.GetShaderLocation(casterShader, "ground");
         shadeLoc = Raylib.GetShaderLocation(casterShader, "shade");
-        for (var i = 0; i < MaxObjects; i++) (objects[i], contacts[i]) = (new Projection(), new Projection());
     }
 
     /// <summary>Moving objects that had a shadow in the last frame.</summary>
@@ -184,6 +188,16 @@ public sealed class GroundShadows : IDisposable
             nearest.Add((g, distance));
         }
         nearest.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        if (nearest.Count == 0) return;
+        if (atlas.Id == 0)
+        {
+            // All the moving objects' pictures in one target, so a frame switches the target once: a software
+            // rasteriser finishes everything before it at each switch.
+            atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+            Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(atlas.Texture, TextureWrap.Clamp);
+        }
+        BeginPictures(atlas);
         foreach (var (g, _) in nearest)
         {
             if (objectCount == MaxObjects) break;
@@ -206,20 +220,23 @@ public sealed class GroundShadows : IDisposable
                     meshDraw.Draw(upload(mesh.Coarse ?? mesh), Convert.Model(item.World));
                 }
             }
-            var p = objects[objectCount];
-            Render(p, ObjectPictureSize, ObjectPictureSize, sun, min, max, null, lowest, new Vector3(Dark, Light, Fade), DrawMembers);
-            p.Quads.Clear();
-            p.Quads.Add(QuadOf(p, sun, lowest, Vector2.Zero, Vector2.One));
+            var x = objectCount * ObjectPictureSize;
+            Picture(x, 0, ObjectPictureSize, ObjectPictureSize, sun, min, max, null, lowest, new Vector3(Dark, Light, Fade), DrawMembers);
+            objectQuads[objectCount] = QuadOf(sun, lowest, Vector2.Zero, Vector2.One, Cell(x, 0, ObjectPictureSize, ObjectPictureSize));
             // The light the ground under it gets from the sky, seen from straight above: a small picture blurs it.
-            var c = contacts[objectCount];
             var spread = new Vector3(ContactSpread, 0, ContactSpread);
-            Render(c, ContactPictureSize, ContactPictureSize, -Vector3.UnitY, min - spread, max + spread, null, lowest,
+            var cx = objectCount * ContactPictureSize;
+            Picture(cx, ObjectPictureSize, ContactPictureSize, ContactPictureSize, -Vector3.UnitY, min - spread, max + spread, null, lowest,
                 new Vector3(ContactDark, 1f, ContactFade), DrawMembers);
-            c.Quads.Clear();
-            c.Quads.Add(QuadOf(c, -Vector3.UnitY, lowest, Vector2.Zero, Vector2.One));
+            contactQuads[objectCount] = QuadOf(-Vector3.UnitY, lowest, Vector2.Zero, Vector2.One, Cell(cx, ObjectPictureSize, ContactPictureSize, ContactPictureSize));
             objectCount++;
         }
+        EndPictures();
     }
+
+    /// <summary>A cell of the atlas in its texture coordinates.</summary>
+    static (Vector2, Vector2) Cell(int x, int y, int w, int h) =>
+        (new Vector2(x / (float)AtlasWidth, y / (float)AtlasHeight), new Vector2((x + w) / (float)AtlasWidth, (y + h) / (float)AtlasHeight));
 
     static bool IsCaster(in DrawItem item) => item.CastShadows && !item.Material.Transparent && !item.Material.Unlit;
 
@@ -249,15 +266,19 @@ public sealed class GroundShadows : IDisposable
         var (halfX, halfY) = Extents(sun, min, max, along);
         var width = ScenePictureSize;
         var height = Math.Clamp((int)MathF.Ceiling(ScenePictureSize * halfY / MathF.Max(halfX, 1e-3f)), 16, ScenePictureSize);
-        var p = new Projection();
-        Render(p, width, height, sun, min, max, along, ground, new Vector3(Dark, Light, Fade), () =>
+        var p = new Projection { Target = Raylib.LoadRenderTexture(width, height), Width = width, Height = height };
+        Raylib.SetTextureFilter(p.Target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(p.Target.Texture, TextureWrap.Clamp);
+        BeginPictures(p.Target);
+        Picture(0, 0, width, height, sun, min, max, along, ground, new Vector3(Dark, Light, Fade), () =>
         {
             foreach (var item in still) meshDraw.Draw(upload(item.ShadowMesh ?? item.Mesh), Convert.Model(item.World));
         });
+        EndPictures();
         // Only the tiles that hold some shadow are laid on the ground.
         var image = Raylib.LoadImageFromTexture(p.Target.Texture);
-        var tilesX = TilesAlong;
-        var tilesY = Math.Max(1, (int)MathF.Ceiling(TilesAlong * (float)height / width));
+        var tilesX = (width + TileTexels - 1) / TileTexels;
+        var tilesY = (height + TileTexels - 1) / TileTexels;
         bool[] shaded;
         unsafe
         {
@@ -271,7 +292,7 @@ public sealed class GroundShadows : IDisposable
             if (!shaded[ty * tilesX + tx]) continue;
             var uv0 = new Vector2(tx / (float)tilesX, ty / (float)tilesY);
             var uv1 = new Vector2(Math.Min(1f, (tx + 1) / (float)tilesX), Math.Min(1f, (ty + 1) / (float)tilesY));
-            p.Quads.Add(QuadOf(p, sun, ground, uv0, uv1));
+            p.Quads.Add(QuadOf(sun, ground, uv0, uv1, (Vector2.Zero, Vector2.One)));
         }
         if (p.Quads.Count == 0) { p.Dispose(); return; }
         p.Tiles = TileMesh(p.Quads);
@@ -282,53 +303,50 @@ public sealed class GroundShadows : IDisposable
 
     Matrix4x4 lastLightViewProjection;
 
-    /// <summary>
-    /// Draws the casters into a picture from the sun over the box <paramref name="min"/>..<paramref name="max"/>,
-    /// with the picture's long side along <paramref name="along"/> (any, when null).
-    /// </summary>
-    void Render(Projection p, int width, int height, Vector3 sun, Vector3 min, Vector3 max, Vector3? along, float ground, Vector3 shade, Action draw)
+    /// <summary>Starts drawing pictures into a target: cleared to white (no shadow), parts blended by their minimum.</summary>
+    void BeginPictures(RenderTexture2D target)
     {
-        if (p.Target.Id == 0 || p.Width != width || p.Height != height)
-        {
-            p.Dispose();
-            p.Target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(p.Target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(p.Target.Texture, TextureWrap.Clamp);
-            (p.Width, p.Height) = (width, height);
-        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+    }
+
+    void EndPictures()
+    {
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws the casters into the part (<paramref name="x"/>, <paramref name="y"/>, <paramref name="w"/>,
+    /// <paramref name="h"/>) of the target being drawn as the sun sees the box <paramref name="min"/>..<paramref name="max"/>,
+    /// the picture's width along <paramref name="along"/> (any, when null).
+    /// </summary>
+    void Picture(int x, int y, int w, int h, Vector3 sun, Vector3 min, Vector3 max, Vector3? along, float ground, Vector3 shade, Action draw)
+    {
         var center = (min + max) / 2;
         var axis = along ?? (MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var right = along is null ? Vector3.Normalize(Vector3.Cross(sun, axis)) : Vector3.Normalize(axis - sun * Vector3.Dot(axis, sun));
         var up = Vector3.Cross(-sun, right);
         var (halfX, halfY) = Extents(sun, min, max, right, up);
-        // A square picture for an object (its turns must not change the texel size); a border of clear texels.
-        if (along is null) halfX = halfY = MathF.Max(halfX, halfY);
+        // A border of clear texels.
         halfX = halfX * 1.04f + 0.1f;
         halfY = halfY * 1.04f + 0.1f;
         var depth = (max - min).Length() + 1;
-        var camera = new Camera3D
-        {
-            Position = center - sun * depth,
-            Target = center,
-            Up = up,
-            FovY = 2 * halfY,
-            Projection = CameraProjection.Orthographic,
-        };
-        // The picture's own width and height set the aspect: halfX across, halfY up.
-        Rlgl.SetClipPlanes(0.01, depth * 2);
-        Raylib.BeginTextureMode(p.Target);
-        Raylib.ClearBackground(Color.White);
+        var camera = new Camera3D { Position = center - sun * depth, Target = center, Up = up, FovY = 2 * halfY, Projection = CameraProjection.Orthographic };
+        Rlgl.Viewport(x, y, w, h);
         Raylib.BeginMode3D(camera);
-        // raylib fits the width to the picture's aspect; set the projection so halfX spans it exactly.
+        // The projection raylib made fits the whole target: this part spans halfX across and halfY up.
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(-halfX, halfX, -halfY, halfY, 0.01, depth * 2);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         lastLightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
-        Raylib.BeginBlendMode(BlendMode.Custom);
         meshDraw.Begin(casterShader);
         unsafe
         {
@@ -338,15 +356,13 @@ public sealed class GroundShadows : IDisposable
         }
         draw();
         meshDraw.End();
-        Raylib.EndBlendMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
     }
 
     /// <summary>The ground quad under a part of the last picture drawn: where the sun's rays through it meet the ground.</summary>
-    Quad QuadOf(Projection p, Vector3 sun, float ground, Vector2 uv0, Vector2 uv1)
+    /// <param name="uv0">Where the quad starts in the picture (0..1 over the part drawn).</param>
+    /// <param name="texture">The same place in the texture that holds the picture.</param>
+    Quad QuadOf(Vector3 sun, float ground, Vector2 uv0, Vector2 uv1, (Vector2 From, Vector2 To) texture)
     {
         var inverse = Raymath.MatrixInvert(lastLightViewProjection);
         Vector3 At(float u, float v)
@@ -360,7 +376,8 @@ public sealed class GroundShadows : IDisposable
         var d = At(uv0.X, uv1.Y);
         var center = (a + b + c + d) / 4;
         var radius = MathF.Max(MathF.Max(Vector3.Distance(a, center), Vector3.Distance(b, center)), MathF.Max(Vector3.Distance(c, center), Vector3.Distance(d, center)));
-        return new Quad(a, b, c, d, uv0, uv1, center, radius);
+        Vector2 In(Vector2 uv) => texture.From + (texture.To - texture.From) * uv;
+        return new Quad(a, b, c, d, In(uv0), In(uv1), center, radius);
     }
 
     /// <summary>Where the sun's ray through <paramref name="point"/> meets the level ground at <paramref name="ground"/>.</summary>
@@ -386,13 +403,14 @@ public sealed class GroundShadows : IDisposable
         if (scenery is { Tiles: { } tiles } && view.Intersects(scenery.Center, scenery.Radius))
         {
             meshDraw.Surface(Color.White, scenery.Target.Texture);
+            SetUvRect(new Vector4(0, 0, 1, 1));
             meshDraw.Draw(upload(tiles), Matrix4x4.Identity);
             drawn += scenery.Quads.Count;
         }
         for (var i = 0; i < objectCount; i++)
         {
-            drawn += DrawQuad(contacts[i], view, upload);
-            drawn += DrawQuad(objects[i], view, upload);
+            drawn += DrawQuad(contactQuads[i], atlas.Texture, view, upload);
+            drawn += DrawQuad(objectQuads[i], atlas.Texture, view, upload);
         }
         meshDraw.Surface(Color.White, white);
         meshDraw.End();
@@ -403,14 +421,16 @@ public sealed class GroundShadows : IDisposable
         return drawn;
     }
 
-    int DrawQuad(Projection p, Frustum view, Func<EMesh, Raylib_cs.Mesh> upload)
+    int DrawQuad(in Quad q, Texture2D texture, Frustum view, Func<EMesh, Raylib_cs.Mesh> upload)
     {
-        var q = p.Quads[0];
         if (!view.Intersects(q.Center, q.Radius)) return 0;
-        meshDraw.Surface(Color.White, p.Target.Texture);
+        meshDraw.Surface(Color.White, texture);
+        SetUvRect(new Vector4(q.UvA, q.UvC.X - q.UvA.X, q.UvC.Y - q.UvA.Y));
         meshDraw.Draw(upload(UnitQuad), QuadModel(q));
         return 1;
     }
+
+    unsafe void SetUvRect(Vector4 rect) => Rlgl.SetUniform(uvRectLoc, &rect, (int)ShaderUniformDataType.Vec4, 1);
 
     /// <summary>
     /// A square of side 1 on the ground with its picture's corners: x and z from 0 to 1 in raylib's world (the
@@ -545,8 +565,7 @@ public sealed class GroundShadows : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in objects) p.Dispose();
-        foreach (var p in contacts) p.Dispose();
+        if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);
         scenery?.Dispose();
         Raylib.UnloadShader(casterShader);
         Raylib.UnloadShader(decalShader);

@@ -97,6 +97,30 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
 
         var source = new Rectangle(0, 0, w, -h); // render targets come out upside down
         var screen = new Rectangle(0, 0, width, height);
+        if (!hdr && !windowMultisampled)
+        {
+            // Nothing to roll off: the scene (blended with the frames before it for motion blur, at its own size) is
+            // copied to the window by the driver's blit, which scales it up with a linear filter at about the cost of
+            // a copy, where a pass through a shader would cost as much as a half-size scene saves.
+            var shown = target;
+            if (blur && Ensure(ref historyA, w, h, false) && Ensure(ref historyB, w, h, false))
+            {
+                Raylib.BeginTextureMode(historyB!.Target);
+                Raylib.BeginShaderMode(post);
+                SetPost(false, historyValid ? Math.Clamp(volume!.MotionBlurIntensity, 0f, 1f) * 0.75f : 0f, historyA!.Target.Texture);
+                Raylib.DrawTexturePro(target.Target.Texture, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+                shown = historyB;
+                (historyA, historyB) = (historyB, historyA);
+                historyValid = true;
+                LastPath += "+blur";
+            }
+            else historyValid = false;
+            Blit(shown.Target.Id, w, h, width, height);
+            LastPath += "+blit";
+            return;
+        }
         if (blur && Ensure(ref historyA, width, height, false) && Ensure(ref historyB, width, height, false))
         {
             // Each frame is blended with the blurred frames before it, then becomes the history.
@@ -117,6 +141,16 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         SetPost(hdr, 0f, target.Target.Texture);
         Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Copies a framebuffer's colour into the window's, scaled to fill it with a linear filter.</summary>
+    static void Blit(uint framebuffer, int w, int h, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, framebuffer);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, width, height, Gl.ColorBufferBit, w == width && h == height ? Gl.Nearest : Gl.Linear);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
     void SetPost(bool hdr, float blend, Texture2D history)

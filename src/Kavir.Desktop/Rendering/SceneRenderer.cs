@@ -272,6 +272,17 @@ public sealed class SceneRenderer : IDisposable
             var mesh = Level(item.Mesh, center, radius, cam.Position, pixelsPerRadian);
             if (item.Batched) Profile.Batched++;
             var features = frameFeatures | MaterialFeatures(m);
+            if (settings.SoftwareLimits && !m.Unlit)
+            {
+                // A software rasteriser lights finely divided meshes at their vertices; under lamps, still scenery of
+                // a few large triangles is cut finer to be lit that way too.
+                if (FinelyDivided(mesh)) features |= ShaderFeatures.VertexLit;
+                else if (item.Still && (frameFeatures & ShaderFeatures.PointLights) != 0 && Finer(mesh) is { } finer)
+                {
+                    mesh = finer;
+                    features |= ShaderFeatures.VertexLit;
+                }
+            }
             if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(m, mesh, item.World, distance, features));
             else opaque.Add(new Visible(m, mesh, item.World, distance, features));
         }
@@ -296,6 +307,34 @@ public sealed class SceneRenderer : IDisposable
         DrawLabels(runtime, cam, camera);
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// Triangles per square metre of a mesh's bounding box surface from which it is lit at its vertices under a
+    /// software rasteriser: a car (some 250) looks the same lit either way, a floor or a wall of a few large triangles
+    /// (under 1) would lose its lamps' pools of light.
+    /// </summary>
+    public const float VertexLitDensity = 20f;
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> fine = new();
+    static readonly object Fine = new(), Coarse = new();
+
+    /// <summary>Longest edge (metres) of still scenery cut finer to be lit at its vertices under lamps.</summary>
+    public const float VertexLitEdge = 0.9f;
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> finer = new();
+
+    /// <summary>The mesh cut to <see cref="VertexLitEdge"/>, or null when it would take too many triangles.</summary>
+    static Engine.Rendering.Mesh? Finer(Engine.Rendering.Mesh mesh) =>
+        finer.GetValue(mesh, m => (object?)Subdivide.Mesh(m, VertexLitEdge, 20_000) ?? Coarse) as Engine.Rendering.Mesh;
+
+    /// <summary>Whether a mesh is divided finely enough to be lit at its vertices.</summary>
+    public static bool FinelyDivided(Engine.Rendering.Mesh mesh) =>
+        ReferenceEquals(fine.GetValue(mesh, m =>
+        {
+            var size = Vector3.Max(m.BoundsMax - m.BoundsMin, new Vector3(0.01f));
+            var surface = 2 * (size.X * size.Y + size.Y * size.Z + size.X * size.Z);
+            return m.TriangleCount / surface >= VertexLitDensity ? Fine : Coarse;
+        }), Fine);
 
     /// <summary>On-screen size (pixels on a 720-pixel-high screen) below which a mesh's coarse stand-in is drawn.</summary>
     public const float CoarseBelowPixels = 320f;
