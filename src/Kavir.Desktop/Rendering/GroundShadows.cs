@@ -436,7 +436,7 @@ public sealed class GroundShadows : IDisposable
     /// A square of side 1 on the ground with its picture's corners: x and z from 0 to 1 in raylib's world (the
     /// engine's z points the other way; meshes are uploaded from the engine's world).
     /// </summary>
-    static readonly EMesh UnitQuad = new(
+    public static readonly EMesh UnitQuad = new(
         [new(0, 0, 0), new(1, 0, 0), new(1, 0, -1), new(0, 0, -1)],
         [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
         [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
