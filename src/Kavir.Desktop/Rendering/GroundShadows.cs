@@ -194,10 +194,11 @@ public sealed class GroundShadows : IDisposable
             // All the moving objects' pictures in one target, so a frame switches the target once: a software
             // rasteriser finishes everything before it at each switch.
             atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+            Array.Clear(pictures);
             Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(atlas.Texture, TextureWrap.Clamp);
         }
-        BeginPictures(atlas);
+        var drawing = false;
         foreach (var (g, _) in nearest)
         {
             if (objectCount == MaxObjects) break;
@@ -211,6 +212,19 @@ public sealed class GroundShadows : IDisposable
                 var mesh = item.ShadowMesh ?? item.Mesh;
                 lowest = MathF.Min(lowest, Lowest(mesh.Coarse ?? mesh, item.World));
             }
+            var slot = objectCount++;
+            var center = (min + max) / 2;
+            var shape = Shape(items, members, center, lowest);
+            var kept = pictures[slot];
+            if (kept.Frames < RedrawFrames && SameShape(kept.Shape, shape))
+            {
+                // The same shape moved along: its pictures hold, their quads move with it.
+                var move = new Vector3(center.X - kept.Center.X, lowest - kept.Lowest, center.Z - kept.Center.Z);
+                objectQuads[slot] = Moved(kept.Sun, move);
+                contactQuads[slot] = Moved(kept.Contact, move);
+                pictures[slot] = kept with { Frames = kept.Frames + 1 };
+                continue;
+            }
             void DrawMembers()
             {
                 foreach (var m in members)
@@ -220,19 +234,62 @@ public sealed class GroundShadows : IDisposable
                     meshDraw.Draw(upload(mesh.Coarse ?? mesh), Convert.Model(item.World));
                 }
             }
-            var x = objectCount * ObjectPictureSize;
-            Picture(x, 0, ObjectPictureSize, ObjectPictureSize, sun, min, max, null, lowest, new Vector3(Dark, Light, Fade), DrawMembers);
-            objectQuads[objectCount] = QuadOf(sun, lowest, Vector2.Zero, Vector2.One, Cell(x, 0, ObjectPictureSize, ObjectPictureSize));
+            if (!drawing) { BeginPictures(atlas, clear: false); drawing = true; }
+            var x = slot * ObjectPictureSize;
+            Picture(x, 0, ObjectPictureSize, ObjectPictureSize, sun, min, max, null, lowest, new Vector3(Dark, Light, Fade), DrawMembers, clear: true);
+            objectQuads[slot] = QuadOf(sun, lowest, Vector2.Zero, Vector2.One, Cell(x, 0, ObjectPictureSize, ObjectPictureSize));
             // The light the ground under it gets from the sky, seen from straight above: a small picture blurs it.
             var spread = new Vector3(ContactSpread, 0, ContactSpread);
-            var cx = objectCount * ContactPictureSize;
+            var cx = slot * ContactPictureSize;
             Picture(cx, ObjectPictureSize, ContactPictureSize, ContactPictureSize, -Vector3.UnitY, min - spread, max + spread, null, lowest,
-                new Vector3(ContactDark, 1f, ContactFade), DrawMembers);
-            contactQuads[objectCount] = QuadOf(-Vector3.UnitY, lowest, Vector2.Zero, Vector2.One, Cell(cx, ObjectPictureSize, ContactPictureSize, ContactPictureSize));
-            objectCount++;
+                new Vector3(ContactDark, 1f, ContactFade), DrawMembers, clear: true);
+            contactQuads[slot] = QuadOf(-Vector3.UnitY, lowest, Vector2.Zero, Vector2.One, Cell(cx, ObjectPictureSize, ContactPictureSize, ContactPictureSize));
+            pictures[slot] = new Kept(shape, center, lowest, objectQuads[slot], contactQuads[slot], 0);
         }
-        EndPictures();
+        if (drawing) EndPictures();
     }
+
+    /// <summary>
+    /// Frames a moving object's pictures are kept at most while its shape holds (they are drawn again after, so a
+    /// slow change still shows): drawing them switches the render target, which makes a software rasteriser finish
+    /// all it was given first.
+    /// </summary>
+    public const int RedrawFrames = 20;
+
+    /// <summary>A moving object's pictures: the shape they were drawn for, where it stood, and their quads then.</summary>
+    readonly record struct Kept(Vector3[]? Shape, Vector3 Center, float Lowest, Quad Sun, Quad Contact, int Frames);
+    readonly Kept[] pictures = new Kept[MaxObjects];
+
+    /// <summary>
+    /// An object's shape as the sun sees it, whatever its place: each part's offset from the object's middle and the
+    /// first part's axes (a wheel's spin about its axle leaves its outline as it was, so only the first part turns it).
+    /// </summary>
+    Vector3[] Shape(IReadOnlyList<DrawItem> items, List<int> members, Vector3 center, float lowest)
+    {
+        var shape = new Vector3[members.Count + 3];
+        var origin = center with { Y = lowest };
+        for (var i = 0; i < members.Count; i++)
+        {
+            var w = items[movingItems[members[i]]].World;
+            shape[i] = Convert.Point(w.Translation) - origin;
+        }
+        var first = items[movingItems[members[0]]].World;
+        shape[members.Count] = new Vector3(first.M11, first.M12, first.M13);
+        shape[members.Count + 1] = new Vector3(first.M21, first.M22, first.M23);
+        shape[members.Count + 2] = new Vector3(first.M31, first.M32, first.M33);
+        return shape;
+    }
+
+    /// <summary>Whether two shapes are the same to a centimetre and about half a degree.</summary>
+    public static bool SameShape(Vector3[]? a, Vector3[] b)
+    {
+        if (a is null || a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (Vector3.DistanceSquared(a[i], b[i]) > 1e-4f) return false;
+        return true;
+    }
+
+    static Quad Moved(in Quad q, Vector3 by) => q with { A = q.A + by, B = q.B + by, C = q.C + by, D = q.D + by, Center = q.Center + by };
 
     /// <summary>A cell of the atlas in its texture coordinates.</summary>
     static (Vector2, Vector2) Cell(int x, int y, int w, int h) =>
@@ -304,10 +361,10 @@ public sealed class GroundShadows : IDisposable
     Matrix4x4 lastLightViewProjection;
 
     /// <summary>Starts drawing pictures into a target: cleared to white (no shadow), parts blended by their minimum.</summary>
-    void BeginPictures(RenderTexture2D target)
+    void BeginPictures(RenderTexture2D target, bool clear = true)
     {
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.White);
+        if (clear) Raylib.ClearBackground(Color.White);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
@@ -327,8 +384,17 @@ public sealed class GroundShadows : IDisposable
     /// <paramref name="h"/>) of the target being drawn as the sun sees the box <paramref name="min"/>..<paramref name="max"/>,
     /// the picture's width along <paramref name="along"/> (any, when null).
     /// </summary>
-    void Picture(int x, int y, int w, int h, Vector3 sun, Vector3 min, Vector3 max, Vector3? along, float ground, Vector3 shade, Action draw)
+    void Picture(int x, int y, int w, int h, Vector3 sun, Vector3 min, Vector3 max, Vector3? along, float ground, Vector3 shade, Action draw,
+        bool clear = false)
     {
+        if (clear)
+        {
+            // Only this part of the target: the others keep their pictures.
+            Gl.Enable(Gl.ScissorTest);
+            Gl.Scissor(x, y, w, h);
+            Raylib.ClearBackground(Color.White);
+            Gl.Disable(Gl.ScissorTest);
+        }
         var center = (min + max) / 2;
         var axis = along ?? (MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var right = along is null ? Vector3.Normalize(Vector3.Cross(sun, axis)) : Vector3.Normalize(axis - sun * Vector3.Dot(axis, sun));

@@ -118,6 +118,11 @@ static class Gl
         TextureWrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
         CompareRefToTexture = 0x884E, Lequal = 0x0203;
 
+    public const int ScissorTest = 0x0C11;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glScissor")]
+    public static extern void Scissor(int x, int y, int width, int height);
+
     public const int PolygonOffsetFill = 0x8037, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9,
         ColorBufferBit = 0x4000, Nearest = 0x2600;
 
