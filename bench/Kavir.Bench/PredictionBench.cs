@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Kavir.Game.Content;
+using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
+using Kavir.Vehicles;
 
 namespace Kavir.Bench;
 

@@ -214,7 +214,7 @@ public static class RaceBench
             {
                 released = rt.Time.Time;
                 var entry = Cars.All[car];
-                if (share is { } s) opponent.MaxEngineTorque = RaceCars.OpponentSetting(entry, s);
+                if (share is { } s) opponent.MaxEngineTorque = entry.Race.OpponentSetting(s);
                 else if (offset is { } r) opponent.MaxEngineTorque = race.MXPWRAI + r;
             }
             if (race.GVD && double.IsNaN(crossed)) crossed = rt.Time.Time;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.CommandLine;
 using System.Globalization;
 using Kavir.Server.Store;
 
@@ -11,60 +12,54 @@ public static partial class AdminCommands
     public const int MaxAdvertPictureBytes = 4 * 1024 * 1024, MaxAdvertSide = 4096;
     public const int MaxAdvertSeconds = 120;
 
-    private static Command Advert(List<string> a)
+    private static Command AdvertCommand(Session s)
     {
         var inv = CultureInfo.InvariantCulture;
-        if (a.Count >= 2 && a[1] == "list")
+
+        var link = Checked(new Option<string>("--link") { Description = "where the advert leads (http or https)", HelpName = "URL", Required = true },
+            l => WebAddress(l) is not { } uri ? $"--link \"{l}\" is not an http or https address"
+                : uri.AbsoluteUri.Contains(ListCodec.FieldSeparator) || uri.AbsoluteUri.Contains(ListCodec.RecordSeparator, StringComparison.OrdinalIgnoreCase)
+                    ? "--link may not hold '*' or '<br>' (they separate the advert list)" : null);
+        var seconds = NumberOption("--seconds", "N", 1, MaxAdvertSeconds, "how long the advert is shown before it pays");
+        seconds.Required = true;
+        var picture = new Option<string>("--picture") { Description = "an 8-bit PNG file (default: a picture drawn from the link)", HelpName = "FILE.png" };
+        var add = new Command("add", "add a house advert (a generated picture without --picture)") { link, seconds, picture };
+        add.SetAction(r => s.Run(r, () =>
         {
-            Count(a, 2, "advert list");
+            var uri = WebAddress(r.GetValue(link)!)!;
+            int length = (int)r.GetValue(seconds)!.Value;
+            byte[] png = r.GetValue(picture) is { } file ? ReadPicture(file) : GeneratedAdvertPicture(uri.Host);
             return async (store, _, o) =>
             {
-                var list = await ((IAdvertStore)store).ListAdvertsAsync();
-                if (list.Count == 0) o.WriteLine("no adverts");
-                foreach (var ad in list) o.WriteLine($"{ad.Id.ToString(inv)}  {ad.Seconds.ToString(inv)} s  {ad.Link}");
+                long id = await ((IAdvertStore)store).AddAdvertAsync(png, uri.AbsoluteUri, length);
+                o.WriteLine($"advert {id.ToString(inv)}: {length.ToString(inv)} s, {uri.AbsoluteUri}, picture {png.Length.ToString(inv)} bytes");
                 return 0;
             };
-        }
-        if (a.Count >= 2 && a[1] == "remove")
+        }));
+
+        var list = new Command("list", "list the house adverts");
+        list.SetAction(r => s.Run(r, () => async (store, _, o) =>
         {
-            Count(a, 3, "advert remove");
-            if (!long.TryParse(a[2], NumberStyles.None, inv, out var id)) throw new UsageException("advert remove ID: ID is a number");
-            return async (store, _, o) =>
-            {
-                if (!await ((IAdvertStore)store).RemoveAdvertAsync(id)) { o.WriteLine($"no advert {id}"); return 1; }
-                o.WriteLine($"advert {id} removed");
-                return 0;
-            };
-        }
-        if (a.Count < 2 || a[1] != "add") throw new UsageException("advert add|list|remove");
-        string? link = null, picture = null;
-        int? seconds = null;
-        for (int i = 2; i < a.Count; i++)
-        {
-            string Next() => i + 1 < a.Count ? a[++i] : throw new UsageException($"{a[i]} needs a value");
-            switch (a[i])
-            {
-                case "--link": link = Next(); break;
-                case "--picture": picture = Next(); break;
-                case "--seconds":
-                    seconds = int.TryParse(Next(), NumberStyles.None, inv, out var s) && s is >= 1 and <= MaxAdvertSeconds
-                        ? s : throw new UsageException($"--seconds takes a whole number from 1 to {MaxAdvertSeconds}");
-                    break;
-                default: throw new UsageException($"advert add: unknown option {a[i]}");
-            }
-        }
-        if (link is null || !Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
-            throw new UsageException("advert add: --link must be an http or https address");
-        if (seconds is null) throw new UsageException("advert add: --seconds is required");
-        if (uri.AbsoluteUri.Contains('*') || uri.AbsoluteUri.Contains("<br>", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException("advert add: the link may not hold '*' or '<br>' (they separate the advert list)");
-        byte[] png = picture is null ? GeneratedAdvertPicture(uri.Host) : ReadPicture(picture);
-        return async (store, _, o) =>
-        {
-            long id = await ((IAdvertStore)store).AddAdvertAsync(png, uri.AbsoluteUri, seconds.Value);
-            o.WriteLine($"advert {id.ToString(inv)}: {seconds.Value.ToString(inv)} s, {uri.AbsoluteUri}, picture {png.Length.ToString(inv)} bytes");
+            var adverts = await ((IAdvertStore)store).ListAdvertsAsync();
+            if (adverts.Count == 0) o.WriteLine("no adverts");
+            foreach (var ad in adverts) o.WriteLine($"{ad.Id.ToString(inv)}  {ad.Seconds.ToString(inv)} s  {ad.Link}");
             return 0;
-        };
+        }));
+
+        var id = NumberArgument("ID", 0, long.MaxValue, "the advert's number, as advert list shows it");
+        var remove = new Command("remove", "remove a house advert") { id };
+        remove.SetAction(r => s.Run(r, () =>
+        {
+            long advert = r.GetValue(id);
+            return async (store, _, o) =>
+            {
+                if (!await ((IAdvertStore)store).RemoveAdvertAsync(advert)) { o.WriteLine($"no advert {advert}"); return 1; }
+                o.WriteLine($"advert {advert} removed");
+                return 0;
+            };
+        }));
+
+        return new Command("advert", "the house adverts") { add, list, remove };
     }
 
     /// <summary>A PNG file the game can read: 8 bits a channel, not interlaced, no side over 4096.</summary>
@@ -74,23 +69,23 @@ public static partial class AdminCommands
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new UsageException($"advert add: no file {path}");
-            if (info.Length > MaxAdvertPictureBytes) throw new UsageException($"advert add: {path} is larger than {MaxAdvertPictureBytes / 1024 / 1024} MB");
+            if (!info.Exists) throw new UsageException($"--picture: no file {path}");
+            if (info.Length > MaxAdvertPictureBytes) throw new UsageException($"--picture: {path} is larger than {MaxAdvertPictureBytes / 1024 / 1024} MB");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"advert add: {path} cannot be read: {e.Message}");
+            throw new UsageException($"--picture: {path} cannot be read: {e.Message}");
         }
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
         if (bytes.Length < 33 || !bytes.AsSpan(0, 8).SequenceEqual(signature) || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
-            throw new UsageException($"advert add: {path} is not a PNG file");
+            throw new UsageException($"--picture: {path} is not a PNG file");
         int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
         byte depth = bytes[24], type = bytes[25], interlace = bytes[28];
         if (width is < 1 or > MaxAdvertSide || height is < 1 or > MaxAdvertSide)
-            throw new UsageException($"advert add: the picture is {width}x{height}; each side must be 1 to {MaxAdvertSide}");
+            throw new UsageException($"--picture: the picture is {width}x{height}; each side must be 1 to {MaxAdvertSide}");
         if (depth != 8 || interlace != 0 || type is not (0 or 2 or 3 or 4 or 6))
-            throw new UsageException("advert add: the picture must be an 8-bit, non-interlaced PNG");
+            throw new UsageException("--picture: the picture must be an 8-bit, non-interlaced PNG");
         return bytes;
     }
 

@@ -1,289 +1,223 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Kavir.Server.Store;
 using Microsoft.Extensions.Configuration;
 
 namespace Kavir.Server;
 
-/// <summary>The operator's commands: admin --data-dir DIR &lt;command&gt; ...</summary>
+/// <summary>
+/// The operator's commands: admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] &lt;command&gt; ...
+/// Each command is built in the area file it belongs to (AdminCommands.Players.cs, .Board.cs, .Config.cs,
+/// .Adverts.cs, .Migrations.cs, .Seasons.cs) and listed once in <see cref="Commands"/>. Its arguments are checked while parsing
+/// (a bad one exits with 2 naming it and printing the command's help, before any store is opened); its action then
+/// runs against the store the server would use with the same settings.
+/// </summary>
 public static partial class AdminCommands
 {
-    public const string Usage = """
-        usage: Kavir.Server admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] <command>
-          The store is the one the server would use with the same settings (appsettings.json, DIR/kavir-server.json,
-          the environment, then these --Kavir:KEY=VALUE options); an absent store is made only with --create.
-          player ID                          show a player and the last ledger rows
-          gift add CODE AMOUNT [--uses N]    add (or change) a gift code worth AMOUNT banknotes
-          notice add TARGET TEXT             add a notice for ALL or for one player id
-          status TEXT                        set the message board's status text
-          banner LINK_URL                    set the banner's link (http or https)
-          config [--version V] [--chance C] [--skip-version true|false] [--reward N]
-                                             show or change the start-up configuration
-          ban ID | unban ID                  ban or unban a player
-          role ID STATE | role ID --none     let a player post with a reserved board state, or stop it
-          colors C1,C2,...                   set the card colours (six or more hex colours)
-          reports [--limit N]                the most reported players, with the id to ban
-          advert add --link URL --seconds N [--picture FILE.png]
-                                             add a house advert (a generated picture without --picture)
-          advert list | advert remove ID     list the house adverts, or remove one
-        """;
+    public const string UsageLine =
+        "usage: Kavir.Server admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] <command> [arguments]   (--help after a command for its own)";
 
+    /// <summary>A command's work once its arguments are read: acts on the store, writes what it did, returns the exit code.</summary>
+    private delegate Task<int> StoreAction(IGameStore store, GameRules rules, TextWriter output);
+
+    /// <summary>Thrown while a command prepares (before the store opens) for an argument that only shows bad then,
+    /// such as a picture file that cannot be read: answered like a parse error, exit code 2.</summary>
     private sealed class UsageException(string message) : Exception(message);
+
+    /// <summary>Every command, in the order the help lists them. A new command is one method in its area's file and
+    /// one line here.</summary>
+    private static IEnumerable<Command> Commands(Session s) =>
+    [
+        PlayerCommand(s),
+        GiftCommand(s),
+        NoticeCommand(s),
+        StatusCommand(s),
+        BannerCommand(s),
+        ConfigCommand(s),
+        BanCommand(s, ban: true),
+        BanCommand(s, ban: false),
+        RoleCommand(s),
+        ColorsCommand(s),
+        ReportsCommand(s),
+        AdvertCommand(s),
+        MigrationsCommand(s),
+        CheckCommand(s),
+        SeasonsCommand(s),
+    ];
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
+        // Settings come before the command, as on the server's command line: --Kavir:Store=postgres or --Kavir:Store postgres.
         var settings = new List<string>();
         var rest = new List<string>();
-        bool create = false;
+        bool inCommand = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            if (a == "--data-dir")
+            if (!inCommand && IsSetting(a))
             {
-                if (i + 1 >= args.Length) return Fail(error, "--data-dir needs a folder");
-                settings.Add("--data-dir=" + args[++i]);
-            }
-            else if (a == "--create") create = true;
-            else if (rest.Count == 0 && a.StartsWith("--", StringComparison.Ordinal) && a.Contains(':'))
-            {
-                // A setting, as on the server's command line: --Kavir:Store=postgres or --Kavir:Store postgres.
                 if (a.Contains('=')) settings.Add(a);
                 else if (i + 1 < args.Length) settings.Add(a + "=" + args[++i]);
-                else return Fail(error, a + " needs a value");
+                else return Fail(error, [a + " needs a value"], null);
+                continue;
             }
-            else rest.Add(a);
+            rest.Add(a);
+            if (inCommand) continue;
+            if (a == "--data-dir" && i + 1 < args.Length) rest.Add(args[++i]);
+            else if (!a.StartsWith('-')) inCommand = true;
         }
-        if (rest.Count == 0) return Fail(error, "no command given");
 
-        // The same sources, in the same order, as the server: appsettings.json beside the program, the data
-        // folder's settings file, the environment, the command line.
-        var line = new ConfigurationBuilder().AddCommandLine(settings.ToArray()).Build();
-        string dataDir = GameServer.DataDirFrom(line);
-        var config = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddJsonFile(Path.Combine(dataDir, GameServer.SettingsFileName), optional: true)
-            .AddEnvironmentVariables()
-            .AddCommandLine(settings.ToArray())
-            .Build();
-        var rules = GameRules.From(config);
-        Command command;
-        try
-        {
-            command = Parse(rest);
-        }
-        catch (UsageException e)
-        {
-            return Fail(error, e.Message);
-        }
-        SqlGameStore store;
-        try
-        {
-            store = GameStores.Create(config, dataDir, rules, background: false, create: create, say: error.WriteLine);
-        }
-        catch (InvalidOperationException e)
-        {
-            error.WriteLine("error: " + e.Message);
-            if (!create) error.WriteLine("(give --create to make a new store, or point the command at the server's store)");
-            return 1;
-        }
-        await using (store)
-        {
-            // On the error stream, so that the command's own output stays as scripts read it.
-            error.WriteLine("store: " + GameStores.Describe(store));
-            return await command(store, rules, output);
-        }
+        var session = new Session(output, error, settings);
+        var root = new Command("admin", "The game server's operator commands. The store is the one the server would use with the " +
+            "same settings (appsettings.json, DIR/kavir-server.json, the environment, then --Kavir:KEY=VALUE options before the command); " +
+            "an absent store is made only with --create.");
+        root.Options.Add(new System.CommandLine.Help.HelpOption());
+        root.Options.Add(session.DataDir);
+        root.Options.Add(session.Create);
+        foreach (var command in Commands(session)) root.Subcommands.Add(command);
+
+        var parse = root.Parse(rest);
+        if (parse.Errors.Count > 0)
+            return Fail(error, parse.Errors.Select(e => e.Message).Distinct(), parse);
+        return await parse.InvokeAsync(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
-    private static int Fail(TextWriter error, string why)
+    private static bool IsSetting(string arg) =>
+        arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':') && !arg.StartsWith("--data-dir", StringComparison.Ordinal);
+
+    /// <summary>Says what is wrong, the usage line and the help of the command at fault; exit code 2.</summary>
+    private static int Fail(TextWriter error, IEnumerable<string> why, ParseResult? parse)
     {
-        error.WriteLine("error: " + why);
-        error.WriteLine(Usage);
+        foreach (var w in why) error.WriteLine("error: " + w);
+        error.WriteLine(UsageLine);
+        if (parse is not null)
+        {
+            var path = new List<string>();
+            for (SymbolResult? r = parse.CommandResult; r is CommandResult c && c.Parent is not null; r = r.Parent)
+                path.Insert(0, c.Command.Name);
+            var root = parse.RootCommandResult.Command;
+            root.Parse([.. path, "--help"]).Invoke(new InvocationConfiguration { Output = error });
+        }
         return 2;
     }
 
-    private delegate Task<int> Command(IGameStore store, GameRules rules, TextWriter output);
-
-    private static void Count(List<string> a, int n, string what)
+    /// <summary>What the commands share: the writers, the settings before the command and the global options;
+    /// <see cref="Run"/> opens the store for a command's action.</summary>
+    private sealed class Session(TextWriter output, TextWriter error, List<string> settings)
     {
-        if (a.Count != n) throw new UsageException($"{what}: wrong number of arguments");
-    }
-
-    private static string Id(string text) =>
-        text.Length is > 0 and <= Input.MaxUserIdLength && !text.Any(char.IsControl) ? text : throw new UsageException("bad player id");
-
-    private static Command Parse(List<string> a)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        switch (a[0])
+        public readonly Option<string> DataDir = new("--data-dir")
         {
-            case "player":
-            {
-                Count(a, 2, "player");
-                string id = Id(a[1]);
-                return async (store, rules, o) =>
-                {
-                    var p = await store.FindPlayerAsync(id);
-                    if (p is null) { o.WriteLine($"no player with id {id}"); return 1; }
-                    var (level, progress) = Progression.FromExperience(p.Experience, rules.LevelStep);
-                    o.WriteLine($"player {p.UserId}");
-                    o.WriteLine($"  name {p.Name}, money {p.Money}, fuel {p.Fuel}, level {level} ({Progression.FormatProgress(progress)}), " +
-                                $"experience {p.Experience}, avatar {p.Avatar}, login {p.LoginState}, banned {(p.Banned ? "yes" : "no")}");
-                    o.WriteLine($"  record: {GameApi.Record(p, rules)}");
-                    if (await store.DeviceAsync(id) is { } d)
-                        o.WriteLine($"  device: {d.Model}, played {d.PlayTime} s, installer \"{d.Installer}\", last seen {d.LastSeen.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z");
-                    o.WriteLine("  last ledger rows:");
-                    foreach (var e in await store.LedgerAsync(id, 10))
-                        o.WriteLine($"    #{e.Id} {e.Time.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z {e.Kind} {e.Amount:+0;-0;0} -> {e.BalanceAfter} ({e.Operation ?? "-"})");
-                    return 0;
-                };
-            }
-            case "gift":
-            {
-                if (a.Count < 4 || a[1] != "add") throw new UsageException("gift add CODE AMOUNT [--uses N]");
-                string code = a[2].Trim();
-                if (code.Length is 0 or > 64 || code.Any(char.IsControl)) throw new UsageException("bad gift code");
-                if (!long.TryParse(a[3], NumberStyles.None, inv, out long amount) || amount <= 0 || amount > 1_000_000_000)
-                    throw new UsageException("AMOUNT must be a positive whole number");
-                int? uses = null;
-                if (a.Count == 6 && a[4] == "--uses")
-                {
-                    if (!int.TryParse(a[5], NumberStyles.None, inv, out int n) || n <= 0) throw new UsageException("--uses needs a positive number");
-                    uses = n;
-                }
-                else if (a.Count != 4) throw new UsageException("gift add CODE AMOUNT [--uses N]");
-                return async (store, _, o) =>
-                {
-                    await store.AddGiftCodeAsync(code, amount, uses);
-                    o.WriteLine($"gift code {code} is worth {amount} banknotes, {(uses is { } u ? $"at most {u} uses" : "no limit on uses")}");
-                    return 0;
-                };
-            }
-            case "notice":
-            {
-                if (a.Count < 4 || a[1] != "add") throw new UsageException("notice add TARGET TEXT");
-                string target = ListText.Clean(a[2]);
-                string text = ListText.Clean(string.Join(' ', a.Skip(3)));
-                if (target.Length is 0 or > Input.MaxUserIdLength || string.IsNullOrWhiteSpace(text))
-                    throw new UsageException("notice add TARGET TEXT");
-                return async (store, rules, o) =>
-                {
-                    await store.AddNoticeAsync(target, text, ListText.Clean(rules.NoticeSender));
-                    o.WriteLine($"notice for {target}: {text}");
-                    return 0;
-                };
-            }
-            case "status":
-            {
-                if (a.Count < 2) throw new UsageException("status TEXT");
-                string text = string.Join(' ', a.Skip(1));
-                return Set(SettingKeys.Status, text, $"status text: {text}");
-            }
-            case "banner":
-            {
-                Count(a, 2, "banner");
-                if (!Uri.TryCreate(a[1], UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
-                    throw new UsageException("LINK_URL must be an http or https address");
-                return Set(SettingKeys.BannerLink, uri.AbsoluteUri, $"banner link: {uri.AbsoluteUri}");
-            }
-            case "config":
-            {
-                var changes = new List<(string Key, string Value)>();
-                for (int i = 1; i < a.Count; i += 2)
-                {
-                    if (i + 1 >= a.Count) throw new UsageException($"{a[i]} needs a value");
-                    string v = a[i + 1];
-                    switch (a[i])
-                    {
-                        case "--version":
-                            if (v.Length is 0 or > 32) throw new UsageException("bad version");
-                            changes.Add((SettingKeys.Version, v)); break;
-                        case "--chance":
-                            if (!double.TryParse(v, NumberStyles.Float, inv, out var c) || c is < 0 or > 1 || double.IsNaN(c))
-                                throw new UsageException("--chance must be a number from 0 to 1");
-                            changes.Add((SettingKeys.Chance, c.ToString(inv))); break;
-                        case "--skip-version":
-                            if (v is not ("true" or "false")) throw new UsageException("--skip-version takes true or false");
-                            changes.Add((SettingKeys.SkipVersion, v)); break;
-                        case "--reward":
-                            if (!long.TryParse(v, NumberStyles.None, inv, out var r) || r > 1_000_000_000)
-                                throw new UsageException("--reward must be a whole number of banknotes");
-                            changes.Add((SettingKeys.Reward, r.ToString(inv))); break;
-                        default:
-                            throw new UsageException($"unknown option {a[i]}");
-                    }
-                }
-                return async (store, _, o) =>
-                {
-                    foreach (var (k, v) in changes) await store.SetSettingAsync(k, v);
-                    foreach (var k in new[] { SettingKeys.Version, SettingKeys.Chance, SettingKeys.SkipVersion, SettingKeys.Reward })
-                        o.WriteLine($"{k} = {await store.GetSettingAsync(k) ?? SettingKeys.Default(k)}");
-                    return 0;
-                };
-            }
-            case "ban":
-            case "unban":
-            {
-                Count(a, 2, a[0]);
-                string id = Id(a[1]);
-                bool ban = a[0] == "ban";
-                return async (store, _, o) =>
-                {
-                    if (!await store.SetBannedAsync(id, ban)) { o.WriteLine($"no player with id {id}"); return 1; }
-                    o.WriteLine($"player {id} {(ban ? "banned" : "unbanned")}");
-                    return 0;
-                };
-            }
-            case "role":
-            {
-                Count(a, 3, "role");
-                string id = Id(a[1]);
-                string? role = a[2] == "--none" ? null : ListText.Cap(ListText.Clean(a[2]), 32);
-                if (role is { Length: 0 }) throw new UsageException("role ID STATE");
-                return async (store, _, o) =>
-                {
-                    if (!await store.SetRoleAsync(id, role)) { o.WriteLine($"no player with id {id}"); return 1; }
-                    o.WriteLine(role is null ? $"player {id} has no board role" : $"player {id} may post as {role}");
-                    return 0;
-                };
-            }
-            case "colors":
-            {
-                Count(a, 2, "colors");
-                var codes = a[1].Split(',').Select(s => s.Trim().Replace("#", "")).ToList();
-                if (codes.Count < 6 || codes.Any(s => s.Length != 6 || !s.All(Uri.IsHexDigit)))
-                    throw new UsageException("colors takes six or more hex colours such as FF8000, separated by commas");
-                string list = string.Join(',', codes.Select(s => s.ToUpperInvariant()));
-                return Set(SettingKeys.Colors, list, $"colours: {list}");
-            }
-            case "reports":
-            {
-                int limit = 20;
-                if (a.Count == 3 && a[1] == "--limit")
-                {
-                    if (!int.TryParse(a[2], NumberStyles.None, inv, out limit) || limit is <= 0 or > 1000)
-                        throw new UsageException("--limit needs a number from 1 to 1000");
-                }
-                else if (a.Count != 1) throw new UsageException("reports [--limit N]");
-                return async (store, _, o) =>
-                {
-                    var list = await store.ReportsAsync(limit);
-                    if (list.Count == 0) { o.WriteLine("no reports"); return 0; }
-                    foreach (var r in list)
-                    {
-                        string who = r.UserId is null ? "no player has this name now" : $"id {r.UserId}{(r.Banned ? ", banned" : "")}";
-                        o.WriteLine($"{r.Reported}: {r.Reports} report(s) by {r.Reporters} player(s), last {r.Last.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z, {who}");
-                        o.WriteLine($"  latest by: {string.Join(", ", r.LatestReporters)}");
-                    }
-                    return 0;
-                };
-            }
-            case "advert":
-                return Advert(a);
-            default:
-                throw new UsageException($"unknown command {a[0]}");
+            Description = "the server's data folder (default: $XDG_DATA_HOME/kavir, else ~/.local/share/kavir)",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+        public readonly Option<bool> Create = new("--create") { Description = "make the store when there is none", Recursive = true };
+
+        /// <summary>The settings, read from the same sources in the same order as the server: appsettings.json beside
+        /// the program, the data folder's settings file, the environment, the command line.</summary>
+        public (IConfiguration Config, string DataDir) Settings(ParseResult r)
+        {
+            var line = r.GetValue(DataDir) is { } dir ? settings.Prepend("--data-dir=" + dir).ToArray() : settings.ToArray();
+            string dataDir = GameServer.DataDirFrom(new ConfigurationBuilder().AddCommandLine(line).Build());
+            var config = new ConfigurationBuilder()
+                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+                .AddJsonFile(Path.Combine(dataDir, GameServer.SettingsFileName), optional: true)
+                .AddEnvironmentVariables()
+                .AddCommandLine(line)
+                .Build();
+            return (config, dataDir);
         }
+
+        /// <summary>Prepares the command (a <see cref="UsageException"/> there exits with 2), opens the store and runs it.</summary>
+        public async Task<int> Run(ParseResult r, Func<StoreAction> prepare)
+        {
+            var (config, dataDir) = Settings(r);
+            var rules = GameRules.From(config);
+            StoreAction action;
+            try
+            {
+                action = prepare();
+            }
+            catch (UsageException e)
+            {
+                return Fail(error, [e.Message], r);
+            }
+            bool create = r.GetValue(Create);
+            SqlGameStore store;
+            try
+            {
+                store = GameStores.Create(config, dataDir, rules, background: false, create: create, say: error.WriteLine);
+            }
+            catch (InvalidOperationException e)
+            {
+                error.WriteLine("error: " + e.Message);
+                if (!create) error.WriteLine("(give --create to make a new store, or point the command at the server's store)");
+                return 1;
+            }
+            await using (store)
+            {
+                // On the error stream, so that the command's own output stays as scripts read it.
+                error.WriteLine("store: " + GameStores.Describe(store));
+                return await action(store, rules, output);
+            }
+        }
+
+        public TextWriter Output => output;
+        public TextWriter Error => error;
     }
 
-    private static Command Set(string key, string value, string said) => async (store, _, o) =>
+    // ---- arguments every area uses ---------------------------------------------------------------------------------
+
+    /// <summary>A player's id as the game sends it in user_id.</summary>
+    private static Argument<string> PlayerIdArgument(string description = "the player's id") => Checked(
+        new Argument<string>("ID") { Description = description },
+        id => id.Length is > 0 and <= Input.MaxUserIdLength && !id.Any(char.IsControl)
+            ? null : $"ID \"{id}\" is not a player id (1 to {Input.MaxUserIdLength} characters, no control characters)");
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, written with digits only.</summary>
+    private static Option<long?> NumberOption(string name, string helpName, long min, long max, string description) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = r => ParseNumber(r, name, min, max),
+        };
+
+    private static Argument<long> NumberArgument(string name, long min, long max, string description) =>
+        new(name) { Description = description, CustomParser = r => ParseNumber(r, name, min, max) ?? 0 };
+
+    private static long? ParseNumber(ArgumentResult r, string name, long min, long max)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max) return n;
+        r.AddError($"{name} \"{text}\" is not a whole number from {min} to {max}");
+        return null;
+    }
+
+    /// <summary>An argument whose value <paramref name="problem"/> checks: null when good, else what is wrong.</summary>
+    private static Argument<T> Checked<T>(Argument<T> argument, Func<T, string?> problem)
+    {
+        argument.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && r.GetValueOrDefault<T>() is { } value && problem(value) is { } why) r.AddError(why);
+        });
+        return argument;
+    }
+
+    private static Option<T> Checked<T>(Option<T> option, Func<T, string?> problem)
+    {
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && r.GetValueOrDefault<T>() is { } value && problem(value) is { } why) r.AddError(why);
+        });
+        return option;
+    }
+
+    /// <summary>Words of a text argument (a notice, the status) joined by blanks, as the shell split them.</summary>
+    private static string Words(ParseResult r, Argument<string[]> words) => string.Join(' ', r.GetValue(words) ?? []);
+
+    private static StoreAction Set(string key, string value, string said) => async (store, _, o) =>
     {
         await store.SetSettingAsync(key, value);
         o.WriteLine(said);

@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using Microsoft.Extensions.Configuration;
 
 namespace Kavir.Server;
@@ -9,22 +10,28 @@ namespace Kavir.Server;
 public sealed class GameRules
 {
     public long StartingMoney { get; init; } = 25000;
-    public long StartingFuel { get; init; } = 5;
-    public long TankCapacity { get; init; } = 10;
+    /// <summary>A new player's fuel: a full tank.</summary>
+    public long StartingFuel { get; init; } = RacePrizes.TankCapacity;
+    public long TankCapacity { get; init; } = RacePrizes.TankCapacity;
     /// <summary>
-    /// Largest prize that one race can pay: the most the game's race sends, retries included. The race
-    /// books a win of 400 (a loss 150) plus a random 1 to 99 that it adds again on each attempt; it retries
-    /// every 4 s of game time until the server answers, and slows the game twentyfold while the server
-    /// cannot be reached, so ten attempts cover an outage of about ten minutes: 400 + 10 × 99.
+    /// Seconds after which one unit of fuel comes back by itself, up to <see cref="TankCapacity"/>; 0 turns the
+    /// refill off.
     /// </summary>
-    public long PrizeMax { get; init; } = 400 + RaceAttemptsCovered * 99;
+    public int FuelRefillSeconds { get; init; } = RacePrizes.RefillMinutes * 60;
+    /// <summary>
+    /// Largest prize that one race can pay: the most the game's race sends, retries included. The race books its
+    /// car's win (or loss) prize plus a random 1 to 99 that it adds again on each attempt; it retries every 4 s of
+    /// game time until the server answers, and slows the game twentyfold while the server cannot be reached, so ten
+    /// attempts cover an outage of about ten minutes: the largest prize of any car + 10 × 99.
+    /// </summary>
+    public long PrizeMax { get; init; } = RacePrizes.LargestPrize + RaceAttemptsCovered * 99;
     /// <summary>The race's prize attempts that <see cref="PrizeMax"/>'s default covers.</summary>
     public const int RaceAttemptsCovered = 10;
     /// <summary>
     /// Banknotes one unit of fuel costs; an "Increase Fuel" adds only fuel paid for at this price by "Buy Fuel".
     /// The game's fuel shop sells one unit for 1,000.
     /// </summary>
-    public long FuelPrice { get; init; } = 1000;
+    public long FuelPrice { get; init; } = RacePrizes.FuelPrice;
     /// <summary>Smallest and largest amount of one transfer, as the game's transfer panel allows.</summary>
     public long TransferMin { get; init; } = 1000;
     public long TransferMax { get; init; } = 10000;
@@ -55,6 +62,11 @@ public sealed class GameRules
 
     /// <summary>The board's four special sender states, reserved unless the setting names others ("" for none).</summary>
     public static readonly string[] DefaultReservedStates = ["مدیر", "پشتیبان", "ناظر", "ویژه"];
+    /// <summary>
+    /// Multiplies the shortest time a race can take (its countdown and the car's quickest run), before which neither
+    /// its run nor its prize is accepted; 0 turns the check off, for tests that drive whole races on a fast clock.
+    /// </summary>
+    public double RaceTimeScale { get; init; } = 1;
     /// <summary>Multiplies every per-minute request limit of <see cref="RateLimits"/>; 0 turns them off.</summary>
     public double RateLimitScale { get; init; } = 1;
     /// <summary>
@@ -67,6 +79,25 @@ public sealed class GameRules
     public string PublicAddress { get; init; } = "";
     /// <summary>Largest amount accepted in one booking, either sign.</summary>
     public long MaxBookingAmount { get; init; } = 1_000_000_000;
+    /// <summary>
+    /// Most connections the server holds open at once; further ones wait in the listen queue. 0 means the
+    /// process's file limit less a reserve (an eighth, at least 512) for the database and the runtime, so an
+    /// idle-connection flood cannot leave the store without a file to open.
+    /// </summary>
+    public long MaxConnections { get; init; }
+    /// <summary>Seconds an idle kept-alive connection stays open; the game polls every second.</summary>
+    public int KeepAliveSeconds { get; init; } = 20;
+    /// <summary>
+    /// New players one client address may add in an hour (0: no limit). Beyond it a new ID still reads the
+    /// starting record but is not stored, and what would store it is answered 429, until the hour refills.
+    /// </summary>
+    public int NewPlayersPerHour { get; init; } = 120;
+    /// <summary>Days after which a player who never registered, raced, booked or posted and was not seen is deleted
+    /// (the ID starts afresh if it comes back); 0 keeps them.</summary>
+    public int PlaceholderDays { get; init; } = 30;
+    /// <summary>The SQLite file's largest size, in megabytes, for which the start runs the full integrity check
+    /// (a quick check otherwise); 0 skips the full check at start.</summary>
+    public long StartCheckMaxMegabytes { get; init; } = 128;
 
     /// <summary>
     /// The rules from the "Kavir" section. A value that does not parse, or lies below its smallest allowed
@@ -81,6 +112,7 @@ public sealed class GameRules
             StartingMoney = read.Long(nameof(StartingMoney), d.StartingMoney, 0),
             StartingFuel = read.Long(nameof(StartingFuel), d.StartingFuel, 0),
             TankCapacity = read.Long(nameof(TankCapacity), d.TankCapacity, 1),
+            FuelRefillSeconds = read.Int(nameof(FuelRefillSeconds), d.FuelRefillSeconds, 0),
             PrizeMax = read.Long(nameof(PrizeMax), d.PrizeMax, 0),
             FuelPrice = read.Long(nameof(FuelPrice), d.FuelPrice, 1),
             TransferMin = read.Long(nameof(TransferMin), d.TransferMin, 1),
@@ -101,8 +133,14 @@ public sealed class GameRules
             ReservedStates = read.List(nameof(ReservedStates), d.ReservedStates),
             MaxBookingAmount = read.Long(nameof(MaxBookingAmount), d.MaxBookingAmount, 1),
             RateLimitScale = read.Double(nameof(RateLimitScale), d.RateLimitScale, 0),
+            RaceTimeScale = read.Double(nameof(RaceTimeScale), d.RaceTimeScale, 0),
             TrustedProxies = read.Addresses(nameof(TrustedProxies)),
             PublicAddress = read.Address(nameof(PublicAddress)),
+            MaxConnections = read.Long(nameof(MaxConnections), d.MaxConnections, 0),
+            KeepAliveSeconds = read.Int(nameof(KeepAliveSeconds), d.KeepAliveSeconds, 1),
+            NewPlayersPerHour = read.Int(nameof(NewPlayersPerHour), d.NewPlayersPerHour, 0),
+            PlaceholderDays = read.Int(nameof(PlaceholderDays), d.PlaceholderDays, 0),
+            StartCheckMaxMegabytes = read.Long(nameof(StartCheckMaxMegabytes), d.StartCheckMaxMegabytes, 0),
         };
         read.Store();
         read.ThrowIfBad();

@@ -113,12 +113,19 @@ public sealed class GameServer : IAsyncDisposable
     private static (WebApplication, SqlGameStore, GameRules) Build(WebApplicationBuilder builder, string dataDir)
     {
         var rules = GameRules.From(builder.Configuration);
+        long? maxConnections = rules.MaxConnections > 0 ? rules.MaxConnections : FileLimit.DefaultConnections();
         builder.WebHost.ConfigureKestrel(o =>
         {
             o.AddServerHeader = false;
             o.Limits.MaxRequestBodySize = rules.MaxBodyBytes;
             o.Limits.MaxRequestLineSize = 8 * 1024;
+            // Refuse connections before the file limit is reached, and let idle ones go soon.
+            o.Limits.MaxConcurrentConnections = maxConnections;
+            o.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(rules.KeepAliveSeconds);
+            o.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Min(rules.KeepAliveSeconds, 30));
         });
+        // Kestrel says every refused connection; RejectedConnections says them once a minute instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.Services.Configure<FormOptions>(o =>
         {
             o.ValueCountLimit = 32;
@@ -127,7 +134,12 @@ public sealed class GameServer : IAsyncDisposable
             o.MultipartBodyLengthLimit = rules.MaxBodyBytes;
         });
         var store = GameStores.Create(builder.Configuration, dataDir, rules, say: m => Console.Error.WriteLine("Kavir server: " + m));
+        var newPlayers = new NewPlayers(store, rules);
+        builder.Services.AddSingleton(newPlayers);
         var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(newPlayers.Dispose);
+        var storeFailures = new FailureLog(line => app.Logger.LogError("{Line}", line));
+        RejectedConnections.Watch(app, maxConnections);
         if (rules.TrustedProxies.Count > 0)
         {
             // Only the named proxies may say who the client is.
@@ -157,7 +169,20 @@ public sealed class GameServer : IAsyncDisposable
                 ctx.Response.ContentType = "text/plain; charset=utf-8";
                 await ctx.Response.WriteAsync(Texts.BadRequest);
             }
+            catch (Exception e) when (e is StoreException or System.Data.Common.DbException && !ctx.Response.HasStarted)
+            {
+                // The database cannot serve this (a full disk, a lost connection): nothing was booked, and the
+                // game shows it as a connection error. Said once a minute, not once a request.
+                storeFailures.Note("Kavir server: the store failed a request", e);
+                ctx.Response.Clear();
+                ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                ctx.Response.Headers.RetryAfter = "5";
+                ctx.Response.ContentType = "text/plain; charset=utf-8";
+                await ctx.Response.WriteAsync(Texts.StoreUnavailable);
+            }
         });
+        // Routing first, so the request limits see which route a request reached, however it was spelt.
+        app.UseRouting();
         RateLimits.Use(app, rules);
         string publicAddress = rules.PublicAddress;
         GameApi.Map(app, store, rules, () => publicAddress.Length > 0 ? publicAddress : app.Urls.FirstOrDefault()?.TrimEnd('/') ?? "");

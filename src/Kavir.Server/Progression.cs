@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kavir.Server;
 
 /// <summary>
@@ -26,6 +24,5 @@ public static class Progression
     }
 
     /// <summary>The progress as the player record carries it: a decimal fraction with a point, cut to three places.</summary>
-    public static string FormatProgress(double progress) =>
-        (Math.Floor(Math.Clamp(progress, 0, 1) * 1000) / 1000).ToString("0.###", CultureInfo.InvariantCulture);
+    public static string FormatProgress(double progress) => PlayerRecord.FormatProgress(progress);
 }

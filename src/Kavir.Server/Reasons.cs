@@ -1,5 +1,7 @@
 namespace Kavir.Server;
 
+// The reason texts themselves are the contract's (BookingReasons); what each may do is the server's.
+
 /// <summary>What kind of booking a reason text names, and which sign it may carry.</summary>
 internal enum ReasonKind
 {
@@ -21,14 +23,14 @@ internal enum ReasonKind
 
 internal static class Reasons
 {
-    public const string DonatePrefix = "Donate For ";
+    public const string DonatePrefix = BookingReasons.DonatePrefix;
 
     public static ReasonKind Money(string? operation) => operation switch
     {
-        "Winner" or "Loser" => ReasonKind.Prize,
-        "Free Cash" => ReasonKind.FreeCash,
-        "GiftCode" => ReasonKind.GiftCode,
-        "Buy Fuel" => ReasonKind.BuyFuel,
+        BookingReasons.Winner or BookingReasons.Loser => ReasonKind.Prize,
+        BookingReasons.FreeCash => ReasonKind.FreeCash,
+        BookingReasons.GiftCode => ReasonKind.GiftCode,
+        BookingReasons.BuyFuel => ReasonKind.BuyFuel,
         { } s when s.StartsWith(DonatePrefix, StringComparison.Ordinal) && s.Length > DonatePrefix.Length => ReasonKind.Donate,
         // "Buy Car", "Rent Car", "Up Engine", "Buy Fuel", ... and anything unknown.
         _ => ReasonKind.Spend,
@@ -36,9 +38,9 @@ internal static class Reasons
 
     public static ReasonKind Fuel(string? operation) => operation switch
     {
-        "Start Game" => ReasonKind.StartGame,
-        "Increase Fuel" => ReasonKind.IncreaseFuel,
-        "Fuel In De" => ReasonKind.FuelStep,
+        BookingReasons.StartGame => ReasonKind.StartGame,
+        BookingReasons.IncreaseFuel => ReasonKind.IncreaseFuel,
+        BookingReasons.FuelStep => ReasonKind.FuelStep,
         _ => ReasonKind.FuelSpend,
     };
 
@@ -50,35 +52,4 @@ internal static class Reasons
         ReasonKind.FuelStep => amount == -1,
         _ => amount < 0,
     };
-}
-
-/// <summary>Keeps a text from breaking the server's list and record formats.</summary>
-internal static class ListText
-{
-    /// <summary>
-    /// Removes every "&lt;br&gt;" (in any letter case, also one formed by removing another) and turns "*"
-    /// into a look-alike star, so a field can sit inside a "*"/"&lt;br&gt;" record. Control characters become blanks.
-    /// </summary>
-    public static string Clean(string text)
-    {
-        var s = text.Replace('*', '٭');
-        while (true)
-        {
-            int i = s.IndexOf("<br>", StringComparison.OrdinalIgnoreCase);
-            if (i < 0) break;
-            s = s.Remove(i, 4);
-        }
-        if (s.Any(char.IsControl))
-            s = new string(s.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
-        return s;
-    }
-
-    /// <summary>Cuts a text to at most <paramref name="max"/> UTF-16 units without splitting a surrogate pair.</summary>
-    public static string Cap(string text, int max)
-    {
-        if (text.Length <= max) return text;
-        int n = max;
-        if (n > 0 && char.IsHighSurrogate(text[n - 1])) n--;
-        return text[..n];
-    }
 }

@@ -4,20 +4,21 @@ namespace Kavir.Server;
 internal static class Texts
 {
     // Contract words the game compares exactly.
-    public const string FuelIsDecreased = "Fuel is Decreased";
-    public const string GiftAccepted = "Vireo";
-    public const string RegisterOk = "OK";
+    public const string FuelIsDecreased = ReplyTexts.FuelDecreased;
+    public const string GiftAccepted = ReplyTexts.GiftAccepted;
+    public const string RegisterOk = ReplyTexts.Ok;
 
     public const string BadRequest = "درخواست نامعتبر است.";
     public const string UnknownAction = "درخواست ناشناخته است.";
     public const string TooManyRequests = "درخواست‌های شما بیش از حد است؛ کمی صبر کنید و دوباره امتحان کنید.";
+    public const string NewPlayersLimit = "از این نشانی در این ساعت بازیکن جدید بیش از حد ساخته شده است؛ بعداً دوباره امتحان کنید.";
     public const string StoreUnavailable = "سرور بازی در دسترس نیست؛ کمی بعد دوباره امتحان کنید.";
     public const string BadAmount = "مقدار نامعتبر است.";
     public const string BadUserId = "شناسه بازیکن نامعتبر است.";
     public const string WrongSign = "این عملیات با این علامت مقدار مجاز نیست.";
     public const string Banned = "حساب شما مسدود شده است.";
     public const string NotEnoughMoney = "موجودی شما کافی نیست!";
-    public const string Booked = "OK";
+    public const string Booked = ReplyTexts.Ok;
 
     public const string PrizePaid = "جایزه مسابقه پرداخت شد.";
     public const string PrizeAlreadyPaid = "جایزه این مسابقه قبلاً پرداخت شده است.";

@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? DumpUi { get; init; }
     public string? Script { get; init; }
+    /// <summary>A scene test to run in place of a script (the launcher's StepTests folder lists them).</summary>
+    public string? Test { get; init; }
     public bool Help { get; init; }
     /// <summary>The window's size at start, in pixels (the player may resize it after).</summary>
     public (int Width, int Height)? Size { get; init; }
@@ -34,11 +36,13 @@ public sealed record LaunchOptions
           --dump-ui FILE      at exit, write every scene object and what it shows as JSON
           --script FILE       run the steps in FILE, one a line: wait SECONDS, until NAME [TEXT], click NAME,
                               type NAME TEXT, key KEY, hold KEY SECONDS, screenshot FILE, dump FILE, quit
+          --test NAME         run the scene test NAME (its C# steps) and exit: 0 passed, 3 a step failed;
+                              --test list prints the names
           -h, --help          show this text
 
         Environment: KAVIR_FONT=FILE draws all text with that font file (else the "font" preference, then the
         fonts found on the machine). Exit codes: 0 done, 1 failed, 2 wrong usage or no display, 3 a script step
-        named no such object.
+        named no such object or a test step failed.
         """;
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/kavir, else ~/.local/share/kavir.</summary>
@@ -128,11 +132,13 @@ public sealed record LaunchOptions
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--dump-ui": o = o with { DumpUi = Value() }; break;
                 case "--script": o = o with { Script = Value() }; break;
+                case "--test": o = o with { Test = Value() }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
         }
+        if (o.Script is not null && o.Test is not null) throw new UsageException("--script and --test cannot be used together.");
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         return o with { DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(environment)) };
     }

@@ -4,6 +4,7 @@ using Kavir.Desktop.Text;
 using Kavir.Desktop.Window;
 using Kavir.Engine;
 using Kavir.Engine.Services;
+using Kavir.StepTests;
 
 namespace Kavir;
 
@@ -31,6 +32,9 @@ public static class Launcher
             options = LaunchOptions.Parse(args);
             if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return 0; }
             if (options.Script is { } script) steps = ScriptParser.ParseFile(script);
+            if (options.Test == SceneTests.ListName) { foreach (var t in SceneTests.All) stdout.WriteLine(t.Name); return 0; }
+            if (options.Test is { } name && SceneTests.Find(name) is null)
+                throw new UsageException($"no scene test named '{name}'. Tests: {string.Join(", ", SceneTests.All.Select(t => t.Name))}");
         }
         catch (UsageException e)
         {
@@ -71,6 +75,12 @@ public static class Launcher
             stderr.WriteLine($"kavir: {e.Message}");
             return 1;
         }
+        catch (ScriptException e) when (options.Test is { } test)
+        {
+            log.Error($"Test {test} failed: {e.Message}");
+            stderr.WriteLine($"kavir: test {test} failed: {e.Message}");
+            return e.ExitCode;
+        }
         catch (ScriptException e)
         {
             log.Error($"Script stopped: {e.Message}");
@@ -109,7 +119,7 @@ public static class Launcher
         };
 
         // The garage's music, pictures and car meshes are made on the side from the start, for the first scene.
-        if ((options.Scene ?? GameSetup.DefaultScene) == GameSetup.DefaultScene) Kavir.Game.Scenes.GarageWarmUp.Start();
+        if ((options.Scene ?? (options.Test is { } t ? SceneTests.Find(t)?.Scene : null) ?? GameSetup.DefaultScene) == GameSetup.DefaultScene) Kavir.Game.Scenes.GarageWarmUp.Start();
         // The embedded server starts on the side while the fonts load and the window opens.
         var serverStart = Task.Run(() => GameServers.ConnectAsync(options, log));
 
@@ -152,7 +162,8 @@ public static class Launcher
             server = serverStart.GetAwaiter().GetResult();
             Stage("server");
             GameSetup.Register(runtime, server?.Url ?? GameServers.Unreachable);
-            var sceneName = options.Scene ?? GameSetup.DefaultScene;
+            var test = options.Test is { } testName ? SceneTests.Find(testName) : null;
+            var sceneName = options.Scene ?? test?.Scene ?? GameSetup.DefaultScene;
             if (!runtime.HasScene(sceneName))
             {
                 stderr.WriteLine($"kavir: no scene named '{sceneName}'. Scenes: {string.Join(", ", runtime.SceneNames)}");
@@ -176,7 +187,8 @@ public static class Launcher
                 Frames = options.Frames,
                 Seconds = options.Seconds,
                 FinalScreenshot = options.Screenshot,
-                Script = steps is null ? null : new ScriptRunner(steps, file => UiDump.Write(runtime, file)),
+                Script = test is not null ? new ScriptRunner(test.Steps(runtime), file => UiDump.Write(runtime, file))
+                    : steps is null ? null : new ScriptRunner(steps, file => UiDump.Write(runtime, file)),
             };
             var code = 1;
             try

@@ -2,7 +2,7 @@ using System.Globalization;
 using Kavir.Desktop.Input;
 using Kavir.Engine;
 using Kavir.Engine.Input;
-using Kavir.Engine.UI;
+using Kavir.Engine.Testing;
 
 namespace Kavir;
 
@@ -127,61 +127,49 @@ public static class ScriptParser
 }
 
 /// <summary>
-/// Runs a script against the running game, at most one acting step a frame so each step sees the last one's effect.
-/// Call <see cref="BeforeFrame"/> before the engine's frame and <see cref="AfterFrame"/> after it.
+/// Runs a script (or a scene test's steps) against the running game through the step runner: at most one acting
+/// step a frame so each step sees the last one's effect. Call <see cref="BeforeFrame"/> before the engine's frame
+/// and <see cref="AfterFrame"/> after it. A step that fails ends the run with a <see cref="ScriptException"/> (code 3).
 /// </summary>
-public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string> dump)
+public sealed class ScriptRunner
 {
     /// <summary>How long an "until" step waits, in real time, before the run ends with exit code 3.</summary>
-    public const double UntilLimitSeconds = 30;
+    public const double UntilLimitSeconds = SceneSteps.DefaultLimit;
 
-    int next;
-    double waitUntil = double.NaN;
-    readonly Dictionary<Key, double> holds = new();
+    readonly StepRunner runner;
+    readonly Action<string> dump;
+    readonly bool quitWhenDone;
+    GameRuntime? runtime;
 
-    public bool Finished => next >= steps.Count;
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string> dump)
+    {
+        this.dump = dump;
+        runner = new StepRunner(steps.Select(ToStep).ToArray());
+    }
+
+    /// <summary>Runs a scene test's steps and quits once the last one is done.</summary>
+    public ScriptRunner(IReadOnlyList<SceneStep> steps, Action<string> dump)
+    {
+        this.dump = dump;
+        runner = new StepRunner(steps);
+        quitWhenDone = true;
+    }
+
+    public bool Finished => runner.Finished;
     public bool QuitRequested { get; private set; }
 
     /// <summary>A screenshot the current frame must save, or null.</summary>
-    public string? ScreenshotThisFrame { get; private set; }
+    public string? ScreenshotThisFrame => runner.ScreenshotThisFrame;
     string? dumpAfterFrame;
 
     public void BeforeFrame(GameRuntime runtime)
     {
-        ScreenshotThisFrame = null;
+        this.runtime = runtime;
         dumpAfterFrame = null;
-        var now = runtime.Time.UnscaledTime;
-        foreach (var (key, until) in holds.ToArray())
-            if (now >= until) { runtime.Input.ForceKey(key, false); holds.Remove(key); }
-        while (!Finished && !QuitRequested)
-        {
-            var step = steps[next];
-            if (step.Kind == StepKind.Wait)
-            {
-                if (double.IsNaN(waitUntil)) waitUntil = now + step.Seconds;
-                if (now < waitUntil) return;
-                waitUntil = double.NaN;
-                next++;
-                continue;
-            }
-            if (step.Kind == StepKind.Until)
-            {
-                if (double.IsNaN(waitUntil)) waitUntil = now + step.Seconds;
-                if (!Shows(runtime, step))
-                {
-                    if (now < waitUntil) return;
-                    throw new ScriptException(step.Text.Length == 0
-                        ? $"line {step.Line}: '{step.Target}' was not shown within {step.Seconds:0.#} s."
-                        : $"line {step.Line}: '{step.Target}' did not show \"{step.Text}\" within {step.Seconds:0.#} s.", 3);
-                }
-                waitUntil = double.NaN;
-                next++;
-                continue;
-            }
-            next++;
-            Do(step, runtime);
-            return; // one acting step a frame
-        }
+        if (QuitRequested) return;
+        try { runner.BeforeFrame(runtime); }
+        catch (StepFailedException e) { throw new ScriptException(e.Message, 3); }
+        if (quitWhenDone && runner.Finished) QuitRequested = true;
     }
 
     public void AfterFrame()
@@ -190,61 +178,31 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, Action<string>
         dumpAfterFrame = null;
     }
 
-    void Do(ScriptStep step, GameRuntime runtime)
+    GameRuntime Runtime => runtime ?? throw new InvalidOperationException("a step ran before the first frame");
+
+    SceneStep ToStep(ScriptStep step)
     {
-        switch (step.Kind)
+        var line = $"line {step.Line}";
+        SceneStep Do(Action act) => new(SceneStepKind.Do, line) { Act = act };
+        return step.Kind switch
         {
-            case StepKind.Click:
+            StepKind.Wait => new SceneStep(SceneStepKind.Wait, line) { Seconds = step.Seconds },
+            StepKind.Until => new SceneStep(SceneStepKind.Until, line)
             {
-                var go = Find(runtime, step);
-                if (!Clickable(go, runtime, out var reason))
-                    throw new ScriptException($"line {step.Line}: '{step.Target}' cannot be clicked: {reason}", 3);
-                break;
-            }
-            case StepKind.Type:
-            {
-                var go = Find(runtime, step);
-                var field = go.GetComponent<InputField>() ?? go.GetComponentInChildren<InputField>()
-                    ?? throw new ScriptException($"line {step.Line}: '{step.Target}' has no input field to type into.", 3);
-                if (!field.IsActiveAndEnabled || !field.Interactable)
-                    throw new ScriptException($"line {step.Line}: the input field '{step.Target}' is hidden or not interactable.", 3);
-                field.Focus();
-                runtime.Input.Type(step.Text);
-                break;
-            }
-            case StepKind.Key: runtime.Input.Tap(step.Key); break;
-            case StepKind.Hold:
-                // Held while the following steps run, let go after its seconds of real time.
-                runtime.Input.ForceKey(step.Key, true);
-                holds[step.Key] = runtime.Time.UnscaledTime + step.Seconds;
-                break;
-            case StepKind.Screenshot: ScreenshotThisFrame = step.Target; break;
-            case StepKind.Dump: dumpAfterFrame = step.Target; break;
-            case StepKind.Quit: QuitRequested = true; break;
-        }
-    }
-
-    /// <summary>An "until" step's condition: the object is in the scene and shown, with the step's text when it names one.</summary>
-    static bool Shows(GameRuntime runtime, ScriptStep step)
-    {
-        if (runtime.Find(step.Target) is not { IsDestroyed: false, ActiveInHierarchy: true } go) return false;
-        if (step.Text.Length == 0) return true;
-        var label = go.GetComponent<Label>() ?? go.GetComponentInChildren<Label>();
-        return label?.Text == step.Text;
-    }
-
-    static GameObject Find(GameRuntime runtime, ScriptStep step) =>
-        runtime.Find(step.Target) is { IsDestroyed: false } go
-            ? go
-            : throw new ScriptException($"line {step.Line}: no object named '{step.Target}' in scene '{runtime.ActiveScene.Name}'.", 3);
-
-    /// <summary>Clicks the widget on the object, as the player's click would.</summary>
-    static bool Clickable(GameObject go, GameRuntime runtime, out string reason)
-    {
-        if (!go.ActiveInHierarchy) { reason = "it is hidden"; return false; }
-        if (runtime.UI.Click(go)) { reason = ""; return true; }
-        reason = go.Components.Any(c => c is Button or Toggle or InputField or IPointerClickHandler)
-            ? "it is not interactable" : "it has no button or other clickable widget";
-        return false;
+                Condition = () => SceneActions.Shows(Runtime, step.Target, step.Text),
+                Seconds = step.Seconds,
+                Failure = step.Text.Length == 0
+                    ? $"{line}: '{step.Target}' was not shown within {step.Seconds:0.#} s."
+                    : $"{line}: '{step.Target}' did not show \"{step.Text}\" within {step.Seconds:0.#} s.",
+            },
+            StepKind.Click => Do(() => SceneActions.Click(Runtime, step.Target)),
+            StepKind.Type => Do(() => SceneActions.Type(Runtime, step.Target, step.Text)),
+            StepKind.Key => Do(() => Runtime.Input.Tap(step.Key)),
+            // Held while the following steps run, let go after its seconds of real time.
+            StepKind.Hold => new SceneStep(SceneStepKind.Hold, line) { Key = step.Key, Seconds = step.Seconds },
+            StepKind.Screenshot => new SceneStep(SceneStepKind.Do, line) { Screenshot = step.Target },
+            StepKind.Dump => Do(() => dumpAfterFrame = step.Target),
+            _ => Do(() => QuitRequested = true),
+        };
     }
 }

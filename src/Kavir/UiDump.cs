@@ -73,7 +73,7 @@ public static class UiDump
     }
 
     /// <summary>Active in the hierarchy, not faded out by a panel, and its graphic (if any) enabled and visible.</summary>
-    static bool Shown(GameObject go)
+    public static bool Shown(GameObject go)
     {
         if (!go.ActiveInHierarchy || UISystem.EffectiveAlpha(go) <= 0f) return false;
         var graphic = go.GetComponent<Graphic>();
@@ -113,13 +113,13 @@ public static class UiDump
         return null;
     }
 
-    static string? Text(GameObject go) =>
+    public static string? Text(GameObject go) =>
         go.GetComponent<InputField>()?.ShownText ?? go.GetComponent<Label>()?.Text ?? go.GetComponent<TextLabel3D>()?.Text;
 
-    static Color? ColorOf(GameObject go) =>
+    public static Color? ColorOf(GameObject go) =>
         go.GetComponent<Graphic>()?.Color ?? go.GetComponent<TextLabel3D>()?.Color ?? go.GetComponent<MeshRenderer>()?.SharedMaterial.Color;
 
-    static string Hex(Color c)
+    public static string Hex(Color c)
     {
         static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255);
         return string.Create(CultureInfo.InvariantCulture, $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}");

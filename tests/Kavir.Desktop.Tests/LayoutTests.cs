@@ -71,4 +71,24 @@ public class LayoutTests(TestFonts fonts)
         Assert.Equal((w, h), measurer.Measure("سلام Race 123", 36));
         Assert.True(measurer.Measure("سلام Race 123", 18).Width < w);
     }
+
+    [Fact]
+    public void Measurer_gives_the_drawn_clusters_of_a_mixed_line_with_their_directions()
+    {
+        const string text = "سلام Race 123";
+        var line = new ShapedTextMeasurer(fonts.Layout).Line(text, 36);
+        var drawn = fonts.Layout.Build(text, new TextStyle(36)).Lines[0];
+        Assert.Equal(drawn.Width, line.Width, 3);
+        Assert.True(line.RightToLeft);
+        // The spans are the drawn ones, laid side by side without overlap across the whole line.
+        var spans = CaretGeometry.Clusters(drawn);
+        Assert.Equal(spans.Keys, line.Clusters.Select(c => c.Start));
+        var byX = line.Clusters.OrderBy(c => c.Left).ToArray();
+        Assert.Equal(0, byX[0].Left, 1);
+        Assert.Equal(line.Width, byX[^1].Right, 1);
+        for (var i = 1; i < byX.Length; i++) Assert.Equal(byX[i - 1].Right, byX[i].Left, 1);
+        // Persian letters and the space between the words read right to left; Latin letters and digits do not.
+        Assert.All(line.Clusters, c => Assert.Equal(c.Start <= 4, c.RightToLeft));
+        Assert.All(Enumerable.Range(0, text.Length), i => Assert.NotNull(line.ClusterAt(i)));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kavir.Demo;
 using Kavir.Engine;
+using Kavir.Engine.Testing;
 
 namespace Kavir.EndToEnd.Tests;
 
@@ -132,6 +133,49 @@ public class HeadlessSceneTests
         var e = Assert.Throws<ScriptException>(() => RunScript(runtime, runner));
         Assert.Equal(3, e.ExitCode);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_demo_step_test_that_the_window_runs_passes_on_a_manual_clock()
+    {
+        var runtime = Demo();
+        new StepTests.DemoCopy().Steps(runtime).RunHeadless();
+        Assert.Equal(StepTests.DemoCopy.Line, runtime.Find("ResultLabel")!.GetComponent<Engine.UI.Label>()!.Text);
+    }
+
+    [Fact]
+    public void The_caret_step_test_that_the_window_runs_passes_on_the_estimated_line()
+    {
+        var runtime = Demo();
+        new StepTests.DemoCaret().Steps(runtime).RunHeadless();
+    }
+
+    [Fact]
+    public async Task The_board_step_test_that_the_window_runs_passes_on_a_manual_clock_against_a_real_server()
+    {
+        using var dir = new TempDir();
+        await using var server = await Kavir.Server.GameServer.StartAsync(dir.Path);
+        using var http = new Engine.Services.HttpService();
+        var runtime = Headless.Runtime(Headless.Services(http, device: new Engine.Services.FakeDevice { UniqueId = "steps-" + Guid.NewGuid().ToString("N") }));
+        GameSetup.Register(runtime, server.BaseAddress);
+        var test = new StepTests.BoardMessage();
+        runtime.LoadScene(test.Scene);
+        // Game time runs faster than real time; each frame first gives the server's replies a moment to land.
+        test.Steps(runtime).RunHeadless(beforeFrame: () => runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(runtime.MainThread.InFlight > 0 ? 20 : 0)));
+    }
+
+    [Fact]
+    public void A_failing_test_step_stops_the_run_with_3_and_names_the_step()
+    {
+        var runtime = Demo();
+        var steps = new SceneSteps(runtime)
+            .Type("NameField", "abc")
+            .Click("CopyButton")
+            .Check("the result is upper case", () => runtime.Find("ResultLabel")!.GetComponent<Engine.UI.Label>()!.Text == "ABC");
+        var runner = new ScriptRunner(steps, _ => { });
+        var e = Assert.Throws<ScriptException>(() => RunScript(runtime, runner));
+        Assert.Equal(3, e.ExitCode);
+        Assert.Equal("the result is upper case: it does not hold.", e.Message);
     }
 
     [Fact]

@@ -62,6 +62,21 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_test_runs_headless_against_the_embedded_server_and_an_unknown_one_lists_the_tests()
+    {
+        // The same C# steps the window runs: the board's post and its card, on the real clock with the real server.
+        var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--test", nameof(StepTests.BoardMessage)]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+
+        var unknown = Launch.Run(["--headless", "--data-dir", dir.Path, "--test", "NoSuchTest"]);
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains(nameof(StepTests.DemoCopy), unknown.Errors);
+        var list = Launch.Run(["--test", "list"]);
+        Assert.Equal(0, list.ExitCode);
+        Assert.Equal(StepTests.SceneTests.All.Select(t => t.Name), list.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()));
+    }
+
+    [Fact]
     public void Without_server_option_a_server_is_hosted_in_process_with_its_database_in_the_data_folder()
     {
         var r = Launch.Run(["--headless", "--data-dir", dir.Path, "--frames", "3"]);

@@ -18,6 +18,7 @@ public class OptionsTests
         Assert.True(LaunchOptions.Parse(["--headless", "--frames=3"]).Headless);
         Assert.Equal(3, LaunchOptions.Parse(["--frames=3"]).Frames);
         Assert.Equal((1024, 768), LaunchOptions.Parse(["--size", "1024x768"]).Size);
+        Assert.Equal("DemoCopy", LaunchOptions.Parse(["--test", "DemoCopy"]).Test);
     }
 
     [Theory]
@@ -37,6 +38,8 @@ public class OptionsTests
     [InlineData("--size", "1024")]
     [InlineData("--size", "100x100")]
     [InlineData("--size", "800x-600")]
+    [InlineData("--script", "x.txt", "--test", "DemoCopy")]
+    [InlineData("--test")]
     public void Bad_values_are_usage_errors(params string[] args) =>
         Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));
 

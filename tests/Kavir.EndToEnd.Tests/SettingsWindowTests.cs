@@ -14,21 +14,8 @@ public sealed class SettingsWindowTests : IDisposable
     [WindowFact]
     public void SettingsChosenInTheWindowAreAppliedAfterARestart()
     {
-        var script = dir.File("settings.txt");
-        var shot = dir.File("settings.png");
         var changed = dir.File("changed.json");
-        File.WriteAllText(script, $"""
-            until OpenSettings
-            click OpenSettings
-            wait 0.1
-            click ShadowsToggle
-            click Quality0
-            wait 0.1
-            screenshot {shot}
-            dump {changed}
-            quit
-            """);
-        var first = Launch.Run(["--data-dir", dir.Path, "--script", script]);
+        var first = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.SettingsChoice), "--dump-ui", changed]);
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Errors}");
         Assert.False(Obj(changed, "ShadowsToggle").GetProperty("on").GetBoolean());
         Assert.True(Obj(changed, "SettingsPanel").GetProperty("shown").GetBoolean());

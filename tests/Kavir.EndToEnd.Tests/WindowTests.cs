@@ -38,6 +38,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Without_a_sound_card_the_console_says_so_once_and_nothing_more()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--frames", "30"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var all = (r.Output + "\n" + r.Errors).Split('\n');
+        var said = all.Count(l => l.Contains("No sound device could be opened", StringComparison.Ordinal));
+        Assert.True(said <= 1, $"said {said} times");
+        // A machine with a sound card says nothing about it; one without says it once, with nothing of the sound
+        // library's own probing around it.
+        Assert.DoesNotContain(all, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.DoesNotContain(all, l => l.Contains("AUDIO: Failed", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void Hundred_and_twenty_frames_of_the_first_scene_leave_a_picture_that_is_not_blank()
     {
         using var bitmap = Shoot();
@@ -64,32 +78,29 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void A_script_types_into_the_field_clicks_the_button_and_the_dump_shows_the_copy()
     {
-        var script = dir.File("copy.txt");
-        var midway = dir.File("midway.json");
+        // The demo's step test (typing, the click and the checks on the result line) runs in the window; the dump and
+        // the screenshot are written as it ends.
         var final = dir.File("final.json");
         var shot = dir.File("scripted.png");
-        File.WriteAllText(script, $"""
-            wait 0.2
-            type NameField سلام Race 123
-            click CopyButton
-            wait 0.1
-            dump {midway}
-            screenshot {shot}
-            quit
-            """);
-        var r = Launch.Run(["--data-dir", dir.Path, "--scene", "demo", "--script", script, "--dump-ui", final]);
+        var r = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.DemoCopy), "--dump-ui", final, "--screenshot", shot]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
-        foreach (var file in new[] { midway, final })
-        {
-            var objects = JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateArray().ToList();
-            JsonElement Obj(string name) => objects.Single(o => o.GetProperty("name").GetString() == name);
-            Assert.Equal("سلام Race 123", Obj("ResultLabel").GetProperty("text").GetString());
-            Assert.Equal("سلام Race 123", Obj("NameField").GetProperty("text").GetString());
-            Assert.Equal("button", Obj("CopyButton").GetProperty("kind").GetString());
-            Assert.True(Obj("ResultLabel").GetProperty("shown").GetBoolean());
-            Assert.Equal("DemoCanvas/Form/ResultLabel", Obj("ResultLabel").GetProperty("path").GetString());
-        }
+        var objects = JsonDocument.Parse(File.ReadAllText(final)).RootElement.EnumerateArray().ToList();
+        JsonElement Obj(string name) => objects.Single(o => o.GetProperty("name").GetString() == name);
+        Assert.Equal("سلام Race 123", Obj("ResultLabel").GetProperty("text").GetString());
+        Assert.Equal("سلام Race 123", Obj("NameField").GetProperty("text").GetString());
+        Assert.Equal("button", Obj("CopyButton").GetProperty("kind").GetString());
+        Assert.True(Obj("ResultLabel").GetProperty("shown").GetBoolean());
+        Assert.Equal("DemoCanvas/Form/ResultLabel", Obj("ResultLabel").GetProperty("path").GetString());
         Assert.True(File.Exists(shot));
+    }
+
+    [WindowFact]
+    public void The_caret_walks_and_clicks_onto_the_shaped_clusters_of_a_mixed_line()
+    {
+        var r = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.DemoCaret)]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        // The pictures the caret was found in were taken (so that check ran).
+        Assert.True(File.Exists(dir.File(StepTests.DemoCaret.FocusedShot)) && File.Exists(dir.File(StepTests.DemoCaret.UnfocusedShot)));
     }
 
     [WindowFact]

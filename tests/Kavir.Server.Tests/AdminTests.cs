@@ -25,6 +25,48 @@ public class AdminTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Contains("usage", output);
     }
 
+    [Theory]
+    [InlineData("fly", "'fly'")]
+    [InlineData("player", "'ID'")]
+    [InlineData("ban id\u0001", "ID \"id\u0001\" is not a player id")]
+    [InlineData("gift add CODE -5", "AMOUNT \"-5\"")]
+    [InlineData("gift add CODE 100 --uses zero", "--uses \"zero\"")]
+    [InlineData("banner javascript:alert(1)", "LINK_URL \"javascript:alert(1)\"")]
+    [InlineData("config --chance 2", "--chance \"2\"")]
+    [InlineData("config --skip-version maybe", "--skip-version takes true or false, not \"maybe\"")]
+    [InlineData("config --reward", "'--reward'")]
+    [InlineData("reports --limit 0", "--limit \"0\"")]
+    [InlineData("reports everyone", "'everyone'")]
+    [InlineData("role someone", "either a STATE or --none")]
+    [InlineData("role someone مدیر --none", "either a STATE or --none")]
+    [InlineData("advert add --seconds 10", "'--link'")]
+    [InlineData("advert add --link https://example.org/a*b --seconds 10", "--link may not hold '*'")]
+    [InlineData("advert add --link https://example.org/ --seconds 10 --picture /no/such/picture.png", "--picture: no file /no/such/picture.png")]
+    [InlineData("advert remove first", "ID \"first\"")]
+    public async Task An_error_names_the_bad_argument_and_shows_that_commands_help_before_any_store_is_opened(string command, string named)
+    {
+        var (code, output) = await f.Admin(command.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Contains(output.Split('\n'), l => l.StartsWith("error: ", StringComparison.Ordinal) && l.Contains(named));
+        Assert.Contains("Usage:", output);
+        Assert.DoesNotContain("store: ", output);
+    }
+
+    [Fact]
+    public async Task Help_lists_every_command_and_each_commands_own_arguments()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, await AdminCommands.RunAsync(["--help"], output, output));
+        foreach (var command in new[] { "player", "gift", "notice", "status", "banner", "config", "ban", "unban", "role", "colors", "reports", "advert", "migrations", "check" })
+            Assert.Contains("\n  " + command + " ", output.ToString());
+
+        var (code, gift) = await f.Admin("gift", "add", "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("gift add <CODE> <AMOUNT>", gift);
+        Assert.Contains("--uses <N>", gift);
+        Assert.DoesNotContain("store: ", gift);
+    }
+
     [Fact]
     public async Task Player_shows_the_record_and_the_ledger()
     {

@@ -62,6 +62,7 @@ public class BoardTests(ServerFixture f) : IClassFixture<ServerFixture>
     public async Task Notices_are_target_date_text_sender_records()
     {
         var target = ServerFixture.NewId();
+        await f.Record(target); // a notice is for a player the server knows
         Assert.Equal(0, (await f.Admin("notice", "add", "ALL", "مسابقه", "امشب")).Code);
         Assert.Equal(0, (await f.Admin("notice", "add", target, "یک*پیام<br>خصوصی")).Code);
         var records = (await f.Get("notices")).Body.Split("<br>").Select(r => r.Split('*')).ToList();

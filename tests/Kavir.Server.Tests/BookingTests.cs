@@ -88,16 +88,18 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
         var (fs, fb) = await f.BookFuel(id, "-1", "Start Game");
         Assert.Equal(HttpStatusCode.OK, fs);
         Assert.Equal("Fuel is Decreased", Json(fb).GetProperty("ME").GetString());
-        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "550", "Winner")).Status);
-        Assert.Equal(25550, await f.Money(id));
+        await f.RaceOver(id);
+        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "250", "Loser")).Status);
+        Assert.Equal(25250, await f.Money(id));
         // The race retries with a raised amount after a lost reply: answered, never paid twice.
-        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "640", "Winner")).Status);
-        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "640", "Loser")).Status);
-        Assert.Equal(25550, await f.Money(id));
+        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "340", "Winner")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "340", "Loser")).Status);
+        Assert.Equal(25250, await f.Money(id));
 
         await f.BookFuel(id, "-1", "Start Game");
+        await f.RaceOver(id);
         Assert.Equal(HttpStatusCode.OK, (await f.BookMoney(id, "999999", "Loser")).Status);
-        Assert.Equal(25550 + f.Server.Rules.PrizeMax, await f.Money(id));
+        Assert.Equal(25250 + Math.Min(RacePrizeRules.LossCap(null), f.Server.Rules.PrizeMax), await f.Money(id));
     }
 
     [Fact]
@@ -175,9 +177,13 @@ public class BookingTests(ServerFixture f) : IClassFixture<ServerFixture>
             await f.BookFuel(id, "-1", "Start Game");
             await f.BookMoney(id, "999999", "Winner");
         }
-        // Five races on the starting fuel, each paid at most the cap.
+        // Five races on the starting fuel, none paid: each prize came before its race could have ended.
         Assert.Equal(0, await f.Fuel(id));
-        Assert.Equal(25000 + 5 * f.Server.Rules.PrizeMax, await f.Money(id));
+        Assert.Equal(25000, await f.Money(id));
+        // Once the last race could be over, its "Winner" without a verified run is paid as a first attempt's loss.
+        await f.RaceOver(id);
+        await f.BookMoney(id, "999999", "Winner");
+        Assert.Equal(25000 + RacePrizeRules.FirstLossMax(null), await f.Money(id));
     }
 
     [Fact]

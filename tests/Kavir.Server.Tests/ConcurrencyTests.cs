@@ -58,7 +58,8 @@ public class ConcurrencyTests(OpenTransfersFixture f) : IClassFixture<OpenTransf
         Assert.Equal(5, replies.Count(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("ME").GetString() == "Fuel is Decreased"));
         Assert.Equal(0, await f.Fuel(id));
         // Parallel prize retries for the last race pay it once.
-        await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => f.BookMoney(id, "700", "Winner")));
-        Assert.Equal(25700, await f.Money(id));
+        await f.RaceOver(id);
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => f.BookMoney(id, "500", "Loser")));
+        Assert.Equal(25500, await f.Money(id));
     }
 }

@@ -20,7 +20,11 @@ public class LimitTests(RealLimitsFixture f) : IClassFixture<RealLimitsFixture>
         Assert.Equal(10, replies.Count(r => r.Status == HttpStatusCode.OK));
         var refused = replies.Last();
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
-        Assert.Matches("[\u0600-\u06FF]", refused.Body);
+        // In the gift reply's own form, which the game reads for its reason.
+        var reply = JsonDocument.Parse(refused.Body).RootElement;
+        Assert.Matches("[\u0600-\u06FF]", reply.GetProperty("MSG").GetString());
+        Assert.NotEqual("Vireo", reply.GetProperty("STS").GetString());
+        Assert.Equal(0, reply.GetProperty("VLX").GetInt64());
         // Another player is not held back by this one's guesses.
         Assert.Equal(HttpStatusCode.OK, (await f.Post("gift", ("user_id", ServerFixture.NewId()), ("gift_code", "X"))).Status);
     }

@@ -75,7 +75,9 @@ public class StorageTests
 
         Overwrite(file, Enumerable.Range(2, 40).Select(p => (long)p).ToArray());
         var record = await http.PostAsync("game", new FormUrlEncodedContent([new("user_id", "player-399"), new("action", "get_user_info")]));
-        Assert.Equal(HttpStatusCode.InternalServerError, record.StatusCode);
+        // A store that cannot serve answers 503 with the Persian message, never a bare 500.
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, record.StatusCode);
+        Assert.Equal("سرور بازی در دسترس نیست؛ کمی بعد دوباره امتحان کنید.", await record.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("ping")).StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("health")).StatusCode);
     }

@@ -78,7 +78,7 @@ public class TwoInstanceTests
     public async Task TwoInstancesOnOneDatabasePayEveryPrizeGiftAndCreditOnce()
     {
         await using var db = await TestDatabase.CreateAsync(postgres: true);
-        var settings = new Dictionary<string, string?> { ["Kavir:TrustedProxies"] = "127.0.0.1", ["Kavir:RateLimitScale"] = "100" };
+        var settings = new Dictionary<string, string?> { ["Kavir:TrustedProxies"] = "127.0.0.1", ["Kavir:RateLimitScale"] = "100", ["Kavir:RaceTimeScale"] = "0" };
         await using var a = await GameServer.StartAsync(db.DataDir, settings: settings);
         await using var b = await GameServer.StartAsync(db.DataDir, settings: settings);
         string lbDir = Path.Combine(db.DataDir, "balancer");
@@ -97,7 +97,7 @@ public class TwoInstanceTests
             Assert.Equal("Fuel is Decreased", Json((await Post(ha, "game", ("user_id", racer), ("fuel_change", "-1"),
                 ("operation", "Start Game"), ("action", "update_fuel"))).Body).GetProperty("ME").GetString());
             await Task.WhenAll(clients.SelectMany(c => Enumerable.Range(0, 4).Select(k =>
-                Post(c, "game", ("user_id", racer), ("money_change", (450 + k).ToString()), ("operation", "Winner"), ("action", "update_money")))));
+                Post(c, "game", ("user_id", racer), ("money_change", (450 + k).ToString()), ("operation", "Loser"), ("action", "update_money")))));
             long prize = await Money(lb, racer) - 25000;
             Assert.InRange(prize, 450, 453);
 

@@ -1,5 +1,6 @@
 using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kavir.Desktop.Audio;
@@ -21,9 +22,41 @@ public sealed class AudioDevice : IDisposable
             log.Info("Sound is off; the game runs silent.");
             return;
         }
+        // Without a sound card the sound library's probing prints dozens of lines of its own: the game says it once.
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log.Warn("No sound device could be opened; the game runs silent.");
+    }
+
+    /// <summary>Gives ALSA an error handler that prints nothing, where ALSA is installed: its own messages about
+    /// missing cards would otherwise go straight to the console.</summary>
+    static class AlsaQuiet
+    {
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        delegate void ErrorHandler(IntPtr file, int line, IntPtr function, int err, IntPtr format);
+
+        [DllImport("libasound.so.2", CallingConvention = CallingConvention.Cdecl)]
+        static extern int snd_lib_error_set_handler(IntPtr handler);
+
+        /// <summary>Kept for the life of the process: ALSA holds the pointer.</summary>
+        static ErrorHandler? handler;
+
+        public static void Install()
+        {
+            if (handler != null || !OperatingSystem.IsLinux()) return;
+            try
+            {
+                handler = (_, _, _, _, _) => { };
+                snd_lib_error_set_handler(Marshal.GetFunctionPointerForDelegate(handler));
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                // No ALSA here: nothing of it to quiet.
+            }
+        }
     }
 
     /// <summary>A sound from a clip made in code, or null when there is no device.</summary>

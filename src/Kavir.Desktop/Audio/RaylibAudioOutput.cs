@@ -23,6 +23,8 @@ public sealed class RaylibAudioOutput(AudioDevice device, ILog log) : IAudioOutp
     readonly List<(Sound Alias, AudioClip Clip)> oneShots = [];
     bool failed;
 
+    public bool HasDevice => device.Ready;
+
     public int PlayingVoices => voices.Values.Count(v => Raylib.IsSoundPlaying(v.Alias));
 
     public void Sync(IReadOnlyList<AudioSource> sources, float masterVolume, IReadOnlyList<OneShot> shots)

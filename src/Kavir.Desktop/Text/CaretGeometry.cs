@@ -23,6 +23,17 @@ public static class CaretGeometry
         return spans;
     }
 
+    /// <summary>The line for the engine's text measuring: every cluster's span and the direction of the run that
+    /// draws it, so an input field puts its caret where this line draws it.</summary>
+    public static Kavir.Engine.Services.TextLine Line(ShapedLine line)
+    {
+        var rtl = new Dictionary<int, bool>();
+        foreach (var run in line.Runs)
+            foreach (var c in run.Clusters) rtl[c] = run.RightToLeft;
+        return new Kavir.Engine.Services.TextLine(line.Width, line.RightToLeft,
+            Clusters(line).Select(c => new Kavir.Engine.Services.TextCluster(c.Key, c.Value.Left, c.Value.Right, rtl[c.Key])));
+    }
+
     /// <summary>The edges of the character at a logical index, or null when the line has none there.</summary>
     public static (float Left, float Right)? Span(SortedList<int, (float Left, float Right)> clusters, int index)
     {

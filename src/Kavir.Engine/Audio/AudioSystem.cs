@@ -7,12 +7,16 @@ public interface IAudioOutput
 {
     /// <summary>Called once a frame with every enabled source, the master volume and the one-shots fired since.</summary>
     void Sync(IReadOnlyList<AudioSource> sources, float masterVolume, IReadOnlyList<OneShot> oneShots);
+
+    /// <summary>Whether a sound device plays what is sent; false when the game runs silent.</summary>
+    bool HasDevice => true;
 }
 
 /// <summary>Plays nothing; the game runs the same without a sound card.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
     public void Sync(IReadOnlyList<AudioSource> sources, float masterVolume, IReadOnlyList<OneShot> oneShots) { }
+    public bool HasDevice => false;
 }
 
 /// <summary>The enabled sources, the master volume and the frame's one-shots.</summary>

@@ -184,43 +184,43 @@ public sealed class InputField : Component
         caretLeading = target.Leading;
     }
 
-    /// <summary>Puts the caret at the place nearest a point of the canvas (a click in the text), measuring the
-    /// characters as the runtime's text measuring does and laying them out as the label is drawn.</summary>
+    /// <summary>Puts the caret at the place nearest a point of the canvas (a click in the text): on the edges of the
+    /// clusters of the line as the runtime's text measuring lays it out, which is where the caret is drawn.</summary>
     public void PlaceCaret(float canvasX)
     {
-        var shown = ShownText;
-        if (shown.Length == 0) { SetCaret(0); return; }
-        var label = TextLabel;
-        var rect = (label?.GameObject ?? GameObject).GetComponent<RectTransform>()!.CanvasRect;
-        var size = label?.FontSize ?? 36f;
-        var measure = Services.TextMeasurer;
-        var (starts, places) = Layout();
-        var units = starts.Length - 1;
-        // Each character's width in drawing order, scaled so that together they are as wide as the shaped text.
-        var levels = TextBidi.Levels(shown);
-        var order = TextBidi.VisualOrder(levels);
-        var visualOf = new int[shown.Length];
-        for (var v = 0; v < order.Length; v++) visualOf[order[v]] = v;
-        var byRank = Enumerable.Range(0, units).OrderBy(u => visualOf[starts[u]]).ToArray();
-        var widths = byRank.Select(u => measure.Measure(shown[starts[u]..starts[u + 1]], size).Width).ToArray();
-        var total = measure.Measure(shown, size).Width;
-        var sum = widths.Sum();
-        var k = sum > 0 ? total / sum : 1f;
-        var edges = new float[units + 1];
-        for (var i = 0; i < units; i++) edges[i + 1] = edges[i] + widths[i] * k;
-        var rtl = TextBidi.ParagraphLevel(shown) == 1;
-        var align = label?.Align ?? TextAlign.Right;
-        var left = total > rect.Width ? (rtl ? rect.X : rect.Right - total) : align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Center => rect.X + (rect.Width - total) / 2,
-            _ => rect.Right - total,
-        };
+        if (ShownText.Length == 0) { SetCaret(0); return; }
+        var (starts, places, line, _) = Layout();
+        var left = TextLeft(line);
         var best = places[0];
         foreach (var p in places)
-            if (MathF.Abs(left + edges[p.Slot] - canvasX) < MathF.Abs(left + edges[best.Slot] - canvasX)) best = p;
+            if (MathF.Abs(left + p.X - canvasX) < MathF.Abs(left + best.X - canvasX)) best = p;
         SetCaret(starts[best.K]);
         caretLeading = best.Leading && best.K > 0;
+    }
+
+    /// <summary>Where the caret is drawn, in canvas units from the left edge of the canvas; null for an empty text.</summary>
+    public float? CaretCanvasX()
+    {
+        if (ShownText.Length == 0) return null;
+        var (starts, chars, line) = Geometry();
+        var k = Array.IndexOf(starts, caret);
+        var leading = caret == 0 || (caretLeading && k < starts.Length - 1);
+        return TextLeft(line) + PlaceX(chars, k, leading);
+    }
+
+    /// <summary>Where the text's left edge is drawn (as the label draws it, a too long text showing its typed end).</summary>
+    private float TextLeft(TextLine line)
+    {
+        var label = TextLabel;
+        var rect = (label?.GameObject ?? GameObject).GetComponent<RectTransform>()!.CanvasRect;
+        var width = line.Width;
+        if (width > rect.Width) return line.RightToLeft ? rect.X : rect.Right - width;
+        return (label?.Align ?? TextAlign.Right) switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Center => rect.X + (rect.Width - width) / 2,
+            _ => rect.Right - width,
+        };
     }
 
     /// <summary>The keys of one frame, while the field has the focus.</summary>
@@ -257,72 +257,84 @@ public sealed class InputField : Component
     /// <summary>The character whose edge the caret is drawn on, and which edge (true: its right edge); -1 for an
     /// empty text. After a character the caret sits on its trailing edge (the left edge of a right-to-left letter);
     /// at the start, or where an arrow key brought it to the near side of the next character, on that character's
-    /// leading edge.</summary>
+    /// leading edge. The direction of each character is the one its cluster is drawn in.</summary>
     public (int Char, bool RightEdge) CaretEdge()
     {
-        var shown = ShownText;
-        if (shown.Length == 0) return (-1, false);
-        var levels = TextBidi.Levels(shown);
-        if (caret == 0 || (caretLeading && caret < shown.Length)) return (caret, levels[caret] % 2 == 1);
-        var c = PreviousBoundary(caret);
-        return (c, levels[c] % 2 == 0);
+        if (ShownText.Length == 0) return (-1, false);
+        var (starts, chars, _) = Geometry();
+        var k = Array.IndexOf(starts, caret);
+        if (caret == 0 || (caretLeading && caret < ShownText.Length)) return (caret, chars[k].Rtl);
+        return (starts[k - 1], !chars[k - 1].Rtl);
     }
 
     private bool caretLeading;
 
-    /// <summary>Every place the caret can be drawn: a caret place (index into the character starts) on the trailing
-    /// edge of the character before it or the leading edge of the one after it, with its slot (0 = left of all).</summary>
-    private (int[] Starts, List<(int K, int Slot, bool Leading)> Places) Layout()
+    /// <summary>Each whole character's edges and direction as drawn: the span and direction of the cluster that draws
+    /// it, from the line the runtime's text measuring lays out at the label's size.</summary>
+    private (int[] Starts, (float Left, float Right, bool Rtl)[] Chars, TextLine Line) Geometry()
     {
         var shown = ShownText;
-        var levels = TextBidi.Levels(shown);
-        var order = TextBidi.VisualOrder(levels);
-        var visualOf = new int[shown.Length];
-        for (var v = 0; v < order.Length; v++) visualOf[order[v]] = v;
-        var starts = Boundaries();            // starts of whole characters, plus the end
-        var units = starts.Length - 1;
-        // The visual rank of each whole character, by its first code unit.
-        var rank = Enumerable.Range(0, units).OrderBy(u => visualOf[starts[u]]).ToArray();
-        var pos = new int[units];
-        for (var r = 0; r < units; r++) pos[rank[r]] = r;
-        bool Rtl(int u) => levels[starts[u]] % 2 == 1;
-        var places = new List<(int, int, bool)>();
-        if (units == 0) places.Add((0, 0, false));
-        for (var k = 0; k <= units; k++)
-        {
-            if (k > 0) places.Add((k, Rtl(k - 1) ? pos[k - 1] : pos[k - 1] + 1, false));
-            if (k < units) places.Add((k, Rtl(k) ? pos[k] + 1 : pos[k], true));
-        }
-        return (starts, places);
+        var line = Services.TextMeasurer.Line(shown, TextLabel?.FontSize ?? 36f);
+        var starts = Boundaries();
+        var chars = new (float, float, bool)[starts.Length - 1];
+        for (var u = 0; u < chars.Length; u++)
+            chars[u] = line.ClusterAt(starts[u]) is { } c ? (c.Left, c.Right, c.RightToLeft) : (0f, 0f, line.RightToLeft);
+        return (starts, chars, line);
     }
 
-    /// <summary>The caret place one slot to the right or left of the caret, or none at the edge.</summary>
+    /// <summary>Every place the caret can be drawn: a caret place (index into the character starts) on the trailing
+    /// edge of the character before it or the leading edge of the one after it, with its x from the line's left edge.
+    /// Inside a cluster (a ligature drawn as one glyph) there is no place: the caret goes before or after it.</summary>
+    private (int[] Starts, List<(int K, float X, bool Leading)> Places, TextLine Line, (float Left, float Right, bool Rtl)[] Chars) Layout()
+    {
+        var (starts, chars, line) = Geometry();
+        var units = chars.Length;
+        var places = new List<(int, float, bool)>();
+        if (units == 0) places.Add((0, line.RightToLeft ? line.Width : 0, false));
+        for (var k = 0; k <= units; k++)
+        {
+            if (k > 0 && k < units && line.ClusterAt(starts[k]) is { } c && c.Start < starts[k]) continue;
+            if (k > 0) places.Add((k, PlaceX(chars, k, false), false));
+            if (k < units) places.Add((k, PlaceX(chars, k, true), true));
+        }
+        return (starts, places, line, chars);
+    }
+
+    /// <summary>The x of a caret place: the leading edge of the character at it, or the trailing edge of the one before.</summary>
+    private static float PlaceX((float Left, float Right, bool Rtl)[] chars, int k, bool leading) =>
+        leading ? (chars[k].Rtl ? chars[k].Right : chars[k].Left) : (chars[k - 1].Rtl ? chars[k - 1].Left : chars[k - 1].Right);
+
+    /// <summary>Places closer than this (layout units) are drawn on the same spot.</summary>
+    private const float SameSpot = 0.01f;
+
+    /// <summary>The caret place drawn next to the right or left of the caret, or none at the edge.</summary>
     private (int Position, bool Leading)? VisualNeighbour(int direction)
     {
-        var (starts, places) = Layout();
+        if (ShownText.Length == 0) return null;
+        var (starts, places, _, chars) = Layout();
         var k = Array.IndexOf(starts, caret);
         if (k < 0) return null;
         var leading = caret == 0 || (caretLeading && k < starts.Length - 1);
-        var here = places.FirstOrDefault(p => p.K == k && p.Leading == leading);
-        (int K, int Slot, bool Leading)? best = null;
+        var here = (K: k, X: PlaceX(chars, k, leading));
+        (int K, float X, bool Leading)? best = null;
         foreach (var p in places)
         {
-            var d = (p.Slot - here.Slot) * Math.Sign(direction);
-            if (d <= 0) continue;
+            var d = (p.X - here.X) * Math.Sign(direction);
+            if (d <= SameSpot) continue;
             if (best is not { } b) { best = p; continue; }
-            var db = (b.Slot - here.Slot) * Math.Sign(direction);
-            if (d < db || (d == db && Math.Abs(p.K - k) < Math.Abs(b.K - k))) best = p;
+            var db = (b.X - here.X) * Math.Sign(direction);
+            if (d < db - SameSpot || (MathF.Abs(d - db) <= SameSpot && Math.Abs(p.K - k) < Math.Abs(b.K - k))) best = p;
         }
         return best is { } found ? (starts[found.K], found.Leading) : null;
     }
 
     private (int Left, int Right) SelectionVisualEnds()
     {
-        var (starts, places) = Layout();
+        var (starts, chars, _) = Geometry();
         int a = Array.IndexOf(starts, SelectionStart), b = Array.IndexOf(starts, SelectionEnd);
         if (a < 0 || b < 0) return (SelectionStart, SelectionEnd);
-        int Slot(int k) => places.First(p => p.K == k && p.Leading == (k == 0)).Slot;
-        return Slot(a) <= Slot(b) ? (SelectionStart, SelectionEnd) : (SelectionEnd, SelectionStart);
+        float X(int k) => PlaceX(chars, k, k == 0);
+        return X(a) <= X(b) ? (SelectionStart, SelectionEnd) : (SelectionEnd, SelectionStart);
     }
 
     /// <summary>Where whole characters start (a letter with its marks, a surrogate pair), and the text's end.</summary>

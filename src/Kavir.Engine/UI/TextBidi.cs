@@ -140,4 +140,35 @@ public static class TextBidi
         }
         return order;
     }
+
+    /// <summary>
+    /// A line laid out without shaping: each whole character (a letter with its marks) is a cluster, measured on its
+    /// own and scaled so that together they are as wide as the whole text measures, placed in the visual order.
+    /// </summary>
+    public static Services.TextLine EstimateLine(string text, float fontSize, Services.ITextMeasurer measure)
+    {
+        var rtl = ParagraphLevel(text) == 1;
+        if (text.Length == 0) return new Services.TextLine(0, rtl, []);
+        var levels = Levels(text);
+        var order = VisualOrder(levels);
+        var visualOf = new int[text.Length];
+        for (var v = 0; v < order.Length; v++) visualOf[order[v]] = v;
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        int End(int u) => u + 1 < starts.Length ? starts[u + 1] : text.Length;
+        var byRank = Enumerable.Range(0, starts.Length).OrderBy(u => visualOf[starts[u]]).ToArray();
+        var widths = byRank.Select(u => measure.Measure(text[starts[u]..End(u)], fontSize).Width).ToArray();
+        var total = measure.Measure(text, fontSize).Width;
+        var sum = widths.Sum();
+        var k = sum > 0 ? total / sum : 1f;
+        var clusters = new Services.TextCluster[starts.Length];
+        var x = 0f;
+        for (var r = 0; r < byRank.Length; r++)
+        {
+            var u = byRank[r];
+            var w = widths[r] * k;
+            clusters[r] = new Services.TextCluster(starts[u], x, x + w, levels[starts[u]] % 2 == 1);
+            x += w;
+        }
+        return new Services.TextLine(total, rtl, clusters);
+    }
 }

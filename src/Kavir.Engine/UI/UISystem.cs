@@ -23,6 +23,8 @@ public sealed class UISystem
     internal UISystem(GameRuntime runtime) => this.runtime = runtime;
 
     public InputField? Focused { get; private set; }
+    /// <summary>The slider last pressed: the arrow keys move it until the pointer presses elsewhere.</summary>
+    public Slider? SelectedSlider { get; private set; }
     /// <summary>True when the pointer is over a widget this frame.</summary>
     public bool PointerOverUI { get; private set; }
 
@@ -131,6 +133,7 @@ public sealed class UISystem
     {
         if (!go.ActiveSelf) return;
         Graphic? graphic = null; PanelOpacity? opacity = null; ScrollView? scroll = null; RectTransform? rect = null;
+        Slider? slider = null;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -142,11 +145,14 @@ public sealed class UISystem
                 case PanelOpacity o: opacity ??= o; break;
                 case ScrollView sv: scroll ??= sv; break;
                 case RectTransform r: rect ??= r; break;
+                case Slider sl: slider ??= sl; break;
             }
         }
         // A panel that lets the pointer through (or is faded out) does so for all it holds.
         if (opacity != null && (!opacity.BlocksRaycasts || opacity.Alpha <= 0f)) return;
         if (graphic is { RaycastTarget: true, Enabled: true } && graphic.Rect.CanvasRect.Contains(p)) hit = go;
+        // A slider is drawn by the window, not by a graphic of its own: its bar takes the pointer.
+        else if (slider is { Enabled: true } && rect != null && rect.CanvasRect.Contains(p)) hit = go;
         if (scroll != null && rect != null)
         {
             var view = rect.CanvasRect;
@@ -219,6 +225,7 @@ public sealed class UISystem
             pressed = handler;
             lastPointer = pos;
             if (handler is Button b) b.IsPressed = true;
+            SelectedSlider = handler is Slider { Interactable: true } picked ? picked : null;
             if (handler is Slider s && s.Interactable) { dragging = s; DragSlider(s, pos); }
             // A press inside a scrolling list may turn into a drag of the list (see below).
             dragScroll = handler is Slider ? null : FindScrollAbove(hitObject);
@@ -274,6 +281,12 @@ public sealed class UISystem
         {
             if (!Focused.IsActiveAndEnabled) { SetFocus(null); return; }
             Focused.HandleKeys(input, runtime.Services.Shell);
+        }
+        else if (SelectedSlider is { } selected)
+        {
+            if (!selected.IsActiveAndEnabled || !selected.Interactable) SelectedSlider = null;
+            else if (input.GetKeyDown(Key.Right)) selected.Nudge(+1);
+            else if (input.GetKeyDown(Key.Left)) selected.Nudge(-1);
         }
     }
 

@@ -1,5 +1,3 @@
-using Kavir.Game.Core;
-
 namespace Kavir.Game.Account;
 
 /// <summary>General settings of the start-up configuration: current version, opponent chance, version-check switch.</summary>
@@ -11,6 +9,4 @@ public sealed class APIO
     public float CNS;
     /// <summary>When true the version check is skipped.</summary>
     public bool DV;
-
-    internal static APIO From(FlatJson o) => new() { V = o.GetString("V"), CNS = o.GetFloat("CNS"), DV = o.GetBool("DV") };
 }

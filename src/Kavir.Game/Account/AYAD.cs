@@ -1,5 +1,3 @@
-using Kavir.Game.Core;
-
 namespace Kavir.Game.Account;
 
 /// <summary>Advert settings of the start-up configuration.</summary>
@@ -7,6 +5,4 @@ public sealed class AYAD
 {
     /// <summary>Banknotes paid for a fully watched rewarded advert, a decimal whole number as text.</summary>
     public string RWD = "";
-
-    internal static AYAD From(FlatJson o) => new() { RWD = o.GetString("RWD") };
 }

@@ -61,6 +61,8 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public int FL;
     /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
     public int LN;
+    /// <summary>Seconds until the next unit of fuel comes back by itself, from the last record; 0 when none is coming.</summary>
+    public int NFS;
     /// <summary>The connection-error panel (scene).</summary>
     public GameObject? CONER;
     /// <summary>The banned-account panel (scene).</summary>
@@ -77,16 +79,38 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public int CLI;
     /// <summary>Player name from the last record.</summary>
     public string UN = "";
-    /// <summary>A reasoned money booking (SAMX) is in flight: another one is dropped.</summary>
-    public bool ISREQ;
+    /// <summary>A reasoned money booking (SAMX) is in flight: another one is dropped. The rule is the game's online
+    /// client's, so it holds across every profile service of the game.</summary>
+    public bool ISREQ
+    {
+        get => Online.BookingInFlight;
+        set => Online.BookingInFlight = value;
+    }
     /// <summary>Forbidden words for names (scene).</summary>
     public List<string> BDWD = new();
+
+    /// <summary>This service started the booking now in flight: freed when the service goes with the reply unheard.</summary>
+    private bool m_Booking;
+
+    /// <summary>The game's online client, which every request goes through.</summary>
+    private OnlineClient Online => OnlineClient.Of(this);
+
+    protected override void Awake() => Online.ConnectionChanged += ShowConnection;
+
+    protected override void OnDestroy()
+    {
+        Online.ConnectionChanged -= ShowConnection;
+        if (m_Booking) ISREQ = false;
+    }
+
+    /// <summary>The connection-error signal: the panel shows while the server cannot be reached.</summary>
+    private void ShowConnection(bool reached) => CONER?.SetActive(!reached);
 
     protected override void Start()
     {
         var device = Services.Device;
         IN = device.InstallerName ?? "";
-        DID = device.UniqueId;
+        DID = Online.DeviceId;
         if (PIT != null) PIT.Text = "ID:" + DID;
         DM = device.Model ?? "";
         PT = 0;
@@ -111,16 +135,23 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         {
             if (outcome.IsSuccess)
             {
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 Log.Info("Money Updated: " + outcome.Text);
             }
+            else if (RefusalOf(outcome) is { } reason) Refused(reason);
             else Failed(outcome);
         });
     }
 
     /// <summary>Books a money change with its reason; one at a time: while one is in flight another is dropped
     /// (logged, its callback never called). <paramref name="c"/> hears whether the request succeeded.</summary>
-    public void SAMX(string TX, string AM, Action<bool>? c)
+    public void SAMX(string TX, string AM, Action<bool>? c) =>
+        SAMXR(TX, AM, c is null ? null : (ok, _) => c(ok));
+
+    /// <summary><see cref="SAMX(string, string, Action{bool})"/> whose callback also hears the server's reason when
+    /// it refused the booking (already shown to the player as a toast), or null: booked, or the request failed
+    /// (the connection-error panel is up).</summary>
+    public void SAMXR(string TX, string AM, Action<bool, string?>? c)
     {
         if (ISREQ)
         {
@@ -129,17 +160,30 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         }
         if (!TryAmount(AM, out var amount))
         {
-            c?.Invoke(false);
+            c?.Invoke(false, null);
             return;
         }
         ISREQ = true;
+        m_Booking = true;
         Post(GameRequests.MoneyChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 ISREQ = false;
-                if (outcome.IsSuccess) CONER?.SetActive(false);
+                m_Booking = false;
+                var refusal = outcome.IsSuccess ? null : RefusalOf(outcome);
+                if (outcome.IsSuccess) Online.ReportConnection(true);
+                else if (refusal is not null) Refused(refusal);
                 else Failed(outcome);
-                c?.Invoke(outcome.IsSuccess);
+                c?.Invoke(outcome.IsSuccess, refusal);
             });
+    }
+
+    /// <summary>The server's reason when it answered a request with a refusal (a 4xx status with a text for the
+    /// player), else null: a success, a request that failed, a 5xx, or an error page.</summary>
+    public static string? RefusalOf(HttpOutcome outcome)
+    {
+        if (outcome.Kind != HttpOutcomeKind.HttpError || outcome.Status is < 400 or >= 500) return null;
+        var text = outcome.Text.Trim();
+        return text.Length == 0 || text.StartsWith('<') ? null : text;
     }
 
     /// <summary>Books a fuel change with its reason. On success <see cref="RESDT"/> holds the server's reply before
@@ -160,7 +204,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
                     c?.Invoke(false);
                     return;
                 }
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 var reply = RESDT.FromJson(outcome.Text);
                 if (reply is null)
                 {
@@ -197,7 +241,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         {
             if (outcome.IsSuccess)
             {
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 if (RES != null) RES.Text = outcome.Text;
                 Log.Info("Change User Name Response: " + outcome.Text);
             }
@@ -228,7 +272,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         {
             if (outcome.IsSuccess)
             {
-                CONER?.SetActive(false);
+                Online.ReportConnection(true);
                 Log.Info("Device Info Sent: " + outcome.Text);
             }
             else Failed(outcome);
@@ -240,42 +284,52 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     /// what came before it stays applied, the rest keeps its old values.</summary>
     internal void ApplyRecord(string text)
     {
-        var f = (text ?? "").Split(';');
-        if (f.Length < 8) return;
+        if (PlayerRecord.Parse(text) is not { } record) return;
 
-        if (!TryInt(f[1], out var money)) return;
-        if (PNT != null) PNT.Text = f[0];
-        UN = f[0];
-        if (PMT != null) PMT.Text = f[1];
+        if (record.Money is not { } money) return;
+        if (PNT != null) PNT.Text = record.Name;
+        UN = record.Name;
+        if (PMT != null) PMT.Text = record.MoneyText;
         if (PCT != null) PCT.Text = (money / 100 + 100).ToString(CultureInfo.InvariantCulture);
 
-        if (PLT != null) PLT.Text = "LVL " + f[3];
+        if (PLT != null) PLT.Text = "LVL " + record.Level;
 
-        if (!float.TryParse(f[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var progress)) return;
+        if (record.Progress is not { } progress) return;
         if (XP != null) XP.FillAmount = progress;
 
-        if (!TryInt(f[2], out var banned)) return;
+        if (record.Banned is not { } banned) return;
         IB = banned == 1;
 
-        if (!TryInt(f[5], out var avatar) || avatar < 0 || avatar >= LGS.Count) return;
+        if (record.Avatar is not { } avatar || avatar < 0 || avatar >= LGS.Count) return;
         if (LG != null) LG.Picture = LGS[avatar];
         CLI = avatar;
 
-        if (!TryInt(f[6], out var fuel)) return;
+        if (record.Fuel is not { } fuel) return;
         FL = fuel;
-        if (!TryInt(f[7], out var login)) return;
+        if (record.Login is not { } login) return;
         LN = login;
+
+        // The server's own addition after the eight fields: seconds until the next unit of fuel comes back.
+        NFS = record.NextFuel is > 0 and var next ? next : 0;
     }
 
     // ---- plumbing ------------------------------------------------------------------------------------------
 
     private void Post(GameRequest request, TimeSpan? timeout, Action<HttpOutcome> done) =>
-        Then(request.SendAsync(Services.Http, timeout), done);
+        Then(Online.SendAsync(request, timeout), done);
+
+    /// <summary>The server refused a booking: the connection is fine, the player reads why.</summary>
+    private void Refused(string reason)
+    {
+        Log.Info("Refused: " + reason);
+        Online.ReportConnection(true);   // the server answered
+        TSTMAR.In(Runtime).MT(reason, 1);
+    }
 
     private void Failed(HttpOutcome outcome)
     {
         Log.Error("Error: " + outcome.Error);
-        CONER?.SetActive(true);
+        Online.ReportConnection(false);
     }
 
     /// <summary>An amount text ("-250", "+500", "500") as the plain decimal text the server takes.</summary>

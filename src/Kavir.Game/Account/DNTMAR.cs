@@ -2,7 +2,6 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Core;
-using Kavir.Game.Social;
 
 namespace Kavir.Game.Account;
 
@@ -25,7 +24,7 @@ public sealed class DNTMAR : Component
     /// <summary>Toast when the credit to the recipient fails.</summary>
     public const string CreditError = "خطا";
     /// <summary>The sender's booking reason, followed by the recipient's ID.</summary>
-    public const string Reason = "Donate For ";
+    public const string Reason = BookingReasons.DonatePrefix;
 
     // ---- set with the scene ----
     /// <summary>The field for the recipient's ID.</summary>
@@ -59,18 +58,20 @@ public sealed class DNTMAR : Component
 
         var service = HSCYMAR.Instance(this);
         if (service.EWB.Length == 0) service.EWB = EWB;
+        // The service outlives the panel's scene: an answer that comes after the scene is gone ends the transfer.
         service.CUHEM(self, amount,
-            onSuccess: () => Profile().SAMX(Reason + recipient, "-" + amount, ok =>
+            onSuccess: () =>
             {
-                if (ok && !IsDestroyed) SRQ(recipient, amount);
-            }),
-            onNotEnoughMoney: () => Toast(NotEnough, 1),
-            onUserNotFound: () =>
-            {
-                Log.Info(HSCYMAR.NotFoundLog);
-                Toast(HSCYMAR.NotFoundLog, 1);
+                if (IsDestroyed) return;
+                Profile().SAMX(Reason + recipient, "-" + amount, ok =>
+                {
+                    if (ok && !IsDestroyed) SRQ(recipient, amount);
+                });
             },
-            onError: () => Toast(CheckError, 1));
+            onNotEnoughMoney: () => { if (!IsDestroyed) Toast(NotEnough, 1); },
+            onUserNotFound: () => Log.Info(HSCYMAR.NotFoundLog),
+            onError: () => { if (!IsDestroyed) Toast(CheckError, 1); },
+            onRefused: reason => { if (!IsDestroyed) Toast(reason, 1); });
     }
 
     private DBMAR Profile() => DBMAR.ITE(this);
@@ -80,11 +81,12 @@ public sealed class DNTMAR : Component
 
     private void SRQ(string A, string B)
     {
-        Then(GameRequests.Credit(REQU, A, B).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Credit(REQU, A, B)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
-                Toast(CreditError, 0);
+                // A refusal (the credit route's rate limit) says why; a failed request is the plain error.
+                Toast(DBMAR.RefusalOf(outcome) ?? CreditError, 0);
                 return;
             }
             Toast(outcome.Text, 0);

@@ -19,7 +19,7 @@ public sealed class GRDMAR : Component
 
     protected override void Start()
     {
-        Then(GameRequests.Configuration(WB).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Configuration(WB)), outcome =>
         {
             if (!outcome.IsSuccess)
             {

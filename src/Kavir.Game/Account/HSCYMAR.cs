@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Kavir.Engine;
-using Kavir.Game.Social;
 
 namespace Kavir.Game.Account;
 
@@ -10,7 +9,7 @@ namespace Kavir.Game.Account;
 /// </summary>
 public sealed class HSCYMAR : Component
 {
-    /// <summary>Logged and shown when no player has the recipient's ID.</summary>
+    /// <summary>Logged when the server does not know the player whose balance was asked for.</summary>
     public const string NotFoundLog = "❓ کاربری با این آیدی پیدا نشد.";
 
     /// <summary>The balance-check address, deciphered.</summary>
@@ -53,11 +52,15 @@ public sealed class HSCYMAR : Component
         }
     }
 
-    /// <summary>Checks player <paramref name="UID"/>'s money against <paramref name="AT"/>; exactly one outcome is called.</summary>
-    public void CUHEM(string UID, string AT, Action? onSuccess, Action? onNotEnoughMoney, Action? onUserNotFound, Action? onError) =>
-        CMC(UID, AT, onSuccess, onNotEnoughMoney, onUserNotFound, onError);
+    /// <summary>Checks player <paramref name="UID"/>'s money against <paramref name="AT"/>; exactly one outcome is called.
+    /// A refusal with the server's reason (its rate limit) goes to <paramref name="onRefused"/> when one is given,
+    /// else to <paramref name="onError"/>.</summary>
+    public void CUHEM(string UID, string AT, Action? onSuccess, Action? onNotEnoughMoney, Action? onUserNotFound, Action? onError,
+        Action<string>? onRefused = null) =>
+        CMC(UID, AT, onSuccess, onNotEnoughMoney, onUserNotFound, onError, onRefused);
 
-    private void CMC(string UID, string AT, Action? onSuccess, Action? onNotEnoughMoney, Action? onUserNotFound, Action? onError)
+    private void CMC(string UID, string AT, Action? onSuccess, Action? onNotEnoughMoney, Action? onUserNotFound, Action? onError,
+        Action<string>? onRefused)
     {
         // The first check can come before the service's first frame: the address is read now.
         Decipher();
@@ -67,21 +70,22 @@ public sealed class HSCYMAR : Component
             onError?.Invoke();
             return;
         }
-        Then(GameRequests.BalanceCheck(WB, UID, AT).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.BalanceCheck(WB, UID, AT)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
                 Log.Error("Network error: " + outcome.Error);
-                onError?.Invoke();
+                if (onRefused is not null && DBMAR.RefusalOf(outcome) is { } reason) onRefused(reason);
+                else onError?.Invoke();
                 return;
             }
             var reply = outcome.Text.Trim();
             Log.Info("Server Response: " + reply);
-            switch (reply)
+            switch (BalanceReply.Parse(reply))
             {
-                case "1": onSuccess?.Invoke(); break;
-                case "0": onNotEnoughMoney?.Invoke(); break;
-                case "-1": onUserNotFound?.Invoke(); break;
+                case BalanceAnswer.Enough: onSuccess?.Invoke(); break;
+                case BalanceAnswer.NotEnough: onNotEnoughMoney?.Invoke(); break;
+                case BalanceAnswer.NoPlayer: onUserNotFound?.Invoke(); break;
                 default: onError?.Invoke(); break;
             }
         });

@@ -106,7 +106,7 @@ public sealed class LGNMAR : Component
     /// <summary>Sends the registration with the user name as typed, the chosen avatar and login 1.</summary>
     public void SMTF()
     {
-        Then(GameRequests.Registration(REG, Services.Device.UniqueId, UI?.Text ?? "", CLI).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Registration(REG, OnlineClient.Of(this).DeviceId, UI?.Text ?? "", CLI)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -114,7 +114,7 @@ public sealed class LGNMAR : Component
                 Say(ServerError);
                 return;
             }
-            if (!outcome.Text.Contains("OK", StringComparison.Ordinal))
+            if (!outcome.Text.Contains(ReplyTexts.Ok, StringComparison.Ordinal))
             {
                 Say(outcome.Text);
                 return;

@@ -1,5 +1,3 @@
-using Kavir.Game.Core;
-
 namespace Kavir.Game.Account;
 
 /// <summary>The game's start-up configuration as the server sends it: general settings and advert settings.</summary>
@@ -11,9 +9,7 @@ public sealed class RES
     public AYAD AYAD = new();
 
     /// <summary>Reads a configuration reply; null when the text is not a JSON object.</summary>
-    public static RES? FromJson(string? text)
-    {
-        if (!FlatJson.TryParse(text, out var root)) return null;
-        return new RES { APIO = APIO.From(root.GetObject("APIO")), AYAD = AYAD.From(root.GetObject("AYAD")) };
-    }
+    public static RES? FromJson(string? text) => ConfigReply.Parse(text) is { } r
+        ? new RES { APIO = new APIO { V = r.APIO.V, CNS = (float)r.APIO.CNS, DV = r.APIO.DV }, AYAD = new AYAD { RWD = r.AYAD.RWD } }
+        : null;
 }

@@ -1,8 +1,6 @@
-using Kavir.Game.Core;
-
 namespace Kavir.Game.Account;
 
-/// <summary>The server's reply to a fuel booking, read from a flat JSON object keyed by the field names.</summary>
+/// <summary>The server's reply to a fuel booking (the contract's <see cref="FuelReply"/>), as the profile service keeps it.</summary>
 public sealed class RESDT
 {
     /// <summary>Status word of the fuel booking.</summary>
@@ -15,9 +13,6 @@ public sealed class RESDT
     /// <summary>The record in a JSON object's text, by the flat-record rule of <see cref="FlatJson"/>: a missing
     /// field, or one of another kind (a nested value, a fraction), reads as its empty value. Null only when the
     /// text is not a JSON object.</summary>
-    public static RESDT? FromJson(string? text)
-    {
-        if (!FlatJson.TryParse(text, out var o)) return null;
-        return new RESDT { SS = o.GetString(nameof(SS)), ME = o.GetString(nameof(ME)), NL = o.GetInt(nameof(NL)) };
-    }
+    public static RESDT? FromJson(string? text) =>
+        FuelReply.Parse(text) is { } r ? new RESDT { SS = r.SS, ME = r.ME, NL = r.NL } : null;
 }

@@ -8,26 +8,29 @@ public sealed class ServerAddresses
     /// <summary>For example "http://127.0.0.1:5080"; the launcher's --server replaces it.</summary>
     public string BaseAddress { get; }
 
-    public string Game => BaseAddress + "/game";
-    public string Register => BaseAddress + "/register";
-    public string Config => BaseAddress + "/config";
-    public string Balance => BaseAddress + "/balance";
-    public string Credit => BaseAddress + "/credit";
-    public string Ping => BaseAddress + "/ping";
-    public string Messages => BaseAddress + "/messages";
-    public string Status => BaseAddress + "/status";
-    public string Notices => BaseAddress + "/notices";
-    public string Colors => BaseAddress + "/colors";
+    public string Game => BaseAddress + Routes.Game;
+    public string Register => BaseAddress + Routes.Register;
+    public string Config => BaseAddress + Routes.Config;
+    public string Balance => BaseAddress + Routes.Balance;
+    public string Credit => BaseAddress + Routes.Credit;
+    public string Ping => BaseAddress + Routes.Ping;
+    public string Messages => BaseAddress + Routes.Messages;
+    public string Status => BaseAddress + Routes.Status;
+    public string Notices => BaseAddress + Routes.Notices;
+    public string Colors => BaseAddress + Routes.Colors;
     /// <summary>Ends with "?": the report request appends its query fields straight to it.</summary>
-    public string Report => BaseAddress + "/report?";
-    public string Leaderboard => BaseAddress + "/leaderboard";
-    public string Gift => BaseAddress + "/gift";
-    public string Banner => BaseAddress + "/banner";
-    public string BannerPicture => BaseAddress + "/banner.png";
-    public string Health => BaseAddress + "/health";
+    public string Report => BaseAddress + Routes.Report + "?";
+    public string Leaderboard => BaseAddress + Routes.Leaderboard;
+    public string Gift => BaseAddress + Routes.Gift;
+    public string Banner => BaseAddress + Routes.Banner;
+    public string BannerPicture => BaseAddress + Routes.BannerPicture;
+    public string Health => BaseAddress + Routes.Health;
     /// <summary>House adverts: the list, a picture, and the opening and completing of a view.</summary>
-    public string Adverts => BaseAddress + "/adverts";
-    public string AdvertPicture(long id) => BaseAddress + "/adverts/" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
-    public string AdvertView => BaseAddress + "/adverts/view";
-    public string AdvertComplete => BaseAddress + "/adverts/complete";
+    public string Adverts => BaseAddress + Routes.Adverts;
+    public string AdvertPicture(long id) => BaseAddress + Routes.Adverts + "/" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+    public string AdvertView => BaseAddress + Routes.AdvertView;
+    public string AdvertComplete => BaseAddress + Routes.AdvertComplete;
+    /// <summary>The race's ticket and its run.</summary>
+    public string RaceTicket => BaseAddress + RaceRoutes.Ticket;
+    public string RaceRun => BaseAddress + RaceRoutes.Run;
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.UI;
-using Kavir.Game.Account;
 
 namespace Kavir.Game.Core;
 

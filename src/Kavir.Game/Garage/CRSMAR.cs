@@ -167,7 +167,7 @@ public sealed class CRSMAR : Component
         if (!GarageHub.TryReadMoney(this, out var money)) return;
         if (money < r.CP) { GarageHub.Popup(this, NotEnoughMoney, 3, 4); return; }
         if (r.ISP) return;
-        GarageHub.Book(this, "Buy Car", "-" + r.CP.ToString(CultureInfo.InvariantCulture), ok =>
+        GarageHub.Book(this, BookingReasons.BuyCar, "-" + r.CP.ToString(CultureInfo.InvariantCulture), ok =>
         {
             if (!ok) { GarageHub.Popup(this, ServerError, 3, 4); return; }
             GarageHub.Popup(this, Purchased, 1, 4);
@@ -194,7 +194,7 @@ public sealed class CRSMAR : Component
         if (!GarageHub.TryReadMoney(this, out var money)) return;
         if (money < r.RP) { GarageHub.Popup(this, NotEnoughMoney, 3, 4); return; }
         if (r.ISR || r.ISP) return;
-        GarageHub.Book(this, "Rent Car", "-" + r.RP.ToString(CultureInfo.InvariantCulture), ok =>
+        GarageHub.Book(this, BookingReasons.RentCar, "-" + r.RP.ToString(CultureInfo.InvariantCulture), ok =>
         {
             if (!ok) { GarageHub.Popup(this, ServerError, 3, 4); return; }
             GarageHub.Popup(this, Rented, 1, 4);

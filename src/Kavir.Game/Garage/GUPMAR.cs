@@ -102,7 +102,7 @@ public sealed class GUPMAR : Component
     public void UNF() => Buy(2);
     public void UWF() => Buy(3);
 
-    private static readonly string[] Reasons = { "Up Turbo", "Up Engine", "Up Nitro", "Up Wheight" };
+    private static readonly string[] Reasons = { BookingReasons.UpTurbo, BookingReasons.UpEngine, BookingReasons.UpNitro, BookingReasons.UpWeight };
 
     private int Level(int kind) => kind switch { 0 => TL, 1 => EL, 2 => NL, _ => WL };
     private int Factor(int kind) => kind switch { 0 => TM, 1 => EM, 2 => NM, _ => WM };

@@ -35,6 +35,17 @@ public sealed class SceneLoader : Component
     public event Action<string>? Loaded;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, SceneLoader> PerGame = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, Func<GameRuntime, SceneLoader>> Screens = new();
+
+    /// <summary>
+    /// Gives a game its loading screen: <paramref name="make"/> builds the loader with its screen in the objects kept
+    /// across scenes, the first time the loader is asked for. The game's scenes give theirs when they are built; a
+    /// game that gives none gets a loader without a screen.
+    /// </summary>
+    public static void UseScreen(GameRuntime runtime, Func<GameRuntime, SceneLoader> make)
+    {
+        lock (PerGame) Screens.AddOrUpdate(runtime, make);
+    }
 
     /// <summary>The loader of this runtime, made (with its loading screen) the first time it is asked for.</summary>
     public static SceneLoader Of(GameRuntime runtime)
@@ -42,7 +53,9 @@ public sealed class SceneLoader : Component
         lock (PerGame)
         {
             if (PerGame.TryGetValue(runtime, out var found) && !found.IsDestroyed && !found.GameObject.IsDestroyed) return found;
-            var made = Scenes.LoadingScreen.Create(runtime);
+            var made = Screens.TryGetValue(runtime, out var make)
+                ? make(runtime)
+                : runtime.Persistent.Create(ObjectName).AddComponent(new SceneLoader());
             PerGame.AddOrUpdate(runtime, made);
             return made;
         }

@@ -4,7 +4,7 @@ using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
 
-/// <summary>One second after the release (11 s after start) gives both cars a common top speed and sets whether nitro is available.</summary>
+/// <summary>One second after the release (<see cref="Delay"/> after the scene starts) gives both cars a common top speed and sets whether nitro is available.</summary>
 public sealed class ALCTMAR : Component
 {
     /// <summary>The player's car list (scene).</summary>
@@ -16,12 +16,17 @@ public sealed class ALCTMAR : Component
     /// <summary>Common top speed in km/h of both cars; the player's top gear gets it in whole km/h (scene).</summary>
     public float SD { get; set; }
 
-    protected override void Start() => After(11f, LD);
+    /// <summary>Seconds from the scene's start to <see cref="LD"/>: the countdown and the second after the release (scene).</summary>
+    public float Delay { get; set; } = 11f;
+
+    protected override void Start() => After(Delay, LD);
 
     public void LD()
     {
         var player = CR?.Car?.GetComponent<VehicleController>();
         var opponent = AR?.Car?.GetComponent<VehicleController>();
+        // Once the race simulation has the cars, it gives the common top speed at its own step.
+        if (player?.Race != null) return;
         if (player is { Gears.Count: > 0 }) player.Gears[^1].MaxSpeed = (int)SD;
         if (opponent != null) opponent.NitroAvailable = NS;
         if (player != null) player.NitroAvailable = NS;

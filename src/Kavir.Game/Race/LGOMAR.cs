@@ -16,9 +16,9 @@ namespace Kavir.Game.Race;
 public sealed class LGOMAR : Component
 {
     /// <summary>The server's message when a race's fuel was taken.</summary>
-    public const string FuelTaken = "Fuel is Decreased";
+    public const string FuelTaken = ReplyTexts.FuelDecreased;
     /// <summary>Operation text of the race's fuel booking.</summary>
-    public const string StartGame = "Start Game";
+    public const string StartGame = BookingReasons.StartGame;
 
     /// <summary>Starts a race.</summary>
     public Button? GO;

@@ -2,6 +2,7 @@ using Kavir.Engine;
 using Kavir.Engine.Physics;
 using Kavir.Game.Core;
 using Kavir.Game.Garage;
+using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
 
@@ -52,14 +53,14 @@ public sealed class LUPMAR : Component
     }
 
     /// <summary>The player car's mass for the given levels.</summary>
-    public static float CAL(int TL, int EL, int NL, int WL) => (TL + EL + NL + WL) / -20f * 500f + 1000f;
+    public static float CAL(int TL, int EL, int NL, int WL) => RaceRules.PlayerMass(TL, EL, NL, WL);
 
     /// <summary>Sets both cars' masses.</summary>
     public void ST()
     {
-        float m = CAL(TL, EL, NL, WL);
-        bool anyAboveTwo = TL > 2 || EL > 2 || NL > 2 || WL > 2;
-        if (AR?.Car?.GetComponent<Rigidbody>() is { } opponent) opponent.Mass = anyAboveTwo ? m : 800f;
+        var levels = new UpgradeLevels(TL, EL, NL, WL);
+        float m = RaceRules.PlayerMass(levels);
+        if (AR?.Car?.GetComponent<Rigidbody>() is { } opponent) opponent.Mass = RaceRules.OpponentMass(levels);
         if (CRS?.Car?.GetComponent<Rigidbody>() is { } player) player.Mass = m;
     }
 }

@@ -83,11 +83,18 @@ public sealed class STRCMAR : Component
     public Button? GU { get; set; }
     /// <summary>The server's reply to the booking that was confirmed (empty until then).</summary>
     public string RPLY { get; private set; } = "";
-    /// <summary>Called once the prize booking is confirmed, with whether the player won and the server's reply (scene).</summary>
-    public Action<bool, string>? BKD { get; set; }
+
+    /// <summary>The countdown is over and both cars are let go: raised once, in the step that sets <see cref="CTTE"/> to 0.</summary>
+    public event Action? Released;
+    /// <summary>The player's car has crossed the line (<see cref="GVD"/> is set): raised once, in that physics step,
+    /// with whether the player won (false when the opponent crossed first or in the same step, <see cref="WWN"/>).</summary>
+    public event Action<bool>? Finished;
+    /// <summary>A prize booking was confirmed and its result panel shown: which prize (a win's or a loss's) and the
+    /// server's reply (<see cref="RPLY"/>).</summary>
+    public event Action<PrizeBooking>? PrizeBooked;
 
     /// <summary>The random offset added to the opponent's torque for a race, N·m, both ends included.</summary>
-    public const int OffsetMin = -70, OffsetMax = 299;
+    public const int OffsetMin = RaceRules.OpponentOffsetMin, OffsetMax = RaceRules.OpponentOffsetMax;
 
     /// <summary>How long the connection probe may take.</summary>
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);
@@ -107,7 +114,7 @@ public sealed class STRCMAR : Component
         MXPWRAI = opponent?.MaxEngineTorque ?? 0;
         RND = Services.Random.Range(OffsetMin, OffsetMax + 1);
         FINL = MXPWRAI + RND;
-        DID = Services.Device.UniqueId;
+        DID = Account.OnlineClient.Of(this).DeviceId;
         if (opponent != null) { opponent.MaxEngineTorque = 100; opponent.TopSpeed = 10; }
         if (player != null) player.TopSpeed = 0;
         SetDashboardButton(false);
@@ -151,12 +158,14 @@ public sealed class STRCMAR : Component
             if (Opponent is { } o) o.TopSpeed = 0;
         }
         if (CNTT != null) CNTT.Text = "0";
+        CarsReleased = true;
         CNUI?.SetActive(false);
         EDSD?.Play();
         if (Opponent is { } opp) opp.TopSpeed = MXSPDAI;
         if (Player is { } pl) pl.TopSpeed = MXSPD;
         if (Opponent is { } opp2) opp2.MaxEngineTorque = FINL;
         SetDashboardButton(true);
+        Released?.Invoke();
     }
 
     /// <summary>Moves the countdown bar's fill from <paramref name="F"/> to <paramref name="T"/> over <paramref name="D"/> seconds.</summary>
@@ -209,7 +218,7 @@ public sealed class STRCMAR : Component
     {
         while (true)
         {
-            var probe = Services.Http.GetTextAsync(WBS, ProbeTimeout);
+            var probe = Account.OnlineClient.Of(this).SendAsync(GameRequests.Probe(WBS), ProbeTimeout);
             yield return Wait.For(probe);
             ApplyProbe(probe.Result);
             yield return Wait.Seconds(1f);
@@ -236,15 +245,40 @@ public sealed class STRCMAR : Component
 
     private IEnumerator RetryProbe()
     {
-        var probe = Services.Http.GetTextAsync(WBS, ProbeTimeout);
+        var probe = Account.OnlineClient.Of(this).SendAsync(GameRequests.Probe(WBS), ProbeTimeout);
         yield return Wait.For(probe);
         ApplyProbe(probe.Result);
     }
+
+    /// <summary>The countdown is over and the cars are let go.</summary>
+    public bool CarsReleased { get; private set; }
+    /// <summary>The race as the server checks it (scene; may be absent): once it has the cars, its finish is the finish.</summary>
+    public RaceRun? Run { get; set; }
+    /// <summary>How many times the prize booking has waited for the run's answer.</summary>
+    private int waitedForRun;
 
     /// <summary>The finish watch: the opponent is tested first, so a same-step finish goes to the opponent.</summary>
     protected override void FixedUpdate()
     {
         if (GVD) return;
+        if (Run?.Simulation is { } race)
+        {
+            // The simulation decides who crossed when; the finish line's collider is only drawn.
+            if (race.OpponentFinished && !WWN)
+            {
+                WWN = true;
+                if (!P1) P2 = true;
+            }
+            if (race.PlayerFinished)
+            {
+                if (RUC != null) RUC.Pressed = true;
+                After(2f, GTR);
+                GVD = true;
+                if (!P2) P1 = true;
+                Finished?.Invoke(!WWN);
+            }
+            return;
+        }
         if (Opponent is { } o) PASD(o.GameObject, "P2");
         if (Player is { } p) PASD(p.GameObject, "P1");
     }
@@ -262,6 +296,7 @@ public sealed class STRCMAR : Component
                 After(2f, GTR);
                 GVD = true;
                 if (!P2) P1 = true;
+                Finished?.Invoke(!WWN);
             }
             if (CN == "P2")
             {
@@ -275,10 +310,16 @@ public sealed class STRCMAR : Component
     /// <summary>One attempt to book the prize; raises both amounts and schedules the next check.</summary>
     public void GTR()
     {
+        // The run goes to the server before the prize is asked for; its answer is waited for a few seconds at most.
+        if (Run is { RunSent: true, RunAnswered: false } && waitedForRun++ < 20)
+        {
+            After(0.25f, GTR);
+            return;
+        }
         RWD[0] += Services.Random.Range(1, 100);
         RWD[1] += Services.Random.Range(1, 100);
-        if (WWN) S("Loser", "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; BKD?.Invoke(false, RPLY); } });
-        else S("Winner", "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; BKD?.Invoke(true, RPLY); } });
+        if (WWN) S(BookingReasons.Loser, "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(false, RPLY)); } });
+        else S(BookingReasons.Winner, "+" + RWD[0].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { WNE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(true, RPLY)); } });
         After(4f, FNLY);
     }
 
@@ -298,7 +339,7 @@ public sealed class STRCMAR : Component
         // The amount text is read as a whole number, so its "+" is not sent.
         string amount = int.TryParse(AM, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n.ToString(CultureInfo.InvariantCulture) : AM;
-        var request = Account.GameRequests.MoneyChange(CON, DID, amount, TX).SendAsync(Services.Http);
+        var request = Account.OnlineClient.Of(this).SendAsync(GameRequests.MoneyChange(CON, DID, amount, TX));
         yield return Wait.For(request);
         var outcome = request.Result;
         if (!outcome.IsSuccess)
@@ -314,3 +355,6 @@ public sealed class STRCMAR : Component
         }
     }
 }
+
+/// <summary>A confirmed prize booking: whether it paid a win's prize (else a loss's), and the server's reply to it.</summary>
+public readonly record struct PrizeBooking(bool Won, string Reply);

@@ -32,7 +32,7 @@ public sealed class ADBRMAR : Component
         public string lnk_url = "";
 
         public static JSDT? FromJson(string? text) =>
-            FlatJson.TryParse(text, out var o) ? new JSDT { img_url = o.GetString("img_url"), lnk_url = o.GetString("lnk_url") } : null;
+            BannerReply.Parse(text) is { } r ? new JSDT { img_url = r.img_url, lnk_url = r.lnk_url } : null;
     }
 
     protected override void Start()
@@ -47,7 +47,7 @@ public sealed class ADBRMAR : Component
     public void B1()
     {
         if (string.IsNullOrEmpty(jU)) return;
-        Then(GameRequests.Banner(jU).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Banner(jU)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -68,7 +68,7 @@ public sealed class ADBRMAR : Component
     public void D1(string imgUrl)
     {
         if (string.IsNullOrEmpty(imgUrl)) return;
-        Then(GameRequests.Picture(imgUrl).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Picture(imgUrl)), outcome =>
         {
             if (!outcome.IsSuccess || !PngPicture.TryRead(outcome.Bytes, "banner", out var picture, out var error))
             {

@@ -18,8 +18,10 @@ public sealed class AYADMAR : Component
     public const string AddingToast = "در حال اضافه کردن جایزه...";
     /// <summary>Toast when the reward's booking fails.</summary>
     public const string ErrorToast = "خطا در ارتباط با سرور!";
+    /// <summary>Toast when the button is pressed with no advert ready.</summary>
+    public const string NoAdvertToast = "الان تبلیغی برای نمایش نیست؛ کمی بعد دوباره امتحان کنید.";
     /// <summary>The reason the reward is booked under.</summary>
-    public const string Operation = "Free Cash";
+    public const string Operation = BookingReasons.FreeCash;
 
     /// <summary>Placement identifier of the rewarded advert.</summary>
     public string RWDID = "";
@@ -31,6 +33,9 @@ public sealed class AYADMAR : Component
     public Button? ADBT;
     /// <summary>Source of the reward amount.</summary>
     public GRDMAR? GRDMAR;
+    /// <summary>Seconds between looks for an advert while none is ready, so one the operator adds while the game
+    /// runs is picked up.</summary>
+    public float RLK = 180;
 
     /// <summary>The advertising service; the runtime's when the scene sets none.</summary>
     public IAdvertising? SDK;
@@ -58,6 +63,14 @@ public sealed class AYADMAR : Component
     {
         Ads?.Configure(APID);
         ADBT?.AddListener(ADS);
+        if (RLK > 0) Every(RLK, RLK, LookAgain);
+    }
+
+    /// <summary>Asks the advertising service for an advert when none is ready (it ignores a second ask while one is
+    /// being fetched).</summary>
+    void LookAgain()
+    {
+        if (Ads is { } ads && !ads.IsLoaded(RWDID)) ads.Prepare(RWDID);
     }
 
     /// <summary>The advertising service outlives the scene: a component of an unloaded scene stops listening.</summary>
@@ -69,10 +82,15 @@ public sealed class AYADMAR : Component
         LR.Closed -= ONRWDCS;
     }
 
-    /// <summary>Shows the advert if one is ready; otherwise nothing happens.</summary>
+    /// <summary>Shows the advert if one is ready; otherwise says so and looks for one again.</summary>
     public void ADS()
     {
-        if (Ads is not { } ads || !ads.IsLoaded(RWDID)) return;
+        if (Ads is not { } ads || !ads.IsLoaded(RWDID))
+        {
+            TSTMAR.In(Runtime).MT(NoAdvertToast, 0);
+            LookAgain();
+            return;
+        }
         ads.Show(RWDID);
         TSTMAR.In(Runtime).MT(WatchToast, 0);
     }
@@ -88,6 +106,10 @@ public sealed class AYADMAR : Component
         if (!RWD.Earned) return;
         var amount = GRDMAR?.R?.AYAD?.RWD ?? "";
         TSTMAR.In(Runtime).MT(AddingToast, 0);
-        DBMAR.ITE(this).SAMX(Operation, "+" + amount, ok => TSTMAR.In(Runtime).MT(ok ? "شما " + amount + " دریافت کردید!" : ErrorToast, 0));
+        DBMAR.ITE(this).SAMXR(Operation, "+" + amount, (ok, refusal) =>
+        {
+            // A refusal (no watched view, the hourly limit) was already shown as the server's reason.
+            if (refusal is null) TSTMAR.In(Runtime).MT(ok ? "شما " + amount + " دریافت کردید!" : ErrorToast, 0);
+        });
     }
 }

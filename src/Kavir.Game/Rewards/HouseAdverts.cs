@@ -54,8 +54,6 @@ public sealed class HouseAdverts : IAdvertising
     /// <summary>The overlay on screen, or null.</summary>
     public AdvertOverlay? Showing { get; private set; }
 
-    /// <summary>The game's HTTP client.</summary>
-    IHttp Http => runtime.Services.Http;
     /// <summary>The game's log.</summary>
     ILog Log => runtime.Services.Log;
 
@@ -72,13 +70,13 @@ public sealed class HouseAdverts : IAdvertising
     {
         placementId ??= "";
         if (loaded.ContainsKey(placementId) || !preparing.Add(placementId)) return;
-        runtime.MainThread.When(GameRequests.AdvertList(server.Adverts).SendAsync(Http, Timeout), outcome =>
+        runtime.MainThread.When(OnlineClient.Of(runtime).SendAsync(GameRequests.AdvertList(server.Adverts), Timeout), outcome =>
         {
             if (!outcome.IsSuccess) { Failed(placementId, "the advert list cannot be fetched: " + outcome.Error); return; }
-            var list = ParseList(outcome.Text);
+            var list = AdvertEntry.ParseList(outcome.Text);
             if (list.Count == 0) { Failed(placementId, NoAdverts); return; }
             var (id, seconds, link) = list[next++ % list.Count];
-            runtime.MainThread.When(GameRequests.Picture(server.AdvertPicture(id)).SendAsync(Http, Timeout), picture =>
+            runtime.MainThread.When(OnlineClient.Of(runtime).SendAsync(GameRequests.Picture(server.AdvertPicture(id)), Timeout), picture =>
             {
                 if (!picture.IsSuccess) { Failed(placementId, $"the picture of advert {id} cannot be fetched: {picture.Error}"); return; }
                 if (!PngPicture.TryRead(picture.Bytes, "advert-" + id, out var image, out var error))
@@ -107,8 +105,8 @@ public sealed class HouseAdverts : IAdvertising
         overlay.LinkClicked = () => runtime.Services.Shell.OpenUrl(advert.Link);
         overlay.Closed = earned => Finish(placementId, earned);
         var user = runtime.Services.Device.UniqueId;
-        runtime.MainThread.When(GameRequests.AdvertView(server.AdvertView, user,
-            advert.Id.ToString(CultureInfo.InvariantCulture)).SendAsync(Http, Timeout), outcome =>
+        runtime.MainThread.When(OnlineClient.Of(runtime).SendAsync(GameRequests.AdvertView(server.AdvertView, user,
+            advert.Id.ToString(CultureInfo.InvariantCulture)), Timeout), outcome =>
         {
             if (!overlay.IsLive) return;
             if (!outcome.IsSuccess || !long.TryParse(outcome.Text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var view))
@@ -128,8 +126,8 @@ public sealed class HouseAdverts : IAdvertising
 
     void Complete(string placementId, AdvertOverlay overlay, string user, long view, int attempt = 0)
     {
-        runtime.MainThread.When(GameRequests.AdvertComplete(server.AdvertComplete, user,
-            view.ToString(CultureInfo.InvariantCulture)).SendAsync(Http, Timeout), outcome =>
+        runtime.MainThread.When(OnlineClient.Of(runtime).SendAsync(GameRequests.AdvertComplete(server.AdvertComplete, user,
+            view.ToString(CultureInfo.InvariantCulture)), Timeout), outcome =>
         {
             if (!overlay.IsLive) return;
             if (outcome.Kind == HttpOutcomeKind.HttpError && outcome.Status == 409 && attempt < TooSoonRetries)
@@ -164,20 +162,5 @@ public sealed class HouseAdverts : IAdvertising
             try { raise(l); }
             catch (Exception e) { Log.Error($"An advert listener failed: {e}"); }
         }
-    }
-
-    /// <summary>Reads the advert list: records split by "&lt;br&gt;", fields "id*seconds*link"; bad records are skipped.</summary>
-    public static List<(long Id, int Seconds, string Link)> ParseList(string? text)
-    {
-        var list = new List<(long, int, string)>();
-        foreach (var record in (text ?? "").Split("<br>", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var f = record.Split('*');
-            if (f.Length < 3) continue;
-            if (!long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) continue;
-            if (!int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0) continue;
-            list.Add((id, seconds, string.Join('*', f[2..])));
-        }
-        return list;
     }
 }

@@ -1,6 +1,6 @@
 using Kavir.Engine;
 using Kavir.Game.Race;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 
@@ -28,6 +28,7 @@ public static class GarageScene
         IEnumerable<Func<GarageContext, IGaragePart>> more)
     {
         var texts = data.Texts;
+        LoadingScreen.Install(scene.Runtime);
 
         // The stage (room, cars, camera), then the screen canvas with the header and the row of entry buttons.
         var room = Showroom.Build(scene);
@@ -56,17 +57,18 @@ public static class GarageScene
         var registration = RegistrationPanel.Build(garage);
         var customization = CustomizationPanel.Build(garage, room, shop, upgrades);
         var parts = new List<IGaragePart> { room, header, rename, alerts, upgrades, shop, config, launch, strip, fuelShop, registration, customization };
-        parts.Add(Timing.UpgradeNumbersPanel.Build(garage, upgrades));
+        parts.Add(UpgradeNumbersPanel.Build(garage, upgrades));
         parts.Add(AdvertButton.Build(garage, config.Config));
         parts.Add(GarageBillboards.Build(garage, room));
         parts.Add(GarageShell.Build(garage));
+        parts.Add(EconomyIntro.Build(garage));
         // New garage panels: one line each, e.g. parts.Add(MessageBoardPanel.Build(garage));
-        parts.Add(Social.MessageBoardPanel.Build(garage));
-        parts.Add(Social.LeaderboardPanel.Build(garage));
-        parts.Add(Social.GiftCodePanel.Build(garage));
-        var playerId = Social.PlayerIdShare.Build(garage);
+        parts.Add(MessageBoardPanel.Build(garage));
+        parts.Add(LeaderboardPanel.Build(garage));
+        parts.Add(GiftCodePanel.Build(garage));
+        var playerId = PlayerIdShare.Build(garage);
         parts.Add(playerId);
-        parts.Add(Social.TransferPanel.Build(garage, playerId));
+        parts.Add(TransferPanel.Build(garage, playerId));
         parts.AddRange(more.Select(build => build(garage)));
 
         // The orbit camera rests while any panel that was built is open.

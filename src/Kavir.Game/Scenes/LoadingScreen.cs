@@ -3,7 +3,7 @@ using Kavir.Engine;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
 using Kavir.Game.Platform;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 
@@ -12,6 +12,9 @@ public static class LoadingScreen
 {
     public const string Title = "کویر";
     public const string Text = "در حال بارگذاری...";
+
+    /// <summary>Makes this the game's loading screen (the composition roots call it; it is made when first needed).</summary>
+    public static void Install(GameRuntime runtime) => SceneLoader.UseScreen(runtime, Create);
 
     public static SceneLoader Create(GameRuntime runtime)
     {

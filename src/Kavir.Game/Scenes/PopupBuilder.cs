@@ -3,7 +3,7 @@ using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.UI;
 using Kavir.Game.Core;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 

@@ -3,7 +3,8 @@ using Kavir.Engine.Input;
 
 namespace Kavir.Game.Shell;
 
-/// <summary>The back key (Esc on the desktop): each press shows, then hides, its panel, by its own idea of the state.</summary>
+/// <summary>The back key (Esc on the desktop): a press closes the topmost open panel that Esc closes; with none open,
+/// each press shows, then hides, its panel, by its own idea of the state.</summary>
 public sealed class BKMAR : Component
 {
     /// <summary>The panel the back key toggles.</summary>
@@ -16,7 +17,8 @@ public sealed class BKMAR : Component
 
     protected override void Update()
     {
-        if (HasFocus() && Input.GetKeyDown(Key.Escape)) TP();
+        if (!HasFocus() || !Input.GetKeyDown(Key.Escape)) return;
+        if (!PanelCloser.CloseTopmost(Runtime)) TP();
     }
 
     /// <summary>Toggles the panel.</summary>

@@ -2,6 +2,7 @@ using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Shell;
 
@@ -62,12 +63,18 @@ public sealed class OPTMAR : Component
 
     /// <summary>Says what the software rasteriser's limits hold back of the choices; empty otherwise.</summary>
     public Label? CapNote;
+    /// <summary>Says that there is no sound device (the volumes are kept all the same); hidden when there is one.</summary>
+    public Label? NoAudio;
+    /// <summary>A change not yet written to the preferences file: written once the pointer is let go, not on
+    /// every step of a drag.</summary>
+    bool unsaved;
     /// <summary>The renderer's settings the changes go to.</summary>
     RenderSettings Render => URPA ??= Runtime.Render;
 
     protected override void Start()
     {
         LoadSettings();
+        NoAudio?.GameObject.SetActive(!Services.AudioOutput.HasDevice);
         LB?.AddListener(() => SetGraphicsQuality(0));
         MB?.AddListener(() => SetGraphicsQuality(1));
         HB?.AddListener(() => SetGraphicsQuality(2));
@@ -83,12 +90,18 @@ public sealed class OPTMAR : Component
     protected override void Update()
     {
         if (CapNote != null) CapNote.Text = QualityPresets.CappedNote(Render, Render.SoftwareLimits, Render.WindowMultisampled);
+        if (unsaved && !Input.GetMouseButton(0))
+        {
+            unsaved = false;
+            Services.Preferences.Save();
+        }
     }
 
     public void SetGraphicsQuality(int level)
     {
         Render.Quality = level;
         Services.Preferences.SetInt(QualityKey, level);
+        unsaved = true;
         UpdateQualityButtons(level);
     }
 
@@ -96,36 +109,42 @@ public sealed class OPTMAR : Component
     {
         Render.RenderScale = value;
         Services.Preferences.SetFloat(RenderScaleKey, value);
+        unsaved = true;
     }
 
     public void SetMSAA(bool isOn)
     {
         Render.Msaa = isOn ? 4 : 1;
         Services.Preferences.SetInt(MsaaKey, isOn ? 1 : 0);
+        unsaved = true;
     }
 
     public void SetHDR(bool isOn)
     {
         Render.Hdr = isOn;
         Services.Preferences.SetInt(HdrKey, isOn ? 1 : 0);
+        unsaved = true;
     }
 
     public void SetShadows(bool isOn)
     {
         Render.ShadowDistance = isOn ? ShadowDistanceOn : 0;
         Services.Preferences.SetInt(ShadowsKey, isOn ? 1 : 0);
+        unsaved = true;
     }
 
     public void SetMusicVolume(float volume)
     {
         if (MSC != null) MSC.Volume = volume;
         Services.Preferences.SetFloat(MusicKey, volume);
+        unsaved = true;
     }
 
     public void SetSoundVolume(float volume)
     {
         Runtime.Audio.MasterVolume = volume;
         Services.Preferences.SetFloat(SoundKey, volume);
+        unsaved = true;
     }
 
     /// <summary>Reads the stored settings and applies them; the widgets are set without writing anything back.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.UI;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Shell;
 
@@ -26,6 +27,8 @@ public static class SettingsTexts
     public const string MusicVolume = "صدای موسیقی";
     /// <summary>The sound-volume row's caption.</summary>
     public const string SoundVolume = "صدای کلی";
+    /// <summary>Said under the volume sliders on a machine with no sound device.</summary>
+    public const string NoAudioDevice = "دستگاه صدا پیدا نشد؛ میزان صداها نگه داشته می‌شود.";
     /// <summary>The settings panel's close button.</summary>
     public const string Close = "بستن";
 }
@@ -64,7 +67,9 @@ public sealed record SettingsPanel(GameObject Panel, OPTMAR Options)
         var shadows = ToggleRow(b, "Shadows", SettingsTexts.Shadows, new Vector2(-850, 340));
         var musicVolume = SliderRow(b, "MusicVolume", SettingsTexts.MusicVolume, 460, 0, 1);
         var soundVolume = SliderRow(b, "SoundVolume", SettingsTexts.SoundVolume, 570, 0, 1);
-        var note = Ui.Label(b, "CapNote", "", Ui.Top, new Vector2(0, 680), new Vector2(1140, 60),
+        var noAudio = Ui.Label(b, "NoAudioNote", SettingsTexts.NoAudioDevice, Ui.TopRight, new Vector2(-370, 640), new Vector2(800, 44),
+            fontSize: Theme.Small, align: TextAlign.Right, color: Theme.Muted);
+        var note = Ui.Label(b, "CapNote", "", Ui.Top, new Vector2(0, 700), new Vector2(1140, 60),
             fontSize: Theme.Small, align: TextAlign.Center, color: Theme.Accent);
         Ui.Button(b, "CloseButton", SettingsTexts.Close, Ui.Bottom, new Vector2(0, -30), new Vector2(280, 84),
             () => root.SetActive(false), pivot: Ui.Bottom);
@@ -74,7 +79,7 @@ public sealed record SettingsPanel(GameObject Panel, OPTMAR Options)
         {
             RSS = scale, MVS = musicVolume, SVS = soundVolume, MT = msaa, HT = hdr, ST = shadows,
             LB = quality[0], MB = quality[1], HB = quality[2], UB = quality[3],
-            STDC = Theme.Accent, USTDC = Theme.Button, MSC = music, CapNote = note,
+            STDC = Theme.Accent, USTDC = Theme.Button, MSC = music, CapNote = note, NoAudio = noAudio,
         });
         return new SettingsPanel(root, options);
     }

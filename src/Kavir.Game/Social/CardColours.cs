@@ -31,7 +31,7 @@ public sealed class CardColours(GameRuntime runtime)
         if (inFlight) return;
         inFlight = true;
         RequestsSent++;
-        runtime.MainThread.When(Account.GameRequests.ColourList(url).SendAsync(runtime.Services.Http), outcome =>
+        runtime.MainThread.When(Account.OnlineClient.Of(runtime).SendAsync(GameRequests.ColourList(url)), outcome =>
         {
             inFlight = false;
             var those = waiting.ToArray();
@@ -41,7 +41,7 @@ public sealed class CardColours(GameRuntime runtime)
                 runtime.Services.Log.Error("خطا در دریافت رنگها: " + outcome.Error);
                 return;
             }
-            last = outcome.Text.Split(',').Select(GPIMAR.HexToColor).ToList();
+            last = ColourList.Parse(outcome.Text).Select(GPIMAR.HexToColor).ToList();
             lastAt = runtime.Time.UnscaledTime;
             foreach (var r in those) r(new List<Color>(last));
         });

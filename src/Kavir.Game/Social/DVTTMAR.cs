@@ -2,6 +2,7 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
+using Kavir.Game.Core;
 
 namespace Kavir.Game.Social;
 
@@ -57,13 +58,13 @@ public sealed class DVTTMAR : Component
 
     public void GTRDB()
     {
-        Then(GameRequests.NoticeList(TURL).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.NoticeList(TURL)), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(long Key, string[] Fields)>();
-            foreach (var piece in ListReply.Records(outcome.Text))
+            foreach (var piece in ListCodec.Records(outcome.Text))
             {
-                var f = piece.Split('*');
+                var f = ListCodec.Fields(piece);
                 if (f.Length < 2 || !EXSTMSG.Add(piece)) continue;
                 fresh.Add((DateKey(f[1]), f));
             }

@@ -10,7 +10,7 @@ namespace Kavir.Game.Social;
 public sealed class GFTMAR : Component
 {
     /// <summary>The reply status of an accepted code.</summary>
-    public const string Accepted = "Vireo";
+    public const string Accepted = ReplyTexts.GiftAccepted;
     /// <summary>Shown when the player sends an empty code.</summary>
     public const string EmptyPrompt = "Please enter a gift code.";
     /// <summary>Shown when the server cannot be reached.</summary>
@@ -40,16 +40,8 @@ public sealed class GFTMAR : Component
         /// <summary>The banknotes an accepted code gives.</summary>
         public int VLX;
 
-        public static GCR? FromJson(string text)
-        {
-            if (!FlatJson.TryParse(text, out var o)) return null;
-            return new GCR
-            {
-                STS = o.Has("STS") ? o.GetString("STS") : "",
-                MSG = o.Has("MSG") ? o.GetString("MSG") : "",
-                VLX = o.Has("VLX") ? o.GetInt("VLX") : 0,
-            };
-        }
+        public static GCR? FromJson(string text) =>
+            GiftReply.Parse(text) is { } r ? new GCR { STS = r.STS, MSG = r.MSG, VLX = r.VLX } : null;
     }
 
     protected override void Start()
@@ -71,7 +63,7 @@ public sealed class GFTMAR : Component
 
     private void SGCF(string C)
     {
-        Then(GameRequests.GiftCode(WEB, Services.Device.UniqueId, C).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.GiftCode(WEB, OnlineClient.Of(this).DeviceId, C)), outcome =>
         {
             var reply = GCR.FromJson(outcome.Text);
             if (!outcome.IsSuccess)
@@ -88,9 +80,9 @@ public sealed class GFTMAR : Component
             if (reply.STS == Accepted)
             {
                 var amount = reply.VLX;
-                DBMAR.ITE(this).SAMX("GiftCode", "+" + amount.ToString(CultureInfo.InvariantCulture), ok =>
+                DBMAR.ITE(this).SAMXR(BookingReasons.GiftCode, "+" + amount.ToString(CultureInfo.InvariantCulture), (ok, refusal) =>
                 {
-                    if (RT != null) RT.Text = ok ? Received + amount.ToString(CultureInfo.InvariantCulture) : CreditError;
+                    if (RT != null) RT.Text = ok ? Received + amount.ToString(CultureInfo.InvariantCulture) : refusal ?? CreditError;
                 });
             }
             else if (RT != null) RT.Text = reply.MSG;

@@ -112,7 +112,7 @@ public sealed class GPIMAR : BubbleRow
     public void SNREQ()
     {
         RPRTTXT = ReportQuery();
-        Then(GameRequests.Report(SRR, UN, UNM?.Text ?? "").SendAsync(Services.Http), _ => { });
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Report(SRR, UN, UNM?.Text ?? "")), _ => { });
     }
 
     /// <summary>"Reporting_User=" and the player's name, "&amp;Reported_User=" and the card's name, each percent-encoded.</summary>

@@ -47,7 +47,9 @@ public sealed class GPMAR : Component
     public Button? CLSR;
     /// <summary>The board's panel, shown while open.</summary>
     public GameObject? PNL;
-    /// <summary>The message records already shown, so each is appended once.</summary>
+    /// <summary>The message records shown as cards now, so each is appended once while it is on the board; records
+    /// whose cards are destroyed (the board closed, the midnight clear) are forgotten, so the next fetch places the
+    /// server's current messages again and a player's own chat comes back.</summary>
     public HashSet<string> EXSTMSG = new();
     /// <summary>How many messages the player has sent, kept in the secure store.</summary>
     public int CNTMSG;
@@ -65,6 +67,8 @@ public sealed class GPMAR : Component
     public GameObject? UsersMessages;
     /// <summary>The device's local clock (for the midnight clear).</summary>
     public Func<DateTime> NOW = () => DateTime.Now;
+    /// <summary>The day of the last midnight clear: the clear runs once, on the first tick of minute 00:00.</summary>
+    private DateTime clearedOn;
 
     protected override void Start()
     {
@@ -95,7 +99,7 @@ public sealed class GPMAR : Component
     {
         OPN = false;
         PNL?.SetActive(false);
-        DDTRY(UsersMessages);
+        ClearBoard();
     }
 
     /// <summary>The refresh tick.</summary>
@@ -113,7 +117,18 @@ public sealed class GPMAR : Component
             UNM = profile.UN;
         }
         var now = NOW();
-        if (now.Hour == 0 && now.Minute == 0) DDTRY(UsersMessages);
+        if (now.Hour == 0 && now.Minute == 0 && clearedOn != now.Date)
+        {
+            clearedOn = now.Date;
+            ClearBoard();
+        }
+    }
+
+    /// <summary>Destroys the cards and forgets their records.</summary>
+    private void ClearBoard()
+    {
+        DDTRY(UsersMessages);
+        EXSTMSG.Clear();
     }
 
     private DBMAR? Profile() => Runtime.FindObjectOfType<DBMAR>();
@@ -122,13 +137,13 @@ public sealed class GPMAR : Component
 
     public void GTRDB()
     {
-        Then(GameRequests.MessageList(SRR).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.MessageList(SRR)), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var fresh = new List<(float Key, string[] Fields)>();
-            foreach (var piece in ListReply.Records(outcome.Text))
+            foreach (var piece in ListCodec.Records(outcome.Text))
             {
-                var f = piece.Split('*');
+                var f = ListCodec.Fields(piece);
                 if (f.Length < 2 || !EXSTMSG.Add(piece)) continue;
                 fresh.Add((TimeKey(f.Length > 2 ? f[2] : ""), f));
             }
@@ -180,7 +195,7 @@ public sealed class GPMAR : Component
     private void SVMSGS()
     {
         var typed = UMSG?.Text ?? "";
-        Then(GameRequests.MessagePost(LNK, UNM, UID, typed, USTT, ULG).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.MessagePost(LNK, UNM, UID, typed, USTT, ULG)), outcome =>
         {
             if (!outcome.IsSuccess)
             {
@@ -193,7 +208,7 @@ public sealed class GPMAR : Component
 
     private void ONUSF()
     {
-        Then(GameRequests.StatusText(WEB).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.StatusText(WEB)), outcome =>
         {
             if (ONUS != null) ONUS.Text = outcome.IsSuccess ? outcome.Text : StatusError;
         });

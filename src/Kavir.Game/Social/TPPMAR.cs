@@ -2,6 +2,7 @@ using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
+using Kavir.Game.Core;
 
 namespace Kavir.Game.Social;
 
@@ -51,13 +52,13 @@ public sealed class TPPMAR : Component
 
     public void GTRDB()
     {
-        Then(GameRequests.Leaderboard(LURL).SendAsync(Services.Http), outcome =>
+        Then(OnlineClient.Of(this).SendAsync(GameRequests.Leaderboard(LURL)), outcome =>
         {
             if (!outcome.IsSuccess) return;
             var ranked = new List<(int Rank, string[] Fields)>();
-            foreach (var piece in ListReply.Records(outcome.Text))
+            foreach (var piece in ListCodec.Records(outcome.Text))
             {
-                var f = piece.Split('*');
+                var f = ListCodec.Fields(piece);
                 if (f.Length < 4 || !EXSTTPUS.Add(piece)) continue;
                 // A rank that does not read sorts after every other.
                 ranked.Add((int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : int.MaxValue, f));

@@ -25,6 +25,8 @@ public sealed class RaceRecorder : Component
     public IReadOnlyList<CarSpec> Catalogue { get; set; } = Cars.All;
     /// <summary>Start line to finish line, metres.</summary>
     public float StripLength { get; set; } = SlipMarks.QuarterMile;
+    /// <summary>The race as the server checks it (scene; may be absent): its answer puts the server's slip in place of this one.</summary>
+    public RaceRun? Run { get; set; }
     /// <summary>Where slips are kept; by default the game's plain preferences.</summary>
     public SlipBook? Book { get; set; }
 
@@ -46,10 +48,12 @@ public sealed class RaceRecorder : Component
     private readonly List<ShiftRecord> shifts = new();
     /// <summary>Game time summed over the physics steps, seconds.</summary>
     private double clock;
-    /// <summary>Whether the countdown has been seen running.</summary>
-    private bool countdownSeen;
-    /// <summary>Whether the cars have been released.</summary>
+    /// <summary>The race controller has let the cars go; the next physics step starts the run.</summary>
+    private bool releaseHeard;
+    /// <summary>Whether the run has started (the first physics step after the release).</summary>
     private bool released;
+    /// <summary>The race controller has the player over the line; null before, else whether the player won.</summary>
+    private bool? finishHeard;
     /// <summary>Whether the opponent's finish is on the kept slip.</summary>
     private bool opponentKept;
     /// <summary>The player's car at the previous physics step.</summary>
@@ -65,7 +69,85 @@ public sealed class RaceRecorder : Component
 
     private readonly record struct Sample(double Time, float Distance, float Speed, int Gear, float Rpm, bool Neutral);
 
-    protected override void Start() => Book ??= new SlipBook(Services.Preferences, Log);
+    /// <summary>The race controller to listen to, as it was when the recorder started listening.</summary>
+    private STRCMAR? heard;
+
+    // Listening from creation on: a race without a countdown releases the cars in the controller's Start.
+    protected override void Awake() => Listen();
+
+    protected override void Start()
+    {
+        Listen();
+        Book ??= new SlipBook(Services.Preferences, Log);
+        if (Run != null) Run.Answered += OnRunAnswered;
+    }
+
+    /// <summary>The server's answer to the run, waiting for the slip to be kept when it comes first.</summary>
+    private RaceRun? answered;
+
+    private void OnRunAnswered(RaceRun run)
+    {
+        answered = run;
+        if (Slip != null) TakeServersSlip();
+    }
+
+    /// <summary>
+    /// The slip shown and kept is the server's: its figures (the game's own to the last digit when it verified the
+    /// run), marked verified or with the server's note. A run the server did not verify does not stand as the car's
+    /// best time.
+    /// </summary>
+    private void TakeServersSlip()
+    {
+        if (answered?.Slip is not { } s || Slip == null) return;
+        static double? T(double v) => double.IsNaN(v) ? null : v;
+        static float? S(float v) => float.IsNaN(v) ? null : v;
+        var slip = Slip with
+        {
+            Player = Slip.Player with
+            {
+                SixtyFoot = T(s.SixtyFoot), ThreeThirty = T(s.ThreeThirty), Eighth = T(s.Eighth), EighthSpeed = S(s.EighthSpeed),
+                Thousand = T(s.Thousand), Finish = T(s.Finish), TrapSpeed = S(s.TrapSpeed),
+            },
+            Opponent = Slip.Opponent with { Finish = T(s.OpponentFinish), TrapSpeed = S(s.OpponentTrapSpeed) },
+            Won = s.Won,
+            Verified = answered.Verified,
+            Note = answered.Verified ? "" : answered.Note,
+        };
+        if (!answered.Verified && answered.HasTicket && Slip.Best)
+        {
+            Book?.RestoreBest(slip.CarKey, slip.StripLength, Slip.PreviousBest);
+            slip = slip with { Best = false };
+        }
+        answered = null;
+        opponentKept = true;
+        Slip = slip;
+        Book?.ReplaceLast(slip);
+        SlipChanged?.Invoke(slip);
+    }
+
+    protected override void OnDestroy() => Listen(null);
+
+    private void Listen() => Listen(Race);
+
+    private void Listen(STRCMAR? race)
+    {
+        if (heard == race) return;
+        if (heard != null)
+        {
+            heard.Released -= OnReleased;
+            heard.Finished -= OnFinished;
+        }
+        heard = race;
+        if (race != null)
+        {
+            race.Released += OnReleased;
+            race.Finished += OnFinished;
+        }
+    }
+
+    private void OnReleased() => releaseHeard = true;
+
+    private void OnFinished(bool playerWon) => finishHeard = playerWon;
 
     protected override void FixedUpdate()
     {
@@ -76,9 +158,7 @@ public sealed class RaceRecorder : Component
         clock += Time.DeltaTime;
         var p = Read(player);
         var o = Read(opponent);
-        if (Race.CTTE >= 1) countdownSeen = true;
-        bool releasedNow = Race.CTTE < 1 && (countdownSeen || Race.CNTE < 1);
-        if (releasedNow && !released)
+        if (releaseHeard && !released)
         {
             released = true;
             var marks = new SlipMarks(StripLength);
@@ -128,7 +208,7 @@ public sealed class RaceRecorder : Component
             }
         }
 
-        if (Slip == null && pt.Finished && Race!.GVD) Keep();
+        if (Slip == null && pt.Finished && finishHeard is { } won) Keep(won);
         else if (Slip != null && !opponentKept && OpponentTimer.Finished)
         {
             opponentKept = true;
@@ -140,7 +220,7 @@ public sealed class RaceRecorder : Component
 
     private CarRun OpponentRun() => OpponentTimer!.Result(Array.Empty<ShiftRecord>(), 0, double.NaN);
 
-    private void Keep()
+    private void Keep(bool won)
     {
         int index = PlayerCars?.SINDX ?? -1;
         var car = index >= 0 && index < Catalogue.Count ? Catalogue[index] : null;
@@ -151,11 +231,12 @@ public sealed class RaceRecorder : Component
             StripLength = StripLength,
             Player = PlayerTimer!.Result(shifts, nitroSeconds, nitroFrom),
             Opponent = OpponentRun(),
-            Won = !Race!.WWN,
+            Won = won,
             BestShift = ShiftAt.Length > 0 && shifts.Any(x => x.Rating != null) ? ShiftAt[0] : null,
         };
         opponentKept = OpponentTimer!.Finished;
         Slip = Book?.Add(slip) ?? slip;
         SlipChanged?.Invoke(Slip);
+        if (answered != null) TakeServersSlip();
     }
 }

@@ -1,5 +1,5 @@
 using Kavir.Game.Content;
-using Kavir.Game.Scenes;
+using Kavir.Game.Race;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Timing;
@@ -32,42 +32,22 @@ public sealed class RunPredictor(RaceSceneData data)
     }
 
     /// <summary>The ideal driver holds the nitro from this gear on.</summary>
-    public const int NitroFromGear = 2;
+    public const int NitroFromGear = IdealDriver.NitroFromGear;
 
-    /// <summary>
-    /// The ideal driver's shift, decided between two physics steps: up when the engine will pass the gear's shift
-    /// point within the next half step (it rises by about as much each step as in the last), so the shift lands on
-    /// the step nearest the point rather than up to a step beyond it.
-    /// </summary>
-    public static bool ShouldShift(Vehicle v, float lastRpm, float[] shiftAt) =>
-        !v.IsShifting && !v.NeutralGear && v.GearIndex < shiftAt.Length
-        && v.EngineRpm + 0.5f * MathF.Max(0, v.EngineRpm - lastRpm) >= shiftAt[v.GearIndex];
+    /// <summary>The ideal driver's shift (see <see cref="IdealDriver.ShouldShift"/>).</summary>
+    public static bool ShouldShift(Vehicle v, float lastRpm, float[] shiftAt) => IdealDriver.ShouldShift(v, lastRpm, shiftAt);
 
     /// <summary>One uncached run (the bench times this); <paramref name="shiftAt"/> replaces the best shift points (rpm per gear).</summary>
     public static Prediction Run(CarSpec car, UpgradeLevels levels, RaceSceneData data, float timeLimit = 90f, float[]? shiftAt = null)
     {
-        var v = RaceCarSetup.Build(car, levels, data);
-        shiftAt ??= ShiftPoints.For(v);
-        var timer = new RunTimer(new SlipMarks(data.FinishDistance));
-        const float dt = DragStrip.Step;
-        v.ThrottleInput = 1f;
-        double t = 0;
-        bool common = false;
-        timer.Add(t, v.Distance, v.Speed);
-        float lastRpm = v.EngineRpm;
-        while (!timer.Finished && t < timeLimit)
-        {
-            if (!common && t >= RaceCarSetup.CommonTopSpeedAfter - 1e-6) { RaceCarSetup.ApplyCommonTopSpeed(v, data); common = true; }
-            if (ShouldShift(v, lastRpm, shiftAt)) v.ShiftUp();
-            v.NitroInput = v.GearNumber >= NitroFromGear;
-            lastRpm = v.EngineRpm;
-            v.Step(dt);
-            t += dt;
-            timer.Add(t, v.Distance, v.Speed);
-        }
+        // The race simulation itself, driven by the ideal driver; its seed only moves the opponent, which is not read.
+        var race = new RaceSimulation(data.Rules, car.Race, levels, seed: 0);
+        var v = race.Player;
+        IdealDriver.Drive(race, (int)MathF.Min(RaceSimulation.MaxSteps, timeLimit / data.Rules.Step), shiftAt);
+        var timer = race.PlayerTimer;
         var m = timer.Marks;
-        return timer.Finished
+        return race.PlayerFinished
             ? new Prediction(true, timer.TimeAt(m.Finish), timer.TrapSpeed(m.FinishTrapStart, m.Finish))
-            : new Prediction(false, t, v.Speed);
+            : new Prediction(false, race.Time, v.Speed);
     }
 }

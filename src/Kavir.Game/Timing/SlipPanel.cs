@@ -1,5 +1,8 @@
+using Kavir.Game.Content;
+using Kavir.Vehicles;
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Race;
 
 namespace Kavir.Game.Timing;
 
@@ -12,10 +15,12 @@ public sealed class SlipPanel : Component
 {
     /// <summary>The timing system whose slip is shown.</summary>
     public RaceRecorder? Recorder { get; set; }
+    /// <summary>The texts the slip is written in.</summary>
+    public RaceTexts Texts { get; set; } = new();
     /// <summary>The panel's root (shown and hidden).</summary>
     public GameObject? Root { get; set; }
-    /// <summary>The race's result panels: the slip opens once when either appears.</summary>
-    public List<GameObject> ResultPanels { get; set; } = new();
+    /// <summary>The race controller: the slip opens by itself once, when the race's result panel appears (its prize is booked).</summary>
+    public STRCMAR? Race { get; set; }
     /// <summary>The line that says who won.</summary>
     public Label? Result { get; set; }
     /// <summary>The strip's length and the player's car.</summary>
@@ -47,31 +52,39 @@ public sealed class SlipPanel : Component
     public TimeSlip? Shown { get; private set; }
     /// <summary>Whether the panel has opened by itself for this race.</summary>
     private bool openedOnce;
+    /// <summary>Whether a result panel has been shown (the slip opens with it, or as soon as it is kept).</summary>
+    private bool resultShown;
 
     protected override void Start()
     {
         if (Recorder != null) Recorder.SlipChanged += OnSlip;
+        if (Race != null) Race.PrizeBooked += OnPrizeBooked;
         Root?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         if (Recorder != null) Recorder.SlipChanged -= OnSlip;
+        if (Race != null) Race.PrizeBooked -= OnPrizeBooked;
     }
 
     private void OnSlip(TimeSlip slip)
     {
         if (Root is { ActiveSelf: true } || Shown != null) Fill(slip);
+        OpenOnce();
     }
 
-    protected override void Update()
+    private void OnPrizeBooked(PrizeBooking booking)
     {
-        if (openedOnce || Recorder?.Slip == null) return;
-        if (ResultPanels.Any(p => p.ActiveSelf))
-        {
-            openedOnce = true;
-            Open();
-        }
+        resultShown = true;
+        OpenOnce();
+    }
+
+    private void OpenOnce()
+    {
+        if (openedOnce || !resultShown || Recorder?.Slip == null) return;
+        openedOnce = true;
+        Open();
     }
 
     /// <summary>Shows the race's slip (the slip button); nothing before the player has finished.</summary>
@@ -91,17 +104,17 @@ public sealed class SlipPanel : Component
         var marks = new SlipMarks(slip.StripLength);
         if (Result != null)
         {
-            Result.Text = slip.Won ? "تو برنده شدی!" : "حریف برنده شد";
+            Result.Text = slip.Won ? Texts.Won : Texts.Lost;
             Result.Color = slip.Won ? WonColor : LostColor;
         }
-        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "");
+        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "") + SlipText.Check(slip);
         if (BestMark != null)
         {
             // A new best in the accent colour; otherwise the car's record to beat, quietly.
             BestMark.Enabled = slip.Best || slip.PreviousBest.HasValue;
             BestMark.Text = slip.Best
-                ? slip.PreviousBest is { } old ? "بهترین زمان! (قبلی " + SlipText.Seconds(old) + ")" : "بهترین زمان!"
-                : "رکورد این خودرو: " + SlipText.Seconds(slip.PreviousBest);
+                ? slip.PreviousBest is { } old ? string.Format(Texts.BestTimeWas, SlipText.Seconds(old)) : Texts.BestTime
+                : string.Format(Texts.CarRecord, SlipText.Seconds(slip.PreviousBest));
             BestMark.Color = slip.Best ? BestColor : RecordColor;
         }
         var rows = SlipText.Rows(marks);
@@ -114,7 +127,7 @@ public sealed class SlipPanel : Component
         var shifts = slip.Player.Shifts;
         for (int i = 0; i < ShiftLines.Count; i++)
         {
-            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i]) : (i == 0 ? "بدون تعویض دنده" : "", "", "");
+            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i]) : (i == 0 ? Texts.NoShifts : "", "", "");
             ShiftLines[i].Gears.Text = gears;
             ShiftLines[i].Rpm.Text = rpm;
             ShiftLines[i].Rating.Text = rating;

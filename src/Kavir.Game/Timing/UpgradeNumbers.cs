@@ -1,9 +1,9 @@
+using Kavir.Vehicles;
 using System.Globalization;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Garage;
-using Kavir.Game.Scenes;
 
 namespace Kavir.Game.Timing;
 

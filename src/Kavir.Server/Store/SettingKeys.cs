@@ -10,6 +10,8 @@ public static class SettingKeys
     public const string SkipVersion = "config.skip_version";
     public const string Reward = "config.reward";
     public const string Colors = "colors";
+    /// <summary>What the latest integrity check found (a JSON record, shown by /health).</summary>
+    public const string LastCheck = "check.last";
 
     public static string Default(string key) => key switch
     {

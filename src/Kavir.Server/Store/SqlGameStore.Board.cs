@@ -14,7 +14,8 @@ public abstract partial class SqlGameStore
         if (p is null) return PostOutcome.UnknownPlayer;
         if (p.Banned) return PostOutcome.Banned;
         if (reserved.Contains(state) &&
-            !string.Equals(Scalar(c, t, "SELECT role FROM players WHERE user_id = @u", ("@u", userId)) as string, state, StringComparison.Ordinal))
+            !(Scalar(c, t, "SELECT role FROM players WHERE user_id = @u", ("@u", userId)) is string role
+              && string.Equals(BoardText.State(role), state, StringComparison.OrdinalIgnoreCase)))
             return PostOutcome.StateNotAllowed;
         long now = Now;
         if (_rules.MessageIntervalSeconds > 0 &&
@@ -64,10 +65,12 @@ public abstract partial class SqlGameStore
         return list;
     });
 
+    /// <summary>The richest players who registered or raced at least once (every polled ID starts with the same money,
+    /// so placeholders would otherwise fill the list).</summary>
     public Task<IReadOnlyList<LeaderRow>> LeaderboardAsync(int count) => ReadAsync<IReadOnlyList<LeaderRow>>(c =>
     {
         using var cmd = Cmd(c, null,
-            "SELECT name, money, avatar FROM players WHERE banned = 0 ORDER BY money DESC, id LIMIT @n", ("@n", count));
+            "SELECT name, money, avatar FROM players WHERE banned = 0 AND (login_state = 1 OR experience > 0) ORDER BY money DESC, id LIMIT @n", ("@n", count));
         using var r = cmd.ExecuteReader();
         var list = new List<LeaderRow>();
         int rank = 0;

@@ -23,7 +23,13 @@ public abstract partial class SqlGameStore
     private long ChangeFuel(DbConnection c, DbTransaction t, Player p, string? operation, long amount)
     {
         long after = p.Fuel + amount;
-        Exec(c, t, "UPDATE players SET fuel = @f WHERE user_id = @u", ("@f", after), ("@u", p.UserId));
+        // The refill's clock runs while the tank is short of full: it starts when fuel drops below the tank and
+        // stops when the tank is full again.
+        Exec(c, t, """
+            UPDATE players SET fuel = @f,
+                fuel_refill_at = CASE WHEN @f >= @cap THEN NULL ELSE COALESCE(fuel_refill_at, @now) END
+            WHERE user_id = @u
+            """, ("@f", after), ("@cap", _rules.TankCapacity), ("@now", Now), ("@u", p.UserId));
         AppendLedger(c, t, p.UserId, "fuel", operation, amount, after, Now);
         return after;
     }
@@ -43,19 +49,7 @@ public abstract partial class SqlGameStore
         switch (kind)
         {
             case ReasonKind.Prize:
-            {
-                // One prize for each race started by a "Start Game" booking: the latest race, if unpaid.
-                using var cmd = Cmd(c, t, "SELECT id, paid_at FROM races WHERE user_id = @u ORDER BY id DESC LIMIT 1", ("@u", userId));
-                using var r = cmd.ExecuteReader();
-                if (!r.Read()) return new BookingResult(Outcome.NothingDue, 0, p.Money, Texts.PrizeNoRace);
-                long raceId = L(r, 0);
-                if (!r.IsDBNull(1)) return new BookingResult(Outcome.NothingDue, 0, p.Money, Texts.PrizeAlreadyPaid);
-                r.Close();
-                long pay = Math.Min(amount, _rules.PrizeMax);
-                Exec(c, t, "UPDATE races SET paid_at = @now, prize = @p WHERE id = @id AND paid_at IS NULL", ("@now", Now), ("@p", pay), ("@id", raceId));
-                long after = pay > 0 ? ChangeMoney(c, t, p, op, pay, experience: pay) : p.Money;
-                return new BookingResult(Outcome.Booked, pay, after, Texts.PrizePaid);
-            }
+                return PayPrize(c, t, p, op, operation!, amount);
             case ReasonKind.FreeCash:
             {
                 long reward = ConfiguredReward(c, t);
@@ -127,6 +121,7 @@ public abstract partial class SqlGameStore
                     return new BookingResult(Outcome.NoFuel, 0, p.Fuel, p.Fuel == 0 ? Texts.EmptyTank : Texts.NotEnoughFuel);
                 long after = ChangeFuel(c, t, p, op, amount);
                 Exec(c, t, "INSERT INTO races(user_id, started_at) VALUES (@u, @now)", ("@u", userId), ("@now", Now));
+                LinkTicket(c, t, userId);
                 return new BookingResult(Outcome.Booked, amount, after, Texts.FuelIsDecreased);
             }
             case ReasonKind.IncreaseFuel:
@@ -172,7 +167,8 @@ public abstract partial class SqlGameStore
 
     /// <summary>
     /// "Donate For ID": the game's own range for one transfer, a registered sender, another player, and
-    /// at most the daily totals a player may send and receive (counted over the last 24 hours).
+    /// at most the daily totals a player may send and receive (counted over the last 24 hours; a transfer that went
+    /// back to its sender does not count).
     /// </summary>
     private BookingResult Donate(DbConnection c, DbTransaction t, Player p, string? op, long amount, string recipient)
     {
@@ -182,10 +178,10 @@ public abstract partial class SqlGameStore
         if (p.LoginState != 1) return new BookingResult(Outcome.NotRegistered, 0, p.Money, Texts.TransferNotRegistered);
         if (recipient == p.UserId) return new BookingResult(Outcome.WrongSign, 0, p.Money, Texts.TransferToSelf);
         long since = Now - 86_400_000L;
-        long sent = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE donor = @u AND created_at >= @s", p.UserId, since);
+        long sent = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE donor = @u AND created_at >= @s AND refunded_at IS NULL", p.UserId, since);
         if (sent + give > _rules.TransferDailySend)
             return new BookingResult(Outcome.Limited, 0, p.Money, Texts.TransferDailySend(_rules.TransferDailySend));
-        long received = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE recipient = @u AND created_at >= @s", recipient, since);
+        long received = Sum(c, t, "SELECT COALESCE(SUM(amount), 0) FROM donations WHERE recipient = @u AND created_at >= @s AND refunded_at IS NULL", recipient, since);
         if (received + give > _rules.TransferDailyReceive)
             return new BookingResult(Outcome.Limited, 0, p.Money, Texts.TransferDailyReceive);
         if (p.Money < give) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);

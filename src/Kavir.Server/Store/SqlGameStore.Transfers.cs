@@ -32,6 +32,7 @@ public abstract partial class SqlGameStore
             // The money cannot arrive: give it back to the sender rather than lose it.
             var sender = LockPlayer(c, t, donor!);
             if (sender != null) ChangeMoney(c, t, sender, "Donate Refund", amount);
+            Exec(c, t, "UPDATE donations SET refunded_at = @now WHERE id = @id", ("@now", Now), ("@id", donationId));
             return recipient is null ? CreditOutcome.Refunded : CreditOutcome.RecipientBanned;
         }
         ChangeMoney(c, t, recipient, StoredOperation("Donate From " + donor), amount);
@@ -58,6 +59,7 @@ public abstract partial class SqlGameStore
             if (Exec(c, t, "UPDATE donations SET consumed_at = @now WHERE id = @id AND consumed_at IS NULL", ("@now", Now), ("@id", id)) == 0)
                 continue;
             if (LockPlayer(c, t, donor) is { } sender) ChangeMoney(c, t, sender, "Donate Refund", amount);
+            Exec(c, t, "UPDATE donations SET refunded_at = @now WHERE id = @id", ("@now", Now), ("@id", id));
             refunded++;
         }
         return refunded;

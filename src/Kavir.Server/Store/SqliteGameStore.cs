@@ -74,8 +74,9 @@ public sealed class SqliteGameStore : SqlGameStore
             Exec(_writer, null, $"PRAGMA journal_size_limit={JournalSizeLimit};");
             // Checkpoints run on the writer, between transactions (see WriterLoopAsync).
             Exec(_writer, null, "PRAGMA wal_autocheckpoint=0;");
-            QuickCheck();
+            bool full = StartCheck();
             Migrations.Apply(_writer, Dialect.Sqlite, () => _writer.BeginTransaction(deferred: false), Where);
+            RecordStartCheck(full, say);
         }
         catch (SqliteException e)
         {
@@ -121,16 +122,39 @@ public sealed class SqliteGameStore : SqlGameStore
         Exec(_writer, null, "PRAGMA busy_timeout=10000;");
     }
 
-    /// <summary>A damaged file stops the start here instead of failing requests later.</summary>
-    private void QuickCheck()
+    /// <summary>
+    /// A damaged file stops the start here instead of failing requests later. A file up to "StartCheckMaxMegabytes"
+    /// gets the full check (every page and index entry, and the ledgers: 0.9 s for 64 MB, 3.6 s for 256 MB on a loaded
+    /// 15-core machine, see the load bench's --check-megabytes); a larger one the quick check.
+    /// </summary>
+    private bool StartCheck()
     {
-        using var cmd = Cmd(_writer, null, "PRAGMA quick_check(5)");
+        long size = new FileInfo(DatabasePath).Length;
+        bool full = _rules.StartCheckMaxMegabytes > 0 && size <= _rules.StartCheckMaxMegabytes << 20;
+        var problems = StructureCheck(_writer, full);
+        if (problems is ["ok"]) return full;
+        throw new InvalidOperationException(
+            $"{Where} is damaged ({string.Join("; ", problems)}); restore it from a backup, or move it away to start with an empty one");
+    }
+
+    protected override IReadOnlyList<string> StructureCheck(DbConnection c, bool full)
+    {
+        using var cmd = Cmd(c, null, full ? "PRAGMA integrity_check(20)" : "PRAGMA quick_check(20)");
+        cmd.CommandTimeout = 0;
         using var r = cmd.ExecuteReader();
         var problems = new List<string>();
         while (r.Read()) problems.Add(r.GetString(0));
-        if (problems is ["ok"]) return;
-        throw new InvalidOperationException(
-            $"{Where} is damaged ({string.Join("; ", problems)}); restore it from a backup, or move it away to start with an empty one");
+        return problems;
+    }
+
+    /// <summary>After a full check at start, the ledgers too; what it found is kept for /health and said when wrong.</summary>
+    private void RecordStartCheck(bool full, Action<string>? say)
+    {
+        if (!full) return;
+        var report = Check(_writer, full: true);
+        Exec(_writer, null, "INSERT INTO settings(key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+            ("@k", SettingKeys.LastCheck), ("@v", CheckRecord(report)));
+        if (!report.Ok) (say ?? Console.Error.WriteLine)($"{Where}: the check at start found: {report.Summary} (see: admin check)");
     }
 
     private static string Describe(SqliteException e) => e.SqliteErrorCode switch
@@ -143,6 +167,58 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override string LockRowsSkipLocked => "";
 
     protected override string SameText(string column, string parameter) => $"{column} = {parameter} COLLATE NOCASE";
+
+    /// <summary>An open reading connection with the poll's statement prepared once, kept for the next poll.</summary>
+    private sealed class PollReader : IDisposable
+    {
+        public readonly SqliteConnection Connection;
+        public readonly SqliteCommand Command;
+        public readonly SqliteParameter UserId;
+
+        public PollReader(string connectionString)
+        {
+            Connection = new SqliteConnection(connectionString);
+            Connection.Open();
+            Command = Connection.CreateCommand();
+            Command.CommandText = $"SELECT {PlayerColumns} FROM players WHERE user_id = $u";
+            UserId = Command.Parameters.Add("$u", SqliteType.Text);
+            Command.Prepare();
+        }
+
+        public void Dispose()
+        {
+            Command.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentBag<PollReader> _pollReaders = new();
+
+    /// <summary>
+    /// The poll's read, the most frequent request of all: on a kept connection with its statement prepared once,
+    /// instead of a connection, a command and a statement made anew for each of thousands of polls a second.
+    /// </summary>
+    public override Task<Player?> FindPlayerAsync(string userId)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        PollReader? reader = null;
+        try
+        {
+            if (!_pollReaders.TryTake(out reader)) reader = new PollReader(_connectionString);
+            reader.UserId.Value = userId;
+            Player? p = null;
+            using (var r = reader.Command.ExecuteReader())
+                if (r.Read())
+                    p = PlayerAt(r);
+            if (_disposed) reader.Dispose(); else _pollReaders.Add(reader);
+            return Task.FromResult(p);
+        }
+        catch (SqliteException e)
+        {
+            reader?.Dispose();
+            throw Failed(e);
+        }
+    }
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, T> work)
     {
@@ -241,9 +317,17 @@ public sealed class SqliteGameStore : SqlGameStore
                 }
                 catch (Exception e)
                 {
+                    var failure = e is SqliteException se ? Failed(se) : e;
+                    if (!InTransaction())
+                    {
+                        // A full disk or an input/output error makes SQLite roll the whole transaction back by
+                        // itself: the writes before this one are undone too, so all of them fail.
+                        foreach (var w in batch) w.Fail(failure);
+                        return;
+                    }
                     tx.Rollback("w");
                     tx.Release("w");
-                    batch[i].Fail(e is SqliteException se ? Failed(se) : e);
+                    batch[i].Fail(failure);
                 }
             }
             tx.Commit();
@@ -258,6 +342,9 @@ public sealed class SqliteGameStore : SqlGameStore
         _commitsSinceCheckpoint++;
         foreach (var w in done) w.Complete();
     }
+
+    /// <summary>Whether the writer's transaction is still open (SQLite ends it by itself after some errors).</summary>
+    private bool InTransaction() => SQLitePCL.raw.sqlite3_get_autocommit(_writer.Handle) == 0;
 
     /// <summary>Copies committed WAL frames into the database beside the writer, so the writer's reset finds little to do.</summary>
     private async Task SideCheckpointsAsync()
@@ -309,6 +396,7 @@ public sealed class SqliteGameStore : SqlGameStore
         _queue.Writer.TryComplete();
         await _writerLoop.ConfigureAwait(false);
         // Close this database's pooled readers too, so the file can be moved or deleted.
+        while (_pollReaders.TryTake(out var reader)) reader.Dispose();
         SqliteConnection.ClearPool(_writer);
         _writer.Dispose();
     }

@@ -3,7 +3,7 @@ using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Rendering;
 using Kavir.Engine.UI;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Demo;
 

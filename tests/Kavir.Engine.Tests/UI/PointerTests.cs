@@ -204,6 +204,42 @@ public class SliderAndToggleTests
     }
 
     [Fact]
+    public void A_slider_drawn_over_a_panel_takes_a_click_a_drag_and_then_the_arrow_keys()
+    {
+        var ui = new UIKit();
+        var panel = ui.Rect("Panel", null, new Vector2(0, 0), new Vector2(1600, 600));
+        panel.GameObject.AddComponent<Image>();           // the panel's box lies under the bar
+        var bar = ui.Rect("Volume", panel.GameObject, new Vector2(100, 100), new Vector2(1000, 40));
+        var slider = bar.GameObject.AddComponent<Slider>();   // no graphic of its own: the window draws it
+        var values = new List<float>();
+        slider.ValueChanged += values.Add;
+
+        void Key(Kavir.Engine.Input.Key key) { ui.Rt.Input.Tap(key); ui.Rt.Step(TestKit.Frame); }
+
+        ui.Click(new Vector2(350, 120));                 // a click, no drag: a quarter along
+        Assert.Equal(0.25f, slider.Value, 3);
+        ui.Press(new Vector2(350, 120));
+        ui.Rt.Input.SetMousePosition(new Vector2(700, 120));
+        ui.Rt.Step(TestKit.Frame);
+        ui.Release(new Vector2(700, 120));
+        Assert.Equal(0.6f, slider.Value, 3);
+
+        Key(Kavir.Engine.Input.Key.Right);
+        Assert.Equal(0.65f, slider.Value, 3);
+        Key(Kavir.Engine.Input.Key.Left);
+        Key(Kavir.Engine.Input.Key.Left);
+        Assert.Equal(0.55f, slider.Value, 3);
+        slider.KeyStep = 1;
+        Key(Kavir.Engine.Input.Key.Right);
+        Assert.Equal(1f, slider.Value);                  // held at the end
+
+        ui.Click(new Vector2(1400, 500));                // a press elsewhere lets the slider go
+        var count = values.Count;
+        Key(Kavir.Engine.Input.Key.Left);
+        Assert.Equal(count, values.Count);
+    }
+
+    [Fact]
     public void Clicking_a_toggle_flips_it_and_shows_its_check_mark()
     {
         var ui = new UIKit();

@@ -2,6 +2,7 @@ using Kavir.Engine;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
+using Kavir.Game.Core;
 
 namespace Kavir.Game.Tests.Account;
 
@@ -154,7 +155,9 @@ public class ProfileServiceTests
         Assert.Equal([false], first);
         Assert.Empty(second);
         Assert.False(g.Profile.ISREQ);
-        Assert.True(g.Visible("ConnectionErrorPanel"));
+        // A refusal with the server's reason is that reason, not a lost connection.
+        Assert.False(g.Visible("ConnectionErrorPanel"));
+        Assert.Equal(("اسکناس کافی نیست", true), (g.Shell.Toasts.Last().Text, g.Shell.Toasts.Last().Long));
 
         http.Handler = answer;
         g.Profile.SAMX("Buy Car", "-100", first.Add);

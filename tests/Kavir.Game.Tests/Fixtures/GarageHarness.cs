@@ -60,7 +60,7 @@ public sealed class GarageHarness
         g.Server.Money = 1000000;
         g.Server.Fuel = 5;
         g.Server.Avatar = 0;
-        g.Server.Hold(GameRequests.UpdateMoney);
+        g.Server.Hold(Actions.UpdateMoney);
         g.Open(0);
         g.Frame();
         g.Money = "1000000";
@@ -101,6 +101,9 @@ public sealed class GarageHarness
     }
 
     public void Frame() => Runtime.Step(1.0 / 60);
+
+    /// <summary>Steps on this garage's runtime, to be run with <c>RunHeadless()</c>.</summary>
+    public Kavir.Engine.Testing.SceneSteps Steps() => new(Runtime);
     public void Run(double seconds) => Runtime.Run(seconds);
 
     /// <summary>After a held reply has been completed off the main loop: waits (really) until its continuation is
@@ -125,7 +128,7 @@ public sealed class GarageHarness
     /// <summary>Ends the oldest money booking still waiting and lets its reply be handled.</summary>
     public void Answer(bool ok)
     {
-        Server.Release(GameRequests.UpdateMoney, ok);
+        Server.Release(Actions.UpdateMoney, ok);
         // The profile service is busy until the reply has been handled on the main loop.
         var until = DateTime.UtcNow.AddSeconds(10);
         while (Profile.ISREQ)
@@ -141,7 +144,7 @@ public sealed class GarageHarness
 
     /// <summary>Money bookings sent, as (reason, amount field).</summary>
     public IReadOnlyList<(string Reason, string Amount)> MoneyBookings =>
-        Bookings(GameRequests.UpdateMoney).Select(r => (r.Field("operation")!, r.Field("money_change")!)).ToArray();
+        Bookings(Actions.UpdateMoney).Select(r => (r.Field("operation")!, r.Field("money_change")!)).ToArray();
 
     /// <summary>Form posts to the game address with this action (a device report has none: pass null).</summary>
     public IReadOnlyList<FakeHttpRequest> Sent(string? action) => GamePosts.Where(r => r.Field("action") == action).ToArray();

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Kavir.Contract;
 using Kavir.Engine.Services;
 using Kavir.Game.Account;
 
@@ -34,8 +35,11 @@ public sealed class ScriptedServer
     /// <summary>When set, the record's text, and every other request is answered with the plain text "OK".</summary>
     public Func<string>? RecordText;
 
-    public string Record => RecordText?.Invoke() ?? string.Join(';', Name, MoneyText ?? Money.ToString(CultureInfo.InvariantCulture), "0", "1", "0",
-        Avatar.ToString(CultureInfo.InvariantCulture), Fuel.ToString(CultureInfo.InvariantCulture), Login.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Seconds to the next unit of fuel, sent after the eight fields when set (as the real server does).</summary>
+    public int? NextFuel;
+    public string Record => RecordText?.Invoke() ?? PlayerRecord.Format(Name, MoneyText ?? Money.ToString(CultureInfo.InvariantCulture), "0", "1", "0",
+        Avatar.ToString(CultureInfo.InvariantCulture), Fuel.ToString(CultureInfo.InvariantCulture), Login.ToString(CultureInfo.InvariantCulture))
+        + (NextFuel is { } next ? PlayerRecord.Separator + next.ToString(CultureInfo.InvariantCulture) : "");
 
     /// <summary>A server whose record is the given text and whose other replies are "OK".</summary>
     public static ScriptedServer Answering(Func<string> record) => new() { RecordText = record };
@@ -60,7 +64,7 @@ public sealed class ScriptedServer
 
     private Task<HttpOutcome> Answer(FakeHttpRequest r)
     {
-        var action = r.Field("action");
+        var action = r.Field(FieldNames.Action);
         bool hold;
         lock (holding) hold = action != null && holding.Contains(action);
         if (hold)
@@ -74,21 +78,21 @@ public sealed class ScriptedServer
 
     private HttpOutcome Reply(FakeHttpRequest r)
     {
-        if (r.Field("action") == GameRequests.GetUserInfo)
+        if (r.Field(FieldNames.Action) == Actions.GetUserInfo)
             return RecordFails ? HttpOutcome.Network("refused") : HttpOutcome.Ok(200, Record);
         if (RecordText != null) return HttpOutcome.Ok(200, "OK");
         if (r.Url.EndsWith("/config", StringComparison.Ordinal)) return HttpOutcome.Ok(200, Config);
         if (r.Url.EndsWith("/register", StringComparison.Ordinal)) return RegisterReply?.Invoke(r) ?? HttpOutcome.Ok(200, "OK");
-        switch (r.Field("action"))
+        switch (r.Field(FieldNames.Action))
         {
-            case GameRequests.UpdateMoney:
+            case Actions.UpdateMoney:
                 if (MoneyReply != null) return MoneyReply(r);
-                Money += int.Parse(r.Field("money_change")!, CultureInfo.InvariantCulture);
+                Money += int.Parse(r.Field(FieldNames.MoneyChange)!, CultureInfo.InvariantCulture);
                 return HttpOutcome.Ok(200, "Money Updated");
-            case GameRequests.UpdateFuel:
+            case Actions.UpdateFuel:
                 if (FuelReply != null) return FuelReply(r);
-                Fuel += int.Parse(r.Field("fuel_change")!, CultureInfo.InvariantCulture);
-                return HttpOutcome.Ok(200, r.Field("operation") == "Start Game"
+                Fuel += int.Parse(r.Field(FieldNames.FuelChange)!, CultureInfo.InvariantCulture);
+                return HttpOutcome.Ok(200, r.Field(FieldNames.Operation) == BookingReasons.StartGame
                     ? "{\"SS\":\"1\",\"ME\":\"Fuel is Decreased\",\"NL\":0}"
                     : "{\"SS\":\"1\",\"ME\":\"Fuel is Increased\",\"NL\":0}");
             default: return HttpOutcome.Ok(200, "Device Info Saved");

@@ -1,4 +1,5 @@
 using Kavir.Engine.Services;
+using Kavir.Game.Account;
 using Kavir.Game.Content;
 using Kavir.Server;
 
@@ -23,6 +24,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(IDictionary<string, string?>? settings = null)
     {
+        // The game's tests drive whole races on a fast clock: the server's shortest-race check is off for them.
+        settings = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>()) { ["Kavir:RaceTimeScale"] = "0" };
         var s = new TestServer(settings);
         s.Server = await GameServer.StartAsync(s.dir, settings: settings);
         return s;
@@ -37,7 +40,7 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<long> MoneyAsync(string userId)
     {
         using var http = new HttpService();
-        var reply = await Kavir.Game.Account.GameRequests.PlayerRecord(Addresses.Game, userId).SendAsync(http);
+        var reply = await GameRequests.PlayerRecord(Addresses.Game, userId).SendAsync(http);
         Assert.True(reply.IsSuccess, reply.Error + reply.Text);
         return long.Parse(reply.Text.Split(';')[1]);
     }
@@ -46,7 +49,7 @@ public sealed class TestServer : IAsyncDisposable
     public async Task StartRaceAsync(string userId)
     {
         using var http = new HttpService();
-        var reply = await Kavir.Game.Account.GameRequests.FuelChange(Addresses.Game, userId, "-1", "Start Game").SendAsync(http);
+        var reply = await GameRequests.FuelChange(Addresses.Game, userId, "-1", "Start Game").SendAsync(http);
         Assert.True(reply.IsSuccess, reply.Error + reply.Text);
     }
 

@@ -1,6 +1,7 @@
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Platform;
+using Kavir.Game.Scenes;
 
 namespace Kavir.Game.Tests.Loop;
 
@@ -10,6 +11,7 @@ public class SceneLoaderTests
     public void AButtonLoadsItsSceneBehindTheLoadingScreenOnTheRealClockEvenInASlowedGame()
     {
         var rt = Headless.Runtime();
+        LoadingScreen.Install(rt);
         var built = new List<string>();
         Button back = null!;
         rt.RegisterScene("race", scene =>

@@ -22,7 +22,7 @@ public class RaceCarsTests
     {
         var entry = Cars.All[index];
         var car = RaceCars.Build(entry, new VehicleSettings());
-        Assert.InRange(entry.EngineSpeed, RaceCars.LowestMaxRpm, RaceCars.HighestMaxRpm);
+        Assert.InRange(entry.EngineSpeed, RaceCar.LowestMaxRpm, RaceCar.HighestMaxRpm);
         Assert.Equal(entry.EngineSpeed, car.MaxEngineRpm);
         Assert.Equal(entry.Torque, car.MaxEngineTorque);
         Assert.Equal(entry.Power, car.PeakPower / WattsPerHp, 0.5);

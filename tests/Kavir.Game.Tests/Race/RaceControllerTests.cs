@@ -95,6 +95,35 @@ public class RaceControllerTests
         Assert.Single(Bookings(http));
     }
 
+    [Theory]
+    [InlineData(false, false, true)]   // the player alone at the line
+    [InlineData(true, false, false)]   // the opponent over it a step before
+    [InlineData(true, true, false)]    // both in one step: the opponent's
+    public void The_controller_says_when_it_releases_finishes_and_books_each_once_as_its_fields_say(bool opponent, bool sameStep, bool playerWins)
+    {
+        var (rt, s, http, _) = Start(new ScriptedRandom(0, 5, 7) { WhenEmpty = new SeededRandom(3) });
+        http.Handler = r => Task.FromResult(HttpOutcome.Ok(200, r.Method == "GET" ? "pong" : "جایزه مسابقه پرداخت شد."));
+        var heard = new List<string>();
+        s.Race.Released += () => heard.Add($"released CTTE={s.Race.CTTE} top={s.Player.TopSpeed}");
+        s.Race.Finished += won => heard.Add($"finished won={won} GVD={s.Race.GVD} WWN={s.Race.WWN}");
+        s.Race.PrizeBooked += b => heard.Add($"booked won={b.Won} reply={b.Reply == s.Race.RPLY} panel={(b.Won ? s.Winner : s.Loser).ActiveSelf} END={s.Race.END}");
+
+        Clock.Until(rt, () => heard.Count > 0, 11);
+        Assert.Equal(new[] { "released CTTE=0 top=250" }, heard);
+        if (opponent)
+        {
+            s.OpponentCar.Transform.Position = new Vector3(2, 0, 49.6f);
+            if (!sameStep) rt.Step(0.02);
+        }
+        s.PlayerCar.Transform.Position = new Vector3(-2, 0, 49.6f);
+        rt.Step(0.02);
+        rt.Step(0.02);
+        Assert.Equal(new[] { $"finished won={playerWins} GVD=True WWN={!playerWins}" }, heard.Skip(1));
+        rt.Run(3);
+        rt.Run(10);
+        Assert.Equal(new[] { $"booked won={playerWins} reply=True panel=True END=True" }, heard.Skip(2));
+    }
+
     [Fact]
     public void A_failed_booking_is_tried_again_every_four_seconds_with_both_amounts_raised()
     {
@@ -180,7 +209,9 @@ public class RaceControllerTests
         var loss = await Race("racer-loss-" + Guid.NewGuid().ToString("N")[..8], opponentFirst: true);
         Assert.True(win.S.Winner.ActiveSelf);
         Assert.True(loss.S.Loser.ActiveSelf && loss.S.Race.P2);
-        Assert.InRange(win.Paid, 501, 599);
+        // The server pays a win only for a run it replayed; this scene sends none, so its win is paid as a
+        // first attempt's loss at most (the race names no car: the largest loss of the prize table).
+        Assert.InRange(win.Paid, 101, Kavir.Vehicles.RacePrizes.Largest.Loss + 99);
         Assert.InRange(loss.Paid, 101, 199);
 
         // Server gone: the next probe fails and the game crawls; back again: full speed.

@@ -109,3 +109,39 @@ public class RaceHudTests
         Assert.Null(withoutScene.MB);
     }
 }
+
+/// <summary>The shift light against the shift rating, in every car of the catalogue, in the real race scene.</summary>
+public class ShiftLightAgreesWithTheRatingTests
+{
+    public static TheoryData<int, bool> CarsWithAndWithoutNitro()
+    {
+        var data = new TheoryData<int, bool>();
+        for (var car = 0; car < Content.Cars.All.Count; car++) { data.Add(car, false); data.Add(car, true); }
+        return data;
+    }
+
+    // A player who shifts up on the frame the light turns fully red rates "عالی" for every shift.
+    [Theory]
+    [MemberData(nameof(CarsWithAndWithoutNitro))]
+    public void ShiftingAsTheLightTurnsRedRatesEveryShiftPerfect(int carIndex, bool nitro)
+    {
+        var prefs = new Engine.Services.MemoryPreferences();
+        new Kavir.Game.Core.ENMS(prefs).SetInt(Content.Cars.SelectedCarKey, carIndex);
+        var (rt, _) = RaceSceneTests.Load(prefs);
+        var recorder = rt.FindObjectOfType<Kavir.Game.Timing.RaceRecorder>()!;
+        var shifts = new List<Kavir.Game.Timing.ShiftRecord>();
+        recorder.Shifted += shifts.Add;
+        var race = rt.FindObjectOfType<STRCMAR>()!;
+        var car = rt.Find("PlayerCars/PlayerCar" + carIndex)!.GetComponent<VehicleController>()!;
+        while (race.CTTE >= 1 || !race.GVD)
+        {
+            Assert.True(rt.Time.Time < 60, "the race ends within a minute");
+            RaceSceneTests.Drive(rt, car, nitro);
+            rt.Step(Clock.Frame);
+        }
+        var ups = shifts.Where(s => s.ToGear > s.FromGear).ToArray();
+        Assert.True(ups.Length >= car.Gears.Count - 2, $"{Content.Cars.All[carIndex].Name}: {ups.Length} shifts");
+        Assert.All(ups, s => Assert.True(s.Rating == Kavir.Game.Timing.ShiftRating.Perfect,
+            $"{Content.Cars.All[carIndex].Name}, gear {s.FromGear} at {s.Rpm:0} rpm (best {recorder.ShiftAt[s.FromGear - 1]:0}, max {car.Vehicle.MaxEngineRpm:0}): {s.Rating}"));
+    }
+}

@@ -17,14 +17,10 @@ namespace Kavir.Game.Tests.Race;
 public class RaceSceneTests
 {
     /// <summary>The race scene on a manual clock with a server that answers everything.</summary>
-    public static (GameRuntime Rt, FakeHttp Http) Load(IPreferences? prefs = null, IRandom? random = null, string bookingReply = "OK")
+    public static (GameRuntime Rt, FakeHttp Http) Load(MemoryPreferences? prefs = null, IRandom? random = null, string bookingReply = "OK")
     {
-        var http = new FakeHttp();
-        http.Handler = r => Task.FromResult(HttpOutcome.Ok(200, r.Method == "GET" ? "pong" : bookingReply));
-        var rt = Headless.Runtime(Headless.Services(http: http, preferences: prefs, random: random ?? new SeededRandom(9)));
-        GameScenes.Register(rt, new GameSettings(new ServerAddresses("http://race.test")));
-        rt.LoadScene(SceneNames.Race);
-        return (rt, http);
+        var race = new RaceHarness(prefs, random, bookingReply).Open();
+        return (race.Runtime, race.Http);
     }
 
     /// <summary>A player who shifts when the shift light shows its top band and holds nitro from second gear on.</summary>
@@ -82,7 +78,7 @@ public class RaceSceneTests
         var paint = rt.FindObjectOfType<P2MAR>()!.BD!;
         var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
         Assert.Same(paint, opponent.Transform.Find("Model/Chassis/Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.NotEqual(RaceScene.OpponentPaint, paint.Color);
+        Assert.NotEqual(RaceGrid.OpponentColour, paint.Color);
         Assert.Equal(1f, paint.Color.A);
 
         rt.Run(1.5);
@@ -104,17 +100,18 @@ public class RaceSceneTests
     [Fact]
     public void TheOpponentStandsAtTheLineThroughTheCountdownAndPullsAwayAtTheRelease()
     {
-        var (rt, _) = Load();
-        var race = rt.FindObjectOfType<STRCMAR>()!;
-        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
-        var pedal = opponent.GetComponent<PedalControl>()!;
-        float start = opponent.Transform.Position.Z;
-        rt.Step(Clock.Frame); // the countdown starts with the first frame
-        Clock.Until(rt, () => race.CTTE < 1, 11);
-        Assert.InRange(opponent.Transform.Position.Z - start, 0f, 0.05f);
-        Assert.True(pedal.Pressed);
-        rt.Run(1);
-        Assert.True(opponent.Transform.Position.Z - start > 1f, "released, the opponent pulls away");
+        var race = new RaceHarness().Open();
+        var opponent = race.Opponent.Transform;
+        var pedal = opponent.GameObject.GetComponent<PedalControl>()!;
+        float start = opponent.Position.Z;
+        race.Steps()
+            .NextFrame() // the countdown starts with the first frame
+            .Until("the release", () => race.Race.CTTE < 1, 11)
+            .Check("the opponent stood at the line", () => Assert.InRange(opponent.Position.Z - start, 0f, 0.05f))
+            .Check("with its pedal down", () => pedal.Pressed)
+            .Wait(1)
+            .Check("released, the opponent pulls away", () => opponent.Position.Z - start > 1f)
+            .RunHeadless();
     }
 
     public const string PrizePaid = "جایزه مسابقه پرداخت شد.", NoRace = "مسابقه‌ای برای پرداخت جایزه پیدا نشد.";
@@ -127,22 +124,23 @@ public class RaceSceneTests
     [InlineData("", false, "این بار جایزه‌ای به حساب تو واریز نشد.")]
     public void TheResultPanelSaysWhatTheServerAnsweredToThePrizeBooking(string reply, bool playerFirst, string shown)
     {
-        var (rt, _) = Load(bookingReply: reply);
-        var race = rt.FindObjectOfType<STRCMAR>()!;
-        var player = rt.FindObjectOfType<CRLMAR>()!.Car!;
-        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!;
-        rt.Step(Clock.Frame);
-        Clock.Until(rt, () => race.CTTE < 1, 11);
+        var race = new RaceHarness(bookingReply: reply).Open();
         float line = new RaceSceneData().FinishDistance;
-        var first = playerFirst ? player : opponent;
-        first.Transform.Position = first.Transform.Position with { Z = line - 0.3f };
-        rt.Run(0.1);
-        var second = playerFirst ? opponent : player;
-        second.Transform.Position = second.Transform.Position with { Z = line - 0.3f };
-        Clock.Until(rt, () => race.END, 5);
-        var panel = rt.Find(playerFirst ? "WinnerPanel" : "LoserPanel")!;
-        Assert.True(panel.ActiveSelf);
-        Assert.Equal(shown, panel.Transform.Find("Box/Message")!.GameObject.GetComponent<Label>()!.Text);
+        var (first, second) = playerFirst ? (race.Player.Transform, race.Opponent.Transform) : (race.Opponent.Transform, race.Player.Transform);
+        // The race simulation has the cars once they are let go: a car is put just over the line there.
+        void ToLine(Transform car) => (car == race.Player.Transform ? race.Player : race.Opponent).Vehicle.Distance = line + 0.5f;
+        var panel = playerFirst ? "WinnerPanel" : "LoserPanel";
+        race.Steps()
+            .NextFrame()
+            .Until("the release", () => race.Race.Run?.Simulation != null, 11)
+            .Do("the first car comes to the line", () => ToLine(first))
+            .Wait(0.1)
+            .Do("then the second", () => ToLine(second))
+            .Until("the race ends", () => race.Race.END, 5)
+            .Check("the result panel is open", () => race.Visible(panel))
+            .Check("it says what the server answered to the prize", () =>
+                Assert.Equal(shown, race.Runtime.Find(panel)!.Transform.Find("Box/Message")!.GameObject.GetComponent<Label>()!.Text))
+            .RunHeadless();
     }
 
     [Fact]

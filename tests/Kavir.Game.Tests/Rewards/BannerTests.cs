@@ -37,10 +37,7 @@ public class BannerTests
 
         public MemoryShell Shell => (MemoryShell)Runtime.Services.Shell;
 
-        public void Settle()
-        {
-            for (var i = 0; i < 20; i++) { Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(10)); Runtime.Step(1.0 / 60); }
-        }
+        public void Settle() => Clock.Drain(Runtime, waitMs: 10);
 
         /// <summary>Clicks where a world point lands on screen.</summary>
         public void ClickAt(Vector3 world)

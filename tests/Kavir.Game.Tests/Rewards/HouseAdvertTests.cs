@@ -3,6 +3,7 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Rewards;
+using Kavir.Game.Scenes;
 using Kavir.Server;
 
 namespace Kavir.Game.Tests.Rewards;
@@ -44,10 +45,31 @@ public sealed class HouseAdvertTests : IAsyncLifetime
     {
         var (runtime, ads, events) = Service();
         ads.Prepare("slot");
-        RewardKit.RunUntil(runtime, () => events.Count > 0, "the list");
+        Clock.UntilReplied(runtime, () => events.Count > 0, "the list");
         Assert.Equal(["error " + HouseAdverts.NoAdverts], events);
         Assert.False(ads.IsLoaded("slot"));
         await Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task AnAdvertAddedWhileTheGarageIsOpenIsShownAfterThePlayerWasToldThereWasNone()
+    {
+        var g = new GarageHarness(http, server.BaseAddress).Open(0);
+        var watch = g.Runtime.Find("WatchAdvert")!.GetComponent<Button>()!;
+        var ads = (HouseAdverts)g.Runtime.Services.Advertising!;
+        Clock.UntilReplied(g.Runtime, () => g.Log.Messages.Any(m => m.Contains(HouseAdverts.NoAdverts)), "the empty list");
+        Assert.True(watch.Click());
+        Assert.Equal(AYADMAR.NoAdvertToast, g.Shell.Toasts.Last().Text);
+        Assert.Null(ads.Showing);
+        Clock.UntilReplied(g.Runtime, () => g.Log.Messages.Count(m => m.Contains(HouseAdverts.NoAdverts)) == 4, "the list fetched again");   // two lines a look
+
+        Assert.Equal(0, await AdminCommands.RunAsync(["--data-dir", dir, "advert", "add", "--link", "https://example.org/ad", "--seconds", "5"],
+            TextWriter.Null, TextWriter.Null));
+        Assert.True(watch.Click());                                 // told again, and the list is fetched again
+        Clock.UntilReplied(g.Runtime, () => ads.IsLoaded(AdvertButton.PlacementId), "the new advert");
+        Assert.True(watch.Click());
+        Assert.NotNull(ads.Showing);
+        Assert.Equal(AYADMAR.WatchToast, g.Shell.Toasts.Last().Text);
     }
 
     [Fact]
@@ -57,7 +79,7 @@ public sealed class HouseAdvertTests : IAsyncLifetime
             TextWriter.Null, TextWriter.Null));
         var (runtime, ads, events) = Service();
         ads.Prepare("slot");
-        RewardKit.RunUntil(runtime, () => ads.IsLoaded("slot"), "the advert");
+        Clock.UntilReplied(runtime, () => ads.IsLoaded("slot"), "the advert");
         Assert.Equal(["loaded slot"], events);
 
         ads.Show("slot");
@@ -67,12 +89,12 @@ public sealed class HouseAdvertTests : IAsyncLifetime
         Assert.Equal("closed False", events[^1]);
         Assert.Null(runtime.Find("AdvertCanvas"));
 
-        RewardKit.RunUntil(runtime, () => ads.IsLoaded("slot"), "the next advert");
+        Clock.UntilReplied(runtime, () => ads.IsLoaded("slot"), "the next advert");
         ads.Show("slot");
         overlay = ads.Showing!;
         Assert.True(overlay.LinkButton!.Click());
         Assert.Equal(["https://example.org/ad"], ((MemoryShell)runtime.Services.Shell).OpenedUrls);
-        RewardKit.RunUntil(runtime, () => events[^1].StartsWith("closed"), "the end of the advert", realTime: true);
+        Clock.UntilReplied(runtime, () => events[^1].StartsWith("closed"), "the end of the advert", realTime: true);
         Assert.Equal("closed True", events[^1]);
 
         var user = runtime.Services.Device.UniqueId;

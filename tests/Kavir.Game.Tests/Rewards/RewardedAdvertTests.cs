@@ -43,10 +43,7 @@ public class RewardedAdvertTests
         public IReadOnlyList<string> Toasts => Shell.Toasts.Select(t => t.Text).ToList();
         public IReadOnlyList<FakeHttpRequest> Bookings => Http.Requests.Where(r => r.Field("action") == "update_money").ToList();
 
-        public void Settle()
-        {
-            for (var i = 0; i < 20; i++) { Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20)); Runtime.Step(1.0 / 60); }
-        }
+        public void Settle() => Clock.Drain(Runtime, waitMs: 20);
     }
 
     [Fact]
@@ -60,15 +57,28 @@ public class RewardedAdvertTests
     }
 
     [Fact]
-    public void PressingWithNoAdvertLoadedShowsAndSendsNothing()
+    public void PressingWithNoAdvertLoadedSaysSoAndLooksForOneAgain()
     {
         var rig = new Rig();
         rig.Watch.Click();
         Assert.Empty(rig.Ads.Shown);
-        Assert.Empty(rig.Toasts);
+        Assert.Empty(rig.Bookings);
+        Assert.Equal([AYADMAR.NoAdvertToast], rig.Toasts);
+        Assert.Equal(["slot", "slot"], rig.Ads.Prepared);
         rig.Ads.Fail("slot", "no fill");
-        Assert.Empty(rig.Toasts);
+        Assert.Single(rig.Toasts);
         Assert.Contains(((MemoryLog)rig.Runtime.Services.Log).Messages, l => l.Contains("slot  no fill"));
+    }
+
+    [Fact]
+    public void WhileNoAdvertIsReadyTheGameLooksAgainEveryFewMinutesAndStopsOnceOneIs()
+    {
+        var rig = new Rig();
+        rig.Runtime.Run(rig.Component.RLK * 2 + 1);
+        Assert.Equal(3, rig.Ads.Prepared.Count);
+        rig.Ads.Load("slot");
+        rig.Runtime.Run(rig.Component.RLK * 2);
+        Assert.Equal(3, rig.Ads.Prepared.Count);
     }
 
     [Fact]
@@ -113,14 +123,21 @@ public class RewardedAdvertTests
         Assert.Equal([AYADMAR.AddingToast, "شما 500 دریافت کردید!"], rig.Toasts);
     }
 
-    [Fact]
-    public void AFailedBookingSaysTheServerCouldNotBeReached()
+    // A refusal the server explains (no watched view, the hourly limit) is shown as its reason; only a request that
+    // failed, or a server error, reads as a lost connection.
+    [Theory]
+    [InlineData(409, "تماشای کاملی برای این جایزه پیدا نشد.", "تماشای کاملی برای این جایزه پیدا نشد.")]
+    [InlineData(429, "سقف جایزه تماشای ویدیو در این ساعت پر شده است؛ بعداً دوباره امتحان کنید.",
+        "سقف جایزه تماشای ویدیو در این ساعت پر شده است؛ بعداً دوباره امتحان کنید.")]
+    [InlineData(500, "boom", AYADMAR.ErrorToast)]
+    [InlineData(0, "", AYADMAR.ErrorToast)]
+    public void AFailedBookingSaysWhyOrThatTheServerCouldNotBeReached(int status, string body, string toast)
     {
-        var rig = new Rig { };
-        rig.MoneyReply = HttpOutcome.HttpError(409, "refused");
+        var rig = new Rig();
+        rig.MoneyReply = status == 0 ? HttpOutcome.Network("down") : HttpOutcome.HttpError(status, body);
         rig.Ads.Close("slot", earned: true);
         rig.Settle();
         Assert.Single(rig.Bookings);
-        Assert.Equal([AYADMAR.AddingToast, AYADMAR.ErrorToast], rig.Toasts);
+        Assert.Equal([AYADMAR.AddingToast, toast], rig.Toasts);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
 using Kavir.Game.Scenes;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Tests.Scenes;
 

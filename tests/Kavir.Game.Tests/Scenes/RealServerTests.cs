@@ -23,16 +23,8 @@ public sealed class RealServerTests : IAsyncLifetime
     }
 
     /// <summary>Runs frames (game time goes faster than real time) until the condition holds.</summary>
-    private static void RunUntil(GarageHarness g, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what);
-            g.Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
-            g.Runtime.Step(1.0 / 60);
-        }
-    }
+    private static void RunUntil(GarageHarness g, Func<bool> condition, string what) =>
+        Clock.UntilReplied(condition, what, [g.Runtime], realSeconds: 20);
 
     [Fact]
     public void The_polled_record_fills_the_header_and_bookings_show_in_the_next_poll()

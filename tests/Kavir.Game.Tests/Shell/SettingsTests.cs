@@ -1,8 +1,10 @@
+using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Tests.Shell;
 
@@ -15,10 +17,12 @@ public class SettingsTests
         public SettingsPanel Panel = null!;
         public AudioSource Music = null!;
 
-        public Rig(Action<MemoryPreferences>? stored = null)
+        public Rig(Action<MemoryPreferences>? stored = null, IAudioOutput? audio = null)
         {
             stored?.Invoke(Preferences);
-            Runtime = Headless.Runtime(Headless.Services(preferences: Preferences));
+            var services = Headless.Services(preferences: Preferences);
+            if (audio != null) services.AudioOutput = audio;
+            Runtime = Headless.Runtime(services);
             Runtime.RegisterScene("Garage", scene =>
             {
                 Music = scene.Create("Music").AddComponent(new AudioSource { Loop = true });
@@ -84,6 +88,61 @@ public class SettingsTests
         var p = rig.Preferences;
         Assert.Equal((0, 1, 1, 0), (p.GetInt(OPTMAR.QualityKey), p.GetInt(OPTMAR.MsaaKey), p.GetInt(OPTMAR.HdrKey), p.GetInt(OPTMAR.ShadowsKey)));
         Assert.Equal((1.25f, 0.8f, 0f), (p.GetFloat(OPTMAR.RenderScaleKey), p.GetFloat(OPTMAR.MusicKey), p.GetFloat(OPTMAR.SoundKey)));
+    }
+
+    [Fact]
+    public void TheVolumeSlidersTakeAClickADragAndTheArrowKeysAndTheFileIsWrittenWhenLetGo()
+    {
+        var rig = new Rig();
+        rig.Panel.Panel.SetActive(true);
+        rig.Runtime.Step(1.0 / 60);
+        var input = rig.Runtime.Input;
+        // The canvas is at its reference size here: a canvas unit is a window pixel.
+        Vector2 Along(Slider s, float t)
+        {
+            var r = s.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            return new Vector2(r.X + t * r.Width, r.Y + r.Height / 2);
+        }
+        void Frame() => rig.Runtime.Step(1.0 / 60);
+
+        input.SetMousePosition(Along(rig.Options.MVS!, 0.25f));
+        input.SetMouseButton(0, true);
+        input.SetMouseButton(0, false);                  // a quick click: press and release in one frame
+        Frame();
+        Assert.Equal(0.25f, rig.Music.Volume, 3);
+        Assert.Equal(0.25f, rig.Preferences.GetFloat(OPTMAR.MusicKey), 3);
+
+        input.SetMousePosition(Along(rig.Options.SVS!, 0.1f));
+        input.SetMouseButton(0, true);
+        Frame();
+        var saves = rig.Preferences.SaveCount;
+        input.SetMousePosition(Along(rig.Options.SVS!, 0.9f));
+        Frame();
+        Assert.Equal(0.9f, rig.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(saves, rig.Preferences.SaveCount);  // not written on every step of the drag
+        input.SetMouseButton(0, false);
+        Frame();
+        Frame();
+        Assert.True(rig.Preferences.SaveCount > saves);
+
+        input.Tap(Engine.Input.Key.Left);
+        Frame();
+        Assert.Equal(0.85f, rig.Preferences.GetFloat(OPTMAR.SoundKey), 3);
+        Assert.Equal(0.25f, rig.Preferences.GetFloat(OPTMAR.MusicKey), 3);
+    }
+
+    [Fact]
+    public void WithNoSoundDeviceThePanelSaysSoAndTheVolumesAreKept()
+    {
+        var silent = new Rig(p => p.SetFloat(OPTMAR.MusicKey, 0.3f));
+        Assert.True(silent.Options.NoAudio!.GameObject.ActiveSelf);
+        Assert.Equal(SettingsTexts.NoAudioDevice, silent.Options.NoAudio.Text);
+        silent.Options.SVS!.Value = 0.7f;
+        Assert.Equal((0.3f, 0.7f), (silent.Preferences.GetFloat(OPTMAR.MusicKey), silent.Preferences.GetFloat(OPTMAR.SoundKey)));
+        Assert.Equal(0.3f, silent.Options.MVS!.Value);
+
+        var sounding = new Rig(audio: new SoundLog());
+        Assert.False(sounding.Options.NoAudio!.GameObject.ActiveSelf);
     }
 
     [Fact]

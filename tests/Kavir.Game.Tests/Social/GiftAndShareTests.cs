@@ -25,13 +25,21 @@ public class GiftAndShareTests
     [Fact]
     public void AnAcceptedCodeIsBookedAsGiftCodeAndReported()
     {
-        var (rig, _, result) = Gift(_ => HttpOutcome.Ok(200, """{"STS":"Vireo","MSG":"ok","VLX":500}"""));
-        Redeem(rig, " SPRING ");
-        var sent = rig.To("/gift").Single();
-        Assert.Equal(new[] { "user_id", "gift_code" }, sent.FieldNames);
-        Assert.Equal(new[] { rig.DeviceId, " SPRING " }, sent.Fields.Select(f => f.Value));   // as typed
-        Assert.Equal("+500".TrimStart('+'), rig.Bookings("GiftCode").Single().Field("money_change"));
-        Assert.Equal("مقدار اسکناس دریافتی: 500", result.Text);
+        var rig = new SocialRig();
+        rig.Routes["/gift"] = _ => HttpOutcome.Ok(200, """{"STS":"Vireo","MSG":"ok","VLX":500}""");
+        rig.Garage.Steps()
+            .Click("OpenGift")
+            .Type("GiftCodeInput", " SPRING ")
+            .Click("RedeemButton")
+            .UntilShown("GiftResult", "مقدار اسکناس دریافتی: 500", limitSeconds: 1)
+            .Check("the code goes out as typed, after the player's id", () =>
+            {
+                var sent = rig.To("/gift").Single();
+                Assert.Equal(new[] { "user_id", "gift_code" }, sent.FieldNames);
+                Assert.Equal(new[] { rig.DeviceId, " SPRING " }, sent.Fields.Select(f => f.Value));
+            })
+            .Check("the prize is booked as a gift code", () => rig.Bookings("GiftCode").Single().Field("money_change") == "500")
+            .RunHeadless();
     }
 
     [Theory]
@@ -45,6 +53,18 @@ public class GiftAndShareTests
         Redeem(rig, "X");
         Assert.Equal(shown, result.Text);
         Assert.Empty(rig.Bookings("GiftCode"));
+    }
+
+    [Fact]
+    public void ARefusedCreditOfAnAcceptedCodeShowsTheServersReason()
+    {
+        var (rig, _, result) = Gift(_ => HttpOutcome.Ok(200, """{"STS":"Vireo","VLX":300}"""));
+        rig.Routes["/game"] = r => r.Field("action") == "update_money"
+            ? HttpOutcome.HttpError(409, "کد هدیه‌ای برای پرداخت پیدا نشد.")
+            : HttpOutcome.Ok(200, "OK");
+        Redeem(rig, "CODE");
+        Assert.Equal("کد هدیه‌ای برای پرداخت پیدا نشد.", result.Text);
+        Assert.False(rig.Find("ConnectionErrorPanel").ActiveSelf);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class MessageBoardTests
     }
 
     [Fact]
-    public void ClosingDropsTheRowsAndReopeningBringsBackOnlyNewRecords()
+    public void ClosingDropsTheRowsAndReopeningPlacesTheServersCurrentMessagesAgain()
     {
         var rig = Opened();
         rig.Routes["/messages"] = _ => HttpOutcome.Ok(200, "Sara*یک*10:00:00*بازیکن*1");
@@ -56,7 +56,29 @@ public class MessageBoardTests
         rig.Routes["/messages"] = _ => HttpOutcome.Ok(200, "Sara*یک*10:00:00*بازیکن*1<br>Sara*دو*10:00:01*بازیکن*1");
         rig.Click("OpenBoard");
         rig.Run(1.1);
-        Assert.Equal(new[] { "دو" }, Texts(rig));
+        Assert.Equal(new[] { "یک", "دو" }, Texts(rig));
+        // Refresh and later polls while open never place a message twice.
+        rig.Click("PanelCanvas/MessageBoardPanel/Box/ReloadButton");
+        rig.Run(2.1);
+        Assert.Equal(new[] { "یک", "دو" }, Texts(rig));
+    }
+
+    [Fact]
+    public void AReplyThatArrivesAfterTheBoardWasClosedAndReopenedIsNotPlacedTwice()
+    {
+        var rig = Opened();
+        var held = new TaskCompletionSource<HttpOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+        rig.Routes["/messages"] = _ => HttpOutcome.Ok(200, "Sara*یک*10:00:00*بازیکن*1");
+        rig.Intercept = r => r.Url.EndsWith("/messages", StringComparison.Ordinal) && r.Method == "GET" ? held.Task : null;
+        rig.Run(1.1);                                        // a fetch in flight
+        rig.Click("PanelCanvas/MessageBoardPanel/Box/CloseButton");
+        rig.Intercept = null;
+        rig.Click("OpenBoard");
+        rig.Run(1.1);
+        held.SetResult(HttpOutcome.Ok(200, "Sara*یک*10:00:00*بازیکن*1"));
+        rig.Garage.Settle();
+        rig.Run(1.1);
+        Assert.Equal(new[] { "یک" }, Texts(rig));
     }
 
     [Fact]
@@ -94,7 +116,7 @@ public class MessageBoardTests
     }
 
     [Fact]
-    public void AtMidnightTheRowsAreClearedButNotTheSeenSet()
+    public void AtMidnightTheRowsAreClearedOnceAndTheNextFetchPlacesTheCurrentMessages()
     {
         var rig = Opened();
         var board = rig.Get<GPMAR>();
@@ -102,11 +124,16 @@ public class MessageBoardTests
         board.NOW = () => now;
         rig.Routes["/messages"] = _ => HttpOutcome.Ok(200, "Sara*یک*23:59:00*بازیکن*1");
         rig.Run(1.1);
-        Assert.Single(rig.Rows("UsersMessages"));
+        var before = Assert.Single(rig.Rows("UsersMessages"));
         now = new DateTime(2026, 1, 2, 0, 0, 10);
         rig.Run(1.1);
-        Assert.Empty(rig.Rows("UsersMessages"));
-        Assert.Contains("Sara*یک*23:59:00*بازیکن*1", board.EXSTMSG);
+        Assert.True(before.IsDestroyed);
+        // Forgotten with its card: the fetch of the same tick placed the server's message again, once.
+        Assert.Equal(new[] { "یک" }, Texts(rig));
+        // Later ticks of the same minute leave the board the fetches placed.
+        rig.Routes["/messages"] = _ => HttpOutcome.Ok(200, "Sara*یک*23:59:00*بازیکن*1<br>Reza*صبح*00:00:30*بازیکن*3");
+        rig.Run(3.1);
+        Assert.Equal(new[] { "یک", "صبح" }, Texts(rig));
     }
 
     [Fact]

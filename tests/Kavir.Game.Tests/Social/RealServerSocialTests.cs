@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavir.Engine.Services;
+using Kavir.Game.Account;
 using Kavir.Engine.UI;
 using Kavir.Game.Social;
 using Kavir.Server;
@@ -21,16 +22,9 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private static void RunUntil(Func<bool> condition, string what, params GarageHarness[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what + "\n" + string.Join("\n", games[0].Log.Messages.Distinct().TakeLast(15)));
-            games[0].Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
-            foreach (var g in games) g.Runtime.Step(1.0 / 30);
-        }
-    }
+    private static void RunUntil(Func<bool> condition, string what, params GarageHarness[] games) =>
+        Clock.UntilReplied(condition, what, games.Select(g => g.Runtime).ToArray(), frame: 1.0 / 30, realSeconds: 20,
+            detail: () => string.Join("\n", games[0].Log.Messages.Distinct().TakeLast(15)));
 
     private GarageHarness Player()
     {
@@ -50,7 +44,7 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         var sender = Player();
         var friend = Player();
         // The server lets only registered players send money.
-        var registered = await Kavir.Game.Account.GameRequests.Registration(server.Addresses.Register, sender.Device.UniqueId,
+        var registered = await GameRequests.Registration(server.Addresses.Register, sender.Device.UniqueId,
             "Sender" + sender.Device.UniqueId[^4..], 1).SendAsync(http);
         Assert.Contains("OK", registered.Text);
         Press(sender, "OpenTransfer");
@@ -71,6 +65,30 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         RunUntil(() => sender.Shell.Toasts.Count > toasts, "the credit's answer", sender);
         Assert.Equal("بازیکنی با این آیدی پیدا نشد؛ مبلغ به حساب فرستنده برگشت.", sender.Shell.Toasts.Last().Text);
         RunUntil(() => sender.Text("PlayerMoneyText").Text == "21000", "the refund", sender);
+    }
+
+    [Fact]
+    public void AnUnregisteredSenderReadsWhyTheServerRefusedTheTransfer()
+    {
+        var sender = Player();
+        var friend = Player();
+        Press(sender, "OpenTransfer");
+        Field(sender, "RecipientInput").Text = friend.Device.UniqueId;
+        Field(sender, "AmountInput").Text = "2000";
+        Press(sender, "TransferSendButton");
+        var connection = sender.Runtime.Find("ConnectionErrorPanel")!;
+        var clock = Stopwatch.StartNew();
+        while (!sender.Shell.Toasts.Any())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer to the transfer");
+            Assert.False(connection.ActiveSelf, "the refusal was shown as a lost connection");
+            sender.Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            sender.Runtime.Step(1.0 / 30);
+        }
+        Assert.Equal("برای انتقال اسکناس ابتدا ثبت‌نام کنید.", sender.Shell.Toasts.Single().Text);
+        sender.Runtime.Run(1.5);
+        Assert.False(connection.ActiveSelf);
+        Assert.Equal("25000", sender.Text("PlayerMoneyText").Text);
     }
 
     [Fact]

@@ -74,13 +74,55 @@ public class TransferTests
     [Theory]
     [InlineData("0", DNTMAR.NotEnough)]
     [InlineData("2", DNTMAR.CheckError)]
-    [InlineData("-1", HSCYMAR.NotFoundLog)]
-    public void ABalanceThatIsNotOneEndsTheTransferWithItsMessage(string reply, string toast)
+    [InlineData("-1", null)]                    // the sender unknown to the server: the log line only
+    public void ABalanceThatIsNotOneEndsTheTransferWithItsMessage(string reply, string? toast)
     {
         var rig = Rig(reply);
         Send(rig, Friend, "3000");
         Assert.Empty(rig.Bookings("Donate For " + Friend));
-        Assert.Equal((toast, true), rig.Shell.Toasts.Single());
+        Assert.Equal(toast is null ? [] : new[] { (toast, true) }, rig.Shell.Toasts.Select(t => (t.Text, t.Long)).ToArray());
+        Assert.Equal(reply == "-1", rig.Log.Messages.Contains(HSCYMAR.NotFoundLog));
+    }
+
+    // A refusal the server explains is shown as its reason, never as a lost connection; the transfer stops there.
+    [Theory]
+    [InlineData("/game", 403, "برای انتقال اسکناس ابتدا ثبت‌نام کنید.")]
+    [InlineData("/game", 429, "سقف انتقال روزانه (30000 اسکناس) پر شده است؛ فردا دوباره امتحان کنید.")]
+    [InlineData("/game", 409, "موجودی شما کافی نیست!")]
+    [InlineData("/balance", 429, "درخواست‌های شما بیش از حد است؛ کمی صبر کنید و دوباره امتحان کنید.")]
+    [InlineData("/credit", 429, "درخواست‌های شما بیش از حد است؛ کمی صبر کنید و دوباره امتحان کنید.")]
+    public void ARefusedStepShowsTheServersReasonAndNoConnectionError(string route, int status, string reason)
+    {
+        var rig = Rig();
+        rig.Routes[route] = r => route != "/game" || r.Field("action") == "update_money"
+            ? HttpOutcome.HttpError(status, reason)
+            : HttpOutcome.Ok(200, "OK");
+        Send(rig, Friend, "3000");
+        for (var i = 0; i < 60; i++)
+        {
+            Assert.False(rig.Find("ConnectionErrorPanel").ActiveSelf, "the connection-error panel came up");
+            rig.Run(1.0 / 60);
+        }
+        Assert.Equal(reason, rig.Shell.Toasts.Last().Text);
+        Assert.DoesNotContain(rig.Shell.Toasts, t => t.Text is DNTMAR.CheckError or DNTMAR.CreditError);
+        Assert.Equal(route == "/credit" ? 1 : 0, rig.To("/credit").Count);
+        Assert.Equal((Friend, "3000"), (rig.Field("RecipientInput").Text, rig.Field("AmountInput").Text));
+    }
+
+    [Fact]
+    public void ABalanceAnsweredAfterThePanelsSceneIsGoneBooksNothing()
+    {
+        var rig = Rig();
+        var held = new TaskCompletionSource<HttpOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+        rig.Intercept = r => r.Url.EndsWith("/balance", StringComparison.Ordinal) ? held.Task : null;
+        Send(rig, Friend, "3000");
+        rig.Runtime.LoadScene(Kavir.Game.Scenes.SceneNames.Race);
+        rig.Run(0.1);
+        held.SetResult(HttpOutcome.Ok(200, "1"));
+        rig.Garage.Settle();
+        rig.Run(0.2);
+        Assert.Empty(rig.Bookings("Donate For " + Friend));
+        Assert.Empty(rig.To("/credit"));
     }
 
     [Fact]

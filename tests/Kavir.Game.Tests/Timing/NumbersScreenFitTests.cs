@@ -3,8 +3,8 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Scenes;
-using Kavir.Game.Tests.Scenes;
 using Kavir.Game.Timing;
+using Kavir.Game.Tests.Scenes;
 
 namespace Kavir.Game.Tests.Timing;
 

@@ -1,4 +1,6 @@
+using Kavir.Vehicles;
 using Kavir.Engine.Services;
+using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
 
@@ -75,7 +77,7 @@ public class SlipBookTests
 
         var panel = race.Rt.Find("Panels/SlipPanel")!;
         Assert.False(panel.ActiveSelf);
-        Kavir.Game.Tests.Race.Clock.Until(race.Rt, () => panel.ActiveSelf, 10);
+        Clock.Until(race.Rt, () => panel.ActiveSelf, 10);
         Assert.True(race.Rt.Find(slip.Won ? "WinnerPanel" : "LoserPanel")!.ActiveSelf);
         Assert.Equal(slip.Player.Finish!.Value.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture),
             race.Rt.Find("Panels/SlipPanel/Box/Player5")!.GetComponent<Kavir.Engine.UI.Label>()!.Text);

@@ -1,4 +1,6 @@
+using Kavir.Vehicles;
 using Kavir.Engine.Services;
+using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
 

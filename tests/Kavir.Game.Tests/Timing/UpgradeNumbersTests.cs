@@ -2,6 +2,7 @@ using Kavir.Engine;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
+using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Timing;
 

@@ -1,6 +1,6 @@
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Account;
+using Kavir.Game.Core;
 
 namespace Kavir.Game.Garage.Customizations;
 

@@ -6,7 +6,7 @@ using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Garage;
 using Kavir.Game.Garage.Customizations;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 

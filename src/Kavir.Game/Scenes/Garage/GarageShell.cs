@@ -4,6 +4,7 @@ using Kavir.Engine.Audio;
 using Kavir.Engine.UI;
 using Kavir.Game.Content;
 using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 

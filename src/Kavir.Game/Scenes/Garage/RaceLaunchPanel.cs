@@ -4,7 +4,7 @@ using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Content;
 using Kavir.Game.Race;
-using Kavir.Game.Shell;
+using Kavir.Game.UiKit;
 
 namespace Kavir.Game.Scenes;
 
