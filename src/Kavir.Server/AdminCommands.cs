@@ -9,7 +9,7 @@ namespace Kavir.Server;
 /// <summary>
 /// The operator's commands: admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] &lt;command&gt; ...
 /// Each command is built in the area file it belongs to (AdminCommands.Players.cs, .Board.cs, .Config.cs,
-/// .Adverts.cs, .Migrations.cs) and listed once in <see cref="Commands"/>. Its arguments are checked while parsing
+/// .Adverts.cs, .Migrations.cs, .Seasons.cs) and listed once in <see cref="Commands"/>. Its arguments are checked while parsing
 /// (a bad one exits with 2 naming it and printing the command's help, before any store is opened); its action then
 /// runs against the store the server would use with the same settings.
 /// </summary>
@@ -43,6 +43,7 @@ public static partial class AdminCommands
         AdvertCommand(s),
         MigrationsCommand(s),
         CheckCommand(s),
+        SeasonsCommand(s),
     ];
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)

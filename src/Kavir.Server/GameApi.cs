@@ -22,6 +22,7 @@ internal static class GameApi
         SocialApi.Map(app, store, rules);
         AdvertApi.MapBanner(app, store, publicAddress);
         RaceApi.Map(app, store, rules);
+        GhostApi.Map(app, store);
 
         // The race's connection watch: answers only while the store does, so a dead database shows as no connection.
         app.MapGet(Routes.Ping, async () => await store.IsHealthyAsync() ? Text("pong") : Text(Texts.StoreUnavailable, StatusCodes.Status503ServiceUnavailable));

@@ -39,6 +39,12 @@ public static class SlipText
         };
     }
 
+    /// <summary>What the server said of the slip, after the strip's line: " · تأیید سرور" when it verified it, its note when not.</summary>
+    public static string Check(TimeSlip slip) => slip.Verified ? " · " + Verified : slip.Note.Length > 0 ? " · " + slip.Note : "";
+
+    /// <summary>Beside a slip the server verified.</summary>
+    public const string Verified = "تأیید سرور";
+
     /// <summary>The strip's line under the title: its length, and that the beams are scaled when it is not a quarter mile.</summary>
     public static string Strip(SlipMarks marks) => marks.IsQuarterMile
         ? "مسیر 402 متری (1/4 مایل)"

@@ -161,6 +161,7 @@ public abstract partial class SqlGameStore : IGameStore
                 Maintain();
                 if (++_rounds % 30 == 0) await RefundExpiredDonationsAsync().ConfigureAwait(false);
                 if (_rounds % 600 == 1) await PruneAsync().ConfigureAwait(false);
+                if (_rounds % 60 == 7) await CloseSeasonsAsync().ConfigureAwait(false);
             }
             catch (Exception) when (!_stop.IsCancellationRequested) { /* retried on the next round */ }
         }
