@@ -37,7 +37,6 @@ public sealed class SlipPanel : Component
     public Label? Nitro { get; set; }
     /// <summary>The best shift point the shifts were rated against (out of first gear), and its caption.</summary>
     public Label? BestShift { get; set; }
-    /// <summary>The best shift point's caption.</summary>
     public Label? BestShiftCaption { get; set; }
     /// <summary>Colour of the result line when the player won.</summary>
     public Color WonColor { get; set; } = Color.FromHex("#2FBF71");
@@ -97,7 +96,6 @@ public sealed class SlipPanel : Component
 
     public void Close() => Root?.SetActive(false);
 
-    /// <summary>Writes a slip into the widgets.</summary>
     public void Fill(TimeSlip slip)
     {
         Shown = slip;

@@ -16,9 +16,7 @@ public sealed record UpgradeNumbersPanel(UpgradeNumbers Numbers, GameObject Pane
     /// <summary>None of its own: it opens and closes with the upgrade panel.</summary>
     public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
 
-    /// <summary>The torque curve's colour.</summary>
     public static readonly Color TorqueColour = Color.FromHex("#F2A516");
-    /// <summary>The power curve's colour.</summary>
     public static readonly Color PowerColour = Color.FromHex("#4FA3FF");
 
     public static UpgradeNumbersPanel Build(GarageContext garage, UpgradePanel upgrades)
