@@ -1,7 +1,7 @@
 using Kavir.Bench;
 using Kavir.Bench.Vehicles;
 
-// dotnet run --project bench/Kavir.Bench -c Release -- [engine|vehicles|race|timing|verify|all] [options]
+// dotnet run --project bench/Kavir.Bench -c Release -- [engine|vehicles|race|timing|verify|economy|all] [options]
 var which = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
 var rest = args.Length > 0 && !args[0].StartsWith('-') ? args[1..] : args;
 
@@ -12,13 +12,14 @@ switch (which)
     case "race": RaceBench.Run(rest); break;
     case "timing": PredictionBench.Run(rest); break;
     case "verify": VerificationBench.Run(rest); break;
+    case "economy": EconomyBench.Run(rest); break;
     case "all":
         EngineFrameBench.Run(rest);
         VehicleBenchmarks.Run(Console.Out);
         RaceBench.Run(rest);
         break;
     default:
-        Console.Error.WriteLine("usage: Kavir.Bench [engine|vehicles|race|timing|verify|all]");
+        Console.Error.WriteLine("usage: Kavir.Bench [engine|vehicles|race|timing|verify|economy|all]");
         return 2;
 }
 return 0;

@@ -22,7 +22,7 @@ public static partial class AdminCommands
                 o.WriteLine($"player {p.UserId}");
                 o.WriteLine($"  name {p.Name}, money {p.Money}, fuel {p.Fuel}, level {level} ({Progression.FormatProgress(progress)}), " +
                             $"experience {p.Experience}, avatar {p.Avatar}, login {p.LoginState}, banned {(p.Banned ? "yes" : "no")}");
-                o.WriteLine($"  record: {GameApi.Record(p, rules)}");
+                o.WriteLine($"  record: {GameApi.Record(p, rules, store.SecondsToNextFuel(p))}");
                 if (await store.DeviceAsync(playerId) is { } d)
                     o.WriteLine($"  device: {d.Model}, played {d.PlayTime} s, installer \"{d.Installer}\", last seen {d.LastSeen.ToString("yyyy-MM-dd HH:mm:ss", inv)}Z");
                 o.WriteLine("  last ledger rows:");

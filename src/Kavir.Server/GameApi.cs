@@ -22,6 +22,7 @@ internal static class GameApi
         SocialApi.Map(app, store, rules);
         AdvertApi.MapBanner(app, store, publicAddress);
         RaceApi.Map(app, store, rules);
+        GhostApi.Map(app, store);
 
         // The race's connection watch: answers only while the store does, so a dead database shows as no connection.
         app.MapGet(Routes.Ping, async () => await store.IsHealthyAsync() ? Text("pong") : Text(Texts.StoreUnavailable, StatusCodes.Status503ServiceUnavailable));
@@ -47,10 +48,11 @@ internal static class GameApi
         });
     }
 
-    /// <summary>The player record as the server sends it.</summary>
-    internal static string Record(Player p, GameRules rules)
+    /// <summary>The player record as the server sends it: the game's eight fields, then the seconds until the next
+    /// unit of fuel comes back by itself (0 when none is coming).</summary>
+    internal static string Record(Player p, GameRules rules, long secondsToNextFuel)
     {
         var (level, progress) = Progression.FromExperience(p.Experience, rules.LevelStep);
-        return PlayerRecord.Format(p.Name, p.Money, p.Banned, level, progress, p.Avatar, p.Fuel, p.LoginState);
+        return PlayerRecord.Format(p.Name, p.Money, p.Banned, level, progress, p.Avatar, p.Fuel, p.LoginState, secondsToNextFuel);
     }
 }

@@ -1,3 +1,4 @@
+using Kavir.Vehicles;
 using Microsoft.Extensions.Configuration;
 
 namespace Kavir.Server;
@@ -9,22 +10,28 @@ namespace Kavir.Server;
 public sealed class GameRules
 {
     public long StartingMoney { get; init; } = 25000;
-    public long StartingFuel { get; init; } = 5;
-    public long TankCapacity { get; init; } = 10;
+    /// <summary>A new player's fuel: a full tank.</summary>
+    public long StartingFuel { get; init; } = RacePrizes.TankCapacity;
+    public long TankCapacity { get; init; } = RacePrizes.TankCapacity;
     /// <summary>
-    /// Largest prize that one race can pay: the most the game's race sends, retries included. The race
-    /// books a win of 400 (a loss 150) plus a random 1 to 99 that it adds again on each attempt; it retries
-    /// every 4 s of game time until the server answers, and slows the game twentyfold while the server
-    /// cannot be reached, so ten attempts cover an outage of about ten minutes: 400 + 10 × 99.
+    /// Seconds after which one unit of fuel comes back by itself, up to <see cref="TankCapacity"/>; 0 turns the
+    /// refill off.
     /// </summary>
-    public long PrizeMax { get; init; } = 400 + RaceAttemptsCovered * 99;
+    public int FuelRefillSeconds { get; init; } = RacePrizes.RefillMinutes * 60;
+    /// <summary>
+    /// Largest prize that one race can pay: the most the game's race sends, retries included. The race books its
+    /// car's win (or loss) prize plus a random 1 to 99 that it adds again on each attempt; it retries every 4 s of
+    /// game time until the server answers, and slows the game twentyfold while the server cannot be reached, so ten
+    /// attempts cover an outage of about ten minutes: the largest prize of any car + 10 × 99.
+    /// </summary>
+    public long PrizeMax { get; init; } = RacePrizes.LargestPrize + RaceAttemptsCovered * 99;
     /// <summary>The race's prize attempts that <see cref="PrizeMax"/>'s default covers.</summary>
     public const int RaceAttemptsCovered = 10;
     /// <summary>
     /// Banknotes one unit of fuel costs; an "Increase Fuel" adds only fuel paid for at this price by "Buy Fuel".
     /// The game's fuel shop sells one unit for 1,000.
     /// </summary>
-    public long FuelPrice { get; init; } = 1000;
+    public long FuelPrice { get; init; } = RacePrizes.FuelPrice;
     /// <summary>Smallest and largest amount of one transfer, as the game's transfer panel allows.</summary>
     public long TransferMin { get; init; } = 1000;
     public long TransferMax { get; init; } = 10000;
@@ -90,7 +97,7 @@ public sealed class GameRules
     public int PlaceholderDays { get; init; } = 30;
     /// <summary>The SQLite file's largest size, in megabytes, for which the start runs the full integrity check
     /// (a quick check otherwise); 0 skips the full check at start.</summary>
-    public long StartCheckMaxMegabytes { get; init; } = 256;
+    public long StartCheckMaxMegabytes { get; init; } = 128;
 
     /// <summary>
     /// The rules from the "Kavir" section. A value that does not parse, or lies below its smallest allowed
@@ -105,6 +112,7 @@ public sealed class GameRules
             StartingMoney = read.Long(nameof(StartingMoney), d.StartingMoney, 0),
             StartingFuel = read.Long(nameof(StartingFuel), d.StartingFuel, 0),
             TankCapacity = read.Long(nameof(TankCapacity), d.TankCapacity, 1),
+            FuelRefillSeconds = read.Int(nameof(FuelRefillSeconds), d.FuelRefillSeconds, 0),
             PrizeMax = read.Long(nameof(PrizeMax), d.PrizeMax, 0),
             FuelPrice = read.Long(nameof(FuelPrice), d.FuelPrice, 1),
             TransferMin = read.Long(nameof(TransferMin), d.TransferMin, 1),

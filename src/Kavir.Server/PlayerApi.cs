@@ -39,7 +39,7 @@ internal static class PlayerApi
                 case Actions.GetUserInfo:
                 {
                     var p = mayStore ? await store.GetOrCreatePlayerAsync(userId) : newPlayers.Unstored(userId);
-                    return Text(GameApi.Record(p, rules));
+                    return Text(GameApi.Record(p, rules, store.SecondsToNextFuel(p)));
                 }
                 case Actions.UpdateMoney:
                 {

@@ -63,12 +63,13 @@ internal static class RaceReplay
     /// <summary>
     /// Replays a ticket's race with the run's inputs and compares the slips. <paramref name="sinceStartMs"/> is how
     /// long ago the race's "Start Game" was booked: a run cannot end before its countdown and its own time have passed.
+    /// A race against a ghost is won against the ghost's verified slip (<paramref name="ghost"/>) instead of the computer.
     /// </summary>
     public static ReplayResult Replay(int car, UpgradeLevels levels, ulong seed, IReadOnlyList<RaceInput> inputs, RaceSlip clientSlip, long sinceStartMs,
-        double timeScale = 1)
+        double timeScale = 1, RaceSlip? ghost = null)
     {
         var race = RaceSimulation.Run(Rules, RaceCatalogue.All[car], levels, seed, inputs);
-        var slip = race.Slip();
+        var slip = ghost is null ? race.Slip() : GhostRace.Against(race.Slip(), ghost);
         var best = BestShiftPoints.For(Rules.BuildPlayerCar(RaceCatalogue.All[car], levels));
         int ups = 0, perfect = 0;
         foreach (var s in race.Shifts)
@@ -99,9 +100,10 @@ internal static class RacePrizeRules
     /// <summary>The most one attempt adds to the amount.</summary>
     public const int RisePerAttempt = 99;
 
-    /// <summary>The first attempt's base amount of a win and a loss in a car: today the race asks the same in every car.</summary>
-    public static long WinBase(int? car) => 400;
-    public static long LossBase(int? car) => 150;
+    /// <summary>The first attempt's base amount of a win and a loss in a car: the car's row of the prize table, the
+    /// largest row when the race names no car.</summary>
+    public static long WinBase(int? car) => car is { } c ? RacePrizes.For(c).Win : RacePrizes.Largest.Win;
+    public static long LossBase(int? car) => car is { } c ? RacePrizes.For(c).Loss : RacePrizes.Largest.Loss;
 
     public static long WinCap(int? car) => WinBase(car) + AttemptsCovered * RisePerAttempt;
     public static long LossCap(int? car) => LossBase(car) + AttemptsCovered * RisePerAttempt;

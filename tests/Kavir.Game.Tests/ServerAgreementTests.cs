@@ -30,8 +30,9 @@ public class ServerAgreementTests
     public void ThePrizeCapIsTheMostTheRaceSendsWithItsRetries()
     {
         var race = new RaceSceneData();
+        int largest = Enumerable.Range(0, Cars.All.Count).Max(i => Math.Max(race.Prize(i).Win, race.Prize(i).Loss));
         // Each attempt adds a random 1 to 99 to the amount (see the race controller's GTR).
-        Assert.Equal(Math.Max(race.WinPrize, race.LossPrize) + GameRules.RaceAttemptsCovered * 99, new GameRules().PrizeMax);
+        Assert.Equal(largest + GameRules.RaceAttemptsCovered * 99, new GameRules().PrizeMax);
     }
 
     [Fact]

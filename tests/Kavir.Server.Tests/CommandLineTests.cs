@@ -32,7 +32,7 @@ public class CommandLineTests
             using var reply = await http.PostAsync(baseAddress + "/game",
                 new FormUrlEncodedContent([new("user_id", "cli-player"), new("action", "get_user_info")]));
             Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
-            Assert.Equal(8, (await reply.Content.ReadAsStringAsync()).Split(';').Length);
+            Assert.Equal(9, (await reply.Content.ReadAsStringAsync()).Split(';').Length);
 
             string db = Path.Combine(dir, "kavir.db");
             Assert.True(File.Exists(db));

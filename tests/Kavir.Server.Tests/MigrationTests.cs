@@ -62,7 +62,13 @@ public class MigrationTests
             using var http = new HttpClient { BaseAddress = new Uri(server.BaseAddress + "/") };
             var record = await (await http.PostAsync("game", new FormUrlEncodedContent(
                 [new("user_id", "veteran"), new("action", "get_user_info")]))).Content.ReadAsStringAsync();
-            Assert.Equal(run == 0 ? "Rostam;123456;0;2;0.75;3;7;1" : "Rostam;124233;0;2;0.75;3;7;1", record);
+            // The game's eight fields as they were; then the seconds to the next unit of fuel: none while the 7 units
+            // fill the tank, else a clock that the first read started.
+            var fields = record.Split(';');
+            Assert.Equal(run == 0 ? "Rostam;123456;0;2;0.75;3;7;1" : "Rostam;124233;0;2;0.75;3;7;1", string.Join(';', fields[..8]));
+            var rules = new GameRules();
+            if (7 >= rules.TankCapacity) Assert.Equal("0", fields[8]);
+            else Assert.InRange(long.Parse(fields[8]), 1, rules.FuelRefillSeconds);
             Assert.Equal("old status", await http.GetStringAsync("status"));
             if (run == 0)
             {

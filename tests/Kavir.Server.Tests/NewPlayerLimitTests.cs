@@ -29,7 +29,7 @@ public class NewPlayerLimitTests(NewPlayerLimitFixture f) : IClassFixture<NewPla
 
         var extra = ServerFixture.NewId();
         // The poll still answers as for any new player (the game runs), and the device report is taken...
-        Assert.Equal(["راننده", "25000", "0", "1", "0", "0", "5", "0"], await f.Record(extra));
+        Assert.Equal(["راننده", "25000", "0", "1", "0", "0", "5", "0", f.Server.Rules.FuelRefillSeconds.ToString()], await f.Record(extra));
         Assert.Equal((HttpStatusCode.OK, "OK"), await f.Post("game", ("user_id", extra), ("user_device_model", "x"), ("user_play_time", "1"), ("user_installer_name", "y")));
         // ... but nothing is stored, and what would store it is refused with a reason.
         Assert.Null(await f.Server.Store.FindPlayerAsync(extra));

@@ -5,13 +5,15 @@ namespace Kavir.Server.Tests;
 public class PlayerTests(ServerFixture f) : IClassFixture<ServerFixture>
 {
     [Fact]
-    public async Task A_new_id_gets_the_starting_record_in_eight_fields()
+    public async Task A_new_id_gets_the_starting_record_in_eight_fields_and_the_seconds_to_its_next_unit_of_fuel()
     {
         var id = ServerFixture.NewId();
         var r = await f.Record(id);
-        Assert.Equal(8, r.Length);
+        Assert.Equal(9, r.Length);
         Assert.StartsWith("راننده", r[0]);
-        Assert.Equal(["25000", "0", "1", "0", "0", "5", "0"], r[1..]);
+        var rules = f.Server.Rules;
+        // Half a tank: the next unit comes a whole refill period after the player was made.
+        Assert.Equal(["25000", "0", "1", "0", "0", "5", "0", rules.FuelRefillSeconds.ToString()], r[1..]);
         // The record parses as the game parses it.
         Assert.Equal(0f, float.Parse(r[4], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(r, await f.Record(id)); // created once, not again

@@ -25,7 +25,12 @@ public class ServerFixture : IAsyncLifetime
     {
         _db = await TestDatabase.CreateAsync();
         // Tests send many requests from one address: the request limits are raised unless a fixture sets them.
-        var settings = new Dictionary<string, string?> { ["Kavir:RateLimitScale"] = "100" };
+        // The booking tests count fuel against a tank of 10 that a new player finds half full: the rules are the
+        // same for any tank, the game's own values are held to the game's by the agreement tests.
+        var settings = new Dictionary<string, string?>
+        {
+            ["Kavir:RateLimitScale"] = "100", ["Kavir:TankCapacity"] = "10", ["Kavir:StartingFuel"] = "5",
+        };
         foreach (var (k, v) in Settings) settings[k] = v;
         Server = await GameServer.StartAsync(_db.DataDir, settings: settings);
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseAddress + "/") };

@@ -61,6 +61,8 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public int FL;
     /// <summary>Login state: 1 registered, 3 not yet known, anything else not registered.</summary>
     public int LN;
+    /// <summary>Seconds until the next unit of fuel comes back by itself, from the last record; 0 when none is coming.</summary>
+    public int NFS;
     /// <summary>The connection-error panel (scene).</summary>
     public GameObject? CONER;
     /// <summary>The banned-account panel (scene).</summary>
@@ -306,6 +308,9 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         FL = fuel;
         if (record.Login is not { } login) return;
         LN = login;
+
+        // The server's own addition after the eight fields: seconds until the next unit of fuel comes back.
+        NFS = record.NextFuel is > 0 and var next ? next : 0;
     }
 
     // ---- plumbing ------------------------------------------------------------------------------------------

@@ -30,4 +30,7 @@ public sealed class ServerAddresses
     public string AdvertPicture(long id) => BaseAddress + Routes.Adverts + "/" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
     public string AdvertView => BaseAddress + Routes.AdvertView;
     public string AdvertComplete => BaseAddress + Routes.AdvertComplete;
+    /// <summary>The race's ticket and its run.</summary>
+    public string RaceTicket => BaseAddress + RaceRoutes.Ticket;
+    public string RaceRun => BaseAddress + RaceRoutes.Run;
 }

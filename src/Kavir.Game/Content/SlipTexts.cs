@@ -41,6 +41,8 @@ public sealed record SlipTexts
     /// <summary>The nitro burnt: {0} seconds of it, {1} the second of the run it was first used.</summary>
     public string Nitro { get; init; } = "نیترو: {0} ثانیه، از ثانیه‌ی {1}";
     public string NoNitro { get; init; } = "نیترو: استفاده نشد";
+    /// <summary>Beside the strip's line of a slip the server verified.</summary>
+    public string Verified { get; init; } = "تأیید سرور";
 
     /// <summary>The shift ratings, from the best to the worst timing.</summary>
     public string Perfect { get; init; } = "عالی";

@@ -35,6 +35,8 @@ public sealed record GarageTexts
     public string NoOpponent { get; init; } = "حریفی پیدا نشد!\nکمی بعد دوباره تلاش کنید.";
 
     public string FuelCaption { get; init; } = "بنزین";
+    /// <summary>Before the time until the next unit of fuel comes back, beside the pips.</summary>
+    public string NextFuel { get; init; } = "بعدی";
     public string FuelShopTitle { get; init; } = "پمپ بنزین";
     public string BuyFuel { get; init; } = "خرید بنزین";
 

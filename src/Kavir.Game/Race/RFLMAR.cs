@@ -23,8 +23,16 @@ public sealed class RFLMAR : Component
     public const string FuelAdded = "بنزین اضافه شد!";
     /// <summary>Result line when the money was taken but the fuel booking failed.</summary>
     public const string AddFailed = "خطا در افزودن بنزین!";
-    /// <summary>The help text the result line goes back to.</summary>
+    /// <summary>The help text the result line goes back to, at the shop's price of 1,000 a unit.</summary>
     public const string Help = "لازمه شروع مسابقات داشتن بنزین است،هر درجه بنزین نیازمند 1,000 اسکناس است.";
+
+    /// <summary>The help text with the price of a unit in force (the same text as <see cref="Help"/> at 1,000).</summary>
+    public static string HelpFor(int pricePerUnit) =>
+        "لازمه شروع مسابقات داشتن بنزین است،هر درجه بنزین نیازمند " + pricePerUnit.ToString("N0", CultureInfo.InvariantCulture) + " اسکناس است.";
+
+    /// <summary>The help text for this shop's price and units per purchase; <see cref="Help"/> while they do not parse.</summary>
+    public string HelpText =>
+        VLE.Count >= 4 && Whole(VLE[2], out var price) && Whole(VLE[3], out var units) && units > 0 ? HelpFor(price / units) : Help;
 
     /// <summary>Buy fuel.</summary>
     public Button? BYS;
@@ -72,7 +80,7 @@ public sealed class RFLMAR : Component
     /// <summary>Puts the help text back.</summary>
     public void RST()
     {
-        if (RES != null) RES.Text = Help;
+        if (RES != null) RES.Text = HelpText;
     }
 
     private void Show(string text)

@@ -8,9 +8,9 @@ namespace Kavir.Game.Race;
 /// </summary>
 public sealed record RaceSceneData
 {
-    /// <summary>Prize for a win and for a loss, before the random rise of each attempt.</summary>
-    public int WinPrize { get; init; } = 400;
-    public int LossPrize { get; init; } = 150;
+    /// <summary>What a race pays for a win and for a loss in the car at a catalogue index, before the random rise
+    /// of each attempt.</summary>
+    public Func<int, RacePrize> Prize { get; init; } = RacePrizes.For;
     public string FinishTag { get; init; } = "Finish";
     /// <summary>The race's physics values; the server races by the same.</summary>
     public RaceRules Rules { get; init; } = RaceRules.Standard;

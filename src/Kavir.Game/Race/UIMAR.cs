@@ -30,6 +30,10 @@ public sealed class UIMAR : Component
     public GameObject? CG;
     /// <summary>The lit part of each tank slot, in order: the first <c>FL</c> are shown.</summary>
     public List<GameObject> FLS = new();
+    /// <summary>The time until the next unit of fuel comes back, beside the pips; empty when none is coming.</summary>
+    public Label? NXT;
+    /// <summary>The word before that time (scene).</summary>
+    public string NXTW = "";
 
     protected override void Start()
     {
@@ -54,12 +58,21 @@ public sealed class UIMAR : Component
         {
             if (CSH != null) CSH.Text = CSHDB?.Text ?? "";
             UFL(0);
+            if (NXT != null) NXT.Text = "";
             return;
         }
         C = money;
         if (CSH != null) CSH.Text = C.ToString("N0", Separators);
-        UFL(ITEMAR<DBMAR>.ITE(this).FL);
+        var profile = ITEMAR<DBMAR>.ITE(this);
+        UFL(profile.FL);
+        if (NXT != null) NXT.Text = profile.NFS > 0 ? NXTW + " " + Clock(profile.NFS) : "";
     }
+
+    /// <summary>Seconds as minutes and seconds ("29:05"), or hours too from an hour up ("1:02:03").</summary>
+    public static string Clock(int seconds) =>
+        seconds >= 3600
+            ? $"{seconds / 3600}:{seconds / 60 % 60:D2}:{seconds % 60:D2}"
+            : $"{seconds / 60}:{seconds % 60:D2}";
 
     /// <summary>Lights the first <paramref name="C"/> fuel pips and puts out the rest.</summary>
     public void UFL(int C)

@@ -105,7 +105,7 @@ public sealed class SlipPanel : Component
             Result.Text = slip.Won ? Texts.Won : Texts.Lost;
             Result.Color = slip.Won ? WonColor : LostColor;
         }
-        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks, Texts.Slip) + (slip.Car.Length > 0 ? " · " + slip.Car : "");
+        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks, Texts.Slip) + (slip.Car.Length > 0 ? " · " + slip.Car : "") + SlipText.Check(slip, Texts.Slip);
         if (BestMark != null)
         {
             // A new best in the accent colour; otherwise the car's record to beat, quietly.

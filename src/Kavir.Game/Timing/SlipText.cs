@@ -41,6 +41,13 @@ public static class SlipText
         };
     }
 
+    /// <summary>What the server said of the slip, after the strip's line: " · تأیید سرور" when it verified it, its note when not.</summary>
+    public static string Check(TimeSlip slip, SlipTexts? texts = null) =>
+        slip.Verified ? " · " + (texts ?? SlipTexts.Standard).Verified : slip.Note.Length > 0 ? " · " + slip.Note : "";
+
+    /// <summary>Beside a slip the server verified (the standard texts').</summary>
+    public static string Verified => SlipTexts.Standard.Verified;
+
     /// <summary>The strip's line under the title: its length, and that the beams are scaled when it is not a quarter mile.</summary>
     public static string Strip(SlipMarks marks, SlipTexts? texts = null)
     {

@@ -5,7 +5,11 @@ public sealed class StoreException(string message, Exception inner) : InvalidOpe
 
 /// <summary>A player as the server keeps it.</summary>
 public sealed record Player(
-    string UserId, string Name, long Money, bool Banned, long Experience, int Avatar, long Fuel, int LoginState);
+    string UserId, string Name, long Money, bool Banned, long Experience, int Avatar, long Fuel, int LoginState)
+{
+    /// <summary>When the fuel refill's current period began (Unix milliseconds); null while the tank is full.</summary>
+    public long? FuelRefillAt { get; init; }
+}
 
 public enum Outcome
 {
@@ -63,6 +67,8 @@ public interface IGameStore : IAsyncDisposable
     Task<Player?> FindPlayerAsync(string userId);
     /// <summary>The player, created with the starting money and fuel when the id is new.</summary>
     Task<Player> GetOrCreatePlayerAsync(string userId);
+    /// <summary>Seconds until the player's next unit of fuel comes back by itself; 0 when none is coming.</summary>
+    long SecondsToNextFuel(Player p);
     /// <summary>Whether the player is stored (without a database read when it is known to be).</summary>
     Task<bool> PlayerExistsAsync(string userId);
     /// <summary>Makes sure the player exists (created as by <see cref="GetOrCreatePlayerAsync"/>).</summary>

@@ -23,7 +23,13 @@ public abstract partial class SqlGameStore
     private long ChangeFuel(DbConnection c, DbTransaction t, Player p, string? operation, long amount)
     {
         long after = p.Fuel + amount;
-        Exec(c, t, "UPDATE players SET fuel = @f WHERE user_id = @u", ("@f", after), ("@u", p.UserId));
+        // The refill's clock runs while the tank is short of full: it starts when fuel drops below the tank and
+        // stops when the tank is full again.
+        Exec(c, t, """
+            UPDATE players SET fuel = @f,
+                fuel_refill_at = CASE WHEN @f >= @cap THEN NULL ELSE COALESCE(fuel_refill_at, @now) END
+            WHERE user_id = @u
+            """, ("@f", after), ("@cap", _rules.TankCapacity), ("@now", Now), ("@u", p.UserId));
         AppendLedger(c, t, p.UserId, "fuel", operation, amount, after, Now);
         return after;
     }

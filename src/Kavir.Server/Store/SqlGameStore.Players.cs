@@ -10,18 +10,18 @@ public abstract partial class SqlGameStore
 
     /// <summary>The poll's read, the most frequent request of all: asynchronous to the database, so that on
     /// PostgreSQL thousands of polls a second wait on the network without holding threads.</summary>
-    public Task<Player?> FindPlayerAsync(string userId) => ReadAsync(async c =>
+    public virtual Task<Player?> FindPlayerAsync(string userId) => ReadAsync(async c =>
     {
         await using var cmd = Cmd(c, null, $"SELECT {PlayerColumns} FROM players WHERE user_id = @u", ("@u", userId));
         await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
-        if (!await r.ReadAsync().ConfigureAwait(false)) return null;
-        return new Player(r.GetString(0), r.GetString(1), L(r, 2), L(r, 3) != 0, L(r, 4), (int)L(r, 5), L(r, 6), (int)L(r, 7));
+        return await r.ReadAsync().ConfigureAwait(false) ? PlayerAt(r) : null;
     });
 
     public async Task<Player> GetOrCreatePlayerAsync(string userId)
     {
-        var p = await FindPlayerAsync(userId).ConfigureAwait(false)
-                ?? await WriteForAsync(userId, (c, t) => LoadOrCreate(c, t, userId)).ConfigureAwait(false);
+        var p = await FindPlayerAsync(userId).ConfigureAwait(false);
+        // A new player, or fuel due to come back: written once, then read as it stands.
+        if (p == null || RefillDue(p)) p = await WriteForAsync(userId, (c, t) => LoadOrCreate(c, t, userId)).ConfigureAwait(false);
         _known.TryAdd(userId, 0);
         return p;
     }

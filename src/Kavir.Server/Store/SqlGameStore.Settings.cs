@@ -16,7 +16,11 @@ public abstract partial class SqlGameStore
             ("@k", key), ("@v", value)));
 
     public Task<bool> SetBannedAsync(string userId, bool banned) => WriteAsync((c, t) =>
-        Exec(c, t, "UPDATE players SET banned = @b WHERE user_id = @u", ("@b", banned ? 1 : 0), ("@u", userId)) > 0);
+        // A ban, and its end, restart a running fuel refill's period: no fuel comes back for the time banned.
+        Exec(c, t, """
+            UPDATE players SET banned = @b, fuel_refill_at = CASE WHEN fuel_refill_at IS NULL THEN NULL ELSE @now END
+            WHERE user_id = @u
+            """, ("@b", banned ? 1 : 0), ("@now", Now), ("@u", userId)) > 0);
 
     public Task<bool> SetRoleAsync(string userId, string? role) => WriteAsync((c, t) =>
         Exec(c, t, "UPDATE players SET role = @r WHERE user_id = @u", ("@r", role), ("@u", userId)) > 0);

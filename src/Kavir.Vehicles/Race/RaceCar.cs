@@ -33,7 +33,8 @@ public sealed record RaceCar
     public required int UpgradeBase { get; init; }
 
     /// <summary>Price growth of each further level of turbo, engine, nitro and weight (kinds 0 to 3).</summary>
-    public const int TurboGrowth = 2, EngineGrowth = 2, NitroGrowth = 3, WeightGrowth = 2;
+    public const int TurboGrowth = RacePrizes.TurboGrowth, EngineGrowth = RacePrizes.EngineGrowth, NitroGrowth = RacePrizes.NitroGrowth,
+        WeightGrowth = RacePrizes.WeightGrowth;
 
     /// <summary>The growth factor of an upgrade kind (0 turbo, 1 engine, 2 nitro, 3 weight).</summary>
     public static int Growth(int kind) => kind switch { 0 => TurboGrowth, 1 => EngineGrowth, 2 => NitroGrowth, _ => WeightGrowth };

@@ -35,8 +35,11 @@ public sealed class ScriptedServer
     /// <summary>When set, the record's text, and every other request is answered with the plain text "OK".</summary>
     public Func<string>? RecordText;
 
+    /// <summary>Seconds to the next unit of fuel, sent after the eight fields when set (as the real server does).</summary>
+    public int? NextFuel;
     public string Record => RecordText?.Invoke() ?? PlayerRecord.Format(Name, MoneyText ?? Money.ToString(CultureInfo.InvariantCulture), "0", "1", "0",
-        Avatar.ToString(CultureInfo.InvariantCulture), Fuel.ToString(CultureInfo.InvariantCulture), Login.ToString(CultureInfo.InvariantCulture));
+        Avatar.ToString(CultureInfo.InvariantCulture), Fuel.ToString(CultureInfo.InvariantCulture), Login.ToString(CultureInfo.InvariantCulture))
+        + (NextFuel is { } next ? PlayerRecord.Separator + next.ToString(CultureInfo.InvariantCulture) : "");
 
     /// <summary>A server whose record is the given text and whose other replies are "OK".</summary>
     public static ScriptedServer Answering(Func<string> record) => new() { RecordText = record };

@@ -1,14 +1,18 @@
 using Kavir.Engine.UI;
 using Kavir.Engine.Services;
 using Kavir.Game.Race;
+using Kavir.Game.Scenes;
 
 namespace Kavir.Game.Tests.Loop;
 
 public class FuelAndHeaderTests
 {
+    /// <summary>The shop and header rules are counted against a tank of 10 here, whatever the game's tank is.</summary>
+    private static readonly GarageSceneData TenUnits = new() { TankCapacity = 10 };
+
     private static GarageHarness Garage(int money, int fuel)
     {
-        var g = new GarageHarness();
+        var g = new GarageHarness(data: TenUnits);
         g.Server.Money = money;
         g.Server.Fuel = fuel;
         g.Open();
@@ -126,7 +130,7 @@ public class FuelAndHeaderTests
     [Fact]
     public void ADeadServerShowsErrorWhereTheMoneyIsAndNoFuelUntilARecordArrives()
     {
-        var g = new GarageHarness();
+        var g = new GarageHarness(data: TenUnits);
         g.Server.RecordFails = true;
         g.Open(2.1);
         var shown = g.Runtime.Find("PlayerMoneyShown")!.GetComponent<Label>()!;
@@ -149,7 +153,7 @@ public class FuelAndHeaderTests
     [InlineData(10)]
     public void TheFuelStripShowsEverySlotOfTheTankLitForTheFuelHeld(int fuel)
     {
-        var g = new GarageHarness();
+        var g = new GarageHarness(data: TenUnits);
         g.Server.Fuel = fuel;
         g.Open(0);
         var slots = Enumerable.Range(0, 10).Select(i => g.Runtime.Find("FuelPip" + i)!).ToArray();
@@ -177,7 +181,7 @@ public class FuelAndHeaderTests
     [Fact]
     public void TheBatteryIsReadOnceAtStart()
     {
-        var g = new GarageHarness();
+        var g = new GarageHarness(data: TenUnits);
         g.Device.BatteryLevel = 0.4f;
         g.Device.BatteryStatus = BatteryStatus.Charging;
         g.Open();

@@ -29,7 +29,6 @@ public class LoopFlowTests
             rt.LoadScene(SceneNames.Garage);
             var profile = Find<DBMAR>();
             Clock.Until(rt, () => profile.PMT!.Text == "25000", 3, http);
-            Assert.Equal(5, profile.FL);
 
             // A new player is asked to register.
             Clock.Until(rt, () => Panel("RegistrationPanel").ActiveSelf, 4, http);
@@ -44,16 +43,13 @@ public class LoopFlowTests
             Assert.Equal(1, profile.LN);
             Assert.Equal(login.UI.Text, profile.UN);
 
-            // A unit of fuel for 1,000 banknotes.
+            // A new player's tank is full: the shop sells nothing yet.
+            int tank = RacePrizes.TankCapacity;
+            Assert.Equal(tank, profile.FL);
             Panel("FuelShopPanel").SetActive(true);
             var shop = Find<RFLMAR>();
             shop.BYS!.Click();
-            Clock.Until(rt, () => shop.RES!.Text == RFLMAR.FuelAdded, 2, http);
-            Clock.Until(rt, () => profile.FL == 6 && profile.PMT!.Text == "24000", 2, http);
-            Clock.Run(rt, 1.1, http);
-            var header = Find<UIMAR>();
-            Assert.Equal(6, header.FLS.Count(p => p.ActiveSelf));
-            Assert.Equal("24,000", header.CSH!.Text);
+            Assert.Equal(RFLMAR.TankFull, shop.RES!.Text);
             Panel("FuelShopPanel").SetActive(false);
 
             // The search finds an opponent, the race's fuel is taken and the race loads.
@@ -72,19 +68,31 @@ public class LoopFlowTests
                 if (player.EngineRpm >= 6900 && !player.IsShifting && !player.NeutralGear) rt.Input.Tap(Key.E);
             });
             var prize = race.WWN ? "Loser" : "Winner";
+            var row = RacePrizes.For(race.CRLMAR.SINDX);
 
-            // Back to the garage, where the new money and fuel show.
+            // Back to the garage, where the new money and fuel show: the car's prize plus the random rise.
             Assert.True(result!.GetComponentInChildren<Kavir.Engine.UI.Button>()!.Click());
             Clock.Until(rt, () => rt.ActiveScene.Name == SceneNames.Garage, 3, http);
             Clock.Run(rt, 1.2, http);
             profile = Find<DBMAR>();
-            header = Find<UIMAR>();
+            var header = Find<UIMAR>();
             var money = int.Parse(profile.PMT!.Text);
-            var paid = money - 24000;
-            Assert.InRange(paid, prize == "Winner" ? 401 : 151, prize == "Winner" ? 499 : 249);
-            Assert.Equal(5, profile.FL);
-            Assert.Equal(5, header.FLS.Count(p => p.ActiveSelf));
+            var paid = money - 25000;
+            int least = prize == "Winner" ? row.Win : row.Loss;
+            Assert.InRange(paid, least + 1, least + 99);
+            Assert.Equal(tank - 1, profile.FL);
+            Assert.Equal(tank - 1, header.FLS.Count(p => p.ActiveSelf));
             Assert.Equal(money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), header.CSH!.Text);
+
+            // A unit of fuel for 1,000 banknotes fills the tank again.
+            Panel("FuelShopPanel").SetActive(true);
+            shop = Find<RFLMAR>();
+            shop.BYS!.Click();
+            Clock.Until(rt, () => shop.RES!.Text == RFLMAR.FuelAdded, 2, http);
+            Clock.Until(rt, () => profile.FL == tank && profile.PMT!.Text == (money - RacePrizes.FuelPrice).ToString(), 2, http);
+            Clock.Run(rt, 1.1, http);
+            Assert.Equal(tank, header.FLS.Count(p => p.ActiveSelf));
+            Panel("FuelShopPanel").SetActive(false);
             Clock.Run(rt, 3.5, http);
             Assert.False(Panel("RegistrationPanel").ActiveSelf);   // registered: not asked again
         }

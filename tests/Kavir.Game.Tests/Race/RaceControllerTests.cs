@@ -210,8 +210,8 @@ public class RaceControllerTests
         Assert.True(win.S.Winner.ActiveSelf);
         Assert.True(loss.S.Loser.ActiveSelf && loss.S.Race.P2);
         // The server pays a win only for a run it replayed; this scene sends none, so its win is paid as a
-        // first attempt's loss at most.
-        Assert.InRange(win.Paid, 101, 249);
+        // first attempt's loss at most (the race names no car: the largest loss of the prize table).
+        Assert.InRange(win.Paid, 101, Kavir.Vehicles.RacePrizes.Largest.Loss + 99);
         Assert.InRange(loss.Paid, 101, 199);
 
         // Server gone: the next probe fails and the game crawls; back again: full speed.

@@ -19,7 +19,7 @@ public sealed record FuelShopPanel(RFLMAR Shop, GameObject Panel) : IGaragePart
             TextAlign.Center, Theme.Accent, Ui.Top);
         Ui.Image(box.Transform, "Pump", Ui.Left, new Vector2(60, -10), new Vector2(200, 260), Color.White, GaragePictures.FuelPump(),
             Ui.Left);
-        var result = Ui.Label(box.Transform, "Result", RFLMAR.Help, Ui.Right, new Vector2(-50, -30), new Vector2(640, 220),
+        var result = Ui.Label(box.Transform, "Result", RFLMAR.HelpFor(garage.Data.FuelPrice / Math.Max(1, garage.Data.FuelUnits)), Ui.Right, new Vector2(-50, -30), new Vector2(640, 220),
             Theme.Body, TextAlign.Right, Theme.Text, Ui.Right);
         var buy = Ui.Button(box.Transform, "BuyFuelButton", texts.BuyFuel, Ui.Bottom, new Vector2(170, -40),
             new Vector2(320, 96), color: Theme.Good, pivot: Ui.Bottom);

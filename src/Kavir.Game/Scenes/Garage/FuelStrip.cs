@@ -28,6 +28,9 @@ public sealed record FuelStrip(UIMAR Header, Button OpenShop, Label MoneyShown) 
         const float right = 440, pip = 16, gap = 6;
         Ui.Label(t, "FuelCaption", garage.Data.Texts.FuelCaption, Ui.Left, new Vector2(right - 160, -38), new Vector2(160, 34), 24,
             TextAlign.Right, Theme.Muted, Ui.Left);
+        // Left of the caption: how long until the next unit comes back by itself.
+        var next = Ui.Label(t, "NextFuel", "", Ui.Left, new Vector2(right - 160 - 190, -38), new Vector2(180, 34), 24,
+            TextAlign.Right, Theme.Muted, Ui.Left);
         // Every slot of the tank shows, dark while empty; its lit part shows for each unit held. Nothing is lit
         // until the first record has come.
         var pips = new List<GameObject>();
@@ -61,7 +64,7 @@ public sealed record FuelStrip(UIMAR Header, Button OpenShop, Label MoneyShown) 
         var shown = MoneyWithSeparators(garage.Header.Money);
         var header = strip.AddComponent(new UIMAR
         {
-            BTR = fill, CSH = shown, CSHDB = garage.Header.Money, CG = charging, FLS = pips,
+            BTR = fill, CSH = shown, CSHDB = garage.Header.Money, CG = charging, FLS = pips, NXT = next, NXTW = garage.Data.Texts.NextFuel,
         });
         return new FuelStrip(header, open, shown);
     }

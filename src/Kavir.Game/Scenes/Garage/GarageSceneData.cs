@@ -13,11 +13,30 @@ public sealed record GarageSceneData
     public string RaceFuelCost { get; init; } = "1";
 
     /// <summary>Least money to buy fuel.</summary>
-    public int FuelLeastMoney { get; init; } = 1000;
+    public int FuelLeastMoney { get; init; } = Kavir.Vehicles.RacePrizes.FuelPrice;
     /// <summary>Fuel units the tank holds; the server's rules hold the same number (a test ties them).</summary>
-    public int TankCapacity { get; init; } = 10;
+    public int TankCapacity { get; init; } = Kavir.Vehicles.RacePrizes.TankCapacity;
     /// <summary>Price of one fuel purchase in banknotes.</summary>
-    public int FuelPrice { get; init; } = 1000;
+    public int FuelPrice { get; init; } = Kavir.Vehicles.RacePrizes.FuelPrice;
+    /// <summary>Minutes after which the server gives back one unit of fuel; the server's rules hold the same number.</summary>
+    public int RefillMinutes { get; init; } = Kavir.Vehicles.RacePrizes.RefillMinutes;
+    /// <summary>What a race pays in the starter car, for the new player's line.</summary>
+    public Kavir.Vehicles.RacePrize StarterPrize { get; init; } = Kavir.Vehicles.RacePrizes.For(0);
+
+    /// <summary>The line a new player is shown once: what a race costs, how the tank fills, what fuel costs and what
+    /// the starter car's races pay.</summary>
+    public string EconomyIntroText
+    {
+        get
+        {
+            var n = System.Globalization.CultureInfo.InvariantCulture;
+            string N0(int v) => v.ToString("N0", n);
+            return $"هر مسابقه {RaceFuelCost} درجه بنزین می‌خواهد. بنزین هر {RefillMinutes} دقیقه یک درجه خودش پر می‌شود تا {TankCapacity} درجه، " +
+                   $"و هر درجه در پمپ بنزین {N0(FuelPrice / Math.Max(1, FuelUnits))} اسکناس است. برد با {Cars.All[0].Name} {N0(StarterPrize.Win)} و باخت " +
+                   $"{N0(StarterPrize.Loss)} اسکناس جایزه دارد؛ ماشین بهتر، جایزه‌ی بیشتر.";
+        }
+    }
+
     /// <summary>Fuel units one purchase adds.</summary>
     public int FuelUnits { get; init; } = 1;
 

@@ -49,7 +49,6 @@ public sealed record RaceControl(GameObject Race, STRCMAR Controller, ActiveCarB
             WNE = panels.Winner,
             NNT = panels.NoConnection,
             CON = settings.Server.Game,
-            RWD = new[] { data.WinPrize, data.LossPrize },
             RUC = finishBrake,
             RT = panels.Retry,
             GU = hud.ShiftUp,
@@ -58,9 +57,31 @@ public sealed record RaceControl(GameObject Race, STRCMAR Controller, ActiveCarB
         controller.PrizeBooked += booking =>
             (booking.Won ? panels.WinMessage : panels.LossMessage).Text = data.ResultMessage(booking.Won, booking.Reply);
 
+        // The prize is the car's: set once the player's car list has picked the car raced.
+        raceObject.AddComponent(new ActiveCarBinding
+        {
+            List = grid.Players,
+            Bind = _ =>
+            {
+                var prize = data.Prize(grid.Players.SINDX);
+                controller.RWD = new[] { prize.Win, prize.Loss };
+            },
+        });
+
         // The opponent's foot goes down in the frame after the release, with the player's held pedal.
         bool released = false;
         controller.Released += () => released = true;
+        // The race as the server checks it: the ticket, the simulation that moves both cars, and the run at the finish.
+        controller.Run = raceObject.AddComponent(new RaceRun
+        {
+            Controller = controller,
+            Players = grid.Players,
+            Opponents = grid.Opponents,
+            Rules = data.Rules,
+            TicketAddress = settings.Server.RaceTicket,
+            RunAddress = settings.Server.RaceRun,
+        });
+
         var foot = raceObject.AddComponent(new FrameAction
         {
             Action = () =>

@@ -28,6 +28,7 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         var recorder = parts.Race.AddComponent(new RaceRecorder
         {
             Race = parts.Controller, PlayerCars = parts.PlayerCars, OpponentCars = parts.OpponentCars, StripLength = parts.StripLength,
+            Run = parts.Controller.Run,
         });
 
         // Over the gear indicator (the dashboard's top-left corner).

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Kavir.Contract;
+using Kavir.Engine;
+using Kavir.Game.Account;
+using Kavir.Game.Garage;
+using Kavir.Vehicles;
+
+namespace Kavir.Game.Race;
+
+/// <summary>
+/// The race as the server will check it. At the start it asks the server for the race's ticket (the car and levels
+/// raced, answered with an id and a seed); at the release it makes the race simulation from that seed and hands it
+/// both cars, so the cars move, shift and finish as the simulation has them; each physics step it steps the race; at
+/// the player's finish it sends the run (the inputs and the slip) before the race controller asks for the prize,
+/// and keeps the server's answer: the verified slip, or the server's own slip with a note.
+/// </summary>
+public sealed class RaceRun : Component
+{
+    /// <summary>The race controller whose countdown releases the cars (scene).</summary>
+    public STRCMAR? Controller { get; set; }
+    /// <summary>The two car lists; their selected cars race (scene).</summary>
+    public StoredCarLoader? Players { get; set; }
+    public StoredCarLoader? Opponents { get; set; }
+    /// <summary>The player's upgrade levels, read at its start (scene).</summary>
+    public LUPMAR? Levels { get; set; }
+    /// <summary>The race's rules (scene).</summary>
+    public RaceRules Rules { get; set; } = RaceRules.Standard;
+    /// <summary>Addresses of the ticket and the run requests (scene).</summary>
+    public string TicketAddress { get; set; } = "";
+    public string RunAddress { get; set; } = "";
+
+    /// <summary>The server gave this race a ticket: its id and the seed every draw of the race comes from.</summary>
+    public bool HasTicket { get; private set; }
+    public long TicketId { get; private set; }
+    public ulong Seed { get; private set; }
+    /// <summary>The race, from the release on.</summary>
+    public RaceSimulation? Simulation { get; private set; }
+    /// <summary>The run has been sent; the server has answered it.</summary>
+    public bool RunSent { get; private set; }
+    public bool RunAnswered { get; private set; }
+    /// <summary>The server verified the run: its slip is the game's to the last digit.</summary>
+    public bool Verified { get; private set; }
+    /// <summary>The slip the player is shown: the server's (verified, or its own when they differ), else the game's.</summary>
+    public RaceSlip? Slip { get; private set; }
+    /// <summary>The server's word on the run when it was not verified (shown beside the slip).</summary>
+    public string Note { get; private set; } = "";
+    /// <summary>Called once the server has answered the run.</summary>
+    public event Action<RaceRun>? Answered;
+
+    /// <summary>The note beside a slip the server did not verify (its own figures are shown), and beside one it never saw.</summary>
+    public const string UnverifiedNote = "کارنامه‌ی سرور نشان داده شد.";
+    public const string UncheckedNote = "این مسابقه با سرور بررسی نشد.";
+
+    protected override void Start()
+    {
+        var online = OnlineClient.Of(this);
+        int car = Players?.SINDX ?? 0;
+        Levels?.LDT();
+        string levels = Levels is { } l ? string.Create(CultureInfo.InvariantCulture, $"{l.TL},{l.EL},{l.NL},{l.WL}") : "0,0,0,0";
+        if (TicketAddress.Length == 0) return;
+        Then(online.SendAsync(RaceRequests.Ticket(TicketAddress, online.DeviceId, car, levels)), outcome =>
+        {
+            if (outcome.IsSuccess && RaceReplies.TryParseTicket(outcome.Text, out var id, out var seed) && Simulation == null)
+            {
+                HasTicket = true;
+                TicketId = id;
+                Seed = seed;
+            }
+            else Log.Warn("بلیت مسابقه گرفته نشد: " + (outcome.Text ?? outcome.Error));
+        });
+    }
+
+    private void Then(Task<Kavir.Engine.Services.HttpOutcome> request, Action<Kavir.Engine.Services.HttpOutcome> done) =>
+        StartCoroutine(Await(request, done));
+
+    private static System.Collections.IEnumerator Await(Task<Kavir.Engine.Services.HttpOutcome> request, Action<Kavir.Engine.Services.HttpOutcome> done)
+    {
+        yield return Wait.For(request);
+        done(request.Result);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Simulation == null)
+        {
+            if (Controller is not { CarsReleased: true } || !Begin()) return;
+        }
+        var race = Simulation!;
+        race.FollowNitro();
+        race.Step();
+        if (race.PlayerFinished && !RunSent) SendRun(race);
+    }
+
+    /// <summary>The release: the race from the ticket's seed (a seed of the game's own when no ticket came) takes both cars.</summary>
+    private bool Begin()
+    {
+        var player = Players?.Car?.GetComponent<VehicleController>();
+        var opponent = Opponents?.Car?.GetComponent<VehicleController>();
+        if (player == null || opponent == null) return false;
+        int index = Math.Clamp(Players!.SINDX, 0, RaceCatalogue.All.Count - 1);
+        var levels = Levels is { } l ? new UpgradeLevels(l.TL, l.EL, l.NL, l.WL) : default;
+        ulong seed = HasTicket ? Seed : (ulong)Services.Random.Range(0, int.MaxValue);
+        Simulation = new RaceSimulation(Rules, RaceCatalogue.All[index], levels, seed);
+        player.Follow(Simulation, asPlayer: true);
+        opponent.Follow(Simulation, asPlayer: false);
+        return true;
+    }
+
+    private void SendRun(RaceSimulation race)
+    {
+        RunSent = true;
+        // The whole race's slip, the opponent's finish included, at once: the same race run to its end from the same
+        // seed and inputs (as the server will run it), while the scene's own race goes on showing the opponent.
+        Slip = RaceSimulation.Run(race.Rules, race.Car, race.Levels, race.Seed, race.Inputs.ToList()).Slip();
+        if (!HasTicket || RunAddress.Length == 0) { Note = UncheckedNote; RunAnswered = true; Answered?.Invoke(this); return; }
+        var online = OnlineClient.Of(this);
+        Then(online.SendAsync(RaceRequests.Run(RunAddress, online.DeviceId, TicketId, RaceInput.Format(race.Inputs), Slip.Format())), outcome =>
+        {
+            var (message, serverSlip) = RaceReplies.SplitRun(outcome.Text);
+            if (outcome.IsSuccess && message == "OK") Verified = true;
+            else Note = message.Length > 0 && message.Any(c => c > 0x7F) ? message : UnverifiedNote;
+            if (RaceSlip.TryParse(serverSlip, out var server)) Slip = server;
+            RunAnswered = true;
+            Answered?.Invoke(this);
+        });
+    }
+}
