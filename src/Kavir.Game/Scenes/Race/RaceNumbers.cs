@@ -42,9 +42,10 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         var buttons = new List<Button>();
         foreach (var panel in parts.ResultPanels)
         {
-            // Under the result box.
-            buttons.Add(Ui.Button(panel.Transform, "SlipButton", texts.Slip.Title, Ui.Center, new Vector2(0, 300), new Vector2(420, 90),
-                slip.Open, Theme.Info));
+            // Inside the result box, over its way back to the garage.
+            var box = panel.Transform.Find("Box") ?? panel.Transform;
+            buttons.Add(Ui.Button(box, "SlipButton", texts.Slip.Title, Ui.Bottom, new Vector2(0, -155), new Vector2(420, 90),
+                slip.Open, Theme.Info, pivot: Ui.Bottom));
         }
         return new RaceNumbers(recorder, feedback, slip, buttons);
     }
