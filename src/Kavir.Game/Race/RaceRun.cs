@@ -33,8 +33,9 @@ public sealed class RaceRun : Component
     /// <summary>Addresses of the ghost search and of a ticket against a ghost; no search when empty (scene).</summary>
     public string GhostFindAddress { get; set; } = "";
     public string GhostTicketAddress { get; set; } = "";
-    /// <summary>The opponent's name tag, which names a ghost's driver (scene).</summary>
+    /// <summary>The opponent's name tag, and the labels (the slip's opponent column) that name a ghost's driver (scene).</summary>
     public AINEMAR? NameTag { get; set; }
+    public List<Kavir.Engine.UI.Label> DriverLabels { get; } = new();
 
     /// <summary>The other player's run this race is against, when the search found one and its ticket was opened.</summary>
     public GhostOpponent? Ghost { get; private set; }
@@ -122,6 +123,7 @@ public sealed class RaceRun : Component
                 Ghost = ghost;
                 GhostCar = new GhostRace(Rules, ghost.Car, ghostLevels, ghost.Seed, inputs);
                 if (NameTag != null) NameTag.Driver = ghost.Name;
+                foreach (var label in DriverLabels) label.Text = ghost.Name;
             }
             return true;
         }

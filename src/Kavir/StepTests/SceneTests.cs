@@ -18,6 +18,9 @@ public static class SceneTests
         new BoardMessage(),
         new SettingsChoice(),
         new CustomisationOnRaceCar(),
+        new GhostFirstRun(),
+        new GhostChallengeRun(),
+        new GhostNoticeRun(),
     ];
 
     public static SceneTest? Find(string name) => All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));

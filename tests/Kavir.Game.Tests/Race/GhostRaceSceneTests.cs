@@ -60,6 +60,7 @@ public class GhostRaceSceneTests
         Assert.NotNull(run.Ghost);
         Assert.Equal((a.Name, a.Seed, RaceInput.Format(a.Inputs)), (run.Ghost.Name, run.Ghost.Seed, run.Ghost.Inputs));
         Assert.Equal(a.Name, rt.FindObjectOfType<AINEMAR>()!.Driver);
+        Assert.Equal(a.Name, Assert.Single(run.DriverLabels).Text);
         Assert.True(run.Verified, run.Note);
         Assert.Equal(a.Slip.Finish, run.Slip!.OpponentFinish);
         Assert.Equal(run.Slip.Finish < a.Slip.Finish, run.Slip.Won);
