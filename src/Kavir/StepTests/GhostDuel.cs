@@ -11,10 +11,13 @@ namespace Kavir.StepTests;
 /// races the computer and its run is verified), <see cref="GhostChallengeRun"/> (device B opens the best-time board,
 /// sees A's time, challenges A by the ID in KAVIR_CHALLENGE_ID and races A's run, which drives exactly A's verified
 /// slip) and <see cref="GhostNoticeRun"/> (device A reads the challenge's outcome in its notices). Each saves pictures
-/// in the working folder. The server must always find an opponent (its start-up configuration's chance at 1).
+/// in the folder KAVIR_SHOTS names (the working folder when unset). The server must always find an opponent (its start-up configuration's chance at 1).
 /// </summary>
 internal static class GhostDuel
 {
+    /// <summary>Where a picture of the window is saved.</summary>
+    public static string Shot(string name) => Path.Combine(Environment.GetEnvironmentVariable("KAVIR_SHOTS") ?? "", name);
+
     /// <summary>The header shows the money the server said.</summary>
     public static Func<bool> Recorded(Kavir.Engine.GameRuntime rt) => () =>
         rt.Find("PlayerMoneyText") is { } money && UiDump.Text(money) is { Length: > 0 } text && text.All(char.IsAsciiDigit);
@@ -57,7 +60,7 @@ public sealed class GhostFirstRun : SceneTest
         s.RaceToPrize()
             .Check("the run was verified", () => rt.FindObjectOfType<RaceRun>() is { Verified: true })
             .Wait(1)
-            .Screenshot("ghost-a-result.png");
+            .Screenshot(GhostDuel.Shot("ghost-a-result.png"));
     }
 }
 
@@ -76,23 +79,23 @@ public sealed class GhostChallengeRun : SceneTest
             .Click("OpenBestTimes")
             .Until("the board shows a time", () => Board().Shown.Count > 0)
             .Wait(0.5)
-            .Screenshot("ghost-board.png")
+            .Screenshot(GhostDuel.Shot("ghost-board.png"))
             .Click("ArchiveButton")
             .Wait(1.5)
-            .Screenshot("ghost-season-archive.png")
+            .Screenshot(GhostDuel.Shot("ghost-season-archive.png"))
             .Type("ChallengeTarget", target)
             .Click("ChallengeButton")
             .Until("the challenge is ready", () => GhostChallenge.Of(rt).Pending != null)
             .Wait(0.5)
-            .Screenshot("ghost-challenge-ready.png")
+            .Screenshot(GhostDuel.Shot("ghost-challenge-ready.png"))
             .Press(Key.Escape);
-        s.RaceToPrize("ghost-race.png")
+        s.RaceToPrize(GhostDuel.Shot("ghost-race.png"))
             .Check("the race was against A's run, verified against its slip", () => Run() is { Ghost: not null, Verified: true } r
                 && r.Slip!.OpponentFinish.ToString("R") == (Kavir.Vehicles.RaceSlip.TryParse(r.Ghost.Slip, out var g) ? g.Finish.ToString("R") : ""))
             .Until("A's run has reached its end", () => Run().GhostCar!.Ghost.Over)
             .Check("A's run drove exactly its verified slip", () => Run().GhostCar!.Ghost.Slip().Format() == Run().Ghost!.Slip)
             .Wait(1)
-            .Screenshot("ghost-result.png");
+            .Screenshot(GhostDuel.Shot("ghost-result.png"));
     }
 }
 
@@ -109,6 +112,6 @@ public sealed class GhostNoticeRun : SceneTest
             .Until("the challenge's notice is shown", () => rt.ActiveScene.AllObjects().Any(o => !o.IsDestroyed && UiDump.Shown(o)
                 && (UiDump.Text(o) ?? "").Contains("با بهترین رکورد تو")), 30)
             .Wait(0.5)
-            .Screenshot("ghost-notice.png");
+            .Screenshot(GhostDuel.Shot("ghost-notice.png"));
     }
 }
