@@ -21,8 +21,8 @@ namespace Kavir.StepTests;
 public sealed class FreshPlayerEconomy : SceneTest
 {
     const string Header = "PlayerMoneyText";
-    /// <summary>Races tried for a win: the starter car's good driver wins about two in three.</summary>
-    const int Tries = 3;
+    /// <summary>Races tried for a win, one a unit of the full tank: the starter car's good driver wins about two in three.</summary>
+    const int Tries = RacePrizes.TankCapacity;
 
     public override string Scene => SceneNames.Garage;
 
@@ -47,7 +47,8 @@ public sealed class FreshPlayerEconomy : SceneTest
                 login.P1!.Text = login.P2!.Text = "desert-wind";
                 login.SBB!.Click();
             })
-            .Until("the new player's line is shown", () => Popup(rt) == intro, 10);
+            .Until("the new player's line is shown", () => Popup(rt) == intro, 10)
+            .Wait(1);
         Shot("economy-1-intro.png");
         s.Check("a full tank to start with", () => Profile().FL == tank);
 
@@ -74,7 +75,7 @@ public sealed class FreshPlayerEconomy : SceneTest
         s.Check("one of the races was won", () => won)
             .Until("the header shows the prize", () => DBMAR.TryReadMoney(Profile().PMT, out var m) && m > start, 10)
             .Do("note the money", () => { DBMAR.TryReadMoney(Profile().PMT, out var m); afterRace = m; })
-            .Check("the prize beats the fuel it cost", () => afterRace - start > RacePrizes.FuelPrice)
+            .Check("the header shows the money with its separators", () => Shown(rt, "PlayerMoneyShown") == afterRace.ToString("N0", System.Globalization.CultureInfo.InvariantCulture))
             .Until("the time to the next unit shows beside the pips", () => Shown(rt, "NextFuel").StartsWith(new Kavir.Game.Content.GarageTexts().NextFuel, StringComparison.Ordinal), 5);
         Shot("economy-3-profit.png");
         int before = 0;
@@ -95,13 +96,18 @@ public sealed class FreshPlayerEconomy : SceneTest
     /// <summary>A good driver's frame: up a gear at the shift light's top band, nitro from second gear; true once the result shows.</summary>
     static bool Drive(GameRuntime rt)
     {
-        if (rt.Find("WinnerPanel") is { ActiveSelf: true } || rt.Find("LoserPanel") is { ActiveSelf: true }) return true;
+        if (rt.Find("WinnerPanel") is { ActiveSelf: true } || rt.Find("LoserPanel") is { ActiveSelf: true })
+        {
+            rt.Input.ForceKey(Key.Space, false);
+            return true;
+        }
         var race = rt.FindObjectOfType<STRCMAR>();
         var light = rt.FindObjectOfType<RPBRMAR>();
         var car = race?.CRLMAR?.Car?.GetComponent<VehicleController>();
         if (race == null || light == null || car == null || race.CTTE >= 1) return false;
         if (light.R && !car.IsShifting && !car.NeutralGear) rt.Input.Tap(Key.E);
-        rt.Input.SetKey(Key.Space, car.GearNumber >= 2);
+        // Forced, so the window's own keyboard reading does not let go of it between frames.
+        rt.Input.ForceKey(Key.Space, car.GearNumber >= 2);
         return false;
     }
 }

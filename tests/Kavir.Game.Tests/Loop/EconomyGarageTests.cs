@@ -60,8 +60,11 @@ public class EconomyGarageTests
         g.Open();
         g.Run(3);
         Assert.NotEqual(text, g.Popup); // not over the registration form
-        g.Server.Login = 1;             // registered
+        g.Server.Login = 1;             // registered, the form still up
         g.Run(2);
+        Assert.NotEqual(text, g.Popup);
+        g.Runtime.Find("RegistrationPanel")!.SetActive(false);
+        g.Run(1);
         Assert.Equal(text, g.Popup);
 
         // The next visit, on the same device: not again.

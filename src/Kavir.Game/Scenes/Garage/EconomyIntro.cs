@@ -10,16 +10,17 @@ public sealed record EconomyIntro(EconomyIntroLine Line) : IGaragePart
 {
     public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
 
-    public static EconomyIntro Build(GarageContext garage) =>
+    /// <summary>The line's component; it waits while <paramref name="registration"/> is open.</summary>
+    public static EconomyIntro Build(GarageContext garage, GameObject registration) =>
         new(Ui.Fill(garage.AlwaysOn, "EconomyIntro").AddComponent(new EconomyIntroLine
         {
-            Text = garage.Data.EconomyIntroText, Profile = garage.Profile, Popup = garage.Popup,
+            Text = garage.Data.EconomyIntroText, Profile = garage.Profile, Popup = garage.Popup, Registration = registration,
         }));
 }
 
 /// <summary>
 /// Shows the economy's line once on this device to a new player: one whose first record said it had not registered,
-/// once the registration is through (so the line stands over a garage that is the player's own, not over the form).
+/// once the registration is through and its form has closed (so the line stands over the garage, not the form).
 /// A plain preference remembers that it was shown.
 /// </summary>
 public sealed class EconomyIntroLine : Component
@@ -35,6 +36,8 @@ public sealed class EconomyIntroLine : Component
     public DBMAR? Profile { get; set; }
     /// <summary>The popup that shows the line (scene).</summary>
     public TATPMAR? Popup { get; set; }
+    /// <summary>The registration form; the line waits until it has closed (scene).</summary>
+    public GameObject? Registration { get; set; }
     /// <summary>The first record said the player had not registered.</summary>
     public bool IsNew { get; private set; }
 
@@ -55,7 +58,7 @@ public sealed class EconomyIntroLine : Component
             IsNew = Profile.LN != 1;
             if (!IsNew) { StopAllScheduled(); return; }
         }
-        if (Profile.LN != 1) return;
+        if (Profile.LN != 1 || Registration is { ActiveInHierarchy: true }) return;
         StopAllScheduled();
         Popup.ST(Text, 2, ShowFor);
         Services.Preferences.SetInt(ShownKey, 1);
