@@ -47,7 +47,8 @@ public sealed class FreshPlayerEconomy : SceneTest
                 login.P1!.Text = login.P2!.Text = "desert-wind";
                 login.SBB!.Click();
             })
-            .Until("the new player's line is shown", () => Popup(rt) == intro, 10)
+            .Until("the new player's line is shown", () => rt.Find("EconomyIntroCanvas/EconomyIntroPanel") is { ActiveSelf: true }
+                && Shown(rt, "EconomyIntroCanvas/EconomyIntroPanel/Text") == intro, 10)
             .Wait(1);
         Shot("economy-1-intro.png");
         s.Check("a full tank to start with", () => Profile().FL == tank);
@@ -85,11 +86,6 @@ public sealed class FreshPlayerEconomy : SceneTest
             .Check("its pip is lit", () => rt.FindObjectOfType<UIMAR>()!.FLS.Count(p => p.ActiveSelf) == before + 1);
         Shot("economy-4-refilled.png");
     }
-
-    /// <summary>The text of the popup on screen, or null.</summary>
-    static string? Popup(GameRuntime rt) =>
-        new[] { "PopupSuccess", "PopupInfo", "PopupFailure" }.Select(n => rt.Find("PopupCanvas/" + n))
-            .Where(p => p is { ActiveSelf: true }).Select(p => p!.Transform.Find("Text")?.GameObject.GetComponent<Label>()?.Text).LastOrDefault();
 
     static string Shown(GameRuntime rt, string name) => rt.Find(name)?.GetComponent<Label>()?.Text ?? "";
 

@@ -31,8 +31,9 @@ public sealed record GarageSceneData
         {
             var n = System.Globalization.CultureInfo.InvariantCulture;
             string N0(int v) => v.ToString("N0", n);
-            return $"هر مسابقه {RaceFuelCost} درجه بنزین: هر {RefillMinutes} دقیقه یک درجه خودش پر می‌شود تا {TankCapacity}، هر درجه " +
-                   $"{N0(FuelPrice / Math.Max(1, FuelUnits))} اسکناس. {Cars.All[0].Name}: برد {N0(StarterPrize.Win)}، باخت {N0(StarterPrize.Loss)}؛ ماشین بهتر، جایزه‌ی بیشتر.";
+            return $"هر مسابقه {RaceFuelCost} درجه بنزین می‌خواهد. بنزین هر {RefillMinutes} دقیقه یک درجه خودش پر می‌شود تا {TankCapacity} درجه، " +
+                   $"و هر درجه در پمپ بنزین {N0(FuelPrice / Math.Max(1, FuelUnits))} اسکناس است. برد با {Cars.All[0].Name} {N0(StarterPrize.Win)} و باخت " +
+                   $"{N0(StarterPrize.Loss)} اسکناس جایزه دارد؛ ماشین بهتر، جایزه‌ی بیشتر.";
         }
     }
 
