@@ -1,14 +1,17 @@
 // Desktop benchmarks: the time to build one text texture; the frame rate of the race, the garage and the demo at
-// 1280×720 with vsync off for a few render set-ups, with draw calls, triangles and the time of each pass; and the
+// 1280×720 with vsync off for a few render set-ups, with draw calls and triangles of each pass; and the
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
-//       [--seconds 60] [--scene-seconds 6] [--only race,garage,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
+//       [--seconds 60] [--scene-seconds 6] [--only race,garage,garage-signed-in,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
 //       [--shots DIR] [--alloc-types]
-// Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look) and
-// --soak MINUTES (garage and race in turn, the memory held after each round).
-// Every scene's frame rate is also printed as a ratio to a reference frame (a bare raylib scene of about the race's
-// triangle count with a minimal lit shader) measured just before it in the same run, and a table of the ratios
-// closes the run: absolute figures move with the machine's load, the ratios much less.
+// Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look),
+// --soak MINUTES (garage and race in turn, the memory held after each round) and --layers (the garage's see-through
+// UI layers, largest first).
+// Every scene's frame rate is also printed as a ratio to a reference frame (a bare raylib scene of the scene's own
+// triangle count with a minimal lit shader and a hundred raylib labels) drawn in turns with it, half a second each,
+// the median over the slices; a table of the ratios closes the run: absolute figures move with the machine's load,
+// the ratios much less. The race is measured under way: the bench holds the accelerator, shifts up near the red
+// line and holds the nitro over the last part of the stretch, so the closing picture shows the car at speed.
 using System.Diagnostics;
 using System.Globalization;
 using Kavir.Demo;
@@ -115,26 +118,38 @@ Console.WriteLine($"renderer: {GraphicsDriver.Renderer()}; software limits {(sof
 
 void Frame() { front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime); }
 
-// Frames per second over a stretch of a scene, then a few frames timed pass by pass (waiting for the driver
-// after each pass, which itself costs a little).
-using var reference = new ReferenceScene();
-Console.WriteLine($"reference frame: {reference.Triangles / 1000.0:F1}k triangles in {reference.Meshes} meshes, minimal lit shader, straight through raylib");
-if (shots is not null) { Directory.CreateDirectory(shots); reference.Screenshot(Path.Combine(shots, "reference.png")); }
-var ratios = new List<(string Scene, string Setup, double Fps, double Reference)>();
+// Frames per second over a stretch of a scene, in turns with a bare reference scene of the same triangle count.
+var ratios = new List<(string Scene, string Setup, double Fps, double Reference, double Ratio, int Triangles, int ReferenceTriangles)>();
 
-// The scene and the reference take turns in slices of a quarter second (the scene's clock stopped while the
-// reference draws), so both see the same load on the machine.
-const double Slice = 0.25;
+// The scene and the reference take turns in slices of half a second (the scene's clock stopped while the reference
+// draws), so both see the same load on the machine; each slice's ratio is the scene's frame rate over the
+// reference's in the slice just before, and the median of the slices is the figure.
+const double Slice = 0.5;
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToList();
+    return sorted.Count == 0 ? 0 : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+}
 
 void Measure(string scene, string setup, double duration, Action? perFrame = null)
 {
     front.Pipeline.SoftwareLimits = softwareLimits && !setup.Contains("in full");
     // Past the first second: merges of still parts and first uploads are done by then.
-    for (var i = 0; i < 60; i++) Frame();
+    // The reference is made the size of what the scene's camera drew over these frames.
+    long warmTriangles = 0;
+    for (var i = 0; i < 60; i++) { perFrame?.Invoke(); Frame(); warmTriangles += profile.Triangles; }
+    var sceneTriangles = (int)(warmTriangles / 60);
+    using var reference = new ReferenceScene(sceneTriangles);
+    long stretchTriangles = 0, stretchShadowTriangles = 0;
+    if (shots is not null && !File.Exists(Path.Combine(shots, "reference.png"))) reference.Screenshot(Path.Combine(shots, "reference.png"));
     var watch = Stopwatch.StartNew();
-    long frames = 0, referenceFrames = 0;
-    double referenceSeconds = 0, sceneSeconds = 0, sliceEnd = 0;
+    long frames = 0;
+    double sceneSeconds = 0;
     var frameTimes = new List<double>();
+    var sliceRatios = new List<double>();
+    var sliceFps = new List<double>();
+    var sliceReference = new List<double>();
     double input = 0, tick = 0, present = 0;
     long inputBytes = 0, tickBytes = 0, drawBytes = 0;
     var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -142,69 +157,69 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
     if (allocTypes is not null) { allocTypes.Bytes.Clear(); allocTypes.On = true; }
     while (sceneSeconds < duration)
     {
-        if (sceneSeconds >= sliceEnd)
+        clock.Pause();
+        allocated -= GC.GetAllocatedBytesForCurrentThread();
+        var (referenceFrames, referenceSeconds) = reference.Run(Slice);
+        allocated += GC.GetAllocatedBytesForCurrentThread();
+        clock.Resume();
+        Frame(); // the first frame after the switch is not counted
+        watch.Restart();
+        long sliceFrames = 0;
+        double sliceSeconds = 0;
+        while (sliceSeconds < Slice && sceneSeconds < duration)
         {
-            clock.Pause();
-            allocated -= GC.GetAllocatedBytesForCurrentThread();
-            var (f, t) = reference.Run(Slice);
-            allocated += GC.GetAllocatedBytesForCurrentThread();
-            clock.Resume();
-            referenceFrames += f;
-            referenceSeconds += t;
-            sliceEnd += Slice;
-            watch.Restart();
-            Frame(); // the first frame after the switch is not counted
-            watch.Restart();
+            var start = watch.Elapsed.TotalMilliseconds;
+            perFrame?.Invoke();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            front.BeginFrame(runtime);
+            var t1 = watch.Elapsed.TotalMilliseconds;
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Tick();
+            var t2 = watch.Elapsed.TotalMilliseconds;
+            var a2 = GC.GetAllocatedBytesForCurrentThread();
+            front.EndFrame(runtime);
+            var t3 = watch.Elapsed.TotalMilliseconds;
+            var a3 = GC.GetAllocatedBytesForCurrentThread();
+            inputBytes += a1 - a0; tickBytes += a2 - a1; drawBytes += a3 - a2;
+            input += t1 - start; tick += t2 - t1; present += t3 - t2;
+            frames++;
+            sliceFrames++;
+            stretchTriangles += profile.Triangles;
+            stretchShadowTriangles += profile.ShadowTriangles;
+            frameTimes.Add(t3 - start);
+            sliceSeconds += (t3 - start) / 1000;
+            sceneSeconds += (t3 - start) / 1000;
         }
-        var start = watch.Elapsed.TotalMilliseconds;
-        perFrame?.Invoke();
-        var a0 = GC.GetAllocatedBytesForCurrentThread();
-        front.BeginFrame(runtime);
-        var t1 = watch.Elapsed.TotalMilliseconds;
-        var a1 = GC.GetAllocatedBytesForCurrentThread();
-        runtime.Tick();
-        var t2 = watch.Elapsed.TotalMilliseconds;
-        var a2 = GC.GetAllocatedBytesForCurrentThread();
-        front.EndFrame(runtime);
-        var t3 = watch.Elapsed.TotalMilliseconds;
-        var a3 = GC.GetAllocatedBytesForCurrentThread();
-        inputBytes += a1 - a0; tickBytes += a2 - a1; drawBytes += a3 - a2;
-        input += t1 - start; tick += t2 - t1; present += t3 - t2;
-        frames++;
-        frameTimes.Add(t3 - start);
-        sceneSeconds += (t3 - start) / 1000;
+        var referenceFps = referenceFrames / referenceSeconds;
+        sliceFps.Add(sliceFrames / sliceSeconds);
+        sliceReference.Add(referenceFps);
+        sliceRatios.Add(sliceFrames / sliceSeconds / referenceFps);
     }
-    var elapsed = sceneSeconds;
     if (allocTypes is not null)
     {
         allocTypes.On = false;
         foreach (var (type, bytes) in allocTypes.Bytes.OrderByDescending(p => p.Value).Take(12))
             Console.WriteLine($"       allocated {bytes / 1024.0,8:F0} KiB  {type}");
     }
-    var referenceFps = referenceFrames / referenceSeconds;
     var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
     var gcs = GC.CollectionCount(0) - collections;
-    var fps = frames / elapsed;
-    ratios.Add((scene, setup, fps, referenceFps));
+    var (fps, refFps, ratio) = (Median(sliceFps), Median(sliceReference), Median(sliceRatios));
+    ratios.Add((scene, setup, fps, refFps, ratio, (int)(stretchTriangles / frames), reference.Triangles));
     if (shots is not null)
     {
         var file = Path.Combine(shots, $"{scene}-{setup.Split(' ')[0]}.png");
         front.BeginFrame(runtime); runtime.Tick(); front.EndFrame(runtime, file);
     }
     frameTimes.Sort();
-    profile.Sync = Gl.Finish;
-    double shadow = 0, draw = 0, post = 0, ui = 0, gather = 0;
-    const int timed = 20;
-    for (var i = 0; i < timed; i++)
-    {
-        Frame();
-        shadow += profile.ShadowMs; draw += profile.SceneMs; post += profile.PostMs; ui += profile.UiMs; gather += profile.GatherMs;
-    }
-    profile.Sync = null;
-    Console.WriteLine($"{scene,-6} {setup}: {fps:F0} fps, ratio {fps / referenceFps:F2} to the reference's {referenceFps:F0} (median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; {front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
-    Console.WriteLine($"       draws {profile.DrawCalls} ({profile.Triangles / 1000.0:F1}k tris, {profile.Culled} culled, {profile.Batched} merged, {profile.MaterialSwitches} material switches, {profile.ShaderSwitches} shader switches), " +
-                      $"shadow draws {profile.ShadowDrawCalls} ({profile.ShadowTriangles / 1000.0:F1}k tris, {front.Scene.LastShadowSide:F1} m box), ui widgets {profile.UiDraws}, {front.Scene.MergesBuilt} merges built so far; " +
-                      $"ms shadow {shadow / timed:F2}, scene {draw / timed:F2}, post {post / timed:F2}, ui {ui / timed:F2} (draw list {gather / timed:F2})");
+    Console.WriteLine($"{scene,-6} {setup}: {fps:F0} fps, ratio {ratio:F2} to the reference's {refFps:F0} (medians of {sliceRatios.Count} slices, " +
+                      $"ratios {sliceRatios.Min():F2}..{sliceRatios.Max():F2}; frame median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms; " +
+                      $"{front.Pipeline.LastPath} {front.Pipeline.LastWidth}x{front.Pipeline.LastHeight})");
+    Console.WriteLine($"       triangles per frame: camera pass {stretchTriangles / 1000.0 / frames:F1}k over the stretch, {sceneTriangles / 1000.0:F1}k before it, " +
+                      $"the reference {reference.Triangles / 1000.0:F1}k (and {ReferenceScene.Labels} labels); shadow pass {stretchShadowTriangles / 1000.0 / frames:F1}k");
+    Console.WriteLine($"       last frame: camera pass {profile.DrawCalls} draws, {profile.Triangles / 1000.0:F1}k tris; " +
+                      $"shadow pass {profile.ShadowDrawCalls} draws, {profile.ShadowTriangles / 1000.0:F1}k tris; {profile.Culled} culled, {profile.Batched} merged, " +
+                      $"{profile.MaterialSwitches} material switches, {profile.ShaderSwitches} shader switches; {profile.ContactShadows} contact shadows; " +
+                      $"ui widgets {front.Canvas.DrawnWidgets}, {front.Scene.MergesBuilt} merges built so far");
     Console.WriteLine($"       cpu per frame ms: input {input / frames:F2}, engine tick {tick / frames:F2}, draw and present {present / frames:F2}; " +
                       $"allocated {bytesPerFrame:F0} B/frame (input {inputBytes / (double)frames:F0}, engine tick {tickBytes / (double)frames:F0}, " +
                       $"draw {drawBytes / (double)frames:F0}; {gcs} gen0 collections)");
@@ -254,10 +269,25 @@ if (cars is not null)
     return;
 }
 
+if (args.Contains("--layers"))
+{
+    // The garage's see-through UI layers, largest first: what the UI blends over the scene every frame.
+    runtime.LoadScene(SceneNames.Garage);
+    for (var i = 0; i < 90; i++) Frame();
+    var screenArea = 1920f * 1080f;
+    var layers = runtime.FindObjectsOfType<Image>().Where(im => im.IsActiveAndEnabled && im.GameObject.ActiveInHierarchy)
+        .Select(im => (im.GameObject.Path, im.Color.A, Area: im.Rect.CanvasRect.Width * im.Rect.CanvasRect.Height / screenArea))
+        .Where(l => l.A < 0.999f && l.Area > 0.02f).OrderByDescending(l => l.Area).ToList();
+    foreach (var (path, alpha, area) in layers) Console.WriteLine($"{area,6:P0} of the screen, alpha {alpha:F2}: {path}");
+    await server.StopAsync();
+    return;
+}
+
 bool Wanted(string scene) => only.Length == 0 || only.Contains(scene);
 bool SetupWanted(string setup) => setupFilter.Length == 0 || setupFilter.Any(f => setup.StartsWith(f, StringComparison.OrdinalIgnoreCase));
 
-foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
+// "garage-signed-in": the garage as a player who has signed in sees it, without the sign-up panel over it.
+foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage, "garage-signed-in" })
 {
     if (!Wanted(scene)) continue;
     foreach (var (name, apply) in setups)
@@ -265,23 +295,23 @@ foreach (var scene in new[] { SceneNames.Race, SceneNames.Garage })
         if (!SetupWanted(name)) continue;
         // Each set-up sees the scene from its start: for the race the countdown and the
         // first seconds of the run.
-        runtime.LoadScene(scene);
+        runtime.LoadScene(scene == "garage-signed-in" ? SceneNames.Garage : scene);
+
         // The scene's settings panel applies the player's settings as it starts: the set-up comes after it.
         Frame();
         Frame();
         apply(runtime.Render);
-        if (scene == SceneNames.Race)
-        {
-            // The countdown goes by ten times faster, so the measured stretch is the race under way.
-            runtime.Time.TimeScale = 10;
-            var skip = Stopwatch.StartNew();
-            while (skip.Elapsed.TotalSeconds < 1.2) Frame();
-            runtime.Time.TimeScale = 1;
-        }
+        RaceDriver? driver = scene == SceneNames.Race ? RaceDriver.Release(runtime, Frame) : null;
         // --hide turns off the renderers whose path contains one of the names, to see what they cost.
         foreach (var r in runtime.FindObjectsOfType<MeshRenderer>().ToList())
             if (hide.Any(h => r.GameObject.Path.Contains(h))) r.Enabled = false;
-        Measure(scene, name, sceneSeconds);
+        // The sign-up panel opens once the server has answered: it is closed again whenever it shows.
+        var signUp = scene == "garage-signed-in" ? runtime.Find("RegistrationPanel") : null;
+        Measure(scene, name, sceneSeconds, driver is not null ? driver.Drive : signUp is not null ? () => { if (signUp.ActiveSelf) signUp.SetActive(false); } : null);
+        if (driver is not null) Console.WriteLine($"       {driver.State()}");
+        Console.WriteLine($"       ground shadows: {front.Scene.Ground.ObjectShadows} moving objects, {front.Scene.Ground.SceneryTiles} tiles of still scenery, " +
+                          $"drawn {front.Scene.Ground.SceneryBakes} times so far");
+        driver?.LetGo();
     }
 }
 
@@ -325,15 +355,8 @@ if (Wanted("demo"))
 }
 if (Wanted("social")) SocialBench.Run(runtime, Frame, Measure, setups[0].Apply, sceneSeconds);
 Console.WriteLine();
-Console.WriteLine("scene   set-up                                                fps   reference  ratio");
-foreach (var (scene, setup, fps, referenceFps) in ratios)
-    Console.WriteLine($"{scene,-7} {setup,-52} {fps,5:F0} {referenceFps,9:F0}  {fps / referenceFps,5:F2}");
+Console.WriteLine($"medians over slices, measured {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC on {GraphicsDriver.Renderer()}");
+Console.WriteLine("scene   set-up                                                fps   reference  ratio   tris  ref tris");
+foreach (var (scene, setup, fps, referenceFps, ratio, tris, refTris) in ratios)
+    Console.WriteLine($"{scene,-7} {setup,-52} {fps,5:F0} {referenceFps,9:F0}  {ratio,5:F2}  {tris / 1000.0,5:F1}k {refTris / 1000.0,5:F1}k");
 await server.StopAsync();
-
-/// <summary>Waits for the OpenGL driver to finish what it was given (raylib's context is current on this thread).</summary>
-static class Gl
-{
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    static extern void GlFinish();
-    public static void Finish() => GlFinish();
-}

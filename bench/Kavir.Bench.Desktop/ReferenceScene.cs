@@ -4,10 +4,11 @@ using Raylib_cs;
 
 
 /// <summary>
-/// The yardstick the game's scenes are measured against: about the race's triangle count (some 24k) in a handful of
-/// meshes that cover the screen, drawn straight through raylib with a minimal per-pixel lit shader (one directional
-/// light plus ambient; no shadows, no post-processing, no UI). Its frame rate is measured in the same run as each
-/// scene's, just before it, so the ratio between them holds however loaded the machine is.
+/// The yardstick the game's scenes are measured against: a bare raylib scene of the same triangle count as the
+/// scene it is compared with (its camera's pass), in a handful of meshes that cover the screen, drawn straight
+/// through raylib with a minimal per-pixel lit shader (one directional light plus ambient; no shadows, no
+/// post-processing) and about a hundred labels drawn with raylib's own text. Its frame rate is measured in turns
+/// with the scene's, so the ratio between them holds however loaded the machine is.
 /// </summary>
 sealed class ReferenceScene : IDisposable
 {
@@ -44,18 +45,30 @@ sealed class ReferenceScene : IDisposable
     public int Triangles { get; }
     public int Meshes => parts.Count;
 
-    public ReferenceScene()
+    /// <summary>Labels drawn over the frame with raylib's text, as many as a busy game screen has.</summary>
+    public const int Labels = 100;
+
+    /// <param name="triangles">About how many triangles to draw (the scene's own count): the four spheres take up
+    /// what the ground, the back wall and the ring leave.</param>
+    public ReferenceScene(int triangles)
     {
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Add(Raylib.GenMeshPlane(400, 400, 50, 50), new Color(120, 110, 90, 255), Matrix4x4.Identity); // ground
+        Add(Raylib.GenMeshPlane(400, 400, 30, 30), new Color(120, 110, 90, 255), Matrix4x4.Identity); // ground
         // A wall across the back, standing up and facing the camera, fills the upper half.
-        Add(Raylib.GenMeshPlane(300, 120, 50, 25), new Color(150, 170, 200, 255),
+        Add(Raylib.GenMeshPlane(300, 120, 30, 15), new Color(150, 170, 200, 255),
             Matrix4x4.Transpose(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -60)));
-        for (var i = 0; i < 4; i++)
-            Add(Raylib.GenMeshSphere(1.6f + i * 0.4f, 32, 48), new Color(200 - i * 30, 60 + i * 40, 70, 255),
-                Matrix4x4.Transpose(Matrix4x4.CreateTranslation(-6 + i * 4f, 1.8f, -4 - i * 2)));
-        Add(Raylib.GenMeshTorus(0.6f, 9f, 48, 64), new Color(200, 200, 210, 255),
+        Add(Raylib.GenMeshTorus(0.6f, 9f, 24, 32), new Color(200, 200, 210, 255),
             Matrix4x4.Transpose(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 4, -12)));
+        var fixedPart = parts.Sum(p => p.Mesh.TriangleCount);
+        // A sphere's triangles grow with the square of its rings: one trial sphere gives the factor.
+        var perSphere = Math.Max(48, (triangles - fixedPart) / 4);
+        var trial = Raylib.GenMeshSphere(1, 16, 24);
+        var perRingSquared = trial.TriangleCount / 256f;
+        Raylib.UnloadMesh(trial);
+        var rings = Math.Max(4, (int)MathF.Round(MathF.Sqrt(perSphere / perRingSquared)));
+        for (var i = 0; i < 4; i++)
+            Add(Raylib.GenMeshSphere(1.6f + i * 0.4f, rings, rings * 3 / 2), new Color(200 - i * 30, 60 + i * 40, 70, 255),
+                Matrix4x4.Transpose(Matrix4x4.CreateTranslation(-6 + i * 4f, 1.8f, -4 - i * 2)));
         Triangles = parts.Sum(p => p.Mesh.TriangleCount);
     }
 
@@ -82,6 +95,8 @@ sealed class ReferenceScene : IDisposable
         Raylib.BeginMode3D(camera);
         foreach (var (mesh, material, transform) in parts) Raylib.DrawMesh(mesh, material, transform);
         Raylib.EndMode3D();
+        for (var i = 0; i < Labels; i++)
+            Raylib.DrawText(LabelTexts[i % LabelTexts.Length], 20 + i % 5 * 250, 20 + i / 5 * 34, 20, Color.White);
         if (screenshot is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -91,6 +106,8 @@ sealed class ReferenceScene : IDisposable
         }
         Raylib.EndDrawing();
     }
+
+    static readonly string[] LabelTexts = ["Speed 182 km/h", "Gear 4", "Nitro", "Best 11.482 s", "Cash 25,000"];
 
     float time;
 

@@ -112,6 +112,22 @@ internal sealed class Histogram
         return _counts.Length / 100.0;
     }
 
+    /// <summary>The non-empty buckets as "index:count,..." (for a generator process to hand its figures over).</summary>
+    public string Serialize() =>
+        string.Join(',', Enumerable.Range(0, _counts.Length).Where(i => _counts[i] > 0).Select(i => $"{i}:{_counts[i]}"));
+
+    /// <summary>Adds the buckets another histogram serialised.</summary>
+    public void Merge(string buckets)
+    {
+        foreach (var part in buckets.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = part.Split(':');
+            long c = long.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
+            Interlocked.Add(ref _counts[int.Parse(kv[0], System.Globalization.CultureInfo.InvariantCulture)], c);
+            Interlocked.Add(ref _total, c);
+        }
+    }
+
     public double Max()
     {
         for (int i = _counts.Length - 1; i >= 0; i--) if (_counts[i] > 0) return (i + 1) / 100.0;

@@ -103,3 +103,14 @@ public sealed record AdvertEntry(long Id, int Seconds, string Link)
         return list;
     }
 }
+
+/// <summary>The player card's colours: hex colours such as "FF8000" split by ",", six or more.</summary>
+public static class ColourList
+{
+    public const char Separator = ',';
+
+    public static string Format(IEnumerable<string> colours) => string.Join(Separator, colours);
+
+    /// <summary>The colour texts as sent (a reader turns each into a colour by its own rule).</summary>
+    public static string[] Parse(string? text) => (text ?? "").Split(Separator);
+}

@@ -65,8 +65,8 @@ public static partial class AdminCommands
     /// <summary>The colours as stored (upper case, no "#"), or null when fewer than six or one is no hex colour.</summary>
     private static string? Colours(string list)
     {
-        var codes = list.Split(',').Select(c => c.Trim().Replace("#", "")).ToList();
+        var codes = ColourList.Parse(list).Select(c => c.Trim().Replace("#", "")).ToList();
         if (codes.Count < 6 || codes.Any(c => c.Length != 6 || !c.All(Uri.IsHexDigit))) return null;
-        return string.Join(',', codes.Select(c => c.ToUpperInvariant()));
+        return ColourList.Format(codes.Select(c => c.ToUpperInvariant()));
     }
 }

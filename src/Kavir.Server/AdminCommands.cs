@@ -9,7 +9,7 @@ namespace Kavir.Server;
 /// <summary>
 /// The operator's commands: admin [--data-dir DIR] [--Kavir:KEY=VALUE ...] [--create] &lt;command&gt; ...
 /// Each command is built in the area file it belongs to (AdminCommands.Players.cs, .Board.cs, .Config.cs,
-/// .Adverts.cs, .Migrations.cs) and listed once in <see cref="Commands"/>. Its arguments are checked while parsing
+/// .Adverts.cs, .Migrations.cs, .Seasons.cs) and listed once in <see cref="Commands"/>. Its arguments are checked while parsing
 /// (a bad one exits with 2 naming it and printing the command's help, before any store is opened); its action then
 /// runs against the store the server would use with the same settings.
 /// </summary>
@@ -43,6 +43,7 @@ public static partial class AdminCommands
         AdvertCommand(s),
         MigrationsCommand(s),
         CheckCommand(s),
+        SeasonsCommand(s),
     ];
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
@@ -77,7 +78,6 @@ public static partial class AdminCommands
         foreach (var command in Commands(session)) root.Subcommands.Add(command);
 
         var parse = root.Parse(rest);
-        session.Parsed = parse;
         if (parse.Errors.Count > 0)
             return Fail(error, parse.Errors.Select(e => e.Message).Distinct(), parse);
         return await parse.InvokeAsync(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
@@ -102,8 +102,8 @@ public static partial class AdminCommands
         return 2;
     }
 
-    /// <summary>What the commands share: the writers, the settings before the command, the global options and the
-    /// parse; <see cref="Run"/> opens the store for a command's action.</summary>
+    /// <summary>What the commands share: the writers, the settings before the command and the global options;
+    /// <see cref="Run"/> opens the store for a command's action.</summary>
     private sealed class Session(TextWriter output, TextWriter error, List<string> settings)
     {
         public readonly Option<string> DataDir = new("--data-dir")
@@ -113,7 +113,6 @@ public static partial class AdminCommands
             Recursive = true,
         };
         public readonly Option<bool> Create = new("--create") { Description = "make the store when there is none", Recursive = true };
-        public ParseResult? Parsed;
 
         /// <summary>The settings, read from the same sources in the same order as the server: appsettings.json beside
         /// the program, the data folder's settings file, the environment, the command line.</summary>

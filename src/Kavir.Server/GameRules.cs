@@ -97,7 +97,7 @@ public sealed class GameRules
     public int PlaceholderDays { get; init; } = 30;
     /// <summary>The SQLite file's largest size, in megabytes, for which the start runs the full integrity check
     /// (a quick check otherwise); 0 skips the full check at start.</summary>
-    public long StartCheckMaxMegabytes { get; init; } = 256;
+    public long StartCheckMaxMegabytes { get; init; } = 128;
 
     /// <summary>
     /// The rules from the "Kavir" section. A value that does not parse, or lies below its smallest allowed

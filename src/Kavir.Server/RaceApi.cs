@@ -65,7 +65,10 @@ internal static class RaceApi
             // Inputs no person makes are refused before anything is kept: a corrected run may still come.
             if (RaceReplay.InputProblem(inputs) is { } problem) return Text(problem, StatusCodes.Status422UnprocessableEntity);
 
-            var replay = RaceReplay.Replay(ticket.Car, ticket.Levels, ticket.Seed, inputs, clientSlip, now - ticket.RaceStartedAt, rules.RaceTimeScale);
+            // A race against another player's run is decided against that run's verified slip.
+            var ghost = gameStore is IGhostStore ghosts ? await ghosts.TicketGhostAsync(id) : null;
+            var replay = RaceReplay.Replay(ticket.Car, ticket.Levels, ticket.Seed, inputs, clientSlip, now - ticket.RaceStartedAt, rules.RaceTimeScale,
+                ghost?.Slip);
             if (replay.Verdict == RunVerdict.Implausible) return Text(replay.Reason, StatusCodes.Status422UnprocessableEntity);
             string state = replay.Verdict == RunVerdict.Verified ? SqlGameStore.RunVerified
                 : replay.Verdict == RunVerdict.Mismatch ? SqlGameStore.RunMismatch : SqlGameStore.RunRefused;
@@ -73,6 +76,7 @@ internal static class RaceApi
             var run = new StoredRun(state, RaceInput.Format(inputs), clientSlip.Format(), slip.Format(), slip.Won,
                 double.IsNaN(slip.Finish) ? 0 : (long)Math.Round(slip.Finish * 1000), replay.Shifts, replay.PerfectShifts, replay.Reason);
             if (!await store.StoreRunAsync(id, userId, run)) return Text(RaceTexts.TicketUsed, StatusCodes.Status409Conflict);
+            if (ghost is { Challenge: true } && replay.Verdict == RunVerdict.Verified) await GhostApi.TellChallengedAsync(gameStore, id, userId, slip);
             return replay.Verdict == RunVerdict.Verified
                 ? Text(RaceTexts.Verified + "\n" + slip.Format())
                 : Text(replay.Reason + "\n" + slip.Format(), StatusCodes.Status409Conflict);

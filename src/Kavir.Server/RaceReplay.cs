@@ -63,12 +63,13 @@ internal static class RaceReplay
     /// <summary>
     /// Replays a ticket's race with the run's inputs and compares the slips. <paramref name="sinceStartMs"/> is how
     /// long ago the race's "Start Game" was booked: a run cannot end before its countdown and its own time have passed.
+    /// A race against a ghost is won against the ghost's verified slip (<paramref name="ghost"/>) instead of the computer.
     /// </summary>
     public static ReplayResult Replay(int car, UpgradeLevels levels, ulong seed, IReadOnlyList<RaceInput> inputs, RaceSlip clientSlip, long sinceStartMs,
-        double timeScale = 1)
+        double timeScale = 1, RaceSlip? ghost = null)
     {
         var race = RaceSimulation.Run(Rules, RaceCatalogue.All[car], levels, seed, inputs);
-        var slip = race.Slip();
+        var slip = ghost is null ? race.Slip() : GhostRace.Against(race.Slip(), ghost);
         var best = BestShiftPoints.For(Rules.BuildPlayerCar(RaceCatalogue.All[car], levels));
         int ups = 0, perfect = 0;
         foreach (var s in race.Shifts)

@@ -30,12 +30,18 @@ internal static class RateLimits
         new("POST", Routes.Balance, FieldNames.UserId, false, PerId: 30, PerAddress: 60),
         // A view is opened when an advert is shown, a few a minute at most in play.
         new("POST", Routes.AdvertView, FieldNames.UserId, false, PerId: 10, PerAddress: 30),
+        // A race takes at least 18 s from its ticket to its run; a few retries on top.
+        new("POST", RaceRoutes.Ticket, FieldNames.UserId, false, PerId: 12, PerAddress: 120),
+        new("POST", RaceRoutes.Run, FieldNames.UserId, false, PerId: 12, PerAddress: 120),
+        // A ghost race's ticket as a race's; a challenge is looked up once before such a race.
+        new("POST", GhostRoutes.Ticket, FieldNames.UserId, false, PerId: 12, PerAddress: 120),
+        new("POST", GhostRoutes.Challenge, FieldNames.UserId, false, PerId: 6, PerAddress: 30),
     ];
 
     /// <summary>The rule of the route a request was routed to, or null when that route is not limited.</summary>
     internal static Rule? RuleOf(HttpContext ctx, IReadOnlyDictionary<(string, string), Rule> byRoute) =>
         ctx.GetEndpoint() is RouteEndpoint { RoutePattern.RawText: { } pattern }
-        && byRoute.TryGetValue((ctx.Request.Method, "/" + pattern.TrimStart('/')), out var rule)
+        && byRoute.TryGetValue((ctx.Request.Method, pattern), out var rule)
             ? rule : null;
 
     public static void Use(WebApplication app, GameRules rules)
@@ -59,13 +65,11 @@ internal static class RateLimits
         app.Lifetime.ApplicationStopped.Register(limiter.Dispose);
 
         // Runs after routing (the host calls UseRouting before this), so the matched route decides.
-        app.Use(async (ctx, next) =>
+        // Unlimited routes (the polls) pass straight on, without a state machine of their own.
+        app.Use(next => ctx => RuleOf(ctx, byRoute) is { } rule ? Limit(ctx, next, rule) : next(ctx));
+
+        async Task Limit(HttpContext ctx, RequestDelegate next, Rule rule)
         {
-            if (RuleOf(ctx, byRoute) is not { } rule)
-            {
-                await next(ctx);
-                return;
-            }
             string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
             string? id = await IdOf(ctx.Request, rule);
             using var byAddress = limiter.AttemptAcquire((rule, false, address));
@@ -87,7 +91,7 @@ internal static class RateLimits
                 return;
             }
             await next(ctx);
-        });
+        }
     }
 
     /// <summary>The player ID a request names; the form read here is the one the route reads again.</summary>

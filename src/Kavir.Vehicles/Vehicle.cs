@@ -226,7 +226,7 @@ public sealed class Vehicle
     public float SpeedKmh => Speed * 3.6f;
 
     /// <summary>Distance driven in metres.</summary>
-    public float Distance { get; private set; }
+    public float Distance { get; set; }
 
     /// <summary>Acceleration over the last step in m/s².</summary>
     public float Acceleration { get; private set; }
@@ -538,6 +538,16 @@ public sealed class Vehicle
             float downRpm = MinEngineRpm + 0.25f * (maxRpm - MinEngineRpm);
             bool lowerHasRoom = lower.MaxSpeed <= 0 || v * 3.6f < lower.MaxSpeed - 5;
             if (rpm < downRpm && lowerRpm < maxRpm * 0.85f && lowerHasRoom) ShiftTo(GearIndex - 1);
+        }
+    }
+
+    /// <summary>Nitro wanted now, by code or by a held nitro control (unless the car is under external control).</summary>
+    public bool NitroWanted
+    {
+        get
+        {
+            ReadInputs(out _, out _, out bool nitro);
+            return nitro;
         }
     }
 

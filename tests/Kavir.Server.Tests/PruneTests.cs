@@ -18,7 +18,8 @@ public sealed class PruneTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _db = await TestDatabase.CreateAsync();
-        var rules = new GameRules { PlaceholderDays = 30 };
+        // Players start short of a full tank, so the fuel refill runs for those polled.
+        var rules = new GameRules { PlaceholderDays = 30, FuelRefillSeconds = 3600, StartingFuel = 2 };
         _store = _db.IsPostgres
             ? new PostgresGameStore(_db.Postgres!, rules, _clock, background: false)
             : new SqliteGameStore(_db.DataDir, rules, _clock, background: false);
@@ -35,7 +36,7 @@ public sealed class PruneTests : IAsyncLifetime
     {
         long advert = await _store.AddAdvertAsync([1, 2, 3], "https://example.org", 1);
         // Made 31 days ago: one only polled, and one of each kind of player that acted.
-        foreach (var id in new[] { "polled", "registered", "booked", "raced", "posted", "viewer", "seen" })
+        foreach (var id in new[] { "polled", "refilled", "registered", "booked", "raced", "posted", "viewer", "seen" })
             await _store.GetOrCreatePlayerAsync(id);
         await _store.RegisterAsync("registered", "Registered", 0);
         await _store.BookMoneyAsync("booked", -100, "Buy Car");
@@ -50,13 +51,16 @@ public sealed class PruneTests : IAsyncLifetime
 
         _clock.Now += TimeSpan.FromDays(29);
         _store.ReportDevice("seen", "phone", 10, "store"); // seen two days before the prune
+        await _store.GetOrCreatePlayerAsync("refilled");  // polled: the server's own fuel refill is no act of the player
         await _store.FlushReportsAsync();
         _clock.Now += TimeSpan.FromDays(2);
         long recent = (await _store.OpenAdvertViewAsync("nobody", advert))!.Value; // an hour before the prune
         _clock.Now += TimeSpan.FromHours(1);
 
-        Assert.Equal((1, 1), await _store.PruneAsync());
+        Assert.Contains(await _store.LedgerAsync("refilled", 10), e => e.Operation == SqlGameStore.FuelRefillOperation);
+        Assert.Equal((1, 2), await _store.PruneAsync());
         Assert.Null(await _store.FindPlayerAsync("polled"));
+        Assert.Null(await _store.FindPlayerAsync("refilled"));
         Assert.Empty(await _store.LedgerAsync("polled", 10));
         foreach (var kept in new[] { "registered", "booked", "raced", "posted", "viewer", "seen" })
             Assert.NotNull(await _store.FindPlayerAsync(kept));

@@ -109,6 +109,31 @@ public class RaceSimulationTests
     }
 
     [Fact]
+    public void WhatAScenePutsOnThePlayersCarIsRecordedAsInputsAndReplaysTheSame()
+    {
+        // A scene shifts the car itself and holds the nitro through the car's own input, whatever else it writes
+        // into the cars (throttle, brake, the opponent's pedals): the race records it and a replay is the same race.
+        var car = RaceCatalogue.All[2];
+        var best = BestShiftPoints.For(Rules.BuildPlayerCar(car, default));
+        var scene = new RaceSimulation(Rules, car, default, 21);
+        while (!scene.Over)
+        {
+            var v = scene.Player;
+            if (!v.IsShifting && v.GearIndex < best.Length && v.EngineRpm >= best[v.GearIndex] - 100) v.ShiftUp();
+            v.NitroInput = v.GearNumber >= 3 && scene.StepCount % 200 < 150;
+            v.ThrottleInput = 0.2f;
+            scene.Opponent.BrakeInput = 1f;
+            scene.FollowNitro();
+            scene.Step();
+        }
+        Assert.Contains(scene.Inputs, i => i.Action == RaceAction.ShiftUp);
+        Assert.Contains(scene.Inputs, i => i.Action == RaceAction.NitroOff);
+        var replay = RaceSimulation.Run(Rules, car, default, 21, scene.Inputs.ToList());
+        Assert.Equal(scene.StateHash, replay.StateHash);
+        Assert.Equal(scene.Slip().Format(), replay.Slip().Format());
+    }
+
+    [Fact]
     public void TheWinnerIsWhoeverCrossedFirstAndANeverShiftingDriverLoses()
     {
         var car = RaceCatalogue.All[0];

@@ -22,19 +22,13 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
 
     public int DrawnWidgets { get; private set; }
 
-    /// <summary>Where the UI pass's time and draw count go (benchmarks); null for none.</summary>
+    /// <summary>Where the UI pass's draw count goes (benchmarks); null for none.</summary>
     public FrameProfile? Profile { get; set; }
 
     public void Draw(GameRuntime runtime, float deltaSeconds)
     {
-        Profile?.Start();
         DrawCanvases(runtime, deltaSeconds);
-        if (Profile is { } p)
-        {
-            Rlgl.DrawRenderBatchActive();
-            p.UiMs = p.Stop();
-            p.UiDraws = DrawnWidgets;
-        }
+        if (Profile is { } p) p.UiDraws = DrawnWidgets;
     }
 
     void DrawCanvases(GameRuntime runtime, float deltaSeconds)
@@ -120,6 +114,8 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
         var texture = image.Picture is null ? gpu.White : gpu.Get(image.Picture);
         if (image.Picture is { } pic && image.PreserveAspect) rect = FitAspect(rect, pic.Width / (float)pic.Height);
         var c = Convert.Color(color, alpha);
+        // A fully see-through layer (a click catcher, a panel faded out) would still be blended over every pixel it covers.
+        if (c.A == 0 && (image.OutlineWidth <= 0 || image.OutlineColor.A <= 0)) return;
         DrawnWidgets++;
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;

@@ -23,6 +23,8 @@ public enum ShaderFeatures
     ToneMap = 64,
     /// <summary>The mesh carries per-vertex colours.</summary>
     VertexColors = 128,
+    /// <summary>Light, highlights and fog worked out at the vertices (software rasterisers, on finely divided meshes).</summary>
+    VertexLit = 256,
 }
 
 /// <summary>
@@ -48,7 +50,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 toLight;
         out vec3 fragShadow;
         #endif
-        #if !defined(UNLIT)
+        #if !defined(UNLIT) && !defined(VERTEX_LIT)
         out vec3 fragPosition;
         out vec3 fragNormal;
         #endif
@@ -60,12 +62,58 @@ public sealed class LitShader : IDisposable
         out vec4 fragColor;
         out vec4 fragSurface;
         #endif
+        #if defined(VERTEX_LIT)
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float smoothness;
+        uniform float fogDensity;
+        #if defined(POINT_LIGHTS)
+        uniform int pointCount;
+        uniform vec3 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        #endif
+        out vec3 fragLight;
+        out vec3 fragSpecular;
+        out float fragFog;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-        #if !defined(UNLIT)
+        #if !defined(UNLIT) && !defined(VERTEX_LIT)
             fragPosition = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #if defined(VERTEX_LIT)
+            // The fragment shader's light, worked out here once per vertex: on a software rasteriser a vertex is far
+            // cheaper than the pixels it covers.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if defined(VERTEX_COLORS)
+            float shine = vertexTangent.a;
+        #else
+            float shine = smoothness;
+        #endif
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 viewOffset = viewPosition - world.xyz;
+            float distance = length(viewOffset);
+            vec3 toView = viewOffset / max(distance, 1e-4);
+            float shininess = mix(8.0, 96.0, shine);
+            float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(toLight + toView)), 0.0), shininess) * (0.08 + 0.5 * shine) : 0.0;
+            vec3 light = ambientColor + lightColor * diffuse;
+        #if defined(POINT_LIGHTS)
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - world.xyz;
+                float reach = clamp(1.0 - length(d) / max(pointRange[i], 0.001), 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, normalize(d)), 0.0) * reach * reach;
+            }
+        #endif
+            fragLight = light;
+            fragSpecular = lightColor * specular;
+            float fd = fogDensity * distance;
+            fragFog = clamp(1.0 - exp(-fd * fd), 0.0, 1.0);
         #endif
         #if defined(SHADOWS)
             // Looked up a little off the surface along its normal, more so where the sun grazes it, so a surface
@@ -87,9 +135,14 @@ public sealed class LitShader : IDisposable
         """;
 
     const string FragmentBody = """
-        #if !defined(UNLIT)
+        #if !defined(UNLIT) && !defined(VERTEX_LIT)
         in vec3 fragPosition;
         in vec3 fragNormal;
+        #endif
+        #if defined(VERTEX_LIT)
+        in vec3 fragLight;
+        in vec3 fragSpecular;
+        in float fragFog;
         #endif
         #if defined(SHADOWS)
         in vec3 fragShadow;
@@ -172,6 +225,15 @@ public sealed class LitShader : IDisposable
         #endif
         #if defined(UNLIT)
             finalColor = vec4(texel.rgb + glow, texel.a);
+        #elif defined(VERTEX_LIT)
+            vec3 lit = texel.rgb * fragLight + fragSpecular + glow;
+        #if defined(TONE_MAP)
+            lit = RollOff(lit);
+        #endif
+        #if defined(FOG)
+            lit = mix(lit, fogColor, fragFog);
+        #endif
+            finalColor = vec4(lit, texel.a);
         #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -255,7 +317,7 @@ public sealed class LitShader : IDisposable
     /// <summary>The source of a variant: the defines for its features, then the shared body.</summary>
     public static (string Vertex, string Fragment) Source(ShaderFeatures f)
     {
-        if (f.HasFlag(ShaderFeatures.Unlit)) f &= ShaderFeatures.Unlit | ShaderFeatures.Textured | ShaderFeatures.VertexColors;
+        f = Normalize(f);
         var defines = new System.Text.StringBuilder("#version 330\n");
         void Define(ShaderFeatures flag, string name) { if (f.HasFlag(flag)) defines.Append("#define ").Append(name).Append('\n'); }
         Define(ShaderFeatures.Textured, "TEXTURED");
@@ -266,12 +328,15 @@ public sealed class LitShader : IDisposable
         Define(ShaderFeatures.Fog, "FOG");
         Define(ShaderFeatures.ToneMap, "TONE_MAP");
         Define(ShaderFeatures.VertexColors, "VERTEX_COLORS");
+        Define(ShaderFeatures.VertexLit, "VERTEX_LIT");
         return (defines + VertexBody, defines + FragmentBody);
     }
 
-    /// <summary>Unlit variants ignore the light's features: one key per distinct program.</summary>
+    /// <summary>Unlit variants ignore the light's features, vertex-lit ones the shadows: one key per distinct program.</summary>
     public static ShaderFeatures Normalize(ShaderFeatures f) =>
         f.HasFlag(ShaderFeatures.Unlit) ? f & (ShaderFeatures.Unlit | ShaderFeatures.Textured | ShaderFeatures.VertexColors)
+        // Light at the vertices has no shadow-map lookup: it is the way of a frame without one.
+        : f.HasFlag(ShaderFeatures.VertexLit) ? f & ~(ShaderFeatures.Shadows | ShaderFeatures.SoftShadows)
         : f.HasFlag(ShaderFeatures.SoftShadows) ? f | ShaderFeatures.Shadows : f;
 
     Variant Get(ShaderFeatures features)

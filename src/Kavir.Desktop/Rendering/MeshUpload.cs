@@ -20,7 +20,14 @@ public static unsafe class MeshUpload
         if (positions.Count > ushort.MaxValue)
             return Upload(Expand(positions, triangles), Sequence(triangles.Count), Expand(normals, triangles),
                 uvs is null ? null : Expand(uvs, triangles), colors is null ? null : Expand(colors, triangles),
-                tangents is null ? null : Expand(tangents, triangles));
+                tangents is null ? null : Expand(tangents, triangles), indexed: false);
+        return Upload(positions, triangles, normals, uvs, colors, tangents, indexed: true);
+    }
+
+    // Unindexed: the triangles are the vertices in order (three by three), however many there are.
+    static Mesh Upload(IReadOnlyList<Vector3> positions, IReadOnlyList<int> triangles, IReadOnlyList<Vector3> normals,
+        IReadOnlyList<Vector2>? uvs, IReadOnlyList<Color>? colors, IReadOnlyList<Vector4>? tangents, bool indexed)
+    {
 
         var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = triangles.Count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Count * 3 * sizeof(float)));
@@ -51,6 +58,11 @@ public static unsafe class MeshUpload
                 var t = i < tangents.Count ? tangents[i] : Vector4.Zero;
                 mesh.Tangents[i * 4] = t.X; mesh.Tangents[i * 4 + 1] = t.Y; mesh.Tangents[i * 4 + 2] = t.Z; mesh.Tangents[i * 4 + 3] = t.W;
             }
+        }
+        if (!indexed)
+        {
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
         }
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Count * sizeof(ushort)));
         for (var i = 0; i < triangles.Count; i++)

@@ -75,11 +75,8 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
     {
         var volume = runtime.FindObjectOfType<PostProcessVolume>();
         var blur = volume is { MotionBlur: true } && volume.MotionBlurIntensity > 0;
-        var profile = scene.Profile;
-        profile.BeginFrame();
+        scene.Profile.BeginFrame();
         scene.RenderShadows(runtime, SoftwareLimits);
-        profile.ShadowMs = profile.Stop();
-        profile.Start();
         var hdr = runtime.Render.Hdr && !SoftwareLimits;
         var (w, h, offscreen) = SceneSize(runtime.Render, blur, windowMultisampled, width, height, SoftwareLimits);
         if (!offscreen || failed || !Ensure(ref target, w, h, hdr))
@@ -88,7 +85,6 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             (LastWidth, LastHeight) = (width, height);
             scene.ToneMap = true;
             scene.Draw(runtime, width, height);
-            profile.SceneMs = profile.Stop();
             return;
         }
         LastPath = hdr ? "offscreen-hdr" : "offscreen";
@@ -98,11 +94,33 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         scene.ToneMap = !target.Hdr;
         scene.Draw(runtime, w, h);
         Raylib.EndTextureMode();
-        profile.SceneMs = profile.Stop();
-        profile.Start();
 
         var source = new Rectangle(0, 0, w, -h); // render targets come out upside down
         var screen = new Rectangle(0, 0, width, height);
+        if (!hdr && !windowMultisampled)
+        {
+            // Nothing to roll off: the scene (blended with the frames before it for motion blur, at its own size) is
+            // copied to the window by the driver's blit, which scales it up with a linear filter at about the cost of
+            // a copy, where a pass through a shader would cost as much as a half-size scene saves.
+            var shown = target;
+            if (blur && Ensure(ref historyA, w, h, false) && Ensure(ref historyB, w, h, false))
+            {
+                Raylib.BeginTextureMode(historyB!.Target);
+                Raylib.BeginShaderMode(post);
+                SetPost(false, historyValid ? Math.Clamp(volume!.MotionBlurIntensity, 0f, 1f) * 0.75f : 0f, historyA!.Target.Texture);
+                Raylib.DrawTexturePro(target.Target.Texture, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+                shown = historyB;
+                (historyA, historyB) = (historyB, historyA);
+                historyValid = true;
+                LastPath += "+blur";
+            }
+            else historyValid = false;
+            Blit(shown.Target.Id, w, h, width, height);
+            LastPath += "+blit";
+            return;
+        }
         if (blur && Ensure(ref historyA, width, height, false) && Ensure(ref historyB, width, height, false))
         {
             // Each frame is blended with the blurred frames before it, then becomes the history.
@@ -116,7 +134,6 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             (historyA, historyB) = (historyB, historyA);
             historyValid = true;
             LastPath += "+blur";
-            profile.PostMs = profile.Stop();
             return;
         }
         historyValid = false;
@@ -124,7 +141,16 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         SetPost(hdr, 0f, target.Target.Texture);
         Raylib.DrawTexturePro(target.Target.Texture, source, screen, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        profile.PostMs = profile.Stop();
+    }
+
+    /// <summary>Copies a framebuffer's colour into the window's, scaled to fill it with a linear filter.</summary>
+    static void Blit(uint framebuffer, int w, int h, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, framebuffer);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, width, height, Gl.ColorBufferBit, w == width && h == height ? Gl.Nearest : Gl.Linear);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
     void SetPost(bool hdr, float blend, Texture2D history)

@@ -20,6 +20,7 @@ public sealed class SceneRenderer : IDisposable
     readonly GpuResources gpu;
     readonly TextTextures text;
     readonly LitShader shader = new();
+    readonly GroundShadows ground = new();
     readonly Shader depthShader;
     Raylib_cs.Material material;
     Raylib_cs.Material depthMaterial;
@@ -66,8 +67,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The soft (wider) shadow filter: from high up on a graphics card, at ultra only under software limits.</summary>
     public static bool SoftShadowFilter(int quality, bool softwareLimits) => softwareLimits ? quality >= 3 : quality >= 2;
 
-    /// <summary>Whether the last frame was drawn with shadows.</summary>
+    /// <summary>Whether the last frame was drawn with shadows from the shadow map.</summary>
     public bool ShadowsDrawn { get; private set; }
+
+    /// <summary>Whether the last frame laid its shadows on the ground as pictures (the software rasteriser's way).</summary>
+    public bool GroundShadowsOn { get; private set; }
+
+    /// <summary>The ground shadows' pictures (for tests and benchmarks).</summary>
+    public GroundShadows Ground => ground;
 
     /// <summary>
     /// Draws the sun's view of the shadow casters near the camera into the shadow map (off when the shadow distance
@@ -88,11 +95,23 @@ public sealed class SceneRenderer : IDisposable
         }
         var camera = runtime.UI.MainCamera();
         var light = runtime.FindObjectOfType<DirectionalLight>();
-        if (size == 0 || distance <= 0 || camera is null || light is null || !light.CastShadows || shadowMapFailed)
+        GroundShadowsOn = false;
+        if (size == 0 || distance <= 0 || camera is null || light is null || !light.CastShadows || (shadowMapFailed && !softwareLimits))
         {
             shader.SetShadows(null, Matrix4x4.Identity);
+            ground.Clear();
             return;
         }
+        if (softwareLimits)
+        {
+            // A software rasteriser: shadows laid on the ground as pictures, no shadow map looked up per pixel.
+            shader.SetShadows(null, Matrix4x4.Identity);
+            ground.Update(Items(runtime, fresh: true), Convert.Point(light.Transform.Forward), Convert.Point(camera.Transform.Position),
+                settings.ShadowDistance, scenery: settings.Quality >= 2, gpu.Get);
+            GroundShadowsOn = true;
+            return;
+        }
+        ground.Clear();
         if (shadowMap is not null && shadowMap.Size != size) { shadowMap.Dispose(); shadowMap = null; }
         if (shadowMap is null)
         {
@@ -253,6 +272,17 @@ public sealed class SceneRenderer : IDisposable
             var mesh = Level(item.Mesh, center, radius, cam.Position, pixelsPerRadian);
             if (item.Batched) Profile.Batched++;
             var features = frameFeatures | MaterialFeatures(m);
+            if (settings.SoftwareLimits && !m.Unlit)
+            {
+                // A software rasteriser lights finely divided meshes at their vertices; under lamps, still scenery of
+                // a few large triangles is cut finer to be lit that way too.
+                if (FinelyDivided(mesh)) features |= ShaderFeatures.VertexLit;
+                else if (item.Still && (frameFeatures & ShaderFeatures.PointLights) != 0 && Finer(mesh) is { } finer)
+                {
+                    mesh = finer;
+                    features |= ShaderFeatures.VertexLit;
+                }
+            }
             if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(m, mesh, item.World, distance, features));
             else opaque.Add(new Visible(m, mesh, item.World, distance, features));
         }
@@ -264,12 +294,47 @@ public sealed class SceneRenderer : IDisposable
         transparent.Sort(FarFirst);
         lastMaterial = null;
         foreach (var v in opaque) DrawOne(v);
+        if (GroundShadowsOn)
+        {
+            meshDraw.End();
+            shader.Release();
+            lastMaterial = null;
+            Profile.ContactShadows = ground.Draw(frustum, gpu.Get, gpu.White);
+        }
         foreach (var v in transparent) DrawOne(v);
         meshDraw.End();
         shader.Release();
         DrawLabels(runtime, cam, camera);
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// Triangles per square metre of a mesh's bounding box surface from which it is lit at its vertices under a
+    /// software rasteriser: a car (some 250) looks the same lit either way, a floor or a wall of a few large triangles
+    /// (under 1) would lose its lamps' pools of light.
+    /// </summary>
+    public const float VertexLitDensity = 20f;
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> fine = new();
+    static readonly object Fine = new(), Coarse = new();
+
+    /// <summary>Longest edge (metres) of still scenery cut finer to be lit at its vertices under lamps.</summary>
+    public const float VertexLitEdge = 0.9f;
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> finer = new();
+
+    /// <summary>The mesh cut to <see cref="VertexLitEdge"/>, or null when it would take too many triangles.</summary>
+    static Engine.Rendering.Mesh? Finer(Engine.Rendering.Mesh mesh) =>
+        finer.GetValue(mesh, m => (object?)Subdivide.Mesh(m, VertexLitEdge, 20_000) ?? Coarse) as Engine.Rendering.Mesh;
+
+    /// <summary>Whether a mesh is divided finely enough to be lit at its vertices.</summary>
+    public static bool FinelyDivided(Engine.Rendering.Mesh mesh) =>
+        ReferenceEquals(fine.GetValue(mesh, m =>
+        {
+            var size = Vector3.Max(m.BoundsMax - m.BoundsMin, new Vector3(0.01f));
+            var surface = 2 * (size.X * size.Y + size.Y * size.Z + size.X * size.Z);
+            return m.TriangleCount / surface >= VertexLitDensity ? Fine : Coarse;
+        }), Fine);
 
     /// <summary>On-screen size (pixels on a 720-pixel-high screen) below which a mesh's coarse stand-in is drawn.</summary>
     public const float CoarseBelowPixels = 320f;
@@ -428,6 +493,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadowMap?.Dispose();
+        ground.Dispose();
         Raylib.UnloadShader(depthShader);
         shader.Dispose();
     }

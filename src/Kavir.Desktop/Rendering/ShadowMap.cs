@@ -118,6 +118,29 @@ static class Gl
         TextureWrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
         CompareRefToTexture = 0x884E, Lequal = 0x0203;
 
+    public const int ScissorTest = 0x0C11;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glScissor")]
+    public static extern void Scissor(int x, int y, int width, int height);
+
+    public const int PolygonOffsetFill = 0x8037, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9,
+        ColorBufferBit = 0x4000, Nearest = 0x2600;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    public static extern void BindFramebuffer(int target, uint framebuffer);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    public static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     public static extern void TexParameteri(int target, int name, int value);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glEnable")]
+    public static extern void Enable(int capability);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDisable")]
+    public static extern void Disable(int capability);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
+    public static extern void PolygonOffset(float factor, float units);
 }

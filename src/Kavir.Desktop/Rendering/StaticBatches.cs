@@ -7,7 +7,9 @@ namespace Kavir.Desktop.Rendering;
 /// <summary>One thing to draw: a mesh with its material and object-to-world matrix (engine world).</summary>
 /// <param name="ShadowMesh">What the shadow pass draws in place of <paramref name="Mesh"/> (a merged mesh's parts
 /// that cast shadows), or null for the mesh itself.</param>
-public readonly record struct DrawItem(EMesh Mesh, Material Material, Matrix4x4 World, bool CastShadows, bool Batched, EMesh? ShadowMesh = null);
+/// <param name="Still">Still scenery: a world-space merge or a lone renderer that has settled (never a car's part).</param>
+public readonly record struct DrawItem(EMesh Mesh, Material Material, Matrix4x4 World, bool CastShadows, bool Batched, EMesh? ShadowMesh = null,
+    bool Still = false);
 
 /// <summary>
 /// Static batching found by watching: renderers that have not moved (same matrix, same mesh) for
@@ -122,7 +124,7 @@ public sealed class StaticBatches
             if (members.Count == 1)
             {
                 var only = members[0];
-                items.Add(new DrawItem(only.Mesh!, key.Material, tracks[only].World, key.CastShadows, false));
+                items.Add(new DrawItem(only.Mesh!, key.Material, tracks[only].World, key.CastShadows, false, Still: true));
                 continue;
             }
             if (!batches.TryGetValue(key, out var batch) || !batch.Members.SequenceEqual(members))
@@ -132,7 +134,7 @@ public sealed class StaticBatches
                 batches[key] = batch = new Batch { Members = [.. members], Merged = b.Build("Batch:" + key.Material.Name) };
             }
             batch.Seen = frame;
-            items.Add(new DrawItem(batch.Merged, key.Material, Matrix4x4.Identity, key.CastShadows, true));
+            items.Add(new DrawItem(batch.Merged, key.Material, Matrix4x4.Identity, key.CastShadows, true, Still: true));
         }
 
         foreach (var (parent, members) in rigidGroups)

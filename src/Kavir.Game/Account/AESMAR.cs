@@ -6,14 +6,15 @@ namespace Kavir.Game.Account;
 
 /// <summary>
 /// The small cipher of stored addresses: AES-128 in CBC mode with PKCS#7 padding, the key and the initialisation
-/// vector the UTF-8 bytes of two 16-character texts that are settings of the build (environment, then build
-/// metadata, then the defaults). Neither is ever written to a log.
+/// vector the bytes of two 16-character texts that are settings of the build (KavirTransferKey and KavirTransferIv,
+/// checked by the project file and written into this assembly's metadata; nothing at run time changes them).
+/// Neither is ever written to a log.
 /// </summary>
 public static class AESMAR
 {
-    /// <summary>The key text used when neither the environment nor the build sets one.</summary>
+    /// <summary>The key text the project file gives when the build names none (for tests of texts sealed with it).</summary>
     public const string DefaultKey = "RetroBridge_4139";
-    /// <summary>The initialisation-vector text used when neither the environment nor the build sets one.</summary>
+    /// <summary>The initialisation-vector text the project file gives when the build names none.</summary>
     public const string DefaultIv = "4139_RetroBridge";
     /// <summary>The name of the setting that holds the key text.</summary>
     public const string KeyName = "KAVIR_TRANSFER_KEY";
@@ -21,7 +22,7 @@ public static class AESMAR
     public const string IvName = "KAVIR_TRANSFER_IV";
 
     /// <summary>The key and vector texts, read once on first use.</summary>
-    private static readonly Lazy<(string K, string I)> Settings = new(() => (Read(KeyName, DefaultKey), Read(IvName, DefaultIv)));
+    private static readonly Lazy<(string K, string I)> Settings = new(() => (Read(KeyName), Read(IvName)));
 
     /// <summary>The key text in use (16 UTF-8 bytes).</summary>
     public static string K => Settings.Value.K;
@@ -61,11 +62,8 @@ public static class AESMAR
         return bytes;
     }
 
-    private static string Read(string name, string fallback)
-    {
-        var env = Environment.GetEnvironmentVariable(name);
-        if (!string.IsNullOrEmpty(env)) return env;
-        return typeof(AESMAR).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == name)?.Value
-            is { Length: > 0 } built ? built : fallback;
-    }
+    /// <summary>A setting as the build wrote it into this assembly's metadata.</summary>
+    private static string Read(string name) =>
+        typeof(AESMAR).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == name)?.Value
+            is { Length: > 0 } built ? built : throw new InvalidOperationException($"This build carries no {name}: the game's project file sets it.");
 }

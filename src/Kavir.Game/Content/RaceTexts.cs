@@ -34,4 +34,6 @@ public sealed record RaceTexts
     public string NoConnectionTitle { get; init; } = "اتصال به سرور برقرار نیست";
     public string NoConnectionMessage { get; init; } = "تا برقراری دوباره‌ی اتصال، مسابقه بسیار کند پیش می‌رود.";
     public string Retry { get; init; } = "تلاش دوباره";
+
+    public SlipTexts Slip { get; init; } = SlipTexts.Standard;
 }

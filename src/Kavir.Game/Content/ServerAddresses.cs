@@ -30,4 +30,10 @@ public sealed class ServerAddresses
     public string AdvertPicture(long id) => BaseAddress + Routes.Adverts + "/" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
     public string AdvertView => BaseAddress + Routes.AdvertView;
     public string AdvertComplete => BaseAddress + Routes.AdvertComplete;
+    /// <summary>The race's ticket and its run.</summary>
+    public string RaceTicket => BaseAddress + RaceRoutes.Ticket;
+    public string RaceRun => BaseAddress + RaceRoutes.Run;
+    /// <summary>Another player's verified run to race, and the ticket of a race against it.</summary>
+    public string GhostFind => BaseAddress + GhostRoutes.Find;
+    public string GhostTicket => BaseAddress + GhostRoutes.Ticket;
 }

@@ -51,6 +51,46 @@ public sealed record GarageTexts
     public string UpgradesTitle { get; init; } = "ارتقاء عملکرد";
     public string UpgradeBuy { get; init; } = "ارتقاء";
     public string UpgradeRefresh { get; init; } = "نمایش ارتقاء خودروی فعلی";
+    /// <summary>The upgrade panel's rows, in the order of the upgrade kinds.</summary>
+    public string UpgradeTurbo { get; init; } = "توربو";
+    public string UpgradeEngine { get; init; } = "موتور";
+    public string UpgradeNitro { get; init; } = "نیترو";
+    public string UpgradeWeight { get; init; } = "وزن";
+
+    /// <summary>The dyno beside the upgrade panel: its title, the chart's captions and the predicted figures' captions.</summary>
+    public string DynoTitle { get; init; } = "دینامومتر";
+    public string DynoTorque { get; init; } = "گشتاور (N·m)";
+    public string DynoPower { get; init; } = "توان (kW)";
+    public string DynoRpm { get; init; } = "دور موتور (rpm)";
+    public string DynoPeaks { get; init; } = "بیشینه";
+    /// <summary>The predicted time's caption on a quarter-mile strip, and on a strip of another length.</summary>
+    public string DynoQuarterTime { get; init; } = "زمان 1/4 مایل";
+    public string DynoStripTime { get; init; } = "زمان مسیر";
+    public string DynoTrap { get; init; } = "سرعت پایانی";
+    public string DynoMass { get; init; } = "وزن · توان ویژه";
+    /// <summary>The dyno's corner line: what to point at, and for the upgrade pointed at ({0} its kind) that it is at
+    /// its top level or that the dashed lines show it.</summary>
+    public string DynoPointHint { get; init; } = "نشانگر روی دکمه‌ی ارتقا: اثر آن";
+    public string DynoAtMost { get; init; } = "{0} در بالاترین سطح است";
+    public string DynoAfter { get; init; } = "پس از ارتقای {0}: خط‌چین";
+
+    /// <summary>The car card's figure captions and its two prices.</summary>
+    public string ShopPower { get; init; } = "قدرت";
+    public string ShopTopSpeed { get; init; } = "حداکثر سرعت";
+    public string ShopEngineSpeed { get; init; } = "دور موتور";
+    public string ShopMass { get; init; } = "وزن";
+    public string ShopGears { get; init; } = "تعداد دنده";
+    public string ShopDrive { get; init; } = "محور محرک";
+    public string ShopCylinders { get; init; } = "سیلندر";
+    public string ShopPrice { get; init; } = "قیمت خرید";
+    public string ShopRentPrice { get; init; } = "اجاره";
+    /// <summary>The shop's buttons along the bottom.</summary>
+    public string PreviousCar { get; init; } = "قبلی";
+    public string NextCar { get; init; } = "بعدی";
+    public string Buy { get; init; } = "خرید";
+    public string Select { get; init; } = "انتخاب";
+    public string Rent { get; init; } = "اجاره";
+    public string Sell { get; init; } = "فروش";
 
     /// <summary>How many letters the rename entry takes: more than a name may have, so that the length rule answers.</summary>
     public const int NameEntryLimit = 24;

@@ -25,6 +25,8 @@ public sealed class ALCTMAR : Component
     {
         var player = CR?.Car?.GetComponent<VehicleController>();
         var opponent = AR?.Car?.GetComponent<VehicleController>();
+        // Once the race simulation has the cars, it gives the common top speed at its own step.
+        if (player?.Race != null) return;
         if (player is { Gears.Count: > 0 }) player.Gears[^1].MaxSpeed = (int)SD;
         if (opponent != null) opponent.NitroAvailable = NS;
         if (player != null) player.NitroAvailable = NS;

@@ -23,7 +23,8 @@ public sealed class OpponentAirMatch : Component
     {
         var player = Players?.Car?.GetComponent<VehicleController>();
         var opponent = Opponents?.Car?.GetComponent<VehicleController>();
-        if (player == null || opponent == null) return;
+        // Once the race simulation has the cars, it matches the air itself.
+        if (player == null || opponent == null || opponent.Race != null) return;
         bodyDrag ??= opponent.Vehicle.DragArea;
         float playerMass = MathF.Max(player.Vehicle.Mass, Vehicle.MinimumMass);
         opponent.Vehicle.DragArea = bodyDrag.Value * MathF.Max(opponent.Vehicle.Mass, Vehicle.MinimumMass) / playerMass;

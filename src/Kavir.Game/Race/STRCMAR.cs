@@ -158,6 +158,7 @@ public sealed class STRCMAR : Component
             if (Opponent is { } o) o.TopSpeed = 0;
         }
         if (CNTT != null) CNTT.Text = "0";
+        CarsReleased = true;
         CNUI?.SetActive(false);
         EDSD?.Play();
         if (Opponent is { } opp) opp.TopSpeed = MXSPDAI;
@@ -249,10 +250,35 @@ public sealed class STRCMAR : Component
         ApplyProbe(probe.Result);
     }
 
+    /// <summary>The countdown is over and the cars are let go.</summary>
+    public bool CarsReleased { get; private set; }
+    /// <summary>The race as the server checks it (scene; may be absent): once it has the cars, its finish is the finish.</summary>
+    public RaceRun? Run { get; set; }
+    /// <summary>How many times the prize booking has waited for the run's answer.</summary>
+    private int waitedForRun;
+
     /// <summary>The finish watch: the opponent is tested first, so a same-step finish goes to the opponent.</summary>
     protected override void FixedUpdate()
     {
         if (GVD) return;
+        if (Run?.Simulation is { } race)
+        {
+            // The simulation decides who crossed when; the finish line's collider is only drawn.
+            if (Run.OpponentFinished && !WWN)
+            {
+                WWN = true;
+                if (!P1) P2 = true;
+            }
+            if (race.PlayerFinished)
+            {
+                if (RUC != null) RUC.Pressed = true;
+                After(2f, GTR);
+                GVD = true;
+                if (!P2) P1 = true;
+                Finished?.Invoke(!WWN);
+            }
+            return;
+        }
         if (Opponent is { } o) PASD(o.GameObject, "P2");
         if (Player is { } p) PASD(p.GameObject, "P1");
     }
@@ -284,6 +310,12 @@ public sealed class STRCMAR : Component
     /// <summary>One attempt to book the prize; raises both amounts and schedules the next check.</summary>
     public void GTR()
     {
+        // The run goes to the server before the prize is asked for; its answer is waited for a few seconds at most.
+        if (Run is { RunSent: true, RunAnswered: false } && waitedForRun++ < 20)
+        {
+            After(0.25f, GTR);
+            return;
+        }
         RWD[0] += Services.Random.Range(1, 100);
         RWD[1] += Services.Random.Range(1, 100);
         if (WWN) S(BookingReasons.Loser, "+" + RWD[1].ToString(CultureInfo.InvariantCulture), ok => { if (ok) { LSE?.SetActive(true); END = true; PrizeBooked?.Invoke(new PrizeBooking(false, RPLY)); } });

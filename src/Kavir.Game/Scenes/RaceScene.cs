@@ -26,6 +26,7 @@ public static class RaceScene
         var panels = RacePanels.Build(race);
         var control = RaceControl.Build(race, grid, hud, panels, audio, camera);
         var preparation = RacePreparation.Build(race, grid, hud, control);
+        control.Controller.Run!.Levels = preparation.Upgrades;
         var gauges = RaceGauges.Build(stage, grid, hud, control);
         var numbers = RaceNumbers.Build(race, grid, hud, panels, control);
         return new RaceParts(race, stage, shell, grid, marshal, camera, audio, hud, panels, control, preparation, gauges, numbers);

@@ -41,7 +41,7 @@ public sealed class CardColours(GameRuntime runtime)
                 runtime.Services.Log.Error("خطا در دریافت رنگها: " + outcome.Error);
                 return;
             }
-            last = outcome.Text.Split(',').Select(GPIMAR.HexToColor).ToList();
+            last = ColourList.Parse(outcome.Text).Select(GPIMAR.HexToColor).ToList();
             lastAt = runtime.Time.UnscaledTime;
             foreach (var r in those) r(new List<Color>(last));
         });

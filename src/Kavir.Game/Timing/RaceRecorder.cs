@@ -25,6 +25,8 @@ public sealed class RaceRecorder : Component
     public IReadOnlyList<CarSpec> Catalogue { get; set; } = Cars.All;
     /// <summary>Start line to finish line, metres.</summary>
     public float StripLength { get; set; } = SlipMarks.QuarterMile;
+    /// <summary>The race as the server checks it (scene; may be absent): its answer puts the server's slip in place of this one.</summary>
+    public RaceRun? Run { get; set; }
     /// <summary>Where slips are kept; by default the game's plain preferences.</summary>
     public SlipBook? Book { get; set; }
 
@@ -42,7 +44,6 @@ public sealed class RaceRecorder : Component
     /// <summary>The opponent's car's timer, made at the release.</summary>
     public RunTimer? OpponentTimer { get; private set; }
 
-    /// <summary>The player's shifts so far.</summary>
     private readonly List<ShiftRecord> shifts = new();
     /// <summary>Game time summed over the physics steps, seconds.</summary>
     private double clock;
@@ -58,7 +59,6 @@ public sealed class RaceRecorder : Component
     private Sample playerPrev;
     /// <summary>The opponent's car at the previous physics step.</summary>
     private Sample opponentPrev;
-    /// <summary>Whether a previous step has been sampled.</summary>
     private bool hasPrev;
     /// <summary>Seconds of nitro the player has burnt.</summary>
     private float nitroSeconds;
@@ -77,6 +77,50 @@ public sealed class RaceRecorder : Component
     {
         Listen();
         Book ??= new SlipBook(Services.Preferences, Log);
+        if (Run != null) Run.Answered += OnRunAnswered;
+    }
+
+    /// <summary>The server's answer to the run, waiting for the slip to be kept when it comes first.</summary>
+    private RaceRun? answered;
+
+    private void OnRunAnswered(RaceRun run)
+    {
+        answered = run;
+        if (Slip != null) TakeServersSlip();
+    }
+
+    /// <summary>
+    /// The slip shown and kept is the server's: its figures (the game's own to the last digit when it verified the
+    /// run), marked verified or with the server's note. A run the server did not verify does not stand as the car's
+    /// best time.
+    /// </summary>
+    private void TakeServersSlip()
+    {
+        if (answered?.Slip is not { } s || Slip == null) return;
+        static double? T(double v) => double.IsNaN(v) ? null : v;
+        static float? S(float v) => float.IsNaN(v) ? null : v;
+        var slip = Slip with
+        {
+            Player = Slip.Player with
+            {
+                SixtyFoot = T(s.SixtyFoot), ThreeThirty = T(s.ThreeThirty), Eighth = T(s.Eighth), EighthSpeed = S(s.EighthSpeed),
+                Thousand = T(s.Thousand), Finish = T(s.Finish), TrapSpeed = S(s.TrapSpeed),
+            },
+            Opponent = Slip.Opponent with { Finish = T(s.OpponentFinish), TrapSpeed = S(s.OpponentTrapSpeed) },
+            Won = s.Won,
+            Verified = answered.Verified,
+            Note = answered.Verified ? "" : answered.Note,
+        };
+        if (!answered.Verified && answered.HasTicket && Slip.Best)
+        {
+            Book?.RestoreBest(slip.CarKey, slip.StripLength, Slip.PreviousBest);
+            slip = slip with { Best = false };
+        }
+        answered = null;
+        opponentKept = true;
+        Slip = slip;
+        Book?.ReplaceLast(slip);
+        SlipChanged?.Invoke(slip);
     }
 
     protected override void OnDestroy() => Listen(null);
@@ -191,5 +235,6 @@ public sealed class RaceRecorder : Component
         opponentKept = OpponentTimer!.Finished;
         Slip = Book?.Add(slip) ?? slip;
         SlipChanged?.Invoke(Slip);
+        if (answered != null) TakeServersSlip();
     }
 }

@@ -61,6 +61,13 @@ public sealed class SlipBook(IPreferences preferences, ILog? log = null)
         return kept;
     }
 
+    /// <summary>Gives a car back the best time it had before a slip that turned out not to count.</summary>
+    public void RestoreBest(string carKey, float stripLength, double? previous)
+    {
+        preferences.SetFloat(BestKey(carKey, stripLength), previous is { } t ? (float)t : float.NaN);
+        preferences.Save();
+    }
+
     /// <summary>Replaces the newest kept slip (the opponent finished after the player's slip was kept).</summary>
     public void ReplaceLast(TimeSlip slip) => Store(list =>
     {

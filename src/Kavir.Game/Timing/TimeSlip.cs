@@ -59,6 +59,10 @@ public sealed record TimeSlip
     public bool Best { get; init; }
     /// <summary>The best shift point out of first gear the player's shifts were rated against; null when none was rated.</summary>
     public float? BestShift { get; init; }
+    /// <summary>The server replayed the race and its slip is this one.</summary>
+    public bool Verified { get; init; }
+    /// <summary>The server's word beside a slip it did not verify (its own figures are then shown); empty otherwise.</summary>
+    public string Note { get; init; } = "";
     /// <summary>The best finish time for this car before this race; null for the car's first.</summary>
     public double? PreviousBest { get; init; }
 }

@@ -149,5 +149,18 @@ public sealed class PostgresGameStore : SqlGameStore
         }
     }
 
+    /// <summary>A batch of device reports as one statement (the rows as arrays), one round trip instead of one a report.</summary>
+    protected override Task WriteReportsAsync(List<(string, DeviceReport)> batch) => WriteAsync((c, t) =>
+    {
+        using var cmd = Cmd(c, t, """
+            UPDATE players p SET device_model = v.m, play_time = v.pt, installer = v.i, last_seen = v.at
+            FROM unnest(@u, @m, @pt, @i, @at) AS v(u, m, pt, i, at) WHERE p.user_id = v.u
+            """,
+            ("@u", batch.Select(b => b.Item1).ToArray()), ("@m", batch.Select(b => b.Item2.Model).ToArray()),
+            ("@pt", batch.Select(b => b.Item2.PlayTime).ToArray()), ("@i", batch.Select(b => b.Item2.Installer).ToArray()),
+            ("@at", batch.Select(b => b.Item2.At).ToArray()));
+        return cmd.ExecuteNonQuery();
+    });
+
     protected override ValueTask CloseAsync() => _source.DisposeAsync();
 }

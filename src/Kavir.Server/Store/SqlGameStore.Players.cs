@@ -10,7 +10,7 @@ public abstract partial class SqlGameStore
 
     /// <summary>The poll's read, the most frequent request of all: asynchronous to the database, so that on
     /// PostgreSQL thousands of polls a second wait on the network without holding threads.</summary>
-    public Task<Player?> FindPlayerAsync(string userId) => ReadAsync(async c =>
+    public virtual Task<Player?> FindPlayerAsync(string userId) => ReadAsync(async c =>
     {
         await using var cmd = Cmd(c, null, $"SELECT {PlayerColumns} FROM players WHERE user_id = @u", ("@u", userId));
         await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);

@@ -9,6 +9,8 @@ public abstract partial class SqlGameStore : IRaceStore
 {
     /// <summary>A ticket is taken by the player's next "Start Game" within this many milliseconds of being opened.</summary>
     internal const long TicketLinkWindowMs = 5 * 60_000;
+    /// <summary>A ticket opened this many milliseconds after its race's "Start Game" still belongs to it.</summary>
+    internal const long TicketAfterStartMs = 60_000;
     /// <summary>A ticket's run is accepted until this many milliseconds after the ticket was opened (a slowed race
     /// through a short outage included).</summary>
     internal const long TicketLifetimeMs = 30 * 60_000;
@@ -40,6 +42,13 @@ public abstract partial class SqlGameStore : IRaceStore
         long id = Convert.ToInt64(Scalar(c, t,
             "INSERT INTO race_tickets(user_id, seed, car, levels, created_at) VALUES (@u, @s, @c, @l, @now) RETURNING id",
             ("@u", userId), ("@s", unchecked((long)seed)), ("@c", car), ("@l", LevelsText(levels)), ("@now", Now)), CultureInfo.InvariantCulture);
+        // The game asks for the ticket as its race scene opens, just after the garage's "Start Game": a ticket
+        // opened within a minute of an unpaid race that has none belongs to that race.
+        Exec(c, t, """
+            UPDATE race_tickets SET race_id = (SELECT r.id FROM races r WHERE r.user_id = @u AND r.paid_at IS NULL AND r.started_at >= @since
+                AND NOT EXISTS (SELECT 1 FROM race_tickets k WHERE k.race_id = r.id) ORDER BY r.id DESC LIMIT 1)
+            WHERE id = @id
+            """, ("@u", userId), ("@since", Now - TicketAfterStartMs), ("@id", id));
         return new TicketResult(Outcome.Booked, id, "");
     });
 
@@ -92,13 +101,17 @@ public abstract partial class SqlGameStore : IRaceStore
     });
 
     public Task<bool> StoreRunAsync(long ticketId, string userId, StoredRun run) => WriteForAsync(userId, (c, t) =>
-        Exec(c, t, """
+    {
+        bool stored = Exec(c, t, """
             UPDATE race_tickets SET run_state = @st, run_at = @now, inputs = @in, client_slip = @cs, slip = @sl, won = @w,
                 finish_ms = @f, shifts = @sh, perfect_shifts = @ps, note = @note
             WHERE id = @id AND user_id = @u AND run_state IS NULL
             """, ("@st", run.State), ("@now", Now), ("@in", run.Inputs), ("@cs", run.ClientSlip), ("@sl", run.Slip),
             ("@w", run.Won ? 1 : 0), ("@f", run.FinishMs), ("@sh", run.Shifts), ("@ps", run.PerfectShifts), ("@note", run.Note),
-            ("@id", ticketId), ("@u", userId)) == 1);
+            ("@id", ticketId), ("@u", userId)) == 1;
+        if (stored && run.State == RunVerified) KeepGhost(c, t, ticketId, userId, run);
+        return stored;
+    });
 
     public Task<StoredRun?> RunAsync(long ticketId) => ReadAsync<StoredRun?>(c =>
     {

@@ -32,10 +32,12 @@ public abstract partial class SqlGameStore
         long before = now - _rules.PlaceholderDays * 86_400_000L;
         // Candidates are found on a reading connection (beside the writer), a page at a time in id order; each
         // is deleted only if it still qualifies when the write runs.
-        const string Untouched = """
+        // The starting rows and the server's own fuel refills are not the player's doing.
+        const string Untouched = $"""
             login_state = 0 AND experience = 0 AND banned = 0 AND role IS NULL AND created_at < @b
             AND (last_seen IS NULL OR last_seen < @b)
-            AND NOT EXISTS (SELECT 1 FROM ledger l WHERE l.user_id = players.user_id AND (l.operation IS NULL OR l.operation <> 'Start'))
+            AND NOT EXISTS (SELECT 1 FROM ledger l WHERE l.user_id = players.user_id
+                            AND (l.operation IS NULL OR l.operation NOT IN ('Start', '{FuelRefillOperation}')))
             AND NOT EXISTS (SELECT 1 FROM races r WHERE r.user_id = players.user_id)
             AND NOT EXISTS (SELECT 1 FROM messages m WHERE m.user_id = players.user_id)
             AND NOT EXISTS (SELECT 1 FROM advert_views v WHERE v.user_id = players.user_id)

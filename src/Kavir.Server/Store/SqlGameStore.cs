@@ -23,7 +23,7 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Device reports are written in batches of this many rows, one transaction each.</summary>
     private const int ReportBatch = 200;
 
-    private sealed record DeviceReport(string Model, long PlayTime, string Installer, long At);
+    protected sealed record DeviceReport(string Model, long PlayTime, string Installer, long At);
 
     protected SqlGameStore(GameRules rules, TimeProvider? time)
     {
@@ -101,7 +101,7 @@ public abstract partial class SqlGameStore : IGameStore
         return v is DBNull ? null : v;
     }
 
-    private const string PlayerColumns = "user_id, name, money, banned, experience, avatar, fuel, login_state, fuel_refill_at";
+    protected const string PlayerColumns = "user_id, name, money, banned, experience, avatar, fuel, login_state, fuel_refill_at";
 
     private static Player? ReadPlayer(DbCommand cmd)
     {
@@ -110,7 +110,7 @@ public abstract partial class SqlGameStore : IGameStore
     }
 
     /// <summary>The player on the reader's current row, read by <see cref="PlayerColumns"/>.</summary>
-    private static Player PlayerAt(DbDataReader r) =>
+    protected static Player PlayerAt(DbDataReader r) =>
         new(r.GetString(0), r.GetString(1), L(r, 2), L(r, 3) != 0, L(r, 4), (int)L(r, 5), L(r, 6), (int)L(r, 7))
         {
             FuelRefillAt = r.IsDBNull(8) ? null : L(r, 8),
@@ -161,6 +161,7 @@ public abstract partial class SqlGameStore : IGameStore
                 Maintain();
                 if (++_rounds % 30 == 0) await RefundExpiredDonationsAsync().ConfigureAwait(false);
                 if (_rounds % 600 == 1) await PruneAsync().ConfigureAwait(false);
+                if (_rounds % 60 == 7) await CloseSeasonsAsync().ConfigureAwait(false);
             }
             catch (Exception) when (!_stop.IsCancellationRequested) { /* retried on the next round */ }
         }
@@ -192,7 +193,8 @@ public abstract partial class SqlGameStore : IGameStore
         if (batch.Count > 0) await WriteReportsAsync(batch).ConfigureAwait(false);
     }
 
-    private async Task WriteReportsAsync(List<(string, DeviceReport)> batch)
+    /// <summary>Writes one batch of device reports in one transaction.</summary>
+    protected virtual async Task WriteReportsAsync(List<(string, DeviceReport)> batch)
     {
         await WriteAsync((c, t) =>
         {

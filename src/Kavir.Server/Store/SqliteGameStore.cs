@@ -124,7 +124,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     /// <summary>
     /// A damaged file stops the start here instead of failing requests later. A file up to "StartCheckMaxMegabytes"
-    /// gets the full check (every page and index entry: about a second for 256 MB here); a larger one the quick check.
+    /// gets the full check (every page and index entry, and the ledgers: 0.9 s for 64 MB, 3.6 s for 256 MB on a loaded
+    /// 15-core machine, see the load bench's --check-megabytes); a larger one the quick check.
     /// </summary>
     private bool StartCheck()
     {
@@ -166,6 +167,58 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override string LockRowsSkipLocked => "";
 
     protected override string SameText(string column, string parameter) => $"{column} = {parameter} COLLATE NOCASE";
+
+    /// <summary>An open reading connection with the poll's statement prepared once, kept for the next poll.</summary>
+    private sealed class PollReader : IDisposable
+    {
+        public readonly SqliteConnection Connection;
+        public readonly SqliteCommand Command;
+        public readonly SqliteParameter UserId;
+
+        public PollReader(string connectionString)
+        {
+            Connection = new SqliteConnection(connectionString);
+            Connection.Open();
+            Command = Connection.CreateCommand();
+            Command.CommandText = $"SELECT {PlayerColumns} FROM players WHERE user_id = $u";
+            UserId = Command.Parameters.Add("$u", SqliteType.Text);
+            Command.Prepare();
+        }
+
+        public void Dispose()
+        {
+            Command.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentBag<PollReader> _pollReaders = new();
+
+    /// <summary>
+    /// The poll's read, the most frequent request of all: on a kept connection with its statement prepared once,
+    /// instead of a connection, a command and a statement made anew for each of thousands of polls a second.
+    /// </summary>
+    public override Task<Player?> FindPlayerAsync(string userId)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        PollReader? reader = null;
+        try
+        {
+            if (!_pollReaders.TryTake(out reader)) reader = new PollReader(_connectionString);
+            reader.UserId.Value = userId;
+            Player? p = null;
+            using (var r = reader.Command.ExecuteReader())
+                if (r.Read())
+                    p = PlayerAt(r);
+            if (_disposed) reader.Dispose(); else _pollReaders.Add(reader);
+            return Task.FromResult(p);
+        }
+        catch (SqliteException e)
+        {
+            reader?.Dispose();
+            throw Failed(e);
+        }
+    }
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, T> work)
     {
@@ -343,6 +396,7 @@ public sealed class SqliteGameStore : SqlGameStore
         _queue.Writer.TryComplete();
         await _writerLoop.ConfigureAwait(false);
         // Close this database's pooled readers too, so the file can be moved or deleted.
+        while (_pollReaders.TryTake(out var reader)) reader.Dispose();
         SqliteConnection.ClearPool(_writer);
         _writer.Dispose();
     }

@@ -10,6 +10,8 @@ case "$cmd" in
     command -v haproxy >/dev/null || { echo "balancer: haproxy is not installed" >&2; exit 3; }
     mkdir -p "$dir"
     export KAVIR_LB_PORT=${3:?balancer port} KAVIR_S1_PORT=${4:?first instance port} KAVIR_S2_PORT=${5:?second instance port}
+    # The balancer takes as many connections as its file limit allows (deploy/haproxy.cfg): raise it as far as allowed.
+    ulimit -n "$(ulimit -Hn)" 2>/dev/null || true
     haproxy -c -q -f "$here/deploy/haproxy.cfg"
     haproxy -D -p "$dir/haproxy.pid" -f "$here/deploy/haproxy.cfg"
     ;;

@@ -40,7 +40,7 @@ public abstract class OnScreenControl : Component, IVehicleControl
         {
             bool rising = value && !pressed;
             pressed = value;
-            if (rising && IsLive) attachedTo?.Vehicle.Press(Role);
+            if (rising && IsLive) attachedTo?.Press(Role);
         }
     }
 

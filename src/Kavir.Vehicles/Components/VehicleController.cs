@@ -94,13 +94,49 @@ public sealed class VehicleController : Component
     /// <summary>The mass used in the last step: the rigid body's when there is one.</summary>
     public float Mass => vehicle.Mass;
 
-    public bool ShiftUp() => vehicle.ShiftUp();
-    public bool ShiftDown() => vehicle.ShiftDown();
+    public bool ShiftUp() => race is { Over: false } && racesAsPlayer ? race.Apply(RaceAction.ShiftUp) : vehicle.ShiftUp();
+    public bool ShiftDown() => race is { Over: false } && racesAsPlayer ? race.Apply(RaceAction.ShiftDown) : vehicle.ShiftDown();
+
+    /// <summary>A dashboard control was pressed: in a race only the gear changes count, and they go to the race.</summary>
+    public void Press(VehicleControlRole role)
+    {
+        if (race is not { Over: false }) vehicle.Press(role);
+        else if (racesAsPlayer && !vehicle.ExternalControl && role is VehicleControlRole.ShiftUp) race.Apply(RaceAction.ShiftUp);
+        else if (racesAsPlayer && !vehicle.ExternalControl && role is VehicleControlRole.ShiftDown) race.Apply(RaceAction.ShiftDown);
+    }
+
+    /// <summary>The race this car follows (null while it drives by itself), whether it is the race's player car, and
+    /// where it stood when the race took it.</summary>
+    private RaceSimulation? race;
+    private bool racesAsPlayer;
+    private Vector3 raceOrigin;
+
+    /// <summary>The race this car follows, or null.</summary>
+    public RaceSimulation? Race => race;
+
+    /// <summary>
+    /// From now on the car is the race's player or opponent car: the race steps it (this controller no longer does),
+    /// its gear changes go to the race as the player's inputs, and the car object stands where the race has it.
+    /// </summary>
+    public void Follow(RaceSimulation raceToFollow, bool asPlayer)
+    {
+        race = raceToFollow;
+        racesAsPlayer = asPlayer;
+        Vehicle = asPlayer ? raceToFollow.Player : raceToFollow.Opponent;
+        raceOrigin = Transform.Position - Transform.Forward * vehicle.Distance;
+    }
 
     protected override void Awake() => body = GetComponent<Rigidbody>();
 
     protected override void FixedUpdate()
     {
+        if (race is { Over: false })
+        {
+            // The race moves the car; the object only shows where it is.
+            Transform.Position = raceOrigin + Transform.Forward * vehicle.Distance;
+            if (body is { IsKinematic: false, IsDestroyed: false }) body.Velocity = Vector3.Zero;
+            return;
+        }
         body ??= GetComponent<Rigidbody>();
         if (body != null) vehicle.Mass = body.Mass;
         float dt = Time.DeltaTime;

@@ -19,6 +19,11 @@ public sealed class RaceSimulation
 
     private readonly RunTimer playerTimer, opponentTimer;
     private readonly List<RaceShift> shifts = new();
+    private readonly List<RaceInput> inputs = new();
+    /// <summary>The player's gear as the race last left it: a gear changed on the car by other means is taken as the player's shift.</summary>
+    private int knownGear;
+    /// <summary>The nitro as the player's inputs have set it (the simulation's own record, whatever else writes the car).</summary>
+    private bool nitroOn;
     private RaceRandom random;
     private readonly int commonTopSpeedStep;
     private readonly float dt;
@@ -89,6 +94,8 @@ public sealed class RaceSimulation
     /// <summary>The player's timing beams.</summary>
     public RunTimer PlayerTimer => playerTimer;
     public RunTimer OpponentTimer => opponentTimer;
+    /// <summary>The player's inputs that changed something, keyed by the step before which they took effect: the run the server replays.</summary>
+    public IReadOnlyList<RaceInput> Inputs => inputs;
     /// <summary>The player's gear changes, in order.</summary>
     public IReadOnlyList<RaceShift> Shifts => shifts;
     /// <summary>A hash of every step's state so far (both cars' distance, speed, engine speed, gear and nitro).</summary>
@@ -104,19 +111,51 @@ public sealed class RaceSimulation
             case RaceAction.ShiftDown:
                 int from = Player.GearNumber;
                 float rpm = Player.EngineRpm;
+                FollowGear();
                 bool moved = action == RaceAction.ShiftUp ? Player.ShiftUp() : Player.ShiftDown();
-                if (moved) shifts.Add(new RaceShift(StepCount, from, Player.GearNumber, rpm));
-                return moved;
+                if (!moved) return false;
+                shifts.Add(new RaceShift(StepCount, from, Player.GearNumber, rpm));
+                knownGear = Player.GearIndex;
+                break;
             case RaceAction.NitroOn:
-                if (Player.NitroInput) return false;
-                Player.NitroInput = true;
-                return true;
+                if (nitroOn) return false;
+                nitroOn = true;
+                break;
             case RaceAction.NitroOff:
-                if (!Player.NitroInput) return false;
-                Player.NitroInput = false;
-                return true;
+                if (!nitroOn) return false;
+                nitroOn = false;
+                break;
             default:
                 return false;
+        }
+        inputs.Add(new RaceInput(StepCount, action));
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the nitro as a scene holds it (code or a held control on the player's car) as the player's input before
+    /// the next step: a change becomes a recorded nitro input, so a replay of <see cref="Inputs"/> does the same.
+    /// </summary>
+    public void FollowNitro()
+    {
+        if (PlayerFinished) return;
+        bool wanted = Player.NitroWanted;
+        if (wanted != nitroOn) Apply(wanted ? RaceAction.NitroOn : RaceAction.NitroOff);
+    }
+
+    /// <summary>
+    /// A gear the scene changed on the player's car itself (not through <see cref="Apply"/>) is recorded as the
+    /// player's shift at this step, one input a gear, so the run replays as it was driven.
+    /// </summary>
+    private void FollowGear()
+    {
+        while (knownGear != Player.GearIndex && !PlayerFinished)
+        {
+            bool up = Player.GearIndex > knownGear;
+            int from = knownGear + 1;
+            knownGear += up ? 1 : -1;
+            shifts.Add(new RaceShift(StepCount, from, knownGear + 1, Player.EngineRpm));
+            inputs.Add(new RaceInput(StepCount, up ? RaceAction.ShiftUp : RaceAction.ShiftDown));
         }
     }
 
@@ -124,7 +163,15 @@ public sealed class RaceSimulation
     public void Step()
     {
         if (Over) return;
+        FollowGear();
         int n = StepCount;
+        // The race owns both cars' inputs: whatever a scene wrote into them, each step drives as a replay does.
+        Player.ThrottleInput = 1f;
+        Player.BrakeInput = PlayerFinished ? 1f : 0f;
+        Player.NitroInput = nitroOn;
+        Opponent.ThrottleInput = 1f;
+        Opponent.NitroInput = false;
+        Opponent.BrakeInput = brake;
         if (n == commonTopSpeedStep)
         {
             Rules.ApplyCommonTopSpeed(Player);
@@ -132,8 +179,13 @@ public sealed class RaceSimulation
         }
         DriveOpponent(n);
 
+        bool playerExternal = Player.ExternalControl, opponentExternal = Opponent.ExternalControl;
+        Player.ExternalControl = Opponent.ExternalControl = true;
         Player.Step(dt);
         Opponent.Step(dt);
+        Player.ExternalControl = playerExternal;
+        Opponent.ExternalControl = opponentExternal;
+        knownGear = Player.GearIndex;
         StepCount = n + 1;
         double t = StepCount * (double)dt;
         playerTimer.Add(t, Player.Distance, Player.Speed);
@@ -143,6 +195,7 @@ public sealed class RaceSimulation
         {
             PlayerFinishStep = StepCount;
             // Over the line the player's foot goes to the brake.
+            nitroOn = false;
             Player.NitroInput = false;
             Player.BrakeInput = 1f;
         }

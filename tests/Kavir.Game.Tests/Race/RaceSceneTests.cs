@@ -127,11 +127,12 @@ public class RaceSceneTests
         var race = new RaceHarness(bookingReply: reply).Open();
         float line = new RaceSceneData().FinishDistance;
         var (first, second) = playerFirst ? (race.Player.Transform, race.Opponent.Transform) : (race.Opponent.Transform, race.Player.Transform);
-        void ToLine(Transform car) => car.Position = car.Position with { Z = line - 0.3f };
+        // The race simulation has the cars once they are let go: a car is put just over the line there.
+        void ToLine(Transform car) => (car == race.Player.Transform ? race.Player : race.Opponent).Vehicle.Distance = line + 0.5f;
         var panel = playerFirst ? "WinnerPanel" : "LoserPanel";
         race.Steps()
             .NextFrame()
-            .Until("the release", () => race.Race.CTTE < 1, 11)
+            .Until("the release", () => race.Race.Run?.Simulation != null, 11)
             .Do("the first car comes to the line", () => ToLine(first))
             .Wait(0.1)
             .Do("then the second", () => ToLine(second))

@@ -95,6 +95,6 @@ public static class CustomizationSetup
             car.AddComponent(new LSN { PK = C.HeightSuffix });
         }
         // The parts will not change in this scene: merged into the body's meshes, last.
-        car.AddComponent(new LBK());
+        car.AddComponent(new PartsBaker());
     }
 }

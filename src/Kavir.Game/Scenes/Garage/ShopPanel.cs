@@ -20,6 +20,7 @@ public sealed record ShopPanel(CRSMAR Shop, GameObject Card, GameObject ButtonBa
     /// refresh finds it ready to be pointed.</summary>
     public static ShopPanel Build(GarageContext garage, Showroom room, UpgradePanel upgrades)
     {
+        var texts = garage.Data.Texts;
         var shop = new CRSMAR
         {
             CROS = room.Cars.ToList(),
@@ -38,13 +39,13 @@ public sealed record ShopPanel(CRSMAR Shop, GameObject Card, GameObject ButtonBa
 
         var stats = new (string Caption, string Name, Action<Label> Bind)[]
         {
-            ("قدرت", "Power", l => shop.PT = l),
-            ("حداکثر سرعت", "TopSpeed", l => shop.ST = l),
-            ("دور موتور", "EngineSpeed", l => shop.RT = l),
-            ("وزن", "Mass", l => shop.MT = l),
-            ("تعداد دنده", "Gears", l => shop.GT = l),
-            ("محور محرک", "Drive", l => shop.DT = l),
-            ("سیلندر", "Cylinders", l => shop.CR = l),
+            (texts.ShopPower, "Power", l => shop.PT = l),
+            (texts.ShopTopSpeed, "TopSpeed", l => shop.ST = l),
+            (texts.ShopEngineSpeed, "EngineSpeed", l => shop.RT = l),
+            (texts.ShopMass, "Mass", l => shop.MT = l),
+            (texts.ShopGears, "Gears", l => shop.GT = l),
+            (texts.ShopDrive, "Drive", l => shop.DT = l),
+            (texts.ShopCylinders, "Cylinders", l => shop.CR = l),
         };
         var y = 150f;
         foreach (var (caption, name, bind) in stats)
@@ -59,22 +60,22 @@ public sealed record ShopPanel(CRSMAR Shop, GameObject Card, GameObject ButtonBa
         // Prices.
         y += 10;
         var priceRow = Ui.Node(t, "Prices", Ui.TopRight, new Vector2(-28, y), new Vector2(464, 90));
-        Ui.Label(priceRow.Transform, "PriceCaption", "قیمت خرید", Ui.TopRight, new Vector2(0, 0), new Vector2(220, 40), Theme.Small, color: Theme.Muted);
+        Ui.Label(priceRow.Transform, "PriceCaption", texts.ShopPrice, Ui.TopRight, new Vector2(0, 0), new Vector2(220, 40), Theme.Small, color: Theme.Muted);
         shop.CPT = Ui.Label(priceRow.Transform, "Price", "", Ui.TopRight, new Vector2(0, 40), new Vector2(220, 50), Theme.Body, color: Theme.Good);
-        Ui.Label(priceRow.Transform, "RentCaption", "اجاره", Ui.TopLeft, new Vector2(0, 0), new Vector2(220, 40), Theme.Small, TextAlign.Left, Theme.Muted);
+        Ui.Label(priceRow.Transform, "RentCaption", texts.ShopRentPrice, Ui.TopLeft, new Vector2(0, 0), new Vector2(220, 40), Theme.Small, TextAlign.Left, Theme.Muted);
         shop.RPT = Ui.Label(priceRow.Transform, "RentPrice", "", Ui.TopLeft, new Vector2(0, 40), new Vector2(220, 50), Theme.Body, TextAlign.Left, Theme.Info);
 
         // Action buttons along the bottom centre: buy and select share a place, as do rent and sell
         // (a car never offers both of a pair). Previous on the right, next on the left, as a right-to-left reader steps.
         var bar = Ui.Node(canvas, "ShopButtons", Ui.Bottom, new Vector2(0, -40), new Vector2(1000, 96), Ui.Bottom);
         var b = bar.Transform;
-        Ui.Button(b, "PreviousCar", "قبلی", Ui.Right, Vector2.Zero, new Vector2(190, 96), shop.PCF);
-        Ui.Button(b, "NextCar", "بعدی", Ui.Left, Vector2.Zero, new Vector2(190, 96), shop.NCF);
-        shop.BB = Ui.Button(b, "BuyButton", "خرید", Ui.Center, new Vector2(140, 0), new Vector2(260, 96), color: Theme.Good, fontSize: 40);
-        shop.SB = Ui.Button(b, "SelectButton", "انتخاب", Ui.Center, new Vector2(140, 0), new Vector2(260, 96), color: Theme.Info, fontSize: 40);
-        shop.RB = Ui.Button(b, "RentButton", "اجاره", Ui.Center, new Vector2(-140, 0), new Vector2(260, 96), color: Theme.Accent, fontSize: 40,
+        Ui.Button(b, "PreviousCar", texts.PreviousCar, Ui.Right, Vector2.Zero, new Vector2(190, 96), shop.PCF);
+        Ui.Button(b, "NextCar", texts.NextCar, Ui.Left, Vector2.Zero, new Vector2(190, 96), shop.NCF);
+        shop.BB = Ui.Button(b, "BuyButton", texts.Buy, Ui.Center, new Vector2(140, 0), new Vector2(260, 96), color: Theme.Good, fontSize: 40);
+        shop.SB = Ui.Button(b, "SelectButton", texts.Select, Ui.Center, new Vector2(140, 0), new Vector2(260, 96), color: Theme.Info, fontSize: 40);
+        shop.RB = Ui.Button(b, "RentButton", texts.Rent, Ui.Center, new Vector2(-140, 0), new Vector2(260, 96), color: Theme.Accent, fontSize: 40,
             textColor: Color.FromHex("#161B26"));
-        shop.SLB = Ui.Button(b, "SellButton", "فروش", Ui.Center, new Vector2(-140, 0), new Vector2(260, 96), color: Theme.Danger, fontSize: 40);
+        shop.SLB = Ui.Button(b, "SellButton", texts.Sell, Ui.Center, new Vector2(-140, 0), new Vector2(260, 96), color: Theme.Danger, fontSize: 40);
 
         garage.Scene.Create("CarShop", room.Stage.Transform).AddComponent(shop);
         return new ShopPanel(shop, card, bar);

@@ -71,6 +71,20 @@ public sealed record RaceControl(GameObject Race, STRCMAR Controller, ActiveCarB
         // The opponent's foot goes down in the frame after the release, with the player's held pedal.
         bool released = false;
         controller.Released += () => released = true;
+        // The race as the server checks it: the ticket, the simulation that moves both cars, and the run at the finish.
+        controller.Run = raceObject.AddComponent(new RaceRun
+        {
+            Controller = controller,
+            Players = grid.Players,
+            Opponents = grid.Opponents,
+            Rules = data.Rules,
+            TicketAddress = settings.Server.RaceTicket,
+            RunAddress = settings.Server.RaceRun,
+            GhostFindAddress = settings.Server.GhostFind,
+            GhostTicketAddress = settings.Server.GhostTicket,
+            NameTag = grid.NameTag,
+        });
+
         var foot = raceObject.AddComponent(new FrameAction
         {
             Action = () =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Content;
 using Kavir.Game.Garage;
 using Kavir.Game.Platform;
 using Kavir.Game.Race;
@@ -23,9 +24,11 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         var parts = new Parts(control.Race, control.Controller, grid.Players, grid.Opponents, race.Data.FinishDistance,
             hud.Dashboard.Transform, panels.Canvas, panels.Results);
         var scene = race.Scene;
+        var texts = race.Texts;
         var recorder = parts.Race.AddComponent(new RaceRecorder
         {
             Race = parts.Controller, PlayerCars = parts.PlayerCars, OpponentCars = parts.OpponentCars, StripLength = parts.StripLength,
+            Run = parts.Controller.Run,
         });
 
         // Over the gear indicator (the dashboard's top-left corner).
@@ -33,15 +36,16 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
             TextAlign.Center, pivot: Ui.BottomLeft);
         ratingLabel.Bold = true;
         ratingLabel.OutlineColor = Color.FromHex("#000000C0");
-        var feedback = ratingLabel.GameObject.AddComponent(new ShiftFeedback { Recorder = recorder, Label = ratingLabel });
+        var feedback = ratingLabel.GameObject.AddComponent(new ShiftFeedback { Recorder = recorder, Label = ratingLabel, Texts = texts.Slip });
 
-        var slip = BuildPanel(scene, parts, recorder);
+        var slip = BuildPanel(scene, texts, parts, recorder);
         var buttons = new List<Button>();
         foreach (var panel in parts.ResultPanels)
         {
-            // Under the result box.
-            buttons.Add(Ui.Button(panel.Transform, "SlipButton", "برگه‌ی زمان", Ui.Center, new Vector2(0, 300), new Vector2(420, 90),
-                slip.Open, Theme.Info));
+            // Inside the result box, over its way back to the garage.
+            var box = panel.Transform.Find("Box") ?? panel.Transform;
+            buttons.Add(Ui.Button(box, "SlipButton", texts.Slip.Title, Ui.Bottom, new Vector2(0, -155), new Vector2(420, 90),
+                slip.Open, Theme.Info, pivot: Ui.Bottom));
         }
         return new RaceNumbers(recorder, feedback, slip, buttons);
     }
@@ -51,18 +55,18 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
     private sealed record Parts(GameObject Race, STRCMAR Controller, StoredCarLoader PlayerCars, StoredCarLoader OpponentCars,
         float StripLength, Transform Dashboard, GameObject Panels, IReadOnlyList<GameObject> ResultPanels);
 
-    private static SlipPanel BuildPanel(Scene scene, Parts parts, RaceRecorder recorder)
+    private static SlipPanel BuildPanel(Scene scene, RaceTexts texts, Parts parts, RaceRecorder recorder)
     {
         var (root, box) = Ui.Modal(parts.Panels.Transform, "SlipPanel", new Vector2(1600, 920));
         // On the race object, which stays active while the panel is hidden.
-        var slip = parts.Race.AddComponent(new SlipPanel { Recorder = recorder, Root = root, Race = parts.Controller });
+        var slip = parts.Race.AddComponent(new SlipPanel { Recorder = recorder, Root = root, Race = parts.Controller, Texts = texts });
         var b = box.Transform;
 
-        Ui.Label(b, "Title", "برگه‌ی زمان", Ui.TopRight, new Vector2(-48, 28), new Vector2(600, 76), Theme.Title);
+        Ui.Label(b, "Title", texts.Slip.Title, Ui.TopRight, new Vector2(-48, 28), new Vector2(600, 76), Theme.Title);
         slip.Result = Ui.Label(b, "Result", "", Ui.TopLeft, new Vector2(48, 28), new Vector2(600, 76), Theme.Title, TextAlign.Left);
         slip.Result.Bold = true;
         slip.Subtitle = Ui.Label(b, "Strip", "", Ui.TopRight, new Vector2(-48, 108), new Vector2(1100, 50), Theme.Small, color: Theme.Muted);
-        slip.BestMark = Ui.Label(b, "Best", "بهترین زمان!", Ui.TopLeft, new Vector2(48, 108), new Vector2(560, 50), Theme.Body,
+        slip.BestMark = Ui.Label(b, "Best", texts.Slip.BestTime, Ui.TopLeft, new Vector2(48, 108), new Vector2(560, 50), Theme.Body,
             TextAlign.Left, Theme.Accent);
         slip.BestMark.Bold = true;
 
@@ -70,8 +74,8 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         const float right = 48, captionWidth = 360, column = 340, rowHeight = 62, top = 184;
         Ui.Panel(b, "Sheet", Ui.TopRight, new Vector2(-right + 16, top - 12), new Vector2(captionWidth + 2 * column + 32, rowHeight * 8 + 24),
             Theme.PanelLight, 14);
-        Header(b, "PlayerHeader", "شما", -right - captionWidth, top, column, Theme.Accent);
-        Header(b, "OpponentHeader", "حریف", -right - captionWidth - column, top, column, Theme.Muted);
+        Header(b, "PlayerHeader", texts.Player, -right - captionWidth, top, column, Theme.Accent);
+        Header(b, "OpponentHeader", texts.Opponent, -right - captionWidth - column, top, column, Theme.Muted);
         var rows = new List<(Label, Label, Label)>();
         for (int i = 0; i < 7; i++)
         {
@@ -93,7 +97,7 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
 
         // The player's shifts and nitro, on the left.
         const float left = 48, width = 1600 - 2 * 48 - captionWidth - 2 * column - 56;
-        Ui.Label(b, "ShiftsTitle", "تعویض دنده‌ها", Ui.TopLeft, new Vector2(left, top), new Vector2(width, rowHeight), Theme.Body);
+        Ui.Label(b, "ShiftsTitle", texts.Slip.Shifts, Ui.TopLeft, new Vector2(left, top), new Vector2(width, rowHeight), Theme.Body);
         var lines = new List<(Label, Label, Label)>();
         for (int i = 0; i < ShiftLines; i++)
         {
@@ -111,14 +115,14 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         slip.Nitro = Ui.Label(b, "Nitro", "", Ui.TopLeft, new Vector2(left, top + 58 + ShiftLines * 46 + 56), new Vector2(width, 46), 28,
             color: Color.FromHex("#38D6F2"));
         float bestY = top + 58 + ShiftLines * 46 + 106;
-        slip.BestShiftCaption = Ui.Label(b, "BestShiftCaption", "بهترین دور تعویض", Ui.TopLeft, new Vector2(left + 170, bestY), new Vector2(width - 170, 46), 26,
+        slip.BestShiftCaption = Ui.Label(b, "BestShiftCaption", texts.Slip.BestShift, Ui.TopLeft, new Vector2(left + 170, bestY), new Vector2(width - 170, 46), 26,
             color: Theme.Muted);
         slip.BestShift = Ui.Label(b, "BestShift", "", Ui.TopLeft, new Vector2(left, bestY), new Vector2(160, 46), 26, TextAlign.Left, Theme.Muted);
 
         var runtime = scene.Runtime;
-        Ui.Button(b, "GarageButton", "بازگشت به گاراژ", Ui.Bottom, new Vector2(-230, -36), new Vector2(420, 96),
+        Ui.Button(b, "GarageButton", texts.BackToGarage, Ui.Bottom, new Vector2(-230, -36), new Vector2(420, 96),
             () => SceneLoader.Load(runtime, SceneNames.Garage), Theme.Accent, textColor: Color.Black);
-        Ui.Button(b, "CloseButton", "بستن", Ui.Bottom, new Vector2(230, -36), new Vector2(420, 96), slip.Close);
+        Ui.Button(b, "CloseButton", texts.Slip.Close, Ui.Bottom, new Vector2(230, -36), new Vector2(420, 96), slip.Close);
         root.SetActive(false);
         return slip;
     }

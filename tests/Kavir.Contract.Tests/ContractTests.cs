@@ -1,6 +1,6 @@
 using Kavir.Contract;
 
-namespace Kavir.Server.Tests;
+namespace Kavir.Contract.Tests;
 
 // The record and list formats both sides read and write.
 public sealed class ContractTests

@@ -7,7 +7,7 @@ namespace Kavir.Game.Garage.Customizations;
 /// Last of a race car's loaders: once the others have dressed the model, merges the parts on show into the body's
 /// meshes, so the race draws a customised car with no more meshes than a plain one.
 /// </summary>
-public sealed class LBK : Component
+public sealed class PartsBaker : Component
 {
     protected override void Start() => GameObject.GetComponentInChildren<CarParts>()?.Bake();
 }
