@@ -65,6 +65,7 @@ public static class GarageScene
         // New garage panels: one line each, e.g. parts.Add(MessageBoardPanel.Build(garage));
         parts.Add(MessageBoardPanel.Build(garage));
         parts.Add(LeaderboardPanel.Build(garage));
+        parts.Add(BestTimesPanel.Build(garage));
         parts.Add(GiftCodePanel.Build(garage));
         var playerId = PlayerIdShare.Build(garage);
         parts.Add(playerId);
