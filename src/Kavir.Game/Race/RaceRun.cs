@@ -74,6 +74,13 @@ public sealed class RaceRun : Component
         Levels?.LDT();
         string levels = Levels is { } l ? string.Create(CultureInfo.InvariantCulture, $"{l.TL},{l.EL},{l.NL},{l.WL}") : "0,0,0,0";
         if (TicketAddress.Length == 0) return;
+        if (GhostTicketAddress.Length > 0 && GhostChallenge.Of(Runtime).Take() is { } challenged)
+        {
+            // The player chose this run to race: a challenge, whose outcome its driver is told.
+            Then(online.SendAsync(GhostRequests.Ticket(GhostTicketAddress, online.DeviceId, car, levels, challenged.Run, challenge: true)),
+                ticket => { if (!Ticketed(ticket, challenged)) OpenTicket(car, levels); });
+            return;
+        }
         if (GhostFindAddress.Length > 0 && GhostTicketAddress.Length > 0)
         {
             Then(online.SendAsync(GhostRequests.Find(GhostFindAddress, online.DeviceId, car, PredictedMs(car))), found =>
