@@ -23,10 +23,10 @@ public sealed class NewPlayerJourney : SceneTest
     const int Car = 1;
     const string Slip = "Panels/SlipPanel";
 
-    /// <summary>A picture of the window at this point, saved into the folder <c>KAVIR_TEST_SHOTS</c> names (none
+    /// <summary>A picture of the window at this point, saved into the folder <c>KAVIR_STEP_SHOTS</c> names (none
     /// when it is not set), for a person walking through the run afterwards.</summary>
     static SceneStep Shot(string name) =>
-        Environment.GetEnvironmentVariable("KAVIR_TEST_SHOTS") is { Length: > 0 } dir
+        Environment.GetEnvironmentVariable("KAVIR_STEP_SHOTS") is { Length: > 0 } dir
             ? new SceneStep(SceneStepKind.Do, $"screenshot {name}") { Screenshot = Path.Combine(dir, $"journey-{name}.png") }
             : new SceneStep(SceneStepKind.Wait, "no screenshot");
 

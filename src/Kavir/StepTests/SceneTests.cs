@@ -18,6 +18,7 @@ public static class SceneTests
         new BoardMessage(),
         new SettingsChoice(),
         new CustomisationOnRaceCar(),
+        new FreshPlayerEconomy(),
         new NewPlayerJourney(),
     ];
 
