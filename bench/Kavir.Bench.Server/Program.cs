@@ -19,6 +19,7 @@ using Kavir.Bench.Server;
 // and the largest size of its pg_wal folder.
 
 if (args.Length > 0 && args[0] == "--worker") return await Load.WorkerAsync(args);
+if (args.Length > 0 && args[0] == "--ghosts") return await GhostBench.RunAsync(args[1..]);
 if (args.Length == 2 && args[0] == "--check-megabytes")
     return await CheckBench.RunAsync(args[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)));
 if (args.Contains("--help") || args.Contains("-h"))
