@@ -61,7 +61,7 @@ public static class GarageScene
         parts.Add(AdvertButton.Build(garage, config.Config));
         parts.Add(GarageBillboards.Build(garage, room));
         parts.Add(GarageShell.Build(garage));
-        parts.Add(EconomyIntro.Build(garage));
+        parts.Add(EconomyIntro.Build(garage, registration.Panel));
         // New garage panels: one line each, e.g. parts.Add(MessageBoardPanel.Build(garage));
         parts.Add(MessageBoardPanel.Build(garage));
         parts.Add(LeaderboardPanel.Build(garage));

@@ -18,6 +18,8 @@ public static class SceneTests
         new BoardMessage(),
         new SettingsChoice(),
         new CustomisationOnRaceCar(),
+        new FreshPlayerEconomy(),
+        new NewPlayerJourney(),
         new GhostFirstRun(),
         new GhostChallengeRun(),
         new GhostNoticeRun(),
