@@ -19,6 +19,7 @@ public static class SceneTests
         new SettingsChoice(),
         new CustomisationOnRaceCar(),
         new FreshPlayerEconomy(),
+        new NewPlayerJourney(),
     ];
 
     public static SceneTest? Find(string name) => All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
