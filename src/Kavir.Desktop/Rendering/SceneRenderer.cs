@@ -272,17 +272,8 @@ public sealed class SceneRenderer : IDisposable
             var mesh = Level(item.Mesh, center, radius, cam.Position, pixelsPerRadian);
             if (item.Batched) Profile.Batched++;
             var features = frameFeatures | MaterialFeatures(m);
-            if (settings.SoftwareLimits && !m.Unlit)
-            {
-                // A software rasteriser lights finely divided meshes at their vertices; under lamps, still scenery of
-                // a few large triangles is cut finer to be lit that way too.
-                if (FinelyDivided(mesh)) features |= ShaderFeatures.VertexLit;
-                else if (item.Still && (frameFeatures & ShaderFeatures.PointLights) != 0 && Finer(mesh) is { } finer)
-                {
-                    mesh = finer;
-                    features |= ShaderFeatures.VertexLit;
-                }
-            }
+            // A software rasteriser lights finely divided meshes at their vertices.
+            if (settings.SoftwareLimits && !m.Unlit && FinelyDivided(mesh)) features |= ShaderFeatures.VertexLit;
             if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(m, mesh, item.World, distance, features));
             else opaque.Add(new Visible(m, mesh, item.World, distance, features));
         }
@@ -317,15 +308,6 @@ public sealed class SceneRenderer : IDisposable
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> fine = new();
     static readonly object Fine = new(), Coarse = new();
-
-    /// <summary>Longest edge (metres) of still scenery cut finer to be lit at its vertices under lamps.</summary>
-    public const float VertexLitEdge = 0.9f;
-
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> finer = new();
-
-    /// <summary>The mesh cut to <see cref="VertexLitEdge"/>, or null when it would take too many triangles.</summary>
-    static Engine.Rendering.Mesh? Finer(Engine.Rendering.Mesh mesh) =>
-        finer.GetValue(mesh, m => (object?)Subdivide.Mesh(m, VertexLitEdge, 20_000) ?? Coarse) as Engine.Rendering.Mesh;
 
     /// <summary>Whether a mesh is divided finely enough to be lit at its vertices.</summary>
     public static bool FinelyDivided(Engine.Rendering.Mesh mesh) =>
