@@ -56,16 +56,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Side of the shadow map for a quality level (0 low .. 3 ultra); 0 means no shadows.</summary>
     public static int ShadowMapSize(int quality) => quality switch { <= 0 => 0, 1 => 1024, 2 => 2048, _ => 4096 };
 
-    /// <summary>Shadow map side and reach when drawing within a software rasteriser's means.</summary>
-    public const int SoftwareShadowMapSize = 1024;
-    public const float SoftwareShadowDistance = 36f;
-
-    /// <summary>Under software limits: medium 512 over 24 m, high 1024 over 36 m, ultra 1024 over 50 m with the soft filter.</summary>
-    public static int SoftwareShadowMapSizeFor(int quality) => quality <= 1 ? SoftwareShadowMapSize / 2 : SoftwareShadowMapSize;
-    public static float SoftwareShadowDistanceFor(int quality) => quality <= 1 ? 24f : quality == 2 ? SoftwareShadowDistance : 50f;
-
-    /// <summary>The soft (wider) shadow filter: from high up on a graphics card, at ultra only under software limits.</summary>
-    public static bool SoftShadowFilter(int quality, bool softwareLimits) => softwareLimits ? quality >= 3 : quality >= 2;
+    /// <summary>The soft (wider) shadow filter of the shadow map: from high up.</summary>
+    public static bool SoftShadowFilter(int quality) => quality >= 2;
 
     /// <summary>Whether the last frame was drawn with shadows from the shadow map.</summary>
     public bool ShadowsDrawn { get; private set; }
@@ -78,7 +70,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the sun's view of the shadow casters near the camera into the shadow map (off when the shadow distance
-    /// is 0, the quality is low, or there is no sun). Call before <see cref="Draw"/>, outside any texture mode.
+    /// is 0, the quality is low, or there is no sun); under a software rasteriser's limits the shadows are laid on the
+    /// ground instead (<see cref="GroundShadows"/>: from medium up the moving objects', from high up the still
+    /// scenery's too). Call before <see cref="Draw"/>, outside any texture mode.
     /// </summary>
     public void RenderShadows(GameRuntime runtime, bool softwareLimits = false)
     {
@@ -86,13 +80,6 @@ public sealed class SceneRenderer : IDisposable
         var settings = runtime.Render;
         var size = ShadowMapSize(settings.Quality);
         var distance = settings.ShadowDistance;
-        if (softwareLimits)
-        {
-            // A software rasteriser: a smaller map over a shorter stretch keeps about the same texel size; each
-            // quality level still steps up in map size or reach.
-            size = Math.Min(size, SoftwareShadowMapSizeFor(settings.Quality));
-            distance = Math.Min(distance, SoftwareShadowDistanceFor(settings.Quality));
-        }
         var camera = runtime.UI.MainCamera();
         var light = runtime.FindObjectOfType<DirectionalLight>();
         GroundShadowsOn = false;
@@ -200,7 +187,7 @@ public sealed class SceneRenderer : IDisposable
         meshDraw.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(lightView, projection), softFilter: SoftShadowFilter(settings.Quality, softwareLimits), worldTexel: texel);
+        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(lightView, projection), softFilter: SoftShadowFilter(settings.Quality), worldTexel: texel);
         ShadowsDrawn = true;
     }
 
