@@ -65,13 +65,11 @@ internal static class RateLimits
         app.Lifetime.ApplicationStopped.Register(limiter.Dispose);
 
         // Runs after routing (the host calls UseRouting before this), so the matched route decides.
-        app.Use(async (ctx, next) =>
+        // Unlimited routes (the polls) pass straight on, without a state machine of their own.
+        app.Use(next => ctx => RuleOf(ctx, byRoute) is { } rule ? Limit(ctx, next, rule) : next(ctx));
+
+        async Task Limit(HttpContext ctx, RequestDelegate next, Rule rule)
         {
-            if (RuleOf(ctx, byRoute) is not { } rule)
-            {
-                await next(ctx);
-                return;
-            }
             string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
             string? id = await IdOf(ctx.Request, rule);
             using var byAddress = limiter.AttemptAcquire((rule, false, address));
@@ -93,7 +91,7 @@ internal static class RateLimits
                 return;
             }
             await next(ctx);
-        });
+        }
     }
 
     /// <summary>The player ID a request names; the form read here is the one the route reads again.</summary>

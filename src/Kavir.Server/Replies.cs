@@ -19,11 +19,9 @@ internal static class Replies
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
 
-    public static IResult Text(string text, int status = StatusCodes.Status200OK) =>
-        Results.Text(text, TextType, Encoding.UTF8, status);
+    public static IResult Text(string text, int status = StatusCodes.Status200OK) => new TextReply(text, TextType, status);
 
-    public static IResult JsonReply(object value, int status = StatusCodes.Status200OK) =>
-        Results.Text(Serialize(value), JsonType, Encoding.UTF8, status);
+    public static IResult JsonReply(object value, int status = StatusCodes.Status200OK) => new TextReply(Serialize(value), JsonType, status);
 
     /// <summary>A JSON reply's text, Persian letters as they are.</summary>
     public static string Serialize(object value) => JsonSerializer.Serialize(value, Json);

@@ -35,15 +35,5 @@ public sealed record RaceTexts
     public string NoConnectionMessage { get; init; } = "تا برقراری دوباره‌ی اتصال، مسابقه بسیار کند پیش می‌رود.";
     public string Retry { get; init; } = "تلاش دوباره";
 
-    /// <summary>The time slip: the button under each result panel and the panel's title.</summary>
-    public string Slip { get; init; } = "برگه‌ی زمان";
-    public string BestTime { get; init; } = "بهترین زمان!";
-    /// <summary>A new best with the old one beside it: {0} is the old time in seconds.</summary>
-    public string BestTimeWas { get; init; } = "بهترین زمان! (قبلی {0})";
-    /// <summary>The car's record to beat: {0} is the time in seconds.</summary>
-    public string CarRecord { get; init; } = "رکورد این خودرو: {0}";
-    public string Shifts { get; init; } = "تعویض دنده‌ها";
-    public string NoShifts { get; init; } = "بدون تعویض دنده";
-    public string BestShift { get; init; } = "بهترین دور تعویض";
-    public string Close { get; init; } = "بستن";
+    public SlipTexts Slip { get; init; } = SlipTexts.Standard;
 }

@@ -68,6 +68,11 @@ public sealed record GarageTexts
     public string DynoStripTime { get; init; } = "زمان مسیر";
     public string DynoTrap { get; init; } = "سرعت پایانی";
     public string DynoMass { get; init; } = "وزن · توان ویژه";
+    /// <summary>The dyno's corner line: what to point at, and for the upgrade pointed at ({0} its kind) that it is at
+    /// its top level or that the dashed lines show it.</summary>
+    public string DynoPointHint { get; init; } = "نشانگر روی دکمه‌ی ارتقا: اثر آن";
+    public string DynoAtMost { get; init; } = "{0} در بالاترین سطح است";
+    public string DynoAfter { get; init; } = "پس از ارتقای {0}: خط‌چین";
 
     /// <summary>The car card's figure captions and its two prices.</summary>
     public string ShopPower { get; init; } = "قدرت";

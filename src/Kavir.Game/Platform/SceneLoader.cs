@@ -10,12 +10,10 @@ namespace Kavir.Game.Platform;
 /// </summary>
 public sealed class SceneLoader : Component
 {
-    /// <summary>Name of the object that carries the loader.</summary>
     public const string ObjectName = "SceneLoader";
 
     /// <summary>The loading screen, shown only while a load runs.</summary>
     public GameObject? Screen;
-    /// <summary>The progress bar's fill.</summary>
     public Image? Bar;
     /// <summary>Real seconds the bar takes to reach the switch point.</summary>
     public float FillSeconds = 0.5f;
@@ -61,7 +59,6 @@ public sealed class SceneLoader : Component
         }
     }
 
-    /// <summary>Loads a scene behind the loading screen.</summary>
     public static void Load(GameRuntime runtime, string sceneName) => Of(runtime).LoadScene(sceneName);
 
     /// <summary>Makes a button load a scene behind the loading screen when it is pressed.</summary>

@@ -27,6 +27,8 @@ public sealed class AINEMAR : Component
     public List<string> ANE = new();
     /// <summary>The opponent's number, drawn at start.</summary>
     public int RND;
+    /// <summary>The driver's name when the opponent is another player's run; the drawn name otherwise.</summary>
+    public string? Driver;
 
     /// <summary>
     /// Adds the opponent's name tag to a race scene: the tag template (hidden) and the component. Without a
@@ -64,6 +66,6 @@ public sealed class AINEMAR : Component
     public void STNE()
     {
         var label = SPN?.GetComponent<TextLabel3D>();
-        if (label != null) label.Text = "Tarvolin" + RND.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = Driver ?? "Tarvolin" + RND.ToString(CultureInfo.InvariantCulture);
     }
 }

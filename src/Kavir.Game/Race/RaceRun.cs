@@ -12,7 +12,9 @@ namespace Kavir.Game.Race;
 /// raced, answered with an id and a seed); at the release it makes the race simulation from that seed and hands it
 /// both cars, so the cars move, shift and finish as the simulation has them; each physics step it steps the race; at
 /// the player's finish it sends the run (the inputs and the slip) before the race controller asks for the prize,
-/// and keeps the server's answer: the verified slip, or the server's own slip with a note.
+/// and keeps the server's answer: the verified slip, or the server's own slip with a note. Before the ticket it asks
+/// for another player's verified run near the player's own time: when one comes, the opponent car is that run
+/// replayed (<see cref="GhostRace"/>), the race is won against its verified slip, and its tag names its driver.
 /// </summary>
 public sealed class RaceRun : Component
 {
@@ -28,11 +30,25 @@ public sealed class RaceRun : Component
     /// <summary>Addresses of the ticket and the run requests (scene).</summary>
     public string TicketAddress { get; set; } = "";
     public string RunAddress { get; set; } = "";
+    /// <summary>Addresses of the ghost search and of a ticket against a ghost; no search when empty (scene).</summary>
+    public string GhostFindAddress { get; set; } = "";
+    public string GhostTicketAddress { get; set; } = "";
+    /// <summary>The opponent's name tag, which names a ghost's driver (scene).</summary>
+    public AINEMAR? NameTag { get; set; }
+
+    /// <summary>The other player's run this race is against, when the search found one and its ticket was opened.</summary>
+    public GhostOpponent? Ghost { get; private set; }
+    /// <summary>That run replayed beside the race from the release on; its player car is the opponent on the strip.</summary>
+    public GhostRace? GhostCar { get; private set; }
+    /// <summary>The opponent has reached the line: the ghost's car, or the computer's.</summary>
+    public bool OpponentFinished => GhostCar?.Ghost.PlayerFinished ?? Simulation?.OpponentFinished ?? false;
 
     /// <summary>The server gave this race a ticket: its id and the seed every draw of the race comes from.</summary>
     public bool HasTicket { get; private set; }
     public long TicketId { get; private set; }
     public ulong Seed { get; private set; }
+    /// <summary>Why the server gave no ticket, in its words; empty when it gave one or said nothing readable.</summary>
+    public string TicketRefusal { get; private set; } = "";
     /// <summary>The race, from the release on.</summary>
     public RaceSimulation? Simulation { get; private set; }
     /// <summary>The run has been sent; the server has answered it.</summary>
@@ -58,16 +74,64 @@ public sealed class RaceRun : Component
         Levels?.LDT();
         string levels = Levels is { } l ? string.Create(CultureInfo.InvariantCulture, $"{l.TL},{l.EL},{l.NL},{l.WL}") : "0,0,0,0";
         if (TicketAddress.Length == 0) return;
-        Then(online.SendAsync(RaceRequests.Ticket(TicketAddress, online.DeviceId, car, levels)), outcome =>
+        if (GhostTicketAddress.Length > 0 && GhostChallenge.Of(Runtime).Take() is { } challenged)
         {
-            if (outcome.IsSuccess && RaceReplies.TryParseTicket(outcome.Text, out var id, out var seed) && Simulation == null)
+            // The player chose this run to race: a challenge, whose outcome its driver is told.
+            Then(online.SendAsync(GhostRequests.Ticket(GhostTicketAddress, online.DeviceId, car, levels, challenged.Run, challenge: true)),
+                ticket => { if (!Ticketed(ticket, challenged)) OpenTicket(car, levels); });
+            return;
+        }
+        if (GhostFindAddress.Length > 0 && GhostTicketAddress.Length > 0)
+        {
+            Then(online.SendAsync(GhostRequests.Find(GhostFindAddress, online.DeviceId, car, PredictedMs(car))), found =>
             {
-                HasTicket = true;
-                TicketId = id;
-                Seed = seed;
+                if (found.IsSuccess && GhostOpponent.TryParse(found.Text, out var ghost) && Simulation == null)
+                    Then(online.SendAsync(GhostRequests.Ticket(GhostTicketAddress, online.DeviceId, car, levels, ghost.Run, challenge: false)),
+                        ticket => { if (!Ticketed(ticket, ghost)) OpenTicket(car, levels); });
+                else OpenTicket(car, levels);
+            });
+            return;
+        }
+        OpenTicket(car, levels);
+    }
+
+    /// <summary>The player's time in this car as a good driver makes it: the ideal driver's, a few per cent slower.</summary>
+    private long PredictedMs(int car)
+    {
+        var levels = Levels is { } l ? new UpgradeLevels(l.TL, l.EL, l.NL, l.WL) : default;
+        var race = new RaceSimulation(Rules, RaceCatalogue.All[Math.Clamp(car, 0, RaceCatalogue.All.Count - 1)], levels, 0);
+        IdealDriver.Drive(race);
+        return race.PlayerFinished ? (long)(race.Slip().Finish * 1000 * 1.04) : 20_000;
+    }
+
+    private void OpenTicket(int car, string levels)
+    {
+        var online = OnlineClient.Of(this);
+        Then(online.SendAsync(RaceRequests.Ticket(TicketAddress, online.DeviceId, car, levels)), outcome => Ticketed(outcome, null));
+    }
+
+    /// <summary>Takes a ticket reply (against <paramref name="ghost"/> when given); false when no ticket came.</summary>
+    private bool Ticketed(Kavir.Engine.Services.HttpOutcome outcome, GhostOpponent? ghost)
+    {
+        if (outcome.IsSuccess && RaceReplies.TryParseTicket(outcome.Text, out var id, out var seed) && Simulation == null)
+        {
+            HasTicket = true;
+            TicketId = id;
+            Seed = seed;
+            if (ghost != null && RaceInput.TryParse(ghost.Inputs, 400, out var inputs, out _)
+                && ReadLevels(ghost.Levels) is { } ghostLevels && ghost.Car >= 0 && ghost.Car < RaceCatalogue.All.Count)
+            {
+                Ghost = ghost;
+                GhostCar = new GhostRace(Rules, ghost.Car, ghostLevels, ghost.Seed, inputs);
+                if (NameTag != null) NameTag.Driver = ghost.Name;
             }
-            else Log.Warn("بلیت مسابقه گرفته نشد: " + (outcome.Text ?? outcome.Error));
-        });
+            return true;
+        }
+        // The server's reason (a car or level the ledger has not paid for) is what the slip says beside it.
+        string text = (outcome.Text ?? "").Trim();
+        if (text.Any(c => c > 0x7F)) TicketRefusal = text;
+        Log.Warn("بلیت مسابقه گرفته نشد: " + (text.Length > 0 ? text : outcome.Error));
+        return false;
     }
 
     private void Then(Task<Kavir.Engine.Services.HttpOutcome> request, Action<Kavir.Engine.Services.HttpOutcome> done) =>
@@ -88,6 +152,7 @@ public sealed class RaceRun : Component
         var race = Simulation!;
         race.FollowNitro();
         race.Step();
+        GhostCar?.Step();
         if (race.PlayerFinished && !RunSent) SendRun(race);
     }
 
@@ -102,7 +167,8 @@ public sealed class RaceRun : Component
         ulong seed = HasTicket ? Seed : (ulong)Services.Random.Range(0, int.MaxValue);
         Simulation = new RaceSimulation(Rules, RaceCatalogue.All[index], levels, seed);
         player.Follow(Simulation, asPlayer: true);
-        opponent.Follow(Simulation, asPlayer: false);
+        if (GhostCar != null) opponent.Follow(GhostCar.Ghost, asPlayer: true);
+        else opponent.Follow(Simulation, asPlayer: false);
         return true;
     }
 
@@ -112,7 +178,8 @@ public sealed class RaceRun : Component
         // The whole race's slip, the opponent's finish included, at once: the same race run to its end from the same
         // seed and inputs (as the server will run it), while the scene's own race goes on showing the opponent.
         Slip = RaceSimulation.Run(race.Rules, race.Car, race.Levels, race.Seed, race.Inputs.ToList()).Slip();
-        if (!HasTicket || RunAddress.Length == 0) { Note = UncheckedNote; RunAnswered = true; Answered?.Invoke(this); return; }
+        if (Ghost != null && RaceSlip.TryParse(Ghost.Slip, out var ghostSlip)) Slip = GhostRace.Against(Slip, ghostSlip);
+        if (!HasTicket || RunAddress.Length == 0) { Note = TicketRefusal.Length > 0 ? TicketRefusal : UncheckedNote; RunAnswered = true; Answered?.Invoke(this); return; }
         var online = OnlineClient.Of(this);
         Then(online.SendAsync(RaceRequests.Run(RunAddress, online.DeviceId, TicketId, RaceInput.Format(race.Inputs), Slip.Format())), outcome =>
         {
@@ -123,5 +190,16 @@ public sealed class RaceRun : Component
             RunAnswered = true;
             Answered?.Invoke(this);
         });
+    }
+
+    /// <summary>"turbo,engine,nitro,weight" as levels, or null when it does not read.</summary>
+    private static UpgradeLevels? ReadLevels(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 4) return null;
+        var v = new int[4];
+        for (int i = 0; i < 4; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out v[i]) || v[i] > 99) return null;
+        return new UpgradeLevels(v[0], v[1], v[2], v[3]);
     }
 }

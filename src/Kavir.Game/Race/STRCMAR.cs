@@ -264,7 +264,7 @@ public sealed class STRCMAR : Component
         if (Run?.Simulation is { } race)
         {
             // The simulation decides who crossed when; the finish line's collider is only drawn.
-            if (race.OpponentFinished && !WWN)
+            if (Run.OpponentFinished && !WWN)
             {
                 WWN = true;
                 if (!P1) P2 = true;

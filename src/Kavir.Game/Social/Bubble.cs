@@ -64,10 +64,24 @@ public abstract class BubbleRow : Component, IBubbleRow
     }
 
     /// <summary>Sizes the bubble for a text of this many characters.</summary>
-    protected void SizeBubble(int characters)
+    protected void SizeBubble(int characters) => SizeBubble(characters, 0);
+
+    /// <summary>Sizes the bubble for a text of this many characters, and at least <paramref name="least"/> high.</summary>
+    protected void SizeBubble(int characters, float least)
     {
         if (MSGR is null) RecordBubble();
-        BubbleSizing.Apply(MSGR, BubbleSizing.Height(MH, SM, characters), BH, BP, PR, GameObject.GetComponent<RectTransform>(), RowExtra);
+        var height = MathF.Max(BubbleSizing.Height(MH, SM, characters), least);
+        BubbleSizing.Apply(MSGR, height, BH, BP, PR, GameObject.GetComponent<RectTransform>(), RowExtra);
+    }
+
+    /// <summary>How high a label's text stands when it wraps in the bubble's width: its lines (a tenth more than its
+    /// width over the bubble's, for the words that move to the next line whole) times the line's height.</summary>
+    protected float WrappedHeight(Label? text)
+    {
+        if (MSGR is null) RecordBubble();
+        if (text is null || MSGR is null || text.Text.Length == 0 || MSGR.Width <= 0) return 0;
+        var (width, line) = Services.TextMeasurer.Measure(text.Text, text.FontSize);
+        return MathF.Ceiling(width * 1.1f / MSGR.Width) * line;
     }
 }
 

@@ -20,5 +20,7 @@ public sealed class ITDVMAR : BubbleRow
 
     protected override void Update() => ASAP();
 
-    public void ASAP() => SizeBubble(TXT?.Text.Length ?? 0);
+    /// <summary>Sizes the bubble by the text's length, and never shorter than the text's wrapped lines, so the
+    /// date and sender line below it never cover the last line.</summary>
+    public void ASAP() => SizeBubble(TXT?.Text.Length ?? 0, WrappedHeight(TXT));
 }

@@ -88,6 +88,13 @@ public sealed class TPPMAR : Component
         if (PLI != null && OTT != null && int.TryParse(info[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var logo)
             && logo >= 0 && logo < OTT.ULGS.Count)
             PLI.Picture = OTT.ULGS[logo];
+        // A place no one has taken shows no avatar; one taken shows its player's (the first avatar for a number
+        // the game does not have).
+        if (PLI != null)
+        {
+            PLI.Picture ??= OTT?.ULGS.FirstOrDefault();
+            PLI.Enabled = true;
+        }
     }
 
     /// <summary>Whole banknotes with thousands separators ("N0").</summary>

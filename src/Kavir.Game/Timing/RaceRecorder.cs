@@ -44,7 +44,6 @@ public sealed class RaceRecorder : Component
     /// <summary>The opponent's car's timer, made at the release.</summary>
     public RunTimer? OpponentTimer { get; private set; }
 
-    /// <summary>The player's shifts so far.</summary>
     private readonly List<ShiftRecord> shifts = new();
     /// <summary>Game time summed over the physics steps, seconds.</summary>
     private double clock;
@@ -60,7 +59,6 @@ public sealed class RaceRecorder : Component
     private Sample playerPrev;
     /// <summary>The opponent's car at the previous physics step.</summary>
     private Sample opponentPrev;
-    /// <summary>Whether a previous step has been sampled.</summary>
     private bool hasPrev;
     /// <summary>Seconds of nitro the player has burnt.</summary>
     private float nitroSeconds;

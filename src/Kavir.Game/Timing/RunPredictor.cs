@@ -21,7 +21,6 @@ public sealed class RunPredictor(RaceSceneData data)
 
     /// <summary>The race's values the runs are made with.</summary>
     public RaceSceneData Data { get; } = data;
-    /// <summary>How many predictions are cached.</summary>
     public int CachedRuns => cache.Count;
 
     public Prediction Predict(CarSpec car, UpgradeLevels levels)

@@ -1,9 +1,10 @@
 using Kavir.Engine;
 using Kavir.Engine.UI;
+using Kavir.Game.Content;
 
 namespace Kavir.Game.Timing;
 
-/// <summary>Shows the rating of each up-shift of the player ("عالی", "خوب", "زود", "دیر") near the gear indicator for a second of game time.</summary>
+/// <summary>Shows the rating of each up-shift of the player (perfect, good, early, late) near the gear indicator for a second of game time.</summary>
 public sealed class ShiftFeedback : Component
 {
     /// <summary>How long a rating stays on show, seconds of game time.</summary>
@@ -11,6 +12,8 @@ public sealed class ShiftFeedback : Component
 
     /// <summary>The timing system whose rated shifts are shown.</summary>
     public RaceRecorder? Recorder { get; set; }
+    /// <summary>The ratings' words.</summary>
+    public SlipTexts Texts { get; set; } = SlipTexts.Standard;
     /// <summary>The label the rating is written in.</summary>
     public Label? Label { get; set; }
     /// <summary>Colour of a perfect shift.</summary>
@@ -43,7 +46,7 @@ public sealed class ShiftFeedback : Component
     {
         if (shift.Rating is not { } rating || Label == null) return;
         Showing = rating;
-        Label.Text = ShiftPoints.Text(rating);
+        Label.Text = ShiftPoints.Text(rating, Texts);
         Label.Color = rating switch
         {
             ShiftRating.Perfect => PerfectColor,

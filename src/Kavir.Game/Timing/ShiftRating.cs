@@ -1,3 +1,4 @@
+using Kavir.Game.Content;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Timing;
@@ -22,14 +23,18 @@ public static class ShiftPoints
     /// <summary>How far over the best shift point a shift is still perfect, as a share of the maximum engine speed.</summary>
     public const float LateAbove = 0.01f;
 
-    /// <summary>What the player reads near the gear indicator.</summary>
-    public static string Text(ShiftRating rating) => rating switch
+    /// <summary>What the player reads near the gear indicator and on the slip.</summary>
+    public static string Text(ShiftRating rating, SlipTexts? texts = null)
     {
-        ShiftRating.Perfect => "عالی",
-        ShiftRating.Good => "خوب",
-        ShiftRating.Early => "زود",
-        _ => "دیر",
-    };
+        texts ??= SlipTexts.Standard;
+        return rating switch
+        {
+            ShiftRating.Perfect => texts.Perfect,
+            ShiftRating.Good => texts.Good,
+            ShiftRating.Early => texts.Early,
+            _ => texts.Late,
+        };
+    }
 
     /// <summary>The rating of an up-shift at <paramref name="rpm"/> against the gear's best shift point.</summary>
     public static ShiftRating Rate(float rpm, float best, float maxRpm)

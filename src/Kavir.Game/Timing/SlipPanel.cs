@@ -37,7 +37,6 @@ public sealed class SlipPanel : Component
     public Label? Nitro { get; set; }
     /// <summary>The best shift point the shifts were rated against (out of first gear), and its caption.</summary>
     public Label? BestShift { get; set; }
-    /// <summary>The best shift point's caption.</summary>
     public Label? BestShiftCaption { get; set; }
     /// <summary>Colour of the result line when the player won.</summary>
     public Color WonColor { get; set; } = Color.FromHex("#2FBF71");
@@ -97,7 +96,6 @@ public sealed class SlipPanel : Component
 
     public void Close() => Root?.SetActive(false);
 
-    /// <summary>Writes a slip into the widgets.</summary>
     public void Fill(TimeSlip slip)
     {
         Shown = slip;
@@ -107,17 +105,17 @@ public sealed class SlipPanel : Component
             Result.Text = slip.Won ? Texts.Won : Texts.Lost;
             Result.Color = slip.Won ? WonColor : LostColor;
         }
-        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks) + (slip.Car.Length > 0 ? " · " + slip.Car : "") + SlipText.Check(slip);
+        if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks, Texts.Slip) + (slip.Car.Length > 0 ? " · " + slip.Car : "") + SlipText.Check(slip, Texts.Slip);
         if (BestMark != null)
         {
             // A new best in the accent colour; otherwise the car's record to beat, quietly.
             BestMark.Enabled = slip.Best || slip.PreviousBest.HasValue;
             BestMark.Text = slip.Best
-                ? slip.PreviousBest is { } old ? string.Format(Texts.BestTimeWas, SlipText.Seconds(old)) : Texts.BestTime
-                : string.Format(Texts.CarRecord, SlipText.Seconds(slip.PreviousBest));
+                ? slip.PreviousBest is { } old ? string.Format(Texts.Slip.BestTimeWas, SlipText.Seconds(old)) : Texts.Slip.BestTime
+                : string.Format(Texts.Slip.CarRecord, SlipText.Seconds(slip.PreviousBest));
             BestMark.Color = slip.Best ? BestColor : RecordColor;
         }
-        var rows = SlipText.Rows(marks);
+        var rows = SlipText.Rows(marks, Texts.Slip);
         for (int i = 0; i < Rows.Count && i < rows.Count; i++)
         {
             Rows[i].Caption.Text = rows[i].Caption;
@@ -127,14 +125,14 @@ public sealed class SlipPanel : Component
         var shifts = slip.Player.Shifts;
         for (int i = 0; i < ShiftLines.Count; i++)
         {
-            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i]) : (i == 0 ? Texts.NoShifts : "", "", "");
+            var (gears, rpm, rating) = i < shifts.Count ? SlipText.Shift(shifts[i], Texts.Slip) : (i == 0 ? Texts.Slip.NoShifts : "", "", "");
             ShiftLines[i].Gears.Text = gears;
             ShiftLines[i].Rpm.Text = rpm;
             ShiftLines[i].Rating.Text = rating;
             if (i < shifts.Count && shifts[i].Rating is { } r) ShiftLines[i].Rating.Color = RatingColor(r);
         }
-        if (Ratings != null) Ratings.Text = SlipText.Ratings(slip.Player);
-        if (Nitro != null) Nitro.Text = SlipText.Nitro(slip.Player);
+        if (Ratings != null) Ratings.Text = SlipText.Ratings(slip.Player, Texts.Slip);
+        if (Nitro != null) Nitro.Text = SlipText.Nitro(slip.Player, Texts.Slip);
         if (BestShift != null) BestShift.Text = slip.BestShift is { } rpm ? MathF.Round(rpm).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " rpm" : "";
         if (BestShiftCaption != null) BestShiftCaption.Enabled = slip.BestShift.HasValue;
     }

@@ -1,3 +1,4 @@
+using Kavir.Game.Content;
 using Kavir.Vehicles;
 using System.Globalization;
 
@@ -22,47 +23,55 @@ public static class SlipText
         : None;
 
     /// <summary>The slip's rows, in order: caption and the figure of a run.</summary>
-    public static IReadOnlyList<(string Caption, Func<CarRun, string> Figure)> Rows(SlipMarks marks)
+    public static IReadOnlyList<(string Caption, Func<CarRun, string> Figure)> Rows(SlipMarks marks, SlipTexts? texts = null)
     {
+        var w = texts ?? SlipTexts.Standard;
         string At(SlipMark m, string quarter) => marks.IsQuarterMile
             ? quarter
-            : quarter + " (" + m.Distance.ToString("0.0", Invariant) + " متر)";
+            : string.Format(w.ScaledBeam, quarter, m.Distance.ToString("0.0", Invariant));
         return new (string, Func<CarRun, string>)[]
         {
-            (At(marks.SixtyFoot, "60 فوت"), r => Seconds(r.SixtyFoot)),
-            (At(marks.ThreeThirty, "330 فوت"), r => Seconds(r.ThreeThirty)),
-            (At(marks.Eighth, "1/8 مایل"), r => Seconds(r.Eighth)),
-            ("سرعت در 1/8 مایل", r => Speed(r.EighthSpeed)),
-            (At(marks.Thousand, "1000 فوت"), r => Seconds(r.Thousand)),
-            (At(marks.Finish, "1/4 مایل"), r => Seconds(r.Finish)),
-            ("سرعت پایانی", r => Speed(r.TrapSpeed)),
+            (At(marks.SixtyFoot, w.SixtyFoot), r => Seconds(r.SixtyFoot)),
+            (At(marks.ThreeThirty, w.ThreeThirty), r => Seconds(r.ThreeThirty)),
+            (At(marks.Eighth, w.Eighth), r => Seconds(r.Eighth)),
+            (w.EighthSpeed, r => Speed(r.EighthSpeed)),
+            (At(marks.Thousand, w.Thousand), r => Seconds(r.Thousand)),
+            (At(marks.Finish, w.Quarter), r => Seconds(r.Finish)),
+            (w.TrapSpeed, r => Speed(r.TrapSpeed)),
         };
     }
 
     /// <summary>What the server said of the slip, after the strip's line: " · تأیید سرور" when it verified it, its note when not.</summary>
-    public static string Check(TimeSlip slip) => slip.Verified ? " · " + Verified : slip.Note.Length > 0 ? " · " + slip.Note : "";
+    public static string Check(TimeSlip slip, SlipTexts? texts = null) =>
+        slip.Verified ? " · " + (texts ?? SlipTexts.Standard).Verified : slip.Note.Length > 0 ? " · " + slip.Note : "";
 
-    /// <summary>Beside a slip the server verified.</summary>
-    public const string Verified = "تأیید سرور";
+    /// <summary>Beside a slip the server verified (the standard texts').</summary>
+    public static string Verified => SlipTexts.Standard.Verified;
 
     /// <summary>The strip's line under the title: its length, and that the beams are scaled when it is not a quarter mile.</summary>
-    public static string Strip(SlipMarks marks) => marks.IsQuarterMile
-        ? "مسیر 402 متری (1/4 مایل)"
-        : "مسیر " + marks.StripLength.ToString("0", Invariant) + " متری؛ فاصله‌ها به نسبت طول مسیر از 1/4 مایل";
+    public static string Strip(SlipMarks marks, SlipTexts? texts = null)
+    {
+        var w = texts ?? SlipTexts.Standard;
+        return marks.IsQuarterMile ? w.QuarterStrip : string.Format(w.OtherStrip, marks.StripLength.ToString("0", Invariant));
+    }
 
     /// <summary>A shift as the slip lists it: "دنده 1 به 2", "7031 rpm" and its rating ("" when it has none).</summary>
-    public static (string Gears, string Rpm, string Rating) Shift(ShiftRecord s) => (
-        "دنده " + s.FromGear.ToString(Invariant) + " به " + s.ToGear.ToString(Invariant),
+    public static (string Gears, string Rpm, string Rating) Shift(ShiftRecord s, SlipTexts? texts = null) => (
+        string.Format((texts ?? SlipTexts.Standard).Shift, s.FromGear.ToString(Invariant), s.ToGear.ToString(Invariant)),
         MathF.Round(s.Rpm).ToString("0", Invariant) + " rpm",
-        s.Rating is { } r ? ShiftPoints.Text(r) : "");
+        s.Rating is { } r ? ShiftPoints.Text(r, texts) : "");
 
     /// <summary>"عالی 3 · خوب 1 · زود 0 · دیر 0".</summary>
-    public static string Ratings(CarRun run) => string.Join(" · ",
+    public static string Ratings(CarRun run, SlipTexts? texts = null) => string.Join(" · ",
         new[] { ShiftRating.Perfect, ShiftRating.Good, ShiftRating.Early, ShiftRating.Late }
-            .Select(r => ShiftPoints.Text(r) + " " + run.Count(r).ToString(Invariant)));
+            .Select(r => ShiftPoints.Text(r, texts) + " " + run.Count(r).ToString(Invariant)));
 
     /// <summary>"نیترو: 2.40 ثانیه، از ثانیه‌ی 1.85" or "نیترو: استفاده نشد".</summary>
-    public static string Nitro(CarRun run) => run.NitroFrom is { } from && run.NitroSeconds > 0
-        ? "نیترو: " + run.NitroSeconds.ToString("0.00", Invariant) + " ثانیه، از ثانیه‌ی " + from.ToString("0.00", Invariant)
-        : "نیترو: استفاده نشد";
+    public static string Nitro(CarRun run, SlipTexts? texts = null)
+    {
+        var w = texts ?? SlipTexts.Standard;
+        return run.NitroFrom is { } from && run.NitroSeconds > 0
+            ? string.Format(w.Nitro, run.NitroSeconds.ToString("0.00", Invariant), from.ToString("0.00", Invariant))
+            : w.NoNitro;
+    }
 }

@@ -26,6 +26,8 @@ public sealed class UpgradeNumbers : Component
     public RunPredictor Predictor { get; set; } = new();
     /// <summary>The dyno chart.</summary>
     public LineChart? Chart { get; set; }
+    /// <summary>The texts of the corner line (the upgrade kinds' names and what the dashed lines mean).</summary>
+    public GarageTexts Texts { get; set; } = new();
     /// <summary>The torque curve at the current levels.</summary>
     public ChartSeries TorqueNow { get; } = new();
     /// <summary>The power curve at the current levels (right scale).</summary>
@@ -62,8 +64,6 @@ public sealed class UpgradeNumbers : Component
     private (int, int, int, int, int) loadedFor = (-1, -1, -1, -1, -1);
     /// <summary>The stored upgrade levels of the car on show.</summary>
     private UpgradeLevels levels;
-    /// <summary>The upgrade kinds' names, by kind number.</summary>
-    private static readonly string[] KindNames = { "توربو", "موتور", "نیترو", "وزن" };
     /// <summary>Number formatting of the figures.</summary>
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
@@ -148,10 +148,13 @@ public sealed class UpgradeNumbers : Component
             MassLabel.Text = Pair(Whole(massNow), next != null ? Whole(massNext) : null) + " kg · "
                              + Pair(Whole(peakPower.Power / (massNow / 1000f)), next != null ? Whole(peakPower.Power / (massNext / 1000f)) : null) + " kW/t";
         if (PointedLabel != null)
-            PointedLabel.Text = kind < 0 ? "نشانگر روی دکمه‌ی ارتقا: اثر آن"
-                : atMost ? KindNames[kind] + " در بالاترین سطح است"
-                : "پس از ارتقای " + KindNames[kind] + ": خط‌چین";
+            PointedLabel.Text = kind < 0 ? Texts.DynoPointHint
+                : string.Format(atMost ? Texts.DynoAtMost : Texts.DynoAfter, KindName(kind));
     }
+
+    /// <summary>An upgrade kind's name, by kind number (turbo, engine, nitro, weight).</summary>
+    private string KindName(int kind) =>
+        new[] { Texts.UpgradeTurbo, Texts.UpgradeEngine, Texts.UpgradeNitro, Texts.UpgradeWeight }[kind];
 
     private static void Ticks(List<Label> labels, float step)
     {

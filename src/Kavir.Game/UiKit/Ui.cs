@@ -7,8 +7,9 @@ namespace Kavir.Game.UiKit;
 /// <summary>The game's look: colours and sizes every screen shares.</summary>
 public static class Theme
 {
-    /// <summary>A panel's background.</summary>
-    public static readonly Color Panel = Color.FromHex("#161B26F0");
+    /// <summary>A panel's background: opaque, so a panel over another (or over the button row) shows nothing of
+    /// what lies under it.</summary>
+    public static readonly Color Panel = Color.FromHex("#161B26FF");
     /// <summary>A lighter panel background, for boxes inside a panel.</summary>
     public static readonly Color PanelLight = Color.FromHex("#232B3BF2");
     /// <summary>The accent colour: selected buttons and highlights.</summary>

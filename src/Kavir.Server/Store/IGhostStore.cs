@@ -31,7 +31,7 @@ public interface IGhostStore
     /// <summary>A player's quickest kept run (in <paramref name="raceClass"/> when given); null for none or a banned player.</summary>
     Task<GhostRun?> BestRunAsync(string userId, int? raceClass);
     Task<GhostRun?> GhostRunAsync(long id);
-    /// <summary>Ties a ticket not yet raced to a ghost; false when the ticket is not the player's or has started.</summary>
+    /// <summary>Ties a ticket whose run has not come to a ghost; false when the ticket is not the player's or has its run.</summary>
     Task<bool> AttachGhostAsync(long ticketId, string userId, GhostRun ghost, bool challenge);
     Task<TicketGhost?> TicketGhostAsync(long ticketId);
     /// <summary>Tells a challenged player how the challenge went, once per ticket.</summary>

@@ -119,7 +119,7 @@ public abstract partial class SqlGameStore : IGhostStore
     public Task<bool> AttachGhostAsync(long ticketId, string userId, GhostRun ghost, bool challenge) => WriteForAsync(userId, (c, t) =>
         Exec(c, t, """
             UPDATE race_tickets SET ghost_run = @g, ghost_user = @gu, ghost_slip = @gs, challenge = @ch
-            WHERE id = @id AND user_id = @u AND race_id IS NULL AND run_state IS NULL
+            WHERE id = @id AND user_id = @u AND run_state IS NULL
             """, ("@g", ghost.Id), ("@gu", ghost.UserId), ("@gs", ghost.Slip), ("@ch", challenge ? 1 : 0), ("@id", ticketId), ("@u", userId)) == 1);
 
     public Task<TicketGhost?> TicketGhostAsync(long ticketId) => ReadAsync(c =>

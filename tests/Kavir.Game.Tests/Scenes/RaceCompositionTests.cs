@@ -41,8 +41,22 @@ public class RaceCompositionTests
         Assert.Same(c, p.Numbers.Recorder.Race);
         Assert.Same(c, p.Gauges.Progress.RCE);
         Assert.Same(c, p.Preparation.HeldPedal.RCE);
-        // A slip button under each result panel, in their order.
-        Assert.Equal(p.Panels.Results, p.Numbers.SlipButtons.Select(b => b.Transform.Parent!.GameObject));
+        // A slip button in each result panel's box, in their order, wholly inside the box.
+        Assert.Equal(p.Panels.Results, p.Numbers.SlipButtons.Select(b => b.Transform.Parent!.Parent!.GameObject));
+        foreach (var button in p.Numbers.SlipButtons)
+        {
+            var r = button.GetComponent<RectTransform>()!.CanvasRect;
+            var box = button.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.True(r.X >= box.X && r.Y >= box.Y && r.X + r.Width <= box.X + box.Width && r.Y + r.Height <= box.Y + box.Height,
+                $"the slip button {r} lies outside its box {box}");
+            var siblings = button.Transform.Parent!;
+            foreach (var other in Enumerable.Range(0, siblings.ChildCount).Select(i => siblings.GetChild(i).GameObject).Where(o => o != button.GameObject))
+            {
+                var o = other.GetComponent<RectTransform>()!.CanvasRect;
+                Assert.False(r.Y < o.Y + o.Height && o.Y < r.Y + r.Height && r.X < o.X + o.Width && o.X < r.X + r.Width,
+                    $"the slip button {r} covers {other.Name} {o}");
+            }
+        }
         Assert.Equal(p.Grid.Players.CROS.Count, p.Preparation.Gearboxes.Count);
     }
 

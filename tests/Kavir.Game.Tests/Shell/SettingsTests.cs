@@ -3,6 +3,7 @@ using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.Services;
 using Kavir.Engine.UI;
+using Kavir.Game.Scenes;
 using Kavir.Game.Shell;
 using Kavir.Game.UiKit;
 

@@ -39,8 +39,10 @@ public class LeaderboardTests
         var rig = Loaded("007*Mina*800*4<br>9*Sara*100*1");
         var podium = rig.Get<OTTMAR>();
         Assert.Equal(("007", "9"), (podium.URP1!.Text, podium.URP2!.Text));
-        // Two records: the third place stays as laid out, no row is made.
+        // Two records: the third place stays as laid out, with no avatar under no name; no row is made.
         Assert.Equal("", podium.UNP3!.Text);
+        Assert.Equal((true, true, false), (podium.ULP1!.Enabled, podium.ULP2!.Enabled, podium.ULP3!.Enabled));
+        Assert.Same(podium.ULGS[4], podium.ULP1.Picture);
         Assert.Empty(rig.Rows("TopUserList"));
     }
 

@@ -136,6 +136,35 @@ public class MessageBoardTests
         Assert.Equal(new[] { "یک", "صبح" }, Texts(rig));
     }
 
+    [Theory]
+    [InlineData("پیام کوتاه")]
+    [InlineData("سلام به همه رانندگان کویر! مسابقه‌ی بزرگ جمعه ساعت ۸ شب برگزار می‌شود، با جایزه‌ی ویژه برای سه نفر اول.")]
+    [InlineData("سلام به همه رانندگان کویر! مسابقه‌ی بزرگ جمعه ساعت ۸ شب برگزار می‌شود، با جایزه‌ی ویژه برای سه نفر اول. ثبت‌نام تا پنجشنبه باز است و هر راننده فقط با یک ماشین می‌تواند شرکت کند.")]
+    public void ANoticesTextStandsAboveItsDateAndSenderLineHoweverLongItIs(string text)
+    {
+        var rig = Opened();
+        // Letters and lines as the window's Persian fonts make them (taller lines than the estimate's).
+        rig.Runtime.Services.TextMeasurer = new WideMeasurer();
+        rig.Routes["/notices"] = _ => HttpOutcome.Ok(200, $"ALL*2026/03/01*{text}*مدیریت کویر");
+        rig.Run(1.1);
+        rig.Run(0.1);
+        var row = rig.Rows("ToastList").Single().GetComponent<ITDVMAR>()!;
+        var bubble = row.MSGR!.CanvasRect;
+        var measure = rig.Runtime.Services.TextMeasurer.Measure(text, row.TXT!.FontSize);
+        var lines = MathF.Ceiling(measure.Width / bubble.Width);
+        Assert.True(bubble.Height >= lines * measure.Height - 0.5f, $"{lines} lines in a bubble {bubble.Height} high");
+        foreach (var below in new[] { row.DATE!, row.DEV! })
+        {
+            var r = below.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.True(r.Y >= bubble.Y + bubble.Height - 0.5f, $"{below.GameObject.Name} at {r.Y}, the text ends at {bubble.Y + bubble.Height}");
+        }
+    }
+
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public (float Width, float Height) Measure(string text, float fontSize) => (text.Length * fontSize * 0.5f, fontSize * 2.1f);
+    }
+
     [Fact]
     public void NoticesForAnotherDeviceAreHiddenAndDatesSortOldestFirst()
     {

@@ -83,7 +83,7 @@ public class SlipBookTests
             race.Rt.Find("Panels/SlipPanel/Box/Player5")!.GetComponent<Kavir.Engine.UI.Label>()!.Text);
         race.Rt.Find("Panels/SlipPanel/Box/CloseButton")!.GetComponent<Kavir.Engine.UI.Button>()!.Click();
         Assert.False(panel.ActiveSelf);
-        race.Rt.Find("Panels/" + (slip.Won ? "WinnerPanel" : "LoserPanel") + "/SlipButton")!.GetComponent<Kavir.Engine.UI.Button>()!.Click();
+        race.Rt.Find("Panels/" + (slip.Won ? "WinnerPanel" : "LoserPanel") + "/Box/SlipButton")!.GetComponent<Kavir.Engine.UI.Button>()!.Click();
         Assert.True(panel.ActiveSelf);
         Assert.Single(new SlipBook(race.Prefs).Slips());
     }

@@ -17,6 +17,12 @@ public sealed class PartFraming : Component
     public CRSMAR? Shop;
     /// <summary>Glide speed (share of the way a second, roughly).</summary>
     public float Speed = 4;
+    /// <summary>The panels on either side of the picture while a part is framed (the customisation panel on the
+    /// left, the car's card on the right): the part is shown in the middle of the picture between them, and a whole
+    /// car is framed from far enough to fit there. None: the middle of the whole picture.</summary>
+    public Engine.UI.RectTransform? LeftPanel, RightPanel;
+    /// <summary>How much of the picture between the panels a whole car may fill.</summary>
+    public float Fill = 0.8f;
 
     /// <summary>The customisation code framed, or none.</summary>
     public string? Code { get; private set; }
@@ -70,6 +76,36 @@ public sealed class PartFraming : Component
         return (eye, focus);
     }
 
+    /// <summary>The window's width over its height.</summary>
+    private float Aspect => Runtime.ScreenWidth / (float)Math.Max(1, Runtime.ScreenHeight);
+
+    /// <summary>The picture between the side panels: its middle, from -1 (the window's left edge) to 1 (its right),
+    /// and its share of the window's width.</summary>
+    public (float Middle, float Share) Clear()
+    {
+        float w = Math.Max(1, Runtime.ScreenWidth), left = 0, right = w;
+        if (LeftPanel?.GameObject.GetComponentInParent<Engine.UI.Canvas>() is { } lc)
+            left = Math.Clamp((LeftPanel.CanvasRect.X + LeftPanel.CanvasRect.Width) * lc.ScaleFactor, 0, w);
+        if (RightPanel?.GameObject.GetComponentInParent<Engine.UI.Canvas>() is { } rc)
+            right = Math.Clamp(RightPanel.CanvasRect.X * rc.ScaleFactor, left, w);
+        if (right - left < 0.2f * w) (left, right) = (0, w);   // panels that leave next to nothing: the whole picture
+        return ((left + right) / w - 1, (right - left) / w);
+    }
+
+    /// <summary>The direction to look in so that a point straight along <paramref name="toFocus"/> shows at
+    /// <paramref name="screenX"/> (-1 the left edge, 1 the right) of a picture with this field of view and shape.</summary>
+    public static Vector3 Aim(Vector3 toFocus, float verticalFieldOfView, float aspect, float screenX)
+    {
+        if (toFocus.LengthSquared() < 1e-12f || screenX == 0) return toFocus;
+        var f = Vector3.Normalize(toFocus);
+        var right = Vector3.Cross(Vector3.UnitY, f);
+        if (right.LengthSquared() < 1e-12f) return toFocus;
+        right = Vector3.Normalize(right);
+        var angle = MathF.Atan(screenX * MathF.Tan(verticalFieldOfView * Mathf.Deg2Rad / 2) * aspect);
+        // Turning the view the other way by that angle moves the point across the picture by it.
+        return f * MathF.Cos(angle) - right * MathF.Sin(angle);
+    }
+
     protected override void LateUpdate()
     {
         if (Cam is not { } cam || Orbit == null) return;
@@ -79,9 +115,20 @@ public sealed class PartFraming : Component
             Orbit.Enabled = false;
             if (Shop?.Shown is not { } car || car.GetComponentInChildren<CarParts>() is not { } parts) return;
             var index = Shop.SINDX;
-            var (eye, focus) = Pose(Code, parts, Cars.All[index].Shape);
+            var shape = Cars.All[index].Shape;
+            var (eye, focus) = Pose(Code, parts, shape);
+            var fov = Orbit.CAM!.VerticalFieldOfView(Aspect);
+            var (middle, share) = Clear();
+            if (Code is "SSN" or "SCR")
+            {
+                // The whole car is framed: back far enough for its length to fit between the panels.
+                var away = eye - focus;
+                var fit = shape.Length / (2 * MathF.Tan(fov * Mathf.Deg2Rad / 2) * Aspect * Fill * share);
+                eye = focus + Vector3.Normalize(away) * MathF.Max(away.Length(), fit);
+            }
             cam.Position = Vector3.Lerp(cam.Position, eye, k);
-            cam.Rotation = Quaternion.Slerp(cam.Rotation, Mathf.LookRotation(focus - cam.Position), k);
+            var look = Aim(focus - cam.Position, fov, Aspect, middle);
+            cam.Rotation = Quaternion.Slerp(cam.Rotation, Mathf.LookRotation(look), k);
         }
         else if (returning)
         {

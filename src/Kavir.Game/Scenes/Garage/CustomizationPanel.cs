@@ -70,7 +70,11 @@ public sealed record CustomizationPanel(CustomizationMenu Menu, GameObject MenuP
         var suspension = SuspensionPanel(canvas, holder, shop, menu, panels, x);
 
         var check = holder.AddComponent(new AECEMAR { crs = shop });
-        var framing = holder.AddComponent(new PartFraming { Orbit = room.Camera, Shop = shop });
+        var framing = holder.AddComponent(new PartFraming
+        {
+            Orbit = room.Camera, Shop = shop, LeftPanel = menuPanel.GetComponent<RectTransform>(),
+            RightPanel = shopPanel.Card.GetComponent<RectTransform>(),
+        });
         menu.Check = check;
         menu.Framing = framing;
         menu.Body = body;

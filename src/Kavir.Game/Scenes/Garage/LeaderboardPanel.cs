@@ -46,6 +46,7 @@ public sealed record LeaderboardPanel(TPPMAR Board, OTTMAR Podium, GameObject Pa
             rank.Bold = true;
             var logo = Ui.Image(p, "Logo", Ui.Top, new Vector2(0, 12), new Vector2(96, 96), Color.White, Avatars.All[0], Ui.Top);
             logo.PreserveAspect = true;
+            logo.Enabled = false;                                 // shown once a player takes the place
             var name = Ui.Label(p, "Name", "", Ui.Top, new Vector2(0, 112), new Vector2(370, 48), 32, TextAlign.Center, Theme.Text, Ui.Top);
             name.Wrap = false;
             name.Bold = true;

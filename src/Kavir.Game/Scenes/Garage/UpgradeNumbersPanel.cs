@@ -16,9 +16,7 @@ public sealed record UpgradeNumbersPanel(UpgradeNumbers Numbers, GameObject Pane
     /// <summary>None of its own: it opens and closes with the upgrade panel.</summary>
     public IReadOnlyList<GameObject> Panels => Array.Empty<GameObject>();
 
-    /// <summary>The torque curve's colour.</summary>
     public static readonly Color TorqueColour = Color.FromHex("#F2A516");
-    /// <summary>The power curve's colour.</summary>
     public static readonly Color PowerColour = Color.FromHex("#4FA3FF");
 
     public static UpgradeNumbersPanel Build(GarageContext garage, UpgradePanel upgrades)
@@ -33,7 +31,7 @@ public sealed record UpgradeNumbersPanel(UpgradeNumbers Numbers, GameObject Pane
         // The chart's plot area; tick numbers outside it, captions above the two scales and under the engine speeds.
         var plot = Ui.Node(t, "Chart", Ui.TopLeft, new Vector2(92, 128), new Vector2(500, 280));
         var chart = plot.AddComponent(new LineChart { GridColor = Color.FromHex("#FFFFFF1C"), AxisColor = Color.FromHex("#FFFFFF80") });
-        var numbers = new UpgradeNumbers { Upgrades = upgrades.Upgrades, Chart = chart };
+        var numbers = new UpgradeNumbers { Upgrades = upgrades.Upgrades, Chart = chart, Texts = texts };
         numbers.TorqueNow.Color = numbers.TorqueNext.Color = TorqueColour;
         numbers.PowerNow.Color = numbers.PowerNext.Color = PowerColour;
         numbers.TorqueNow.Width = numbers.PowerNow.Width = 5;

@@ -80,6 +80,9 @@ public sealed record RaceControl(GameObject Race, STRCMAR Controller, ActiveCarB
             Rules = data.Rules,
             TicketAddress = settings.Server.RaceTicket,
             RunAddress = settings.Server.RaceRun,
+            GhostFindAddress = settings.Server.GhostFind,
+            GhostTicketAddress = settings.Server.GhostTicket,
+            NameTag = grid.NameTag,
         });
 
         var foot = raceObject.AddComponent(new FrameAction

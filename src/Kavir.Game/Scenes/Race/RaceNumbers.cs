@@ -36,15 +36,16 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
             TextAlign.Center, pivot: Ui.BottomLeft);
         ratingLabel.Bold = true;
         ratingLabel.OutlineColor = Color.FromHex("#000000C0");
-        var feedback = ratingLabel.GameObject.AddComponent(new ShiftFeedback { Recorder = recorder, Label = ratingLabel });
+        var feedback = ratingLabel.GameObject.AddComponent(new ShiftFeedback { Recorder = recorder, Label = ratingLabel, Texts = texts.Slip });
 
         var slip = BuildPanel(scene, texts, parts, recorder);
         var buttons = new List<Button>();
         foreach (var panel in parts.ResultPanels)
         {
-            // Under the result box.
-            buttons.Add(Ui.Button(panel.Transform, "SlipButton", texts.Slip, Ui.Center, new Vector2(0, 300), new Vector2(420, 90),
-                slip.Open, Theme.Info));
+            // Inside the result box, over its way back to the garage.
+            var box = panel.Transform.Find("Box") ?? panel.Transform;
+            buttons.Add(Ui.Button(box, "SlipButton", texts.Slip.Title, Ui.Bottom, new Vector2(0, -155), new Vector2(420, 90),
+                slip.Open, Theme.Info, pivot: Ui.Bottom));
         }
         return new RaceNumbers(recorder, feedback, slip, buttons);
     }
@@ -61,11 +62,11 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         var slip = parts.Race.AddComponent(new SlipPanel { Recorder = recorder, Root = root, Race = parts.Controller, Texts = texts });
         var b = box.Transform;
 
-        Ui.Label(b, "Title", texts.Slip, Ui.TopRight, new Vector2(-48, 28), new Vector2(600, 76), Theme.Title);
+        Ui.Label(b, "Title", texts.Slip.Title, Ui.TopRight, new Vector2(-48, 28), new Vector2(600, 76), Theme.Title);
         slip.Result = Ui.Label(b, "Result", "", Ui.TopLeft, new Vector2(48, 28), new Vector2(600, 76), Theme.Title, TextAlign.Left);
         slip.Result.Bold = true;
         slip.Subtitle = Ui.Label(b, "Strip", "", Ui.TopRight, new Vector2(-48, 108), new Vector2(1100, 50), Theme.Small, color: Theme.Muted);
-        slip.BestMark = Ui.Label(b, "Best", texts.BestTime, Ui.TopLeft, new Vector2(48, 108), new Vector2(560, 50), Theme.Body,
+        slip.BestMark = Ui.Label(b, "Best", texts.Slip.BestTime, Ui.TopLeft, new Vector2(48, 108), new Vector2(560, 50), Theme.Body,
             TextAlign.Left, Theme.Accent);
         slip.BestMark.Bold = true;
 
@@ -96,7 +97,7 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
 
         // The player's shifts and nitro, on the left.
         const float left = 48, width = 1600 - 2 * 48 - captionWidth - 2 * column - 56;
-        Ui.Label(b, "ShiftsTitle", texts.Shifts, Ui.TopLeft, new Vector2(left, top), new Vector2(width, rowHeight), Theme.Body);
+        Ui.Label(b, "ShiftsTitle", texts.Slip.Shifts, Ui.TopLeft, new Vector2(left, top), new Vector2(width, rowHeight), Theme.Body);
         var lines = new List<(Label, Label, Label)>();
         for (int i = 0; i < ShiftLines; i++)
         {
@@ -114,14 +115,14 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         slip.Nitro = Ui.Label(b, "Nitro", "", Ui.TopLeft, new Vector2(left, top + 58 + ShiftLines * 46 + 56), new Vector2(width, 46), 28,
             color: Color.FromHex("#38D6F2"));
         float bestY = top + 58 + ShiftLines * 46 + 106;
-        slip.BestShiftCaption = Ui.Label(b, "BestShiftCaption", texts.BestShift, Ui.TopLeft, new Vector2(left + 170, bestY), new Vector2(width - 170, 46), 26,
+        slip.BestShiftCaption = Ui.Label(b, "BestShiftCaption", texts.Slip.BestShift, Ui.TopLeft, new Vector2(left + 170, bestY), new Vector2(width - 170, 46), 26,
             color: Theme.Muted);
         slip.BestShift = Ui.Label(b, "BestShift", "", Ui.TopLeft, new Vector2(left, bestY), new Vector2(160, 46), 26, TextAlign.Left, Theme.Muted);
 
         var runtime = scene.Runtime;
         Ui.Button(b, "GarageButton", texts.BackToGarage, Ui.Bottom, new Vector2(-230, -36), new Vector2(420, 96),
             () => SceneLoader.Load(runtime, SceneNames.Garage), Theme.Accent, textColor: Color.Black);
-        Ui.Button(b, "CloseButton", texts.Close, Ui.Bottom, new Vector2(230, -36), new Vector2(420, 96), slip.Close);
+        Ui.Button(b, "CloseButton", texts.Slip.Close, Ui.Bottom, new Vector2(230, -36), new Vector2(420, 96), slip.Close);
         root.SetActive(false);
         return slip;
     }

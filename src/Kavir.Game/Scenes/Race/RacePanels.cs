@@ -31,7 +31,8 @@ public sealed record RacePanels(GameObject Canvas, GameObject Winner, GameObject
     private static (GameObject Root, Label Message) ResultPanel(RaceContext race, GameObject canvas, string name, string title, string message, Color colour)
     {
         var runtime = race.Scene.Runtime;
-        var (root, box) = Ui.Modal(canvas.Transform, name, new Vector2(900, 460));
+        // Room at the bottom for the time slip's button and the way back to the garage.
+        var (root, box) = Ui.Modal(canvas.Transform, name, new Vector2(900, 580));
         Ui.Label(box.Transform, "Title", title, Ui.Top, new Vector2(0, 40), new Vector2(820, 100), 72, TextAlign.Center, colour);
         var text = Ui.Label(box.Transform, "Message", message, Ui.Top, new Vector2(0, 170), new Vector2(820, 100), Theme.Body, TextAlign.Center);
         Ui.Button(box.Transform, "GarageButton", race.Texts.BackToGarage, Ui.Bottom, new Vector2(0, -40), new Vector2(420, 100),

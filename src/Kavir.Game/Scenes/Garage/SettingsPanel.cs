@@ -2,9 +2,10 @@ using System.Numerics;
 using Kavir.Engine;
 using Kavir.Engine.Audio;
 using Kavir.Engine.UI;
+using Kavir.Game.Shell;
 using Kavir.Game.UiKit;
 
-namespace Kavir.Game.Shell;
+namespace Kavir.Game.Scenes;
 
 /// <summary>The settings panel's texts.</summary>
 public static class SettingsTexts
