@@ -20,6 +20,7 @@ public static class SceneTests
         new CustomisationOnRaceCar(),
         new FreshPlayerEconomy(),
         new NewPlayerJourney(),
+        new RefusedLaunch(),
         new GhostFirstRun(),
         new GhostChallengeRun(),
         new GhostNoticeRun(),

@@ -75,9 +75,7 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         Ui.Panel(b, "Sheet", Ui.TopRight, new Vector2(-right + 16, top - 12), new Vector2(captionWidth + 2 * column + 32, rowHeight * 8 + 24),
             Theme.PanelLight, 14);
         Header(b, "PlayerHeader", texts.Player, -right - captionWidth, top, column, Theme.Accent);
-        var opponentHeader = Header(b, "OpponentHeader", texts.Opponent, -right - captionWidth - column, top, column, Theme.Muted);
-        // Against another player's run the column is headed with its driver's name.
-        parts.Controller.Run?.DriverLabels.Add(opponentHeader);
+        slip.OpponentHeader = Header(b, "OpponentHeader", texts.Opponent, -right - captionWidth - column, top, column, Theme.Muted);
         var rows = new List<(Label, Label, Label)>();
         for (int i = 0; i < 7; i++)
         {
