@@ -20,6 +20,7 @@ public static class SceneTests
         new CustomisationOnRaceCar(),
         new FreshPlayerEconomy(),
         new NewPlayerJourney(),
+        new RefusedLaunch(),
     ];
 
     public static SceneTest? Find(string name) => All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
