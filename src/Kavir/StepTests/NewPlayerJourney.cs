@@ -28,10 +28,10 @@ public sealed class NewPlayerJourney : SceneTest
     const string Slip = "Panels/SlipPanel";
 
     /// <summary>A picture of the window at this point, saved into the folder <c>KAVIR_STEP_SHOTS</c> names (none
-    /// when it is not set).</summary>
-    static SceneStep Shot(string name) =>
+    /// when it is not set), for a person walking through the run afterwards.</summary>
+    internal static SceneStep Shot(string name, string run = "journey") =>
         Environment.GetEnvironmentVariable("KAVIR_STEP_SHOTS") is { Length: > 0 } dir
-            ? new SceneStep(SceneStepKind.Do, $"screenshot {name}") { Screenshot = Path.Combine(dir, $"journey-{name}.png") }
+            ? new SceneStep(SceneStepKind.Do, $"screenshot {name}") { Screenshot = Path.Combine(dir, $"{run}-{name}.png") }
             : new SceneStep(SceneStepKind.Wait, "no screenshot");
 
     public override string Scene => Kavir.Game.Scenes.SceneNames.Garage;
