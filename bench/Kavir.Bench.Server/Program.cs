@@ -112,7 +112,7 @@ static string LoadAverage()
 }
 
 internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingSeconds, int PingWorkers, bool InProcess, string? Server, bool ProbeOnly,
-    Dictionary<string, string> ServerEnv, int InstanceCount, bool Capacity, int CapacitySeconds, int Generators, int Share, int CapacityFrom, bool ProbeToo)
+    Dictionary<string, string> ServerEnv, int InstanceCount, bool Capacity, int CapacitySeconds, int Generators, int Share, int CapacityFrom, bool ProbeToo, bool Balancer)
 {
     /// <summary>Two connections a device pair: one generator process's descriptor limit allows about this many pairs.</summary>
     public const int MaxClients = 9000;
@@ -132,6 +132,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
           --probe-only             the same traffic as GET /ping: what the harness and loopback cost alone
           --probe-too              each count twice: the game's traffic, then the same as GET /ping
           --instances N            N server processes on one PostgreSQL database, the devices split between them
+          --balancer               (with --instances 2) the devices reach them through HAProxy with deploy/haproxy.cfg
           --server-env NAME=VALUE  an environment variable for the server processes (repeatable), e.g.
                                    Kavir__Store=postgres, Kavir__PostgresConnection=...
           --server http://127.0.0.1:PORT   a running server instead;  --in-process   one in this process
@@ -149,7 +150,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
             ? new[] { a[..eq], a[(eq + 1)..] } : new[] { a }).ToArray();
         // Every device comes from this one address: the new-player allowance of one address would stop them.
         var serverEnv = new Dictionary<string, string> { ["Kavir__NewPlayersPerHour"] = "0" };
-        bool inProcess = false, probeOnly = false, capacity = false, probeToo = false;
+        bool inProcess = false, probeOnly = false, capacity = false, probeToo = false, balancer = false;
         string? server = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -171,6 +172,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
                 case "--in-process": inProcess = true; break;
                 case "--probe-only": probeOnly = true; break;
                 case "--probe-too": probeToo = true; break;
+                case "--balancer": balancer = true; break;
                 case "--server": server = Next().TrimEnd('/'); break;
                 case "--server-env":
                     var kv = Next().Split('=', 2);
@@ -183,7 +185,7 @@ internal sealed record Options(int[] Clients, int Seconds, int Warmup, int PingS
         if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var u) && u.IsLoopback && u.HostNameType == UriHostNameType.IPv4))
             throw new ArgumentException("--server must be an http://127.0.0.1:PORT address");
         var o = new Options(clients, seconds, warmup, pingSeconds, pingWorkers, inProcess, server, probeOnly, serverEnv, instances, capacity, capacitySeconds,
-            generators, share, capacityFrom, probeToo);
+            generators, share, capacityFrom, probeToo, balancer);
         if (clients.Max() > o.MaxDevices)
             throw new ArgumentException($"{clients.Max()} devices need more generators: {Math.Max(1, generators)} open at most {o.MaxDevices} (--generators, --share)");
         return o;
@@ -260,11 +262,12 @@ internal static class Load
 
     private static readonly (string Field, string Amount, string Operation, string Action)[] Bookings =
     [
-        // The game's own: a fuel purchase (paid, then added), a race start and its prize.
-        ("money_change", "-1000", "Buy Fuel", "update_money"),
-        ("fuel_change", "1", "Increase Fuel", "update_fuel"),
+        // The game's own, in an order the server's rules accept for a player who starts with a full tank: a race
+        // start, a fuel purchase, the race's prize (20 s after its start: no sooner than a race can end), the fuel added.
         ("fuel_change", "-1", "Start Game", "update_fuel"),
+        ("money_change", "-1000", "Buy Fuel", "update_money"),
         ("money_change", "450", "Winner", "update_money"),
+        ("fuel_change", "1", "Increase Fuel", "update_fuel"),
     ];
 
     /// <summary>The run, in this process or split over <see cref="Options.Generators"/> generator processes (each with

@@ -18,6 +18,23 @@ internal sealed class Target : IAsyncDisposable
     public string? SqliteFile { get; private init; }
 
     private Process? _process;
+    private string? _balancerDir;
+
+    /// <summary>Runs the project's scripts/balancer.sh (found from this program's folder up to the solution).</summary>
+    private static async Task RunScriptAsync(params string[] args)
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Kavir.sln"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar))
+            ?? throw new InvalidOperationException("the solution folder (for scripts/balancer.sh) was not found");
+        var psi = new ProcessStartInfo("bash") { UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(root, "src", "Kavir.Server", "scripts", "balancer.sh"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        await p.WaitForExitAsync();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"balancer.sh {args[0]} failed ({p.ExitCode}); is haproxy installed?");
+        // The balancer's first health checks take a moment.
+        if (args[0] == "start") await Task.Delay(2500);
+    }
     private GameServer? _inProcess;
     private string? _dir;
     private readonly List<Target> _others = new();
@@ -32,6 +49,24 @@ internal sealed class Target : IAsyncDisposable
             var first = await StartOneAsync(o);
             var all = new List<Target> { first };
             for (int i = 1; i < o.InstanceCount; i++) all.Add(await StartOneAsync(o));
+            if (o.Balancer)
+            {
+                // The devices reach the instances through the shipped HAProxy set-up, as players would.
+                if (o.InstanceCount != 2) throw new ArgumentException("--balancer runs the shipped set-up: two instances (--instances 2)");
+                string dir = Path.Combine(Path.GetTempPath(), "kavir-bench-lb-" + Guid.NewGuid().ToString("N"));
+                int lb = FreePort();
+                await RunScriptAsync("start", dir, lb.ToString(), all[0].BaseAddress.Port.ToString(), all[1].BaseAddress.Port.ToString());
+                var lbAddress = new Uri($"http://127.0.0.1:{lb}");
+                var b = new Target
+                {
+                    BaseAddress = first.BaseAddress,
+                    Description = $"HAProxy {lbAddress} (deploy/haproxy.cfg) in front of " + string.Join(", ", all.Select(x => x.Description)) + " on one PostgreSQL database",
+                    Instances = [lbAddress],
+                    _balancerDir = dir,
+                };
+                b._others.AddRange(all);
+                return b;
+            }
             var t = new Target
             {
                 BaseAddress = first.BaseAddress,
@@ -99,6 +134,7 @@ internal sealed class Target : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_balancerDir != null) { await RunScriptAsync("stop", _balancerDir); try { Directory.Delete(_balancerDir, true); } catch (IOException) { } }
         foreach (var other in _others) await other.DisposeAsync();
         if (_inProcess != null) await _inProcess.DisposeAsync();
         if (_process != null)

@@ -115,6 +115,6 @@ public static class GameRequests
 
     private static GameRequest Get(string address) => new(address, RequestKind.GetText, Array.Empty<KeyValuePair<string, string>>());
 
-    private static GameRequest Form(string address, params (string Name, string Value)[] fields) =>
+    internal static GameRequest Form(string address, params (string Name, string Value)[] fields) =>
         new(address, RequestKind.Form, fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value ?? "")).ToArray());
 }

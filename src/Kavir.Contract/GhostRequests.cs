@@ -51,6 +51,20 @@ public static class GhostRequests
         Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(CultureInfo.InvariantCulture)), (RaceFields.Levels, levels),
             (GhostFields.Ghost, ghost.ToString(CultureInfo.InvariantCulture)), (GhostFields.IsChallenge, challenge ? "1" : "0"));
 
+    /// <summary>Another player's best run in a class, to race it; <paramref name="target"/> is their ID.</summary>
+    public static GameRequest Challenge(string endpoint, string userId, string target, int raceClass) =>
+        Form(endpoint, (FieldNames.UserId, userId), (GhostFields.Target, target), (GhostFields.Class, raceClass.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>A class's best-time board of a season (the current one when <paramref name="season"/> is null).</summary>
+    public static GameRequest Times(string endpoint, string userId, int raceClass, long? season) =>
+        season is { } s
+            ? Form(endpoint, (FieldNames.UserId, userId), (GhostFields.Board, "class"), (GhostFields.Key, raceClass.ToString(CultureInfo.InvariantCulture)),
+                (GhostFields.Season, s.ToString(CultureInfo.InvariantCulture)))
+            : Form(endpoint, (FieldNames.UserId, userId), (GhostFields.Board, "class"), (GhostFields.Key, raceClass.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>The current season and the closed seasons kept.</summary>
+    public static GameRequest Seasons(string endpoint) => new(endpoint, RequestKind.GetText, Array.Empty<KeyValuePair<string, string>>());
+
     private static GameRequest Form(string address, params (string Name, string Value)[] fields) =>
         new(address, RequestKind.Form, fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value ?? "")).ToArray());
 }

@@ -33,15 +33,12 @@ public static class RaceRequests
 {
     /// <summary>Opens a ticket: the car's catalogue index and its levels "turbo,engine,nitro,weight".</summary>
     public static GameRequest Ticket(string endpoint, string userId, int car, string levels) =>
-        Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(System.Globalization.CultureInfo.InvariantCulture)), (RaceFields.Levels, levels));
+        GameRequests.Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(System.Globalization.CultureInfo.InvariantCulture)), (RaceFields.Levels, levels));
 
     /// <summary>A ticket's run: its inputs' text and the slip's text.</summary>
     public static GameRequest Run(string endpoint, string userId, long ticket, string inputs, string slip) =>
-        Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Ticket, ticket.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        GameRequests.Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Ticket, ticket.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             (RaceFields.Inputs, inputs), (RaceFields.Slip, slip));
-
-    private static GameRequest Form(string address, params (string Name, string Value)[] fields) =>
-        new(address, RequestKind.Form, fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value ?? "")).ToArray());
 }
 
 /// <summary>Reads the race requests' replies.</summary>

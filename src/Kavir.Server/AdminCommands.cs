@@ -44,6 +44,7 @@ public static partial class AdminCommands
         MigrationsCommand(s),
         CheckCommand(s),
         SeasonsCommand(s),
+        SuspectsCommand(s),
     ];
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)

@@ -15,13 +15,14 @@ namespace Kavir.Server;
 internal static class GameApi
 {
     /// <param name="publicAddress">The address players reach the server by (never taken from a request's Host header).</param>
-    public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules, Func<string> publicAddress)
+    /// <param name="time">The clock of the store and the race routes (a test's may move); the system's by default.</param>
+    public static void Map(IEndpointRouteBuilder app, IGameStore store, GameRules rules, Func<string> publicAddress, TimeProvider? time = null)
     {
         PlayerApi.Map(app, store, rules);
         BoardApi.Map(app, store, rules);
         SocialApi.Map(app, store, rules);
         AdvertApi.MapBanner(app, store, publicAddress);
-        RaceApi.Map(app, store, rules);
+        RaceApi.Map(app, store, rules, time);
         GhostApi.Map(app, store);
 
         // The race's connection watch: answers only while the store does, so a dead database shows as no connection.

@@ -43,10 +43,11 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>
     /// Starts a server on <paramref name="url"/> (port 0 picks a free port) with its database in
     /// <paramref name="dataDir"/>. <paramref name="settings"/> override any other setting (keys such as
-    /// "Kavir:StartingMoney"). Logs warnings only.
+    /// "Kavir:StartingMoney"). <paramref name="time"/> is the server's clock for its bookings, views and races (the
+    /// system's unless a test moves its own). Logs warnings only.
     /// </summary>
     public static async Task<GameServer> StartAsync(string dataDir, string url = "http://127.0.0.1:0",
-        IDictionary<string, string?>? settings = null)
+        IDictionary<string, string?>? settings = null, TimeProvider? time = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -61,7 +62,7 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        var (app, store, rules) = Build(builder, dataDir);
+        var (app, store, rules) = Build(builder, dataDir, time);
         try
         {
             await app.StartAsync().ConfigureAwait(false);
@@ -110,7 +111,7 @@ public sealed class GameServer : IAsyncDisposable
         return Path.Combine(root, "kavir");
     }
 
-    private static (WebApplication, SqlGameStore, GameRules) Build(WebApplicationBuilder builder, string dataDir)
+    private static (WebApplication, SqlGameStore, GameRules) Build(WebApplicationBuilder builder, string dataDir, TimeProvider? time = null)
     {
         var rules = GameRules.From(builder.Configuration);
         long? maxConnections = rules.MaxConnections > 0 ? rules.MaxConnections : FileLimit.DefaultConnections();
@@ -133,7 +134,7 @@ public sealed class GameServer : IAsyncDisposable
             o.ValueLengthLimit = rules.MaxBodyBytes;
             o.MultipartBodyLengthLimit = rules.MaxBodyBytes;
         });
-        var store = GameStores.Create(builder.Configuration, dataDir, rules, say: m => Console.Error.WriteLine("Kavir server: " + m));
+        var store = GameStores.Create(builder.Configuration, dataDir, rules, say: m => Console.Error.WriteLine("Kavir server: " + m), time: time);
         var newPlayers = new NewPlayers(store, rules);
         builder.Services.AddSingleton(newPlayers);
         var app = builder.Build();
@@ -185,7 +186,7 @@ public sealed class GameServer : IAsyncDisposable
         app.UseRouting();
         RateLimits.Use(app, rules);
         string publicAddress = rules.PublicAddress;
-        GameApi.Map(app, store, rules, () => publicAddress.Length > 0 ? publicAddress : app.Urls.FirstOrDefault()?.TrimEnd('/') ?? "");
+        GameApi.Map(app, store, rules, () => publicAddress.Length > 0 ? publicAddress : app.Urls.FirstOrDefault()?.TrimEnd('/') ?? "", time);
         AdvertApi.Map(app, store, store);
         return (app, store, rules);
     }

@@ -98,6 +98,24 @@ public class AdvertTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(HttpStatusCode.BadRequest, (await f.Post("adverts/view", ("user_id", id), ("advert_id", "-1"))).Status);
     }
 
+    // A view is complete once its advert's length has passed on the server's clock: not a millisecond sooner.
+    [Theory]
+    [InlineData(999, HttpStatusCode.Conflict)]
+    [InlineData(1000, HttpStatusCode.OK)]
+    public async Task AViewCompletesAtExactlyItsAdvertsLength(int afterMs, HttpStatusCode expected)
+    {
+        var advert = await OneSecondAdvert();
+        string id = ServerFixture.NewId();
+        using (f.Clock.Hold())
+        {
+            var view = await Open(id, advert);
+            f.Clock.Advance(TimeSpan.FromMilliseconds(afterMs));
+            Assert.Equal(expected, (await Complete(id, view)).Status);
+        }
+        Assert.Equal(expected == HttpStatusCode.OK ? HttpStatusCode.OK : HttpStatusCode.Conflict,
+            (await f.BookMoney(id, "+500", "Free Cash")).Status);
+    }
+
     [Fact]
     public async Task OneCompletedViewPaysOneBookingForItsPlayerOnly()
     {
@@ -105,7 +123,7 @@ public class AdvertTests(ServerFixture f) : IClassFixture<ServerFixture>
         string id = ServerFixture.NewId(), other = ServerFixture.NewId();
         await f.Record(other);
         var view = await Open(id, advert);
-        await Task.Delay(1100);
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
         // Another player cannot complete it, nor be paid for it.
         Assert.Equal(HttpStatusCode.NotFound, (await Complete(other, view)).Status);
         Assert.Equal(HttpStatusCode.OK, (await Complete(id, view)).Status);

@@ -84,6 +84,9 @@ public class MigrationTests
         using var check = Open(db);
         Assert.Equal(Migrations.For(postgres ? Dialect.Postgres : Dialect.Sqlite).Select(m => m.Number).Order(),
             Migrations.Recorded(check, null).Order());
+        // The row made before the fuel-paid column came has nothing paid for and not yet added: 0, not null.
+        Assert.Equal(0L, Convert.ToInt64(Scalar(check, "SELECT fuel_paid FROM players WHERE user_id = 'veteran'")));
+        Assert.Equal(0L, Convert.ToInt64(Scalar(check, "SELECT COUNT(*) FROM players WHERE fuel_paid IS NULL")));
     }
 
     [Theory]

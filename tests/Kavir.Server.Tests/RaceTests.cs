@@ -296,6 +296,27 @@ public class RaceTests(ServerFixture f) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task AdminSuspectsFlagsTooPerfectShiftingAndRefusedRunsButNotAPerson()
+    {
+        var races = (IRaceStore)f.Server.Store;
+        string bot = ServerFixture.NewId(), person = ServerFixture.NewId();
+        foreach (var (id, perfect) in new[] { (bot, 5), (person, 1) })
+            for (int i = 0; i < 3; i++)
+            {
+                var (ticket, _) = await f.StartRace(id);
+                Assert.True(await races.StoreRunAsync(ticket, id,
+                    new StoredRun(SqlGameStore.RunVerified, "10u", "0;-;-;-;-;-;-;-;-;-", "0;-;-;-;-;-;-;-;-;-", false, 15000, 5, perfect, "")));
+            }
+        var (code, output) = await f.Admin("suspects", "--runs", "3");
+        Assert.Equal(0, code);
+        Assert.Contains(bot + ": 3 runs, 3 verified, 0 refused; perfect shifts 15/15", output);
+        Assert.DoesNotContain(person, output);
+        // Fewer runs than asked for are not enough to call anyone too perfect.
+        Assert.DoesNotContain(bot, (await f.Admin("suspects", "--runs", "4")).Output);
+        Assert.Equal(2, (await f.Admin("suspects", "--share", "2")).Code);
+    }
+
+    [Fact]
     public void AThousandSeededHonestRunsAreAllAccepted()
     {
         // Every car, levels from none to the top, a person's varied timing: no honest run is refused.

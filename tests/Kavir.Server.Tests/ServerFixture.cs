@@ -15,6 +15,8 @@ public class ServerFixture : IAsyncLifetime
     private TestDatabase _db = null!;
 
     public GameServer Server { get; private set; } = null!;
+    /// <summary>The server's clock: the real one, moved on (or held) by a test that must not wait.</summary>
+    public MovableClock Clock { get; } = new();
     public HttpClient Http { get; private set; } = null!;
     public string DataDir => _db.DataDir;
     public TestDatabase Database => _db;
@@ -32,7 +34,7 @@ public class ServerFixture : IAsyncLifetime
             ["Kavir:RateLimitScale"] = "100", ["Kavir:TankCapacity"] = "10", ["Kavir:StartingFuel"] = "5",
         };
         foreach (var (k, v) in Settings) settings[k] = v;
-        Server = await GameServer.StartAsync(_db.DataDir, settings: settings);
+        Server = await GameServer.StartAsync(_db.DataDir, settings: settings, time: Clock);
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseAddress + "/") };
     }
 
@@ -109,7 +111,7 @@ public class ServerFixture : IAsyncLifetime
             Assert.Equal(HttpStatusCode.OK, status);
             views.Add(view);
         }
-        await Task.Delay(1100);
+        Clock.Advance(TimeSpan.FromSeconds(1));
         foreach (var view in views)
             Assert.Equal(HttpStatusCode.OK, (await Post("adverts/complete", ("user_id", userId), ("view_id", view))).Status);
     }
@@ -124,4 +126,47 @@ public class ServerFixture : IAsyncLifetime
     }
 
     public static StringContent Form(string raw) => new(raw, Encoding.UTF8, "application/x-www-form-urlencoded");
+}
+
+/// <summary>The real clock moved on by whatever a test adds, or held still where a test needs an exact moment.</summary>
+public sealed class MovableClock : TimeProvider
+{
+    private readonly object _gate = new();
+    private TimeSpan _ahead;
+    private DateTimeOffset? _held;
+
+    public override DateTimeOffset GetUtcNow()
+    {
+        lock (_gate) return _held ?? System.GetUtcNow() + _ahead;
+    }
+
+    public void Advance(TimeSpan by)
+    {
+        lock (_gate)
+        {
+            if (_held is { } h) _held = h + by;
+            else _ahead += by;
+        }
+    }
+
+    /// <summary>Holds the clock at its present reading until the returned handle is disposed; it then runs on
+    /// from where it was held.</summary>
+    public IDisposable Hold()
+    {
+        lock (_gate) _held = GetUtcNow();
+        return new Release(this);
+    }
+
+    private sealed class Release(MovableClock clock) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (clock._gate)
+            {
+                if (clock._held is not { } h) return;
+                clock._ahead = h - System.GetUtcNow();
+                clock._held = null;
+            }
+        }
+    }
 }

@@ -35,6 +35,29 @@ public class TransferTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(25000, await f.Money(donor));
     }
 
+    // What a player receives in a day may reach the daily total exactly; the next banknote is refused.
+    [Theory]
+    [InlineData(new long[] { 10000, 10000, 10000 }, 1000, 30000)]
+    [InlineData(new long[] { 10000, 10000, 9000 }, 1000, 30000)]
+    [InlineData(new long[] { 10000, 10000, 9000 }, 2000, 29000)]
+    public async Task TheReceiveTotalMayReachTheDailyLimitExactly(long[] first, long last, long received)
+    {
+        var target = await f.RegisteredId();
+        foreach (var amount in first.Append(last))
+        {
+            var donor = await f.RegisteredId();
+            var (status, _) = await Send(donor, target, amount);
+            if (status == HttpStatusCode.OK)
+                Assert.Equal(HttpStatusCode.OK, (await f.Post("credit", ("user_id", target), ("money_to_add", amount.ToString()))).Status);
+            else
+            {
+                Assert.Equal(HttpStatusCode.TooManyRequests, status);
+                Assert.Equal(25000, await f.Money(donor));
+            }
+        }
+        Assert.Equal(25000 + received, await f.Money(target));
+    }
+
     [Fact]
     public async Task ThrowAwayAccountsCannotPourTheirStartingMoneyIntoOne()
     {

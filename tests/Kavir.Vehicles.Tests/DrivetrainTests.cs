@@ -42,6 +42,26 @@ public class DrivetrainTests
         Assert.True(car.GearIndex > 0, "a quarter mile at full throttle needs more than first gear");
     }
 
+    // The strip is measured from where the car stands, not from where its odometer started.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(250f)]
+    [InlineData(401.9f)]
+    public void AStripIsMeasuredFromWhereAStandingCarWasMovedTo(float movedMetres)
+    {
+        var fresh = DragStrip.Run(RoadCar(10f));
+        var moved = RoadCar(10f);
+        moved.Distance = movedMetres;
+        var run = DragStrip.Run(moved);
+        Assert.True(run.Finished);
+        // The same run, to the rounding of a larger odometer reading.
+        Assert.Equal(fresh.ElapsedTime, run.ElapsedTime, 0.001f);
+        Assert.Equal(fresh.TrapSpeed, run.TrapSpeed, 0.001f);
+        // It stopped within the step that crossed the line: a quarter mile on from where it stood.
+        Assert.InRange(moved.Distance - movedMetres, DragStrip.QuarterMile, DragStrip.QuarterMile + run.TrapSpeed * DragStrip.Step * 1.5f);
+    }
+
     [Fact]
     public void CarGearedForItsPowerTopsOutAtItsPowerLimitedSpeed()
     {

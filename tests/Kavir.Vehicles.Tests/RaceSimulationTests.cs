@@ -134,6 +134,18 @@ public class RaceSimulationTests
     }
 
     [Fact]
+    public void ASecondTapOfTheLeverDuringAChangeDoesNothingAndIsNotRecorded()
+    {
+        var race = new RaceSimulation(Rules, RaceCatalogue.All[0], default, 1);
+        for (int i = 0; i < 60; i++) race.Step();
+        Assert.True(race.Apply(RaceAction.ShiftUp));
+        race.Step();
+        Assert.False(race.Apply(RaceAction.ShiftUp));
+        Assert.Equal(2, race.Player.GearNumber);
+        Assert.Equal([new RaceInput(60, RaceAction.ShiftUp)], race.Inputs);
+    }
+
+    [Fact]
     public void TheWinnerIsWhoeverCrossedFirstAndANeverShiftingDriverLoses()
     {
         var car = RaceCatalogue.All[0];

@@ -36,4 +36,8 @@ public sealed class ServerAddresses
     /// <summary>Another player's verified run to race, and the ticket of a race against it.</summary>
     public string GhostFind => BaseAddress + GhostRoutes.Find;
     public string GhostTicket => BaseAddress + GhostRoutes.Ticket;
+    /// <summary>Another player's best run by ID, the best-time boards and their seasons.</summary>
+    public string GhostChallenge => BaseAddress + GhostRoutes.Challenge;
+    public string Times => BaseAddress + GhostRoutes.Times;
+    public string TimesSeasons => BaseAddress + GhostRoutes.Seasons;
 }

@@ -40,9 +40,9 @@ public sealed class TATPMAR : ITEMAR<TATPMAR>
         GameObject? panel;
         switch (ST)
         {
-            case 3: SetText(TT3, MSG); panel = TP3; break;
-            case 2: SetText(TT2, MSG); panel = TP2; break;
-            case 1: SetText(TT1, MSG); panel = TP1; break;
+            case 3: SetText(TT3, MSG); panel = TP3; Fit(TP3, TT3); break;
+            case 2: SetText(TT2, MSG); panel = TP2; Fit(TP2, TT2); break;
+            case 1: SetText(TT1, MSG); panel = TP1; Fit(TP1, TT1); break;
             default:
                 Log.Error("Invalid style value");
                 return;
@@ -82,6 +82,29 @@ public sealed class TATPMAR : ITEMAR<TATPMAR>
         TP1?.SetActive(false);
         TP2?.SetActive(false);
         TP3?.SetActive(false);
+    }
+
+    // The height each panel and its label were built with: a short message keeps it, a longer one grows both.
+    private readonly Dictionary<GameObject, (float Panel, float Label)> builtHeights = new();
+
+    /// <summary>Makes the panel tall enough for its text's wrapped lines (and never shorter than it was built),
+    /// so a long message stays inside its box.</summary>
+    private void Fit(GameObject? panel, Label? label)
+    {
+        var box = panel?.GetComponent<RectTransform>();
+        var rect = label?.GameObject.GetComponent<RectTransform>();
+        if (panel is null || label is null || box is null || rect is null) return;
+        if (!builtHeights.TryGetValue(panel, out var built))
+            builtHeights[panel] = built = (box.Height, rect.Height);
+        var needed = built.Label;
+        if (label.Text.Length > 0 && rect.Width > 0)
+        {
+            var (width, line) = Services.TextMeasurer.Measure(label.Text, label.FontSize);
+            // A tenth more than the width over the label's, for the words that move to the next line whole.
+            needed = MathF.Max(built.Label, (MathF.Ceiling(width * 1.1f / rect.Width) + 0.5f) * line);
+        }
+        rect.SetSize(rect.Width, needed);
+        box.SetSize(box.Width, built.Panel + needed - built.Label);
     }
 
     private static void SetText(Label? label, string text)

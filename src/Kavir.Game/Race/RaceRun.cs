@@ -47,6 +47,8 @@ public sealed class RaceRun : Component
     public bool HasTicket { get; private set; }
     public long TicketId { get; private set; }
     public ulong Seed { get; private set; }
+    /// <summary>Why the server gave no ticket, in its words; empty when it gave one or said nothing readable.</summary>
+    public string TicketRefusal { get; private set; } = "";
     /// <summary>The race, from the release on.</summary>
     public RaceSimulation? Simulation { get; private set; }
     /// <summary>The run has been sent; the server has answered it.</summary>
@@ -72,6 +74,13 @@ public sealed class RaceRun : Component
         Levels?.LDT();
         string levels = Levels is { } l ? string.Create(CultureInfo.InvariantCulture, $"{l.TL},{l.EL},{l.NL},{l.WL}") : "0,0,0,0";
         if (TicketAddress.Length == 0) return;
+        if (GhostTicketAddress.Length > 0 && GhostChallenge.Of(Runtime).Take() is { } challenged)
+        {
+            // The player chose this run to race: a challenge, whose outcome its driver is told.
+            Then(online.SendAsync(GhostRequests.Ticket(GhostTicketAddress, online.DeviceId, car, levels, challenged.Run, challenge: true)),
+                ticket => { if (!Ticketed(ticket, challenged)) OpenTicket(car, levels); });
+            return;
+        }
         if (GhostFindAddress.Length > 0 && GhostTicketAddress.Length > 0)
         {
             Then(online.SendAsync(GhostRequests.Find(GhostFindAddress, online.DeviceId, car, PredictedMs(car))), found =>
@@ -118,7 +127,10 @@ public sealed class RaceRun : Component
             }
             return true;
         }
-        Log.Warn("بلیت مسابقه گرفته نشد: " + (outcome.Text ?? outcome.Error));
+        // The server's reason (a car or level the ledger has not paid for) is what the slip says beside it.
+        string text = (outcome.Text ?? "").Trim();
+        if (text.Any(c => c > 0x7F)) TicketRefusal = text;
+        Log.Warn("بلیت مسابقه گرفته نشد: " + (text.Length > 0 ? text : outcome.Error));
         return false;
     }
 
@@ -167,7 +179,7 @@ public sealed class RaceRun : Component
         // seed and inputs (as the server will run it), while the scene's own race goes on showing the opponent.
         Slip = RaceSimulation.Run(race.Rules, race.Car, race.Levels, race.Seed, race.Inputs.ToList()).Slip();
         if (Ghost != null && RaceSlip.TryParse(Ghost.Slip, out var ghostSlip)) Slip = GhostRace.Against(Slip, ghostSlip);
-        if (!HasTicket || RunAddress.Length == 0) { Note = UncheckedNote; RunAnswered = true; Answered?.Invoke(this); return; }
+        if (!HasTicket || RunAddress.Length == 0) { Note = TicketRefusal.Length > 0 ? TicketRefusal : UncheckedNote; RunAnswered = true; Answered?.Invoke(this); return; }
         var online = OnlineClient.Of(this);
         Then(online.SendAsync(RaceRequests.Run(RunAddress, online.DeviceId, TicketId, RaceInput.Format(race.Inputs), Slip.Format())), outcome =>
         {

@@ -61,10 +61,11 @@ public static class GarageScene
         parts.Add(AdvertButton.Build(garage, config.Config));
         parts.Add(GarageBillboards.Build(garage, room));
         parts.Add(GarageShell.Build(garage));
-        parts.Add(EconomyIntro.Build(garage));
+        parts.Add(EconomyIntro.Build(garage, registration.Panel));
         // New garage panels: one line each, e.g. parts.Add(MessageBoardPanel.Build(garage));
         parts.Add(MessageBoardPanel.Build(garage));
         parts.Add(LeaderboardPanel.Build(garage));
+        parts.Add(BestTimesPanel.Build(garage));
         parts.Add(GiftCodePanel.Build(garage));
         var playerId = PlayerIdShare.Build(garage);
         parts.Add(playerId);

@@ -112,6 +112,8 @@ public sealed class RaceSimulation
                 int from = Player.GearNumber;
                 float rpm = Player.EngineRpm;
                 FollowGear();
+                // The gearbox takes no new gear while a change is under way (a second tap of the lever does nothing).
+                if (Player.IsShifting) return false;
                 bool moved = action == RaceAction.ShiftUp ? Player.ShiftUp() : Player.ShiftDown();
                 if (!moved) return false;
                 shifts.Add(new RaceShift(StepCount, from, Player.GearNumber, rpm));

@@ -18,6 +18,8 @@ public static class SceneTests
         new BoardMessage(),
         new SettingsChoice(),
         new CustomisationOnRaceCar(),
+        new FreshPlayerEconomy(),
+        new NewPlayerJourney(),
     ];
 
     public static SceneTest? Find(string name) => All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));

@@ -3,6 +3,7 @@ using Kavir.Engine.Services;
 using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Core;
+using Kavir.Game.Scenes;
 
 namespace Kavir.Game.Tests.Core;
 
@@ -91,6 +92,31 @@ public class PopupTests
         Assert.Equal(2, popup.PU!.PlayCount);
         Assert.True(g.Log.Contains("Invalid style value"));
         Assert.All(new[] { popup.TP1, popup.TP2, popup.TP3 }, p => Assert.False(p!.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_long_message_stays_inside_its_panel_and_a_short_one_after_it_gets_the_panel_back_its_size()
+    {
+        var g = Garage();
+        var popup = ITEMAR<TATPMAR>.In(g.Runtime);
+        var panel = popup.TP2!.GetComponent<RectTransform>()!;
+        var label = popup.TT2!.GameObject.GetComponent<RectTransform>()!;
+        var built = (Panel: panel.Height, Label: label.Height);
+        var measure = g.Runtime.Services.TextMeasurer;
+
+        foreach (var text in new[] { new GarageSceneData().EconomyIntroText, string.Concat(Enumerable.Repeat("بنزین و جایزه ", 40)) })
+        {
+            popup.ST(text, 2, 4);
+            var (width, line) = measure.Measure(text, popup.TT2.FontSize);
+            var lines = MathF.Ceiling(width / label.Width);
+            Assert.True(lines > 1, "the message wraps");
+            Assert.True(label.Height >= lines * line, $"{lines} lines of {line} in a label {label.Height} high");
+            Assert.True(panel.Height >= label.Height, "the label inside the panel");
+            Assert.Equal(built.Panel - built.Label, panel.Height - label.Height, 3);   // the same margin as built
+        }
+
+        popup.ST("خودرو خریداری شد!", 2, 4);
+        Assert.Equal(built, (panel.Height, label.Height));
     }
 
     [Theory]

@@ -69,12 +69,14 @@ public class BodyPartTests
     [Theory]
     [InlineData("Error!", true)]
     [InlineData("299", true)]
+    [InlineData("300", false)]          // exactly the price
     [InlineData("1000000", false)]
     public void APurchaseNeedsAMoneyLabelThatReadsAsEnoughMoneyAndAServerThatSaysYes(string money, bool refusedHere)
     {
         var rig = new CustomizationRig();
         rig.Open("SHD");
         rig.Button("Hood", "Next").Click();
+        Assert.Equal(300, rig.Car.GetComponent<SHD>()!.HOD_ITM[1].GetComponent<IHD>()!.Price);
         rig.Garage.Money = money;
         rig.Button("Hood", "Buy").Click();
         if (refusedHere)
@@ -93,6 +95,23 @@ public class BodyPartTests
         rig.Garage.Answer(true);
         Assert.True(item.BYD);
         Assert.Equal(2, rig.Garage.MoneyBookings.Count);
+    }
+
+    [Fact]
+    public void AfterAnotherVariantIsFittedTheStandardOneIsOwnedAndOnlyChosenAgain()
+    {
+        var rig = new CustomizationRig();
+        rig.Open("SHD");
+        rig.Button("Hood", "Next").Click();
+        rig.Button("Hood", "Buy").Click();
+        rig.Garage.Answer(true);
+        rig.Button("Hood", "Choose").Click();
+        Assert.Equal("F", rig.Row("Hood"));
+        rig.Button("Hood", "Previous").Click();          // back to the standard hood
+        Assert.Equal("C", rig.Row("Hood"));
+        rig.Button("Hood", "Choose").Click();
+        Assert.Equal("F", rig.Row("Hood"));
+        Assert.Single(rig.Garage.MoneyBookings);         // the standard one was never paid for
     }
 
     [Fact]

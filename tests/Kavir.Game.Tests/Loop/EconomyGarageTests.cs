@@ -55,25 +55,35 @@ public class EconomyGarageTests
                      prize.Win.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), prize.Loss.ToString() })
             Assert.Contains(number, text);
 
+        static bool Shown(GarageHarness h) => h.Runtime.Find("EconomyIntroCanvas/EconomyIntroPanel")!.ActiveSelf;
         var g = new GarageHarness();
         g.Server.Login = 0;
         g.Open();
+        Assert.Equal(text, g.Runtime.Find("EconomyIntroCanvas/EconomyIntroPanel/Text")!.GetComponent<Kavir.Engine.UI.Label>()!.Text);
         g.Run(3);
-        Assert.NotEqual(text, g.Popup); // not over the registration form
-        g.Server.Login = 1;             // registered
+        Assert.False(Shown(g));         // not over the registration form
+        g.Server.Login = 1;             // registered, the form still up
         g.Run(2);
-        Assert.Equal(text, g.Popup);
+        Assert.False(Shown(g));
+        g.Runtime.Find("RegistrationPanel")!.SetActive(false);
+        g.Run(1);
+        Assert.True(Shown(g));
+        g.Run(EconomyIntroLine.ShowFor);
+        Assert.False(Shown(g));         // gone by itself
 
         // The next visit, on the same device: not again.
         var again = new GarageHarness(prefs: g.Prefs);
+        again.Server.Login = 0;
         again.Open();
-        again.Run(EconomyIntroLine.ShowFor + 3);
-        Assert.Null(again.Popup);
+        again.Runtime.Find("RegistrationPanel")!.SetActive(false);
+        again.Server.Login = 1;
+        again.Run(3);
+        Assert.False(Shown(again));
 
         // A player who was registered before never gets it.
         var old = new GarageHarness();
         old.Open();
         old.Run(3);
-        Assert.Null(old.Popup);
+        Assert.False(Shown(old));
     }
 }

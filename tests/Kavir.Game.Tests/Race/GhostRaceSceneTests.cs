@@ -7,39 +7,39 @@ using Kavir.Game.Account;
 using Kavir.Game.Content;
 using Kavir.Game.Race;
 using Kavir.Game.Scenes;
+using Kavir.Game.Social;
 using Kavir.Game.Timing;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Tests.Race;
 
-/// <summary>The race scene against another player's verified run on a real server: found, replayed as the opponent, named, decided.</summary>
+/// <summary>Races against another player's verified run on a real server: found or challenged by ID, replayed as the
+/// opponent, named, decided against the run's verified slip; and the best-time board that shows it.</summary>
 public class GhostRaceSceneTests
 {
-    [Fact]
-    public async Task ARaceFindsAnotherPlayersVerifiedRunReplaysItAsTheOpponentAndIsVerifiedAgainstIt()
-    {
-        // The run's time is checked against the clock only where races take real time; this one is driven at once.
-        await using var server = await TestServer.StartAsync(new Dictionary<string, string?> { ["Kavir:RaceTimeScale"] = "0" });
-        using var client = new HttpService();
+    /// <summary>The run's time is checked against the clock only where races take real time; these are driven at once.</summary>
+    private static Task<TestServer> Server() => TestServer.StartAsync(new Dictionary<string, string?> { ["Kavir:RaceTimeScale"] = "0" });
 
-        // Player A races first: a ticket, "Start Game", a run the ideal driver drives, verified by the server.
+    /// <summary>Player A's race: a ticket, "Start Game", a run the ideal driver drives, verified by the server.</summary>
+    private static async Task<(string Id, string Name, ulong Seed, List<RaceInput> Inputs, RaceSlip Slip)> Verified(TestServer server)
+    {
+        using var client = new HttpService();
         string a = "ghost-a-" + Guid.NewGuid().ToString("N")[..8];
         var ticket = await RaceRequests.Ticket(server.Addresses.RaceTicket, a, 0, "0,0,0,0").SendAsync(client);
-        Assert.True(RaceReplies.TryParseTicket(ticket.Text, out long aTicket, out ulong aSeed), ticket.Text);
+        Assert.True(RaceReplies.TryParseTicket(ticket.Text, out long id, out ulong seed), ticket.Text);
         await server.StartRaceAsync(a);
         var inputs = new List<RaceInput>();
-        IdealDriver.Drive(new RaceSimulation(RaceRules.Standard, RaceCatalogue.All[0], default, aSeed), inputs: inputs);
-        var aSlip = RaceSimulation.Run(RaceRules.Standard, RaceCatalogue.All[0], default, aSeed, inputs).Slip();
-        var sent = await RaceRequests.Run(server.Addresses.RaceRun, a, aTicket, RaceInput.Format(inputs), aSlip.Format()).SendAsync(client);
+        IdealDriver.Drive(new RaceSimulation(RaceRules.Standard, RaceCatalogue.All[0], default, seed), inputs: inputs);
+        var slip = RaceSimulation.Run(RaceRules.Standard, RaceCatalogue.All[0], default, seed, inputs).Slip();
+        var sent = await RaceRequests.Run(server.Addresses.RaceRun, a, id, RaceInput.Format(inputs), slip.Format()).SendAsync(client);
         Assert.True(sent.IsSuccess && sent.Text.StartsWith("OK"), sent.Text);
-        string aName = (await GameRequests.PlayerRecord(server.Addresses.Game, a).SendAsync(client)).Text.Split(';')[0];
+        string name = (await GameRequests.PlayerRecord(server.Addresses.Game, a).SendAsync(client)).Text.Split(';')[0];
+        return (a, name, seed, inputs, slip);
+    }
 
-        // Player B's race scene: its search finds A's run.
-        string b = "ghost-b-" + Guid.NewGuid().ToString("N")[..8];
-        var http = new TrackingHttp(new HttpService());
-        var rt = Headless.Runtime(Headless.Services(http: http, device: new FakeDevice { UniqueId = b }, random: new SeededRandom(4)));
-        GameScenes.Register(rt, new GameSettings(server.Addresses));
-        await server.StartRaceAsync(b);
+    /// <summary>The race scene of the runtime, driven to its prize by a player who shifts a little past the shift points.</summary>
+    private static (STRCMAR Race, RaceRun Run) Drive(GameRuntime rt, TrackingHttp http)
+    {
         rt.LoadScene(SceneNames.Race);
         var race = rt.FindObjectOfType<STRCMAR>()!;
         var run = rt.FindObjectOfType<RaceRun>()!;
@@ -50,16 +50,72 @@ public class GhostRaceSceneTests
             bool racing = v != null && !run.Simulation!.PlayerFinished;
             if (racing && !v!.IsShifting && v.GearIndex < shiftAt.Length && v.EngineRpm - 150 >= shiftAt[v.GearIndex]) rt.Input.Tap(Key.E);
         });
+        return (race, run);
+    }
 
+    /// <summary>What a race against A's run must show: A's run found, named, verified against, and driving as it drove.</summary>
+    private static void RacedAgainst(GameRuntime rt, TrackingHttp http, STRCMAR race, RaceRun run,
+        (string Id, string Name, ulong Seed, List<RaceInput> Inputs, RaceSlip Slip) a)
+    {
         Assert.NotNull(run.Ghost);
-        Assert.Equal((aName, aSeed, RaceInput.Format(inputs)), (run.Ghost.Name, run.Ghost.Seed, run.Ghost.Inputs));
-        Assert.Equal(aName, rt.FindObjectOfType<AINEMAR>()!.Driver);
+        Assert.Equal((a.Name, a.Seed, RaceInput.Format(a.Inputs)), (run.Ghost.Name, run.Ghost.Seed, run.Ghost.Inputs));
+        Assert.Equal(a.Name, rt.FindObjectOfType<AINEMAR>()!.Driver);
         Assert.True(run.Verified, run.Note);
-        Assert.Equal(aSlip.Finish, run.Slip!.OpponentFinish);
-        Assert.Equal(run.Slip.Finish < aSlip.Finish, run.Slip.Won);
+        Assert.Equal(a.Slip.Finish, run.Slip!.OpponentFinish);
+        Assert.Equal(run.Slip.Finish < a.Slip.Finish, run.Slip.Won);
         Assert.Equal(run.Slip.Won, race.P1);
         // The opponent on the strip is A's run driving again: its own race, to the last digit of A's verified slip.
         Clock.Until(rt, () => run.GhostCar!.Ghost.Over, 60, http);
-        Assert.Equal(aSlip.Format(), run.GhostCar!.Ghost.Slip().Format());
+        Assert.Equal(a.Slip.Format(), run.GhostCar!.Ghost.Slip().Format());
+    }
+
+    [Fact]
+    public async Task ARaceFindsAnotherPlayersVerifiedRunReplaysItAsTheOpponentAndIsVerifiedAgainstIt()
+    {
+        await using var server = await Server();
+        var a = await Verified(server);
+
+        string b = "ghost-b-" + Guid.NewGuid().ToString("N")[..8];
+        var http = new TrackingHttp(new HttpService());
+        var rt = Headless.Runtime(Headless.Services(http: http, device: new FakeDevice { UniqueId = b }, random: new SeededRandom(4)));
+        GameScenes.Register(rt, new GameSettings(server.Addresses));
+        await server.StartRaceAsync(b);
+        var (race, run) = Drive(rt, http);
+        RacedAgainst(rt, http, race, run, a);
+    }
+
+    [Fact]
+    public async Task TheBoardShowsTheVerifiedTimeAndAChallengeByIdRacesThatRunAndTellsItsDriver()
+    {
+        await using var server = await Server();
+        var a = await Verified(server);
+        var http = new TrackingHttp(new HttpService());
+        var g = new GarageHarness(http, server.BaseAddress, realRace: true).Open(0);
+        var board = g.Runtime.FindObjectOfType<BestTimesBoard>()!;
+
+        board.Open();
+        Clock.UntilReplied(() => board.Shown.Count > 0, "the board", [g.Runtime], realSeconds: 20);
+        var row = Assert.Single(board.Shown);
+        Assert.Equal((1, a.Name, (long)Math.Round(a.Slip.Finish * 1000), false), (row.Place, row.Name, row.FinishMs, row.Mine));
+        Assert.Contains("کلاس D", board.Heading!.Text);
+
+        board.Target!.Text = "nobody-" + a.Id;
+        board.Challenge();
+        Clock.UntilReplied(() => board.Status!.Text.Contains("رکورد تأییدشده"), "the refusal", [g.Runtime], realSeconds: 20);
+        Assert.Null(GhostChallenge.Of(g.Runtime).Pending);
+        board.Target.Text = a.Id;
+        board.Challenge();
+        Clock.UntilReplied(() => GhostChallenge.Of(g.Runtime).Pending != null, "the challenge", [g.Runtime], realSeconds: 20);
+        Assert.Contains(a.Name, board.Status!.Text);
+
+        await server.StartRaceAsync(g.Device.UniqueId);
+        var (race, run) = Drive(g.Runtime, http);
+        RacedAgainst(g.Runtime, http, race, run, a);
+        Assert.Null(GhostChallenge.Of(g.Runtime).Pending);
+
+        using var client = new HttpService();
+        var notices = (await GameRequests.NoticeList(server.Addresses.Notices).SendAsync(client)).Text;
+        var told = Assert.Single(notices.Split("<br>", StringSplitOptions.RemoveEmptyEntries), n => n.StartsWith(a.Id + "*"));
+        Assert.Contains(run.Slip!.Won ? "و برد" : "و باخت", told);
     }
 }

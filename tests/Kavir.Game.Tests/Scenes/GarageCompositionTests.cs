@@ -35,7 +35,7 @@ public class GarageCompositionTests
     {
         var g = new GarageHarness().Open();
         Assert.Equal(
-            new[] { "BannedPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
+            new[] { "BannedPanel", "BestTimesPanel", "BodyColorPanel", "ConnectionErrorPanel", "CustomizationMenuPanel", "ExhaustPanel", "FuelShopPanel",
                 "GiftCodePanel", "HoodPanel", "LeaderboardPanel", "MessageBoardPanel", "NewVersionPanel", "NoOpponentPanel", "PausePanel", "PlatePanel",
                 "RegistrationPanel", "RenamePanel", "RingColorPanel", "RingPanel", "RoofPanel", "SearchPanel", "SettingsPanel", "SpoilerPanel",
                 "SuspensionPanel", "TransferPanel", "UpgradePanel" },
@@ -54,7 +54,7 @@ public class GarageCompositionTests
         var orbit = g.Parts.Room.Camera;
 
         var row = g.Parts.Garage.Buttons.Buttons;
-        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "WatchAdvert", "OpenSettings", "OpenBoard", "OpenLeaderboard", "OpenGift", "OpenTransfer", "OpenExample" },
+        Assert.Equal(new[] { "OpenUpgrades", "OpenCustomization", "WatchAdvert", "OpenSettings", "OpenBoard", "OpenLeaderboard", "OpenBestTimes", "OpenGift", "OpenTransfer", "OpenExample" },
             row.Select(b => b.GameObject.Name));
         // Read from the right: each entry left of the one before, a full line going on in the next.
         for (var i = 0; i < row.Count; i++)

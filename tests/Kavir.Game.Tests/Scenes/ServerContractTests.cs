@@ -53,6 +53,10 @@ public sealed class ServerContractTests : IAsyncLifetime
         ("GhostFind", a => GhostRequests.Find(a.GhostFind, Player, 0, 15000)),
         // A ticket against a run the server does not keep: refused as gone, yet the route answered.
         ("GhostTicket", a => GhostRequests.Ticket(a.GhostTicket, Player, 0, "0,0,0,0", 987654321, challenge: false)),
+        // A challenge of a player with no best run: refused as none, yet the route answered.
+        ("GhostChallenge", a => GhostRequests.Challenge(a.GhostChallenge, Player, "Contract-nobody", 0)),
+        ("Times", a => GhostRequests.Times(a.Times, Player, 0, null)),
+        ("TimesSeasons", a => GhostRequests.Seasons(a.TimesSeasons)),
     };
 
     /// <summary>The main game endpoint's other forms and the message post, which need the player registered first.</summary>
@@ -85,7 +89,7 @@ public sealed class ServerContractTests : IAsyncLifetime
             var request = build(a);
             Assert.Equal(typeof(ServerAddresses).GetProperty(address)!.GetValue(a) as string, request.Url.Split('?')[0] + (address == "Report" ? "?" : ""));
             var outcome = await request.SendAsync(http);
-            var answered = outcome.IsSuccess || (address == "AdvertComplete" && outcome.Status == 409) || (address is "RaceRun" or "GhostTicket" && outcome.Status == 404);
+            var answered = outcome.IsSuccess || (address == "AdvertComplete" && outcome.Status == 409) || (address is "RaceRun" or "GhostTicket" or "GhostChallenge" && outcome.Status == 404);
             answers.Add($"{address}: {(answered ? "ok" : outcome.Status + " " + outcome.Error)}");
         }
         Assert.All(answers, line => Assert.EndsWith(": ok", line));
@@ -120,6 +124,8 @@ public sealed class ServerContractTests : IAsyncLifetime
             "user_id,ticket,inputs,slip",
             "user_id,car,time",
             "user_id,car,levels,ghost,challenge",
+            "user_id,target,class",
+            "user_id,board,key",
             "user_id,user_device_model,user_play_time,user_installer_name",
             "user_id,money_change,operation,action=update_money",
             "user_id,money_change,action=update_money",
