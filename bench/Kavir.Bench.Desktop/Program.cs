@@ -3,7 +3,7 @@
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
 //       [--seconds 60] [--scene-seconds 6] [--only race,garage,garage-signed-in,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
-//       [--shots DIR] [--alloc-types]
+//       [--shots DIR] [--alloc-types] [--no-ui]
 // Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look),
 // --soak MINUTES (garage and race in turn, the memory held after each round) and --layers (the garage's see-through
 // UI layers, largest first).
@@ -35,6 +35,7 @@ string[] setupFilter = [];
 string? shots = null;
 AllocationTypes? allocTypes = null; // --alloc-types: what the measured frames allocate, by type
 string? cars = null;
+var noUi = false; // --no-ui: the scenes without their UI, to see what it costs
 double soakMinutes = 0; // --soak MINUTES: garage and race in turn, memory after each round, nothing else // a folder: garage pictures of every car, without the UI, and nothing else
 for (var i = 0; i < args.Length; i++)
 {
@@ -46,6 +47,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
     else if (args[i] == "--cars" && i + 1 < args.Length) cars = args[++i];
     else if (args[i] == "--alloc-types") allocTypes = new AllocationTypes();
+    else if (args[i] == "--no-ui") noUi = true;
     else if (args[i] == "--soak" && i + 1 < args.Length) soakMinutes = double.Parse(args[++i], CultureInfo.InvariantCulture);
 }
 
@@ -91,6 +93,7 @@ var runtime = new GameRuntime(clock, services);
 GameSetup.Register(runtime, server.BaseAddress);
 using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false }, sound: false);
 var profile = front.Scene.Profile;
+front.DrawUi = !noUi;
 front.Canvas.Profile = profile;
 
 // Render set-ups: the settings the game opens with (its settings panel applies the stored or default choices as the

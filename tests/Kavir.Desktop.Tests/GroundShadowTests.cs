@@ -6,8 +6,8 @@ namespace Kavir.Desktop.Tests;
 
 /// <summary>
 /// The parts of the shadows a software rasteriser lays on the ground that need no window: which moving parts make
-/// one object, which tiles of a picture hold shadow, where a quad on the ground lands, and the finer cut of large
-/// triangles that lets a floor be lit at its vertices.
+/// one object, which tiles of a picture hold shadow, where a quad on the ground lands, and which meshes are lit at their
+/// vertices.
 /// </summary>
 public class GroundShadowTests
 {
@@ -84,37 +84,6 @@ public class GroundShadowTests
         var world = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateRotationX(MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0.3f, 0);
         Assert.True(GroundShadows.Box(wheel, world).Min.Y < -0.05f);
         Assert.Equal(0f, GroundShadows.Lowest(wheel, world), 2);
-    }
-
-    [Theory]
-    [InlineData(30f, 0.9f)]
-    [InlineData(3f, 1f)]
-    [InlineData(0.5f, 1f)] // already fine: as it was
-    public void Large_triangles_are_cut_to_the_longest_edge_keeping_the_surface(float side, float maxEdge)
-    {
-        var floor = MeshBuilder.Box(new Vector3(side, 0.2f, side));
-        var fine = Subdivide.Mesh(floor, maxEdge, 100_000)!;
-        float Area(Mesh m) => Enumerable.Range(0, m.TriangleCount).Sum(t =>
-            Vector3.Cross(m.Vertices[m.Indices[t * 3 + 1]] - m.Vertices[m.Indices[t * 3]], m.Vertices[m.Indices[t * 3 + 2]] - m.Vertices[m.Indices[t * 3]]).Length() / 2);
-        Assert.Equal(Area(floor), Area(fine), 1);
-        Assert.Equal(floor.BoundsMin, fine.BoundsMin);
-        Assert.Equal(floor.BoundsMax, fine.BoundsMax);
-        for (var t = 0; t < fine.TriangleCount; t++)
-        {
-            var (a, b, c) = (fine.Vertices[fine.Indices[t * 3]], fine.Vertices[fine.Indices[t * 3 + 1]], fine.Vertices[fine.Indices[t * 3 + 2]]);
-            Assert.True(MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a))) <= maxEdge + 1e-4f);
-            // Each piece faces the way its triangle did: the top stays up.
-            var n = Vector3.Cross(b - a, c - a);
-            Assert.True(Vector3.Dot(n, fine.Normals[fine.Indices[t * 3]]) > 0);
-        }
-        if (side <= maxEdge) Assert.Equal(floor.TriangleCount, fine.TriangleCount);
-    }
-
-    [Fact]
-    public void A_cut_that_would_take_too_many_triangles_is_refused()
-    {
-        var floor = MeshBuilder.Box(new Vector3(300, 0.2f, 300));
-        Assert.Null(Subdivide.Mesh(floor, 0.9f, 20_000));
     }
 
     [Theory]

@@ -23,7 +23,7 @@ public sealed class JourneyWindowTests : IDisposable
         // What the player sees at the end, read back from the dump: the board with the post, the name in the header.
         var shown = JsonDocument.Parse(File.ReadAllText(end)).RootElement.EnumerateArray()
             .Where(o => o.GetProperty("shown").GetBoolean()).Select(o => o.GetProperty("text").GetString()).ToList();
-        Assert.Contains(StepTests.NewPlayerJourney.Message, shown);
-        Assert.Contains(StepTests.NewPlayerJourney.PlayerName, shown);
+        Assert.Contains(shown, t => t is not null && t.StartsWith(StepTests.NewPlayerJourney.Message + " (", StringComparison.Ordinal));
+        Assert.Contains(shown, t => t is not null && t.StartsWith(StepTests.NewPlayerJourney.PlayerName + " ", StringComparison.Ordinal));
     }
 }

@@ -27,6 +27,15 @@ public class ServerAgreementTests
     }
 
     [Fact]
+    public void TheRefillTheNewPlayerIsToldOfIsTheServersAndANewPlayerStartsWithinTheTank()
+    {
+        var rules = new GameRules();
+        var garage = new GarageSceneData();
+        Assert.Equal(garage.RefillMinutes * 60, rules.FuelRefillSeconds);
+        Assert.InRange(rules.StartingFuel, 0, rules.TankCapacity);
+    }
+
+    [Fact]
     public void ThePrizeCapIsTheMostTheRaceSendsWithItsRetries()
     {
         var race = new RaceSceneData();

@@ -114,6 +114,25 @@ public sealed class FuelRefillTests
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public async Task Fuel_bought_up_to_the_tank_stops_the_clock_and_the_next_race_starts_it_afresh(bool postgres)
+    {
+        await using var rig = await Rig.OpenAsync(postgres);
+        await rig.Fuel("fay");
+        rig.Wait(5); // half a period gone, then the tank is filled with bought fuel
+        Assert.Equal(Outcome.Booked, (await rig.Store.BookMoneyAsync("fay", -3000, "Buy Fuel")).Outcome);
+        Assert.Equal(Outcome.Booked, (await rig.Store.BookFuelAsync("fay", 3, "Increase Fuel")).Outcome);
+        var full = await rig.Store.GetOrCreatePlayerAsync("fay");
+        Assert.Equal((4L, 0L), (full.Fuel, rig.Store.SecondsToNextFuel(full)));
+        rig.Wait(60);
+        Assert.Equal(Outcome.Booked, (await rig.Store.BookFuelAsync("fay", -1, "Start Game")).Outcome);
+        rig.Wait(9.5);
+        Assert.Equal(3, await rig.Fuel("fay")); // the minutes before the purchase do not count
+        rig.Wait(0.5);
+        Assert.Equal(4, await rig.Fuel("fay"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public async Task A_banned_player_gets_no_fuel_back_nor_any_for_the_time_banned(bool postgres)
     {
         await using var rig = await Rig.OpenAsync(postgres);

@@ -14,7 +14,8 @@ internal static class RaceKit
     public static Task AgeTickets(this ServerFixture f, string userId, long ms) =>
         f.Age(userId, "UPDATE race_tickets SET created_at = created_at - " + ms + " WHERE user_id = @u");
 
-    private static Task Age(this ServerFixture f, string userId, string sql) =>
+    /// <summary>Runs an update on the player's rows (the player is @u).</summary>
+    public static Task Age(this ServerFixture f, string userId, string sql) =>
         ((SqlGameStore)f.Server.Store).RunWriteAsync((c, t) =>
         {
             using var cmd = c.CreateCommand();

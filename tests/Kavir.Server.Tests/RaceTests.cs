@@ -317,6 +317,25 @@ public class RaceTests(ServerFixture f) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task ATicketOpenedJustAfterStartGameBelongsToThatRaceAndOnlyThatOne()
+    {
+        // As the game opens it: "Start Game" in the garage, then the ticket as the race scene loads.
+        var races = (IRaceStore)f.Server.Store;
+        var id = ServerFixture.NewId();
+        await f.BookFuel(id, "-1", "Start Game");
+        Assert.True(Kavir.Contract.RaceReplies.TryParseTicket((await f.Ticket(id)).Body, out var first, out _));
+        Assert.NotEqual(0, (await races.TicketAsync(first))!.RaceId);
+        // A second ticket finds that race taken; one a minute after a new "Start Game" finds it too old.
+        Assert.True(Kavir.Contract.RaceReplies.TryParseTicket((await f.Ticket(id)).Body, out var second, out _));
+        Assert.Equal(0, (await races.TicketAsync(second))!.RaceId);
+        var late = ServerFixture.NewId();
+        await f.BookFuel(late, "-1", "Start Game");
+        await f.Age(late, "UPDATE races SET started_at = started_at - " + (SqlGameStore.TicketAfterStartMs + 1000) + " WHERE user_id = @u");
+        Assert.True(Kavir.Contract.RaceReplies.TryParseTicket((await f.Ticket(late)).Body, out var stale, out _));
+        Assert.Equal(0, (await races.TicketAsync(stale))!.RaceId);
+    }
+
+    [Fact]
     public void AThousandSeededHonestRunsAreAllAccepted()
     {
         // Every car, levels from none to the top, a person's varied timing: no honest run is refused.

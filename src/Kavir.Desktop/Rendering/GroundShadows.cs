@@ -18,8 +18,10 @@ public sealed class GroundShadows : IDisposable
     public const int ObjectPictureSize = 128;
     /// <summary>Moving objects that get a shadow, the nearest first.</summary>
     public const int MaxObjects = 4;
-    /// <summary>Long side of the still scenery's picture, in texels.</summary>
+    /// <summary>Long side of the still scenery's picture, in texels, at most.</summary>
     public const int ScenePictureSize = 2048;
+    /// <summary>The still scenery's texel, in metres, where the picture's size allows.</summary>
+    public const float SceneTexel = 0.06f;
     /// <summary>The still scenery's picture is cut into square tiles of this many texels a side.</summary>
     public const int TileTexels = 16;
     /// <summary>The darkest shade, where a part is at the ground; a part <see cref="Fade"/> metres up casts a lighter one.</summary>
@@ -321,8 +323,9 @@ public sealed class GroundShadows : IDisposable
         // The picture's long side along the scenery's long side, as the sun sees it.
         var along = max.X - min.X >= max.Z - min.Z ? Vector3.UnitX : Vector3.UnitZ;
         var (halfX, halfY) = Extents(sun, min, max, along);
-        var width = ScenePictureSize;
-        var height = Math.Clamp((int)MathF.Ceiling(ScenePictureSize * halfY / MathF.Max(halfX, 1e-3f)), 16, ScenePictureSize);
+        // Texels of SceneTexel metres where the scenery is small (a room), fewer where it is long (a strip).
+        var width = Math.Clamp((int)MathF.Ceiling(2 * halfX / SceneTexel), 64, ScenePictureSize);
+        var height = Math.Clamp((int)MathF.Ceiling(width * halfY / MathF.Max(halfX, 1e-3f)), 16, ScenePictureSize);
         var p = new Projection { Target = Raylib.LoadRenderTexture(width, height), Width = width, Height = height };
         Raylib.SetTextureFilter(p.Target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(p.Target.Texture, TextureWrap.Clamp);

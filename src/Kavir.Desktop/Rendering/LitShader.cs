@@ -12,9 +12,9 @@ public enum ShaderFeatures
     Textured = 1,
     /// <summary>Colour times picture plus glow, no light.</summary>
     Unlit = 2,
-    /// <summary>Shadows with four filtered taps (software rasterisers).</summary>
+    /// <summary>Shadows with four filtered taps (medium quality).</summary>
     Shadows = 4,
-    /// <summary>Shadows with the nine-tap filter (graphics cards).</summary>
+    /// <summary>Shadows with the nine-tap filter (high quality and up).</summary>
     SoftShadows = 8,
     /// <summary>Lamps (point lights) are added.</summary>
     PointLights = 16,

@@ -45,7 +45,8 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
 
     /// <summary>
     /// Whether the frame is kept within what a software rasteriser can draw smoothly: no supersampling, no half-float
-    /// target, a smaller shadow map over a shorter distance with a lighter filter. On by default when the driver is a
+    /// target, no shadow map (shadows laid on the ground as pictures), finely divided meshes lit at their vertices, and
+    /// a scene drawn at a lower render scale copied up by a blit. On by default when the driver is a
     /// software one (see <see cref="GraphicsDriver"/>); a graphics card gets the settings as they are.
     /// </summary>
     public bool SoftwareLimits { get; set; } = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());

@@ -56,16 +56,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Side of the shadow map for a quality level (0 low .. 3 ultra); 0 means no shadows.</summary>
     public static int ShadowMapSize(int quality) => quality switch { <= 0 => 0, 1 => 1024, 2 => 2048, _ => 4096 };
 
-    /// <summary>Shadow map side and reach when drawing within a software rasteriser's means.</summary>
-    public const int SoftwareShadowMapSize = 1024;
-    public const float SoftwareShadowDistance = 36f;
-
-    /// <summary>Under software limits: medium 512 over 24 m, high 1024 over 36 m, ultra 1024 over 50 m with the soft filter.</summary>
-    public static int SoftwareShadowMapSizeFor(int quality) => quality <= 1 ? SoftwareShadowMapSize / 2 : SoftwareShadowMapSize;
-    public static float SoftwareShadowDistanceFor(int quality) => quality <= 1 ? 24f : quality == 2 ? SoftwareShadowDistance : 50f;
-
-    /// <summary>The soft (wider) shadow filter: from high up on a graphics card, at ultra only under software limits.</summary>
-    public static bool SoftShadowFilter(int quality, bool softwareLimits) => softwareLimits ? quality >= 3 : quality >= 2;
+    /// <summary>The soft (wider) shadow filter of the shadow map: from high up.</summary>
+    public static bool SoftShadowFilter(int quality) => quality >= 2;
 
     /// <summary>Whether the last frame was drawn with shadows from the shadow map.</summary>
     public bool ShadowsDrawn { get; private set; }
@@ -78,7 +70,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the sun's view of the shadow casters near the camera into the shadow map (off when the shadow distance
-    /// is 0, the quality is low, or there is no sun). Call before <see cref="Draw"/>, outside any texture mode.
+    /// is 0, the quality is low, or there is no sun); under a software rasteriser's limits the shadows are laid on the
+    /// ground instead (<see cref="GroundShadows"/>: from medium up the moving objects', from high up the still
+    /// scenery's too). Call before <see cref="Draw"/>, outside any texture mode.
     /// </summary>
     public void RenderShadows(GameRuntime runtime, bool softwareLimits = false)
     {
@@ -86,13 +80,6 @@ public sealed class SceneRenderer : IDisposable
         var settings = runtime.Render;
         var size = ShadowMapSize(settings.Quality);
         var distance = settings.ShadowDistance;
-        if (softwareLimits)
-        {
-            // A software rasteriser: a smaller map over a shorter stretch keeps about the same texel size; each
-            // quality level still steps up in map size or reach.
-            size = Math.Min(size, SoftwareShadowMapSizeFor(settings.Quality));
-            distance = Math.Min(distance, SoftwareShadowDistanceFor(settings.Quality));
-        }
         var camera = runtime.UI.MainCamera();
         var light = runtime.FindObjectOfType<DirectionalLight>();
         GroundShadowsOn = false;
@@ -200,7 +187,7 @@ public sealed class SceneRenderer : IDisposable
         meshDraw.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(lightView, projection), softFilter: SoftShadowFilter(settings.Quality, softwareLimits), worldTexel: texel);
+        shader.SetShadows(shadowMap, Raymath.MatrixMultiply(lightView, projection), softFilter: SoftShadowFilter(settings.Quality), worldTexel: texel);
         ShadowsDrawn = true;
     }
 
@@ -272,17 +259,8 @@ public sealed class SceneRenderer : IDisposable
             var mesh = Level(item.Mesh, center, radius, cam.Position, pixelsPerRadian);
             if (item.Batched) Profile.Batched++;
             var features = frameFeatures | MaterialFeatures(m);
-            if (settings.SoftwareLimits && !m.Unlit)
-            {
-                // A software rasteriser lights finely divided meshes at their vertices; under lamps, still scenery of
-                // a few large triangles is cut finer to be lit that way too.
-                if (FinelyDivided(mesh)) features |= ShaderFeatures.VertexLit;
-                else if (item.Still && (frameFeatures & ShaderFeatures.PointLights) != 0 && Finer(mesh) is { } finer)
-                {
-                    mesh = finer;
-                    features |= ShaderFeatures.VertexLit;
-                }
-            }
+            // A software rasteriser lights finely divided meshes at their vertices.
+            if (settings.SoftwareLimits && !m.Unlit && FinelyDivided(mesh)) features |= ShaderFeatures.VertexLit;
             if (m.Transparent || m.Color.A < 0.999f) transparent.Add(new Visible(m, mesh, item.World, distance, features));
             else opaque.Add(new Visible(m, mesh, item.World, distance, features));
         }
@@ -317,15 +295,6 @@ public sealed class SceneRenderer : IDisposable
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> fine = new();
     static readonly object Fine = new(), Coarse = new();
-
-    /// <summary>Longest edge (metres) of still scenery cut finer to be lit at its vertices under lamps.</summary>
-    public const float VertexLitEdge = 0.9f;
-
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Rendering.Mesh, object> finer = new();
-
-    /// <summary>The mesh cut to <see cref="VertexLitEdge"/>, or null when it would take too many triangles.</summary>
-    static Engine.Rendering.Mesh? Finer(Engine.Rendering.Mesh mesh) =>
-        finer.GetValue(mesh, m => (object?)Subdivide.Mesh(m, VertexLitEdge, 20_000) ?? Coarse) as Engine.Rendering.Mesh;
 
     /// <summary>Whether a mesh is divided finely enough to be lit at its vertices.</summary>
     public static bool FinelyDivided(Engine.Rendering.Mesh mesh) =>

@@ -18,7 +18,7 @@ public sealed class ChaseCamera : Component
     /// <summary>Where the camera sits relative to the car at rest: above and behind.</summary>
     public Vector3 Offset { get; set; } = new(0, 2.3f, -6.5f);
     /// <summary>The point looked at relative to the car: a little above it and ahead.</summary>
-    public Vector3 LookAhead { get; set; } = new(0, 1.0f, 5f);
+    public Vector3 LookAhead { get; set; } = new(0, 0.3f, 5f);
     /// <summary>Field of view in degrees at rest; speed and nitro widen it by up to 22 more.</summary>
     public float BaseFieldOfView { get; set; } = 58f;
     /// <summary>How far the camera has dropped back (metres) and widened its view (degrees), both eased towards speed and nitro.</summary>

@@ -5,13 +5,15 @@ using Kavir.Engine.UI;
 using Kavir.Game.Account;
 using Kavir.Game.Core;
 using Kavir.Game.Platform;
+using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
 
 /// <summary>
 /// The road from the garage into a race: the start button opens the search panel for 5 to 9 seconds, a draw
-/// against the configured chance decides whether an opponent was found, and if so the race's fuel is booked and,
-/// once the server confirms it, the race scene is loaded behind the loading screen.
+/// against the configured chance decides whether an opponent was found, and if so the race's ticket is asked for (a
+/// refusal ends the search with the server's reason and books nothing), the race's fuel is booked and, once the
+/// server confirms it, the race scene is loaded behind the loading screen.
 /// </summary>
 public sealed class LGOMAR : Component
 {
@@ -34,6 +36,11 @@ public sealed class LGOMAR : Component
     public GRDMAR? GRDMAR;
     /// <summary>Search panel.</summary>
     public GameObject? SRH;
+    /// <summary>Addresses of the race ticket, the ghost search and a ticket against a ghost; no ticket is asked for
+    /// here when the first is empty (the race asks for its own).</summary>
+    public string TicketAddress = "";
+    public string GhostFindAddress = "";
+    public string GhostTicketAddress = "";
 
     /// <summary>Searches still in their wait, which cancel stops.</summary>
     private readonly List<Coroutine> _waiting = new();
@@ -73,7 +80,37 @@ public sealed class LGOMAR : Component
         }
         else chance = GRDMAR.R.APIO.CNS;
 
-        if (r <= chance) BookFuel();
+        if (r <= chance)
+        {
+            // The race's ticket first: a car or levels the server's ledger has not paid for are refused here, in the
+            // server's words, before any fuel is spent.
+            if (TicketAddress.Length > 0)
+            {
+                var tickets = RaceTickets.Of(Runtime);
+                tickets.Pending = null;
+                var (car, levels) = RaceTickets.Stored(Services.Preferences);
+                var challenge = GhostChallenge.Of(Runtime);
+                var challenged = GhostTicketAddress.Length > 0 ? challenge.Pending : null;
+                var asked = RaceTickets.OpenAsync(OnlineClient.Of(this), new TicketAddresses(TicketAddress, GhostFindAddress, GhostTicketAddress),
+                    RaceRules.Standard, car, levels, challenged);
+                yield return Wait.For(asked);
+                var answer = asked.Result;
+                if (answer.Refused)
+                {
+                    SRH?.SetActive(false);
+                    TSTMAR.In(Runtime).MT(answer.Refusal, 0);
+                    yield break;
+                }
+                if (answer.Ticket != null)
+                {
+                    tickets.Pending = answer.Ticket;
+                    if (answer.Ticket.Ghost != null && ReferenceEquals(answer.Ticket.Ghost, challenged)) challenge.Take();
+                }
+                // A failed request books as before: the race asks again once it opens, and a lost connection shows
+                // the profile service's connection-error panel when the fuel booking fails too.
+            }
+            BookFuel();
+        }
         else
         {
             SRH?.SetActive(false);
@@ -94,6 +131,7 @@ public sealed class LGOMAR : Component
             // Any answer but the fuel taken ends the search: the race will not start from it.
             if (!ok)
             {
+                RaceTickets.Of(Runtime).Pending = null;
                 SRH?.SetActive(false);   // the profile service shows its own connection-error panel
                 return;
             }
@@ -101,6 +139,7 @@ public sealed class LGOMAR : Component
             if (string.Equals(message, FuelTaken, StringComparison.Ordinal)) SceneLoader.Load(Runtime, SN);
             else
             {
+                RaceTickets.Of(Runtime).Pending = null;
                 SRH?.SetActive(false);
                 TSTMAR.In(Runtime).MT(message, 0);
             }

@@ -8,13 +8,12 @@ using Kavir.Vehicles;
 namespace Kavir.Game.Race;
 
 /// <summary>
-/// The race as the server will check it. At the start it asks the server for the race's ticket (the car and levels
-/// raced, answered with an id and a seed); at the release it makes the race simulation from that seed and hands it
+/// The race as the server will check it. At the start it takes the race's ticket the garage opened before booking the
+/// race (the car and levels raced, answered with an id and a seed), or asks for one when it was handed none; at the release it makes the race simulation from that seed and hands it
 /// both cars, so the cars move, shift and finish as the simulation has them; each physics step it steps the race; at
 /// the player's finish it sends the run (the inputs and the slip) before the race controller asks for the prize,
-/// and keeps the server's answer: the verified slip, or the server's own slip with a note. Before the ticket it asks
-/// for another player's verified run near the player's own time: when one comes, the opponent car is that run
-/// replayed (<see cref="GhostRace"/>), the race is won against its verified slip, and its tag names its driver.
+/// and keeps the server's answer: the verified slip, or the server's own slip with a note. When the ticket was opened
+/// against another player's verified run (<see cref="RaceTickets"/>), the opponent car is that run replayed (<see cref="GhostRace"/>), the race is won against its verified slip, and its tag names its driver.
 /// </summary>
 public sealed class RaceRun : Component
 {
@@ -69,75 +68,52 @@ public sealed class RaceRun : Component
 
     protected override void Start()
     {
-        var online = OnlineClient.Of(this);
         int car = Players?.SINDX ?? 0;
         Levels?.LDT();
-        string levels = Levels is { } l ? string.Create(CultureInfo.InvariantCulture, $"{l.TL},{l.EL},{l.NL},{l.WL}") : "0,0,0,0";
+        string levels = Levels is { } l ? RaceTickets.Levels(l.TL, l.EL, l.NL, l.WL) : "0,0,0,0";
+        // The garage opened this race's ticket before it booked the race's fuel: the race takes it.
+        if (RaceTickets.Of(Runtime).Take(car, levels) is { } handed)
+        {
+            Accept(handed);
+            return;
+        }
         if (TicketAddress.Length == 0) return;
-        if (GhostTicketAddress.Length > 0 && GhostChallenge.Of(Runtime).Take() is { } challenged)
+        // Handed none (the garage's request failed, or the race was opened some other way): ask now, after the
+        // "Start Game"; the server gives a ticket opened just after an unpaid race to that race.
+        var challenged = GhostTicketAddress.Length > 0 ? GhostChallenge.Of(Runtime).Take() : null;
+        var at = new TicketAddresses(TicketAddress, GhostFindAddress, GhostTicketAddress);
+        WhenDone(RaceTickets.OpenAsync(OnlineClient.Of(this), at, Rules, car, levels, challenged), answer =>
         {
-            // The player chose this run to race: a challenge, whose outcome its driver is told.
-            Then(online.SendAsync(GhostRequests.Ticket(GhostTicketAddress, online.DeviceId, car, levels, challenged.Run, challenge: true)),
-                ticket => { if (!Ticketed(ticket, challenged)) OpenTicket(car, levels); });
-            return;
-        }
-        if (GhostFindAddress.Length > 0 && GhostTicketAddress.Length > 0)
-        {
-            Then(online.SendAsync(GhostRequests.Find(GhostFindAddress, online.DeviceId, car, PredictedMs(car))), found =>
+            if (answer.Ticket != null) Accept(answer.Ticket);
+            else
             {
-                if (found.IsSuccess && GhostOpponent.TryParse(found.Text, out var ghost) && Simulation == null)
-                    Then(online.SendAsync(GhostRequests.Ticket(GhostTicketAddress, online.DeviceId, car, levels, ghost.Run, challenge: false)),
-                        ticket => { if (!Ticketed(ticket, ghost)) OpenTicket(car, levels); });
-                else OpenTicket(car, levels);
-            });
-            return;
-        }
-        OpenTicket(car, levels);
-    }
-
-    /// <summary>The player's time in this car as a good driver makes it: the ideal driver's, a few per cent slower.</summary>
-    private long PredictedMs(int car)
-    {
-        var levels = Levels is { } l ? new UpgradeLevels(l.TL, l.EL, l.NL, l.WL) : default;
-        var race = new RaceSimulation(Rules, RaceCatalogue.All[Math.Clamp(car, 0, RaceCatalogue.All.Count - 1)], levels, 0);
-        IdealDriver.Drive(race);
-        return race.PlayerFinished ? (long)(race.Slip().Finish * 1000 * 1.04) : 20_000;
-    }
-
-    private void OpenTicket(int car, string levels)
-    {
-        var online = OnlineClient.Of(this);
-        Then(online.SendAsync(RaceRequests.Ticket(TicketAddress, online.DeviceId, car, levels)), outcome => Ticketed(outcome, null));
-    }
-
-    /// <summary>Takes a ticket reply (against <paramref name="ghost"/> when given); false when no ticket came.</summary>
-    private bool Ticketed(Kavir.Engine.Services.HttpOutcome outcome, GhostOpponent? ghost)
-    {
-        if (outcome.IsSuccess && RaceReplies.TryParseTicket(outcome.Text, out var id, out var seed) && Simulation == null)
-        {
-            HasTicket = true;
-            TicketId = id;
-            Seed = seed;
-            if (ghost != null && RaceInput.TryParse(ghost.Inputs, 400, out var inputs, out _)
-                && ReadLevels(ghost.Levels) is { } ghostLevels && ghost.Car >= 0 && ghost.Car < RaceCatalogue.All.Count)
-            {
-                Ghost = ghost;
-                GhostCar = new GhostRace(Rules, ghost.Car, ghostLevels, ghost.Seed, inputs);
-                if (NameTag != null) NameTag.Driver = ghost.Name;
+                // The server's reason (a car or level the ledger has not paid for) is what the slip says beside it.
+                TicketRefusal = answer.Refusal;
+                Log.Warn("بلیت مسابقه گرفته نشد: " + (answer.Refusal.Length > 0 ? answer.Refusal : "پاسخی نیامد"));
             }
-            return true;
-        }
-        // The server's reason (a car or level the ledger has not paid for) is what the slip says beside it.
-        string text = (outcome.Text ?? "").Trim();
-        if (text.Any(c => c > 0x7F)) TicketRefusal = text;
-        Log.Warn("بلیت مسابقه گرفته نشد: " + (text.Length > 0 ? text : outcome.Error));
-        return false;
+        });
     }
 
-    private void Then(Task<Kavir.Engine.Services.HttpOutcome> request, Action<Kavir.Engine.Services.HttpOutcome> done) =>
-        StartCoroutine(Await(request, done));
+    /// <summary>Takes the race's ticket (against another player's run when it was opened against one), unless the race has already begun without one.</summary>
+    private void Accept(RaceTicket ticket)
+    {
+        if (Simulation != null) return;
+        HasTicket = true;
+        TicketId = ticket.Id;
+        Seed = ticket.Seed;
+        if (ticket.Ghost is { } ghost && RaceInput.TryParse(ghost.Inputs, 400, out var inputs, out _)
+            && RaceTickets.ReadLevels(ghost.Levels) is { } ghostLevels && ghost.Car >= 0 && ghost.Car < RaceCatalogue.All.Count)
+        {
+            Ghost = ghost;
+            GhostCar = new GhostRace(Rules, ghost.Car, ghostLevels, ghost.Seed, inputs);
+            if (NameTag != null) NameTag.Driver = ghost.Name;
+        }
+    }
 
-    private static System.Collections.IEnumerator Await(Task<Kavir.Engine.Services.HttpOutcome> request, Action<Kavir.Engine.Services.HttpOutcome> done)
+    /// <summary>Runs <paramref name="done"/> in the frame the request is seen to have ended, as the race's own coroutine.</summary>
+    private void WhenDone<T>(Task<T> request, Action<T> done) => StartCoroutine(Await(request, done));
+
+    private static System.Collections.IEnumerator Await<T>(Task<T> request, Action<T> done)
     {
         yield return Wait.For(request);
         done(request.Result);
@@ -181,7 +157,7 @@ public sealed class RaceRun : Component
         if (Ghost != null && RaceSlip.TryParse(Ghost.Slip, out var ghostSlip)) Slip = GhostRace.Against(Slip, ghostSlip);
         if (!HasTicket || RunAddress.Length == 0) { Note = TicketRefusal.Length > 0 ? TicketRefusal : UncheckedNote; RunAnswered = true; Answered?.Invoke(this); return; }
         var online = OnlineClient.Of(this);
-        Then(online.SendAsync(RaceRequests.Run(RunAddress, online.DeviceId, TicketId, RaceInput.Format(race.Inputs), Slip.Format())), outcome =>
+        WhenDone(online.SendAsync(RaceRequests.Run(RunAddress, online.DeviceId, TicketId, RaceInput.Format(race.Inputs), Slip.Format())), outcome =>
         {
             var (message, serverSlip) = RaceReplies.SplitRun(outcome.Text);
             if (outcome.IsSuccess && message == "OK") Verified = true;
@@ -190,16 +166,5 @@ public sealed class RaceRun : Component
             RunAnswered = true;
             Answered?.Invoke(this);
         });
-    }
-
-    /// <summary>"turbo,engine,nitro,weight" as levels, or null when it does not read.</summary>
-    private static UpgradeLevels? ReadLevels(string text)
-    {
-        var parts = text.Split(',');
-        if (parts.Length != 4) return null;
-        var v = new int[4];
-        for (int i = 0; i < 4; i++)
-            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out v[i]) || v[i] > 99) return null;
-        return new UpgradeLevels(v[0], v[1], v[2], v[3]);
     }
 }

@@ -38,6 +38,8 @@ public sealed class SlipPanel : Component
     /// <summary>The best shift point the shifts were rated against (out of first gear), and its caption.</summary>
     public Label? BestShift { get; set; }
     public Label? BestShiftCaption { get; set; }
+    /// <summary>The opponent column's heading: the ghost's driver in a race against another player's run.</summary>
+    public Label? OpponentHeader { get; set; }
     /// <summary>Colour of the result line when the player won.</summary>
     public Color WonColor { get; set; } = Color.FromHex("#2FBF71");
     /// <summary>Colour of the result line when the opponent won.</summary>
@@ -105,6 +107,7 @@ public sealed class SlipPanel : Component
             Result.Text = slip.Won ? Texts.Won : Texts.Lost;
             Result.Color = slip.Won ? WonColor : LostColor;
         }
+        if (OpponentHeader != null) OpponentHeader.Text = Race?.Run?.Ghost?.Name is { Length: > 0 } driver ? driver : Texts.Opponent;
         if (Subtitle != null) Subtitle.Text = SlipText.Strip(marks, Texts.Slip) + (slip.Car.Length > 0 ? " · " + slip.Car : "") + SlipText.Check(slip, Texts.Slip);
         if (BestMark != null)
         {

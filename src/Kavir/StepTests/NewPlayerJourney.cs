@@ -16,7 +16,7 @@ namespace Kavir.StepTests;
 /// </summary>
 public sealed class NewPlayerJourney : SceneTest
 {
-    public const string PlayerName = "راننده‌ی تازه";
+    public const string PlayerName = "تازه‌کار";
     public const string Message = "اولین برد من با نسیم";
     const string Header = "PlayerMoneyText";
     const string Registration = "PanelCanvas/RegistrationPanel/Box/";
@@ -25,9 +25,9 @@ public sealed class NewPlayerJourney : SceneTest
 
     /// <summary>A picture of the window at this point, saved into the folder <c>KAVIR_STEP_SHOTS</c> names (none
     /// when it is not set), for a person walking through the run afterwards.</summary>
-    static SceneStep Shot(string name) =>
+    internal static SceneStep Shot(string name, string run = "journey") =>
         Environment.GetEnvironmentVariable("KAVIR_STEP_SHOTS") is { Length: > 0 } dir
-            ? new SceneStep(SceneStepKind.Do, $"screenshot {name}") { Screenshot = Path.Combine(dir, $"journey-{name}.png") }
+            ? new SceneStep(SceneStepKind.Do, $"screenshot {name}") { Screenshot = Path.Combine(dir, $"{run}-{name}.png") }
             : new SceneStep(SceneStepKind.Wait, "no screenshot");
 
     public override string Scene => Kavir.Game.Scenes.SceneNames.Garage;
@@ -39,6 +39,9 @@ public sealed class NewPlayerJourney : SceneTest
         long afterCar = money - Cars.All[Car].Price;
         long afterColour = afterCar - Customizations.All[Car].ColorPrice;
         var prize = RacePrizes.For(Car);
+        // A name of its own each run (under the 14 letters a name may have), so that a second device on the same server
+        // can walk the same way.
+        string name = $"{PlayerName} {Random.Shared.Next(100, 1000)}", post = $"{Message} ({name})";
         STRCMAR? race = null;
         VehicleController? player = null;
         long Money() => long.TryParse(UiDump.Text(rt.Find(Header)!), out var m) ? m : -1;
@@ -46,12 +49,12 @@ public sealed class NewPlayerJourney : SceneTest
 
         s.UntilShown(Header, money.ToString())
             .UntilShown(Registration + "RegisterButton")
-            .Type(Registration + "UserName", PlayerName)
+            .Type(Registration + "UserName", name)
             .Type(Registration + "Password", "kavir-1405")
             .Type(Registration + "PasswordAgain", "kavir-1405")
             .Click(Registration + "RegisterButton")
             .Until("the registration panel closes", () => rt.Find("PanelCanvas/RegistrationPanel") is not { ActiveInHierarchy: true })
-            .UntilShown("PlayerNameText", PlayerName)
+            .UntilShown("PlayerNameText", name)
             .Add(Shot("registered"))
 
             // The second car, bought, and a body colour for it.
@@ -102,11 +105,11 @@ public sealed class NewPlayerJourney : SceneTest
 
             // The board.
             .Click("OpenBoard")
-            .Type("MessageInput", Message)
+            .Type("MessageInput", post)
             .Press(Key.Enter)
-            .UntilShown("MessageBubble", Message)
+            .UntilShown("MessageBubble", post)
             .Add(Shot("board"))
             .Check("the board shows the post once", () =>
-                rt.ActiveScene.AllObjects().Count(o => !o.IsDestroyed && o.Name == "MessageBubble" && UiDump.Text(o) == Message) == 1);
+                rt.ActiveScene.AllObjects().Count(o => !o.IsDestroyed && o.Name == "MessageBubble" && UiDump.Text(o) == post) == 1);
     }
 }

@@ -20,6 +20,10 @@ public static class SceneTests
         new CustomisationOnRaceCar(),
         new FreshPlayerEconomy(),
         new NewPlayerJourney(),
+        new RefusedLaunch(),
+        new GhostFirstRun(),
+        new GhostChallengeRun(),
+        new GhostNoticeRun(),
     ];
 
     public static SceneTest? Find(string name) => All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));

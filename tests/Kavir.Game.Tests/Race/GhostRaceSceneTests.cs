@@ -64,6 +64,9 @@ public class GhostRaceSceneTests
         Assert.Equal(a.Slip.Finish, run.Slip!.OpponentFinish);
         Assert.Equal(run.Slip.Finish < a.Slip.Finish, run.Slip.Won);
         Assert.Equal(run.Slip.Won, race.P1);
+        // The slip's opponent column is headed with the ghost's driver.
+        Clock.Until(rt, () => rt.Find("SlipPanel") is { ActiveSelf: true }, 10, http);
+        Assert.Equal(a.Name, rt.Find("Panels/SlipPanel/Box/OpponentHeader")!.GetComponent<Kavir.Engine.UI.Label>()!.Text);
         // The opponent on the strip is A's run driving again: its own race, to the last digit of A's verified slip.
         Clock.Until(rt, () => run.GhostCar!.Ghost.Over, 60, http);
         Assert.Equal(a.Slip.Format(), run.GhostCar!.Ghost.Slip().Format());

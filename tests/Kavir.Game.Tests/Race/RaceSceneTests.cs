@@ -225,4 +225,36 @@ public class RaceSceneTests
         rt.Step(Clock.Frame);
         Assert.False(tag.ActiveSelf);
     }
+
+    // At the start line the opponent stands beside the player: the dashboard in the corner must not hide it.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void AtTheStartTheDashboardLeavesMostOfTheOpponentInSight(int width, int height)
+    {
+        var (rt, _) = Load();
+        rt.ScreenWidth = width;
+        rt.ScreenHeight = height;
+        rt.Run(1.5);
+        var camera = rt.Find("RaceCamera")!.GetComponent<Camera>()!;
+        var opponent = rt.FindObjectOfType<ACLMAR>()!.Car!.Transform;
+        var dash = rt.Find("HUD/Dashboard")!.GetComponent<RectTransform>()!;
+        var scale = dash.GameObject.GetComponentInParent<Canvas>()!.ScaleFactor;
+        var d = dash.CanvasRect;
+        (float L, float T, float R, float B) box = (d.X * scale, d.Y * scale, (d.X + d.Width) * scale, (d.Y + d.Height) * scale);
+        // The opponent's body seen from behind: a grid of points over its rear and side, up to its roof.
+        int seen = 0, all = 0;
+        for (var x = -0.85f; x <= 0.851f; x += 0.34f)
+        for (var y = 0.2f; y <= 1.31f; y += 0.22f)
+        for (var z = -2f; z <= 2.01f; z += 1f)
+        {
+            var (at, inFront) = camera.WorldToScreenPoint(opponent.TransformPoint(new System.Numerics.Vector3(x, y, z)), width, height);
+            if (!inFront || at.X < 0 || at.X > width || at.Y < 0 || at.Y > height) continue;
+            all++;
+            if (!(at.X >= box.L && at.X <= box.R && at.Y >= box.T && at.Y <= box.B)) seen++;
+        }
+        Assert.True(all > 0, "the opponent is out of the picture");
+        Assert.True(seen >= 0.95f * all, $"{width}x{height}: {all - seen} of {all} points of the opponent behind the dashboard");
+    }
 }

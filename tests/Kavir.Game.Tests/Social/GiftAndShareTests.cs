@@ -55,6 +55,19 @@ public class GiftAndShareTests
         Assert.Empty(rig.Bookings("GiftCode"));
     }
 
+    // A refusal that comes with an error status (a banned player, too many guesses) still says why, in the gift
+    // reply's own form.
+    [Theory]
+    [InlineData(403, "حساب شما مسدود شده است.")]
+    [InlineData(429, "درخواست‌های شما بیش از حد است؛ کمی صبر کنید و دوباره امتحان کنید.")]
+    public void ARefusalWithAnErrorStatusShowsItsReason(int status, string reason)
+    {
+        var (rig, _, result) = Gift(_ => HttpOutcome.HttpError(status, $$"""{"STS":"Limited","MSG":"{{reason}}","VLX":0}"""));
+        Redeem(rig, "GUESS");
+        Assert.Equal(reason, result.Text);
+        Assert.Empty(rig.Bookings("GiftCode"));
+    }
+
     [Fact]
     public void ARefusedCreditOfAnAcceptedCodeShowsTheServersReason()
     {

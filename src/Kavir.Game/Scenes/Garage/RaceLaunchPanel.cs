@@ -37,6 +37,9 @@ public sealed record RaceLaunchPanel(LGOMAR Launch, RDPRMAR Search, Button Start
             NP2 = noOpponent,
             GRDMAR = config,
             SRH = search,
+            TicketAddress = garage.Settings.Server.RaceTicket,
+            GhostFindAddress = garage.Settings.Server.GhostFind,
+            GhostTicketAddress = garage.Settings.Server.GhostTicket,
         });
         // The animator stays on an object that is always shown, so the pictures change during every search.
         var animator = Ui.Fill(garage.AlwaysOn, "SearchAnimator").AddComponent(new RDPRMAR

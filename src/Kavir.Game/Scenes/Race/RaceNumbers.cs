@@ -75,7 +75,7 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         Ui.Panel(b, "Sheet", Ui.TopRight, new Vector2(-right + 16, top - 12), new Vector2(captionWidth + 2 * column + 32, rowHeight * 8 + 24),
             Theme.PanelLight, 14);
         Header(b, "PlayerHeader", texts.Player, -right - captionWidth, top, column, Theme.Accent);
-        Header(b, "OpponentHeader", texts.Opponent, -right - captionWidth - column, top, column, Theme.Muted);
+        slip.OpponentHeader = Header(b, "OpponentHeader", texts.Opponent, -right - captionWidth - column, top, column, Theme.Muted);
         var rows = new List<(Label, Label, Label)>();
         for (int i = 0; i < 7; i++)
         {
@@ -127,9 +127,10 @@ public sealed record RaceNumbers(RaceRecorder Recorder, ShiftFeedback Feedback, 
         return slip;
     }
 
-    private static void Header(Transform parent, string name, string text, float x, float y, float width, Color colour)
+    private static Label Header(Transform parent, string name, string text, float x, float y, float width, Color colour)
     {
         var l = Ui.Label(parent, name, text, Ui.TopRight, new Vector2(x, y), new Vector2(width, 62), Theme.Body, TextAlign.Center, colour);
         l.Bold = true;
+        return l;
     }
 }
