@@ -43,9 +43,8 @@ public sealed class NewPlayerJourney : SceneTest
         // can walk the same way.
         string name = $"{PlayerName} {Random.Shared.Next(100, 1000)}", post = $"{Message} ({name})";
         STRCMAR? race = null;
-        VehicleController? player = null;
-        long Money() => long.TryParse(UiDump.Text(rt.Find(Header)!), out var m) ? m : -1;
-        bool InRace() => rt.ActiveScene.Name == Kavir.Game.Scenes.SceneNames.Race;
+        long Money() => rt.Find(Header) is { } h && long.TryParse(UiDump.Text(h), out var m) ? m : -1;
+        var winning = new WinningRace(Car, RacePrizes.TankCapacity, Money);
 
         s.UntilShown(Header, money.ToString())
             .UntilShown(Registration + "RegisterButton")
@@ -70,19 +69,11 @@ public sealed class NewPlayerJourney : SceneTest
             .Add(Shot("colour"))
             .Click("GarageCanvas/BodyColorPanel/Close")
 
-            // The race: shift when the light calls for it, nitro from second gear.
-            .Click("StartRaceButton")
-            .Until("the race scene opens with the bought car", () =>
-                InRace() && (player = rt.Find($"PlayerCars/PlayerCar{Car}")?.GetComponent<VehicleController>()) is not null, 60)
-            .Do("find the race", () => race = rt.FindObjectOfType<STRCMAR>())
-            .Until("the race is over", () =>
-            {
-                if (rt.FindObjectOfType<RPBRMAR>() is { R: true } && !player!.IsShifting && !player.NeutralGear) rt.Input.Tap(Key.E);
-                rt.Input.SetKey(Key.Space, player!.GearNumber >= 2);
-                return race!.GVD;
-            }, 90)
+            // The race: shift when the light calls for it, nitro from second gear; raced again after a loss (the
+            // opponent's draw beats a good driver now and then in a car without upgrades), a full tank at most.
+            .Until("a race in the bought car is won", () => winning.Drive(rt), 300)
+            .Do("find the race", () => race = winning.Race)
             .Add(Shot("line"))
-            .Do("let go of the nitro", () => rt.Input.SetKey(Key.Space, false))
             .Check("the player won", () => race!.GVD && !race.WWN)
             .Until("the win's prize is booked", () => race!.END, 60)
             // The slip opens by itself after the line; closed, the result panel's button opens it again.
@@ -97,11 +88,11 @@ public sealed class NewPlayerJourney : SceneTest
             .UntilShown(Slip)
             .Click(Slip + "/Box/GarageButton")
             .Until("back in the garage", () => rt.ActiveScene.Name == Kavir.Game.Scenes.SceneNames.Garage && rt.Find(Header) is { ActiveInHierarchy: true }, 60)
-            .Until("the header shows the win's prize", () => Money() > afterColour, 30)
+            .Until("the header shows the win's prize", () => Money() > winning.MoneyBefore, 30)
             .Wait(1.5)
             .Add(Shot("garage-after"))
             .Check("the prize is the car's win and its rise", () =>
-                Money() - afterColour is var paid && paid >= prize.Win + 1 && paid <= prize.Win + 99 * Kavir.Server.GameRules.RaceAttemptsCovered)
+                Money() - winning.MoneyBefore is var paid && paid >= prize.Win + 1 && paid <= prize.Win + 99 * Kavir.Server.GameRules.RaceAttemptsCovered)
 
             // The board.
             .Click("OpenBoard")
