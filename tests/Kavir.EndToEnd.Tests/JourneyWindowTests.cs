@@ -17,7 +17,7 @@ public sealed class JourneyWindowTests : IDisposable
         var admin = new StringWriter();
         Assert.Equal(0, await Kavir.Server.AdminCommands.RunAsync(["--data-dir", dir.Path, "--create", "config", "--chance", "1"], admin, admin));
         var end = dir.File("end.json");
-        var r = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.NewPlayerJourney), "--dump-ui", end], timeoutSeconds: 420);
+        var r = Launch.Run(["--data-dir", dir.Path, "--test", nameof(StepTests.NewPlayerJourney), "--dump-ui", end], timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
 
         // What the player sees at the end, read back from the dump: the board with the post, the name in the header.

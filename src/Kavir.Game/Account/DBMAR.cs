@@ -186,9 +186,21 @@ public sealed class DBMAR : ITEMAR<DBMAR>
         return text.Length == 0 || text.StartsWith('<') ? null : text;
     }
 
+    /// <summary>The reason of a refused fuel booking: the fuel route answers its refusals in its own JSON reply (the
+    /// message in <c>ME</c>), a form it cannot read in plain text; null as <see cref="RefusalOf"/>, or for a JSON
+    /// reply without a message.</summary>
+    public static string? FuelRefusalOf(HttpOutcome outcome)
+    {
+        if (RefusalOf(outcome) is not { } text) return null;
+        if (FuelReply.Parse(text) is not { } reply) return text;
+        var message = reply.ME.Trim();
+        return message.Length > 0 ? message : null;
+    }
+
     /// <summary>Books a fuel change with its reason. On success <see cref="RESDT"/> holds the server's reply before
     /// <paramref name="c"/> hears true; a failure, or a reply that is no fuel record, leaves it as it was and
-    /// <paramref name="c"/> hears false.</summary>
+    /// <paramref name="c"/> hears false. A refusal with the server's reason is shown as that reason (a toast), a
+    /// failed request or a 5xx as the connection-error panel.</summary>
     public void SAF(string TX, string AM, Action<bool>? c)
     {
         if (!TryAmount(AM, out var amount))
@@ -200,7 +212,9 @@ public sealed class DBMAR : ITEMAR<DBMAR>
             {
                 if (!outcome.IsSuccess)
                 {
-                    Failed(outcome);
+                    // The tank is full, the fuel is not paid for, a limit: the server says why and nothing is lost.
+                    if (FuelRefusalOf(outcome) is { } reason) Refused(reason);
+                    else Failed(outcome);
                     c?.Invoke(false);
                     return;
                 }

@@ -23,7 +23,7 @@ public sealed class LGNMAR : Component
     public const string NameLong = "نام کاربرى طولانی است!";
     /// <summary>Shown once the registration is accepted.</summary>
     public const string Welcome = "خوش آمدید!";
-    /// <summary>Shown when the server cannot be reached.</summary>
+    /// <summary>Shown when the server cannot be reached or fails the request.</summary>
     public const string ServerError = "خطا در ارتباط با سرور!";
 
     /// <summary>The registration panel.</summary>
@@ -111,7 +111,9 @@ public sealed class LGNMAR : Component
             if (!outcome.IsSuccess)
             {
                 Log.Info("Error: " + outcome.Error);
-                Say(ServerError);
+                // A refusal (banned, too many tries, a bad field) reads as the server's reason; only a failed
+                // request or a 5xx is the server error.
+                Say(DBMAR.RefusalOf(outcome) ?? ServerError);
                 return;
             }
             if (!outcome.Text.Contains(ReplyTexts.Ok, StringComparison.Ordinal))

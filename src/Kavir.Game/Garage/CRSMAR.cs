@@ -167,9 +167,10 @@ public sealed class CRSMAR : Component
         if (!GarageHub.TryReadMoney(this, out var money)) return;
         if (money < r.CP) { GarageHub.Popup(this, NotEnoughMoney, 3, 4); return; }
         if (r.ISP) return;
-        GarageHub.Book(this, BookingReasons.BuyCar, "-" + r.CP.ToString(CultureInfo.InvariantCulture), ok =>
+        GarageHub.Book(this, BookingReasons.BuyCar, "-" + r.CP.ToString(CultureInfo.InvariantCulture), (ok, refusal) =>
         {
-            if (!ok) { GarageHub.Popup(this, ServerError, 3, 4); return; }
+            // A refusal is already on screen as the server's reason: the popup is for a failed request only.
+            if (!ok) { if (refusal is null) GarageHub.Popup(this, ServerError, 3, 4); return; }
             GarageHub.Popup(this, Purchased, 1, 4);
             Log.Info(r.CN + " has been purchased for " + r.CP.ToString(CultureInfo.InvariantCulture) + " coins.");
             r.ISP = true;
@@ -194,9 +195,10 @@ public sealed class CRSMAR : Component
         if (!GarageHub.TryReadMoney(this, out var money)) return;
         if (money < r.RP) { GarageHub.Popup(this, NotEnoughMoney, 3, 4); return; }
         if (r.ISR || r.ISP) return;
-        GarageHub.Book(this, BookingReasons.RentCar, "-" + r.RP.ToString(CultureInfo.InvariantCulture), ok =>
+        GarageHub.Book(this, BookingReasons.RentCar, "-" + r.RP.ToString(CultureInfo.InvariantCulture), (ok, refusal) =>
         {
-            if (!ok) { GarageHub.Popup(this, ServerError, 3, 4); return; }
+            // A refusal is already on screen as the server's reason: the popup is for a failed request only.
+            if (!ok) { if (refusal is null) GarageHub.Popup(this, ServerError, 3, 4); return; }
             GarageHub.Popup(this, Rented, 1, 4);
             Log.Info(r.CN + " has been rented for " + r.RP.ToString(CultureInfo.InvariantCulture) + " coins.");
             r.ISR = true;

@@ -20,6 +20,12 @@ public static class GarageHub
     public static void Book(Component caller, string reason, string amount, Action<bool> callback) =>
         ITEMAR<DBMAR>.ITE(caller).SAMX(reason, amount, callback);
 
+    /// <summary><see cref="Book(Component, string, string, Action{bool})"/> whose callback also hears the server's
+    /// reason when it refused the booking (already shown as a toast), or null when it was booked or the request
+    /// failed.</summary>
+    public static void Book(Component caller, string reason, string amount, Action<bool, string?> callback) =>
+        ITEMAR<DBMAR>.ITE(caller).SAMXR(reason, amount, callback);
+
     /// <summary>The in-game popup: style 1 success, 3 failure.</summary>
     public static void Popup(Component caller, string text, int style, float seconds) =>
         ITEMAR<TATPMAR>.ITE(caller).ST(text, style, seconds);

@@ -99,9 +99,7 @@ public sealed class STRCMAR : Component
     /// <summary>How long the connection probe may take.</summary>
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);
 
-    /// <summary>The player car's vehicle controller.</summary>
     private VehicleController? Player => CRLMAR?.Car?.GetComponent<VehicleController>();
-    /// <summary>The opponent car's vehicle controller.</summary>
     private VehicleController? Opponent => ACLMAR?.Car?.GetComponent<VehicleController>();
 
     protected override void Awake()

@@ -29,9 +29,39 @@ public sealed class ShiftHint : Component
 
     /// <summary>The player car's gear index at the last frame looked at, -1 before any.</summary>
     private int lastGear = -1;
+    /// <summary>Between the controller's release and the player's finish.</summary>
+    private bool racing;
+    /// <summary>The controller listened to.</summary>
+    private STRCMAR? heard;
+
+    // Listening from creation on: a race without a countdown releases the cars in the controller's Start.
+    protected override void Awake() => Listen(Race);
+
+    protected override void OnDestroy() => Listen(null);
+
+    private void Listen(STRCMAR? race)
+    {
+        if (heard == race) return;
+        if (heard != null)
+        {
+            heard.Released -= OnReleased;
+            heard.Finished -= OnFinished;
+        }
+        heard = race;
+        if (race != null)
+        {
+            race.Released += OnReleased;
+            race.Finished += OnFinished;
+        }
+    }
+
+    private void OnReleased() => racing = true;
+
+    private void OnFinished(bool playerWon) => racing = false;
 
     protected override void Start()
     {
+        Listen(Race);
         Learned = Services.Preferences.GetInt(LearnedKey, 0) == 1;
         Show(false);
     }
@@ -40,13 +70,13 @@ public sealed class ShiftHint : Component
     {
         if (Learned) return;
         var car = Cars?.Car?.GetComponent<VehicleController>();
-        bool racing = Race != null && Race.CTTE < 1 && !Race.GVD;
+        bool inRace = racing && Race != null;
         if (car == null)
         {
             Show(false);
             return;
         }
-        if (!racing || car.Vehicle.IsAutomatic || car.NeutralGear)
+        if (!inRace || car.Vehicle.IsAutomatic || car.NeutralGear)
         {
             Show(false);
             lastGear = car.GearIndex;

@@ -200,6 +200,8 @@ public sealed class GPMAR : Component
             if (!outcome.IsSuccess)
             {
                 Log.Error("Error: the message was not posted: " + outcome.Error);
+                // Too fast, banned, an empty text: the player reads why, and the typed text stays to send again.
+                if (DBMAR.RefusalOf(outcome) is { } reason) TSTMAR.In(Runtime).MT(reason, 1);
                 return;
             }
             if (UMSG != null) UMSG.Text = "";

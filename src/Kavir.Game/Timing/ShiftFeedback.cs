@@ -16,13 +16,9 @@ public sealed class ShiftFeedback : Component
     public SlipTexts Texts { get; set; } = SlipTexts.Standard;
     /// <summary>The label the rating is written in.</summary>
     public Label? Label { get; set; }
-    /// <summary>Colour of a perfect shift.</summary>
     public Color PerfectColor { get; set; } = Color.FromHex("#2FBF71");
-    /// <summary>Colour of a good shift.</summary>
     public Color GoodColor { get; set; } = Color.FromHex("#9BD14B");
-    /// <summary>Colour of an early shift.</summary>
     public Color EarlyColor { get; set; } = Color.FromHex("#F2C316");
-    /// <summary>Colour of a late shift.</summary>
     public Color LateColor { get; set; } = Color.FromHex("#E5484D");
 
     /// <summary>The rating on show; null when nothing is.</summary>

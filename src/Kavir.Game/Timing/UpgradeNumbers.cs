@@ -24,7 +24,6 @@ public sealed class UpgradeNumbers : Component
     public IReadOnlyList<CarSpec> Catalogue { get; set; } = Cars.All;
     /// <summary>Predicts the times; caches its runs.</summary>
     public RunPredictor Predictor { get; set; } = new();
-    /// <summary>The dyno chart.</summary>
     public LineChart? Chart { get; set; }
     /// <summary>The texts of the corner line (the upgrade kinds' names and what the dashed lines mean).</summary>
     public GarageTexts Texts { get; set; } = new();

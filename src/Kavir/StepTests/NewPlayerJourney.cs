@@ -10,9 +10,11 @@ namespace Kavir.StepTests;
 
 /// <summary>
 /// A new player's first sitting against the game server: registers, buys the second car, buys a body colour for it,
-/// races it with good shifts and nitro from second gear, wins, reads the time slip the server verified, comes back
-/// to the garage with the prize in the header, and posts on the message board. The server must always find an
-/// opponent (its start-up configuration's chance at 1). Each step waits for what the last one must have done.
+/// races it with good shifts and nitro from second gear until it wins (the computer is drawn stronger now and then),
+/// reads the time slip the server verified, comes back to the garage with the prize in the header, and posts on the
+/// message board. The server must always find an opponent (its start-up configuration's chance at 1). Each step waits
+/// for what the last one must have done. With KAVIR_STEP_SHOTS set to a folder, the steps save a picture of each
+/// moment there.
 /// </summary>
 public sealed class NewPlayerJourney : SceneTest
 {
@@ -21,6 +23,8 @@ public sealed class NewPlayerJourney : SceneTest
     const string Header = "PlayerMoneyText";
     const string Registration = "PanelCanvas/RegistrationPanel/Box/";
     const int Car = 1;
+    /// <summary>Races tried for a win: one a unit of the full tank.</summary>
+    const int Tries = RacePrizes.TankCapacity;
     const string Slip = "Panels/SlipPanel";
 
     /// <summary>A picture of the window at this point, saved into the folder <c>KAVIR_STEP_SHOTS</c> names (none
@@ -43,8 +47,12 @@ public sealed class NewPlayerJourney : SceneTest
         // can walk the same way.
         string name = $"{PlayerName} {Random.Shared.Next(100, 1000)}", post = $"{Message} ({name})";
         STRCMAR? race = null;
-        long Money() => rt.Find(Header) is { } h && long.TryParse(UiDump.Text(h), out var m) ? m : -1;
-        var winning = new WinningRace(Car, RacePrizes.TankCapacity, Money);
+        VehicleController? player = null;
+        long Money() => long.TryParse(UiDump.Text(rt.Find(Header)!), out var m) ? m : -1;
+        bool InRace() => rt.ActiveScene.Name == Kavir.Game.Scenes.SceneNames.Race;
+        bool InGarage() => rt.ActiveScene.Name == Kavir.Game.Scenes.SceneNames.Garage && rt.Find(Header) is { ActiveInHierarchy: true };
+        bool won = false;
+        long before = 0;
 
         s.UntilShown(Header, money.ToString())
             .UntilShown(Registration + "RegisterButton")
@@ -67,15 +75,41 @@ public sealed class NewPlayerJourney : SceneTest
             .Click("GarageCanvas/BodyColorPanel/Buy")
             .UntilShown(Header, afterColour.ToString())
             .Add(Shot("colour"))
-            .Click("GarageCanvas/BodyColorPanel/Close")
+            .Click("GarageCanvas/BodyColorPanel/Close");
 
-            // The race: shift when the light calls for it, nitro from second gear; raced again after a loss (the
-            // opponent's draw beats a good driver now and then in a car without upgrades), a full tank at most.
-            .Until("a race in the bought car is won", () => winning.Drive(rt), 300)
-            .Do("find the race", () => race = winning.Race)
-            .Add(Shot("line"))
-            .Check("the player won", () => race!.GVD && !race.WWN)
-            .Until("the win's prize is booked", () => race!.END, 60)
+        // The races: shift when the light calls for it, nitro from second gear. The computer's car is drawn a little
+        // stronger or weaker each race, so a good driver loses now and then: race again, up to a full tank, until a win.
+        for (int n = 1; n <= Tries; n++)
+        {
+            s.Until($"the garage shows its record before race {n}", () => won || (InGarage() && Money() >= 0), 60)
+                .Wait(2)
+                .Do($"race {n}", () =>
+                {
+                    if (won) return;
+                    before = Money();
+                    SceneActions.Click(rt, "StartRaceButton");
+                })
+                .Until($"race {n} opens with the bought car", () => won ||
+                    InRace() && (player = rt.Find($"PlayerCars/PlayerCar{Car}")?.GetComponent<VehicleController>()) is not null, 60)
+                .Do($"find race {n}", () => { if (!won) race = rt.FindObjectOfType<STRCMAR>(); })
+                .Until($"race {n} is over", () =>
+                {
+                    if (won) return true;
+                    if (rt.FindObjectOfType<RPBRMAR>() is { R: true } && !player!.IsShifting && !player.NeutralGear) rt.Input.Tap(Key.E);
+                    rt.Input.SetKey(Key.Space, player!.GearNumber >= 2);
+                    return race!.GVD;
+                }, 90)
+                .Do("let go of the nitro", () => rt.Input.SetKey(Key.Space, false))
+                .Until($"race {n}'s prize is booked", () => won || race!.END, 60)
+                .Do($"after race {n}", () =>
+                {
+                    if (won) return;
+                    if (!race!.WWN) won = true;
+                    else SceneActions.Click(rt, "Panels/LoserPanel/Box/GarageButton");
+                });
+        }
+
+        s.Check($"the player won one of {Tries} races", () => won)
             // The slip opens by itself after the line; closed, the result panel's button opens it again.
             .UntilShown(Slip)
             .Check("the slip is the one the server verified, and it is a win", () =>
@@ -88,11 +122,11 @@ public sealed class NewPlayerJourney : SceneTest
             .UntilShown(Slip)
             .Click(Slip + "/Box/GarageButton")
             .Until("back in the garage", () => rt.ActiveScene.Name == Kavir.Game.Scenes.SceneNames.Garage && rt.Find(Header) is { ActiveInHierarchy: true }, 60)
-            .Until("the header shows the win's prize", () => Money() > winning.MoneyBefore, 30)
+            .Until("the header shows the win's prize", () => Money() > before, 30)
             .Wait(1.5)
             .Add(Shot("garage-after"))
             .Check("the prize is the car's win and its rise", () =>
-                Money() - winning.MoneyBefore is var paid && paid >= prize.Win + 1 && paid <= prize.Win + 99 * Kavir.Server.GameRules.RaceAttemptsCovered)
+                Money() - before is var paid && paid >= prize.Win + 1 && paid <= prize.Win + 99 * Kavir.Server.GameRules.RaceAttemptsCovered)
 
             // The board.
             .Click("OpenBoard")

@@ -21,6 +21,9 @@ public static class SceneTests
         new FreshPlayerEconomy(),
         new NewPlayerJourney(),
         new RefusedLaunch(),
+        new GhostFirstRun(),
+        new GhostChallengeRun(),
+        new GhostNoticeRun(),
     ];
 
     public static SceneTest? Find(string name) => All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));

@@ -261,6 +261,40 @@ public class ProfileServiceTests
         Assert.Equal(["Buy Car", "Rent Car"], g.Sent("update_money").Select(r => r.Field("operation")));
     }
 
+    // A fuel booking the server answers with an error: a refusal carries its reason in the fuel route's JSON reply
+    // (or in plain text from the form checks and the limits); a failed request, a 5xx or a reply with no reason is
+    // the connection error.
+    [Theory]
+    [InlineData(409, """{"SS":"ERROR","ME":"مخزن بنزین پر است.","NL":4}""", "مخزن بنزین پر است.")]
+    [InlineData(403, """{"SS":"ERROR","ME":"حساب شما مسدود شده است.","NL":0}""", "حساب شما مسدود شده است.")]
+    [InlineData(429, """{"SS":"ERROR","ME":"بعداً دوباره امتحان کنید.","NL":0}""", "بعداً دوباره امتحان کنید.")]
+    [InlineData(400, "مقدار درست نیست.", "مقدار درست نیست.")]
+    [InlineData(409, """{"SS":"ERROR","ME":" ","NL":4}""", null)]
+    [InlineData(404, "<html>not found</html>", null)]
+    [InlineData(500, """{"SS":"ERROR","ME":"خطای سرور","NL":0}""", null)]
+    [InlineData(503, "پایگاه داده در دسترس نیست.", null)]
+    [InlineData(0, "", null)]   // no answer at all
+    public void ARefusedFuelBookingShowsTheServersReasonAndAFailureTheConnectionPanel(int status, string body, string? reason)
+    {
+        var http = GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;4;1");
+        var answer = http.Handler!;
+        http.Handler = r => r.Field("action") == "update_fuel"
+            ? Task.FromResult(status == 0 ? HttpOutcome.Network("Connection refused") : HttpOutcome.HttpError(status, body))
+            : answer(r);
+        var g = new GarageHarness(http).Open(0);
+        g.Run(0.5);
+        var toasts = g.Shell.Toasts.Count;
+        var seen = new List<bool>();
+
+        g.Profile.SAF("Increase Fuel", "+1", seen.Add);
+        g.Run(0.1);
+
+        Assert.Equal([false], seen);
+        Assert.Null(g.Profile.RESDT);
+        Assert.Equal(reason is null, g.Visible("ConnectionErrorPanel"));
+        Assert.Equal(reason is null ? [] : [(reason, true)], g.Shell.Toasts.Skip(toasts).ToArray());
+    }
+
     [Fact]
     public void ASuccessfulFuelBookingHidesTheConnectionPanel()
     {

@@ -126,9 +126,13 @@ public sealed class GarageHarness
     }
 
     /// <summary>Ends the oldest money booking still waiting and lets its reply be handled.</summary>
-    public void Answer(bool ok)
+    public void Answer(bool ok) =>
+        Answer(ok ? HttpOutcome.Ok(200, "OK") : HttpOutcome.Network("connection refused"));
+
+    /// <summary>Answers the held money booking with <paramref name="outcome"/> and waits until it is handled.</summary>
+    public void Answer(HttpOutcome outcome)
     {
-        Server.Release(Actions.UpdateMoney, ok);
+        Server.Release(Actions.UpdateMoney, outcome);
         // The profile service is busy until the reply has been handled on the main loop.
         var until = DateTime.UtcNow.AddSeconds(10);
         while (Profile.ISREQ)

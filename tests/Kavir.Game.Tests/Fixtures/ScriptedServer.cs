@@ -55,11 +55,15 @@ public sealed class ScriptedServer
 
     /// <summary>Answers the oldest waiting request of an action: as the server would when <paramref name="ok"/>,
     /// else as a refused connection.</summary>
-    public void Release(string action, bool ok)
+    public void Release(string action, bool ok) =>
+        Release(action, ok ? HttpOutcome.Ok(200, "OK") : HttpOutcome.Network("connection refused"));
+
+    /// <summary>Answers the oldest waiting request of an action with <paramref name="outcome"/>.</summary>
+    public void Release(string action, HttpOutcome outcome)
     {
         TaskCompletionSource<HttpOutcome>? tcs = null;
         Assert.True(held.TryGetValue(action, out var q) && q.TryDequeue(out tcs), $"no {action} request is waiting");
-        tcs!.SetResult(ok ? HttpOutcome.Ok(200, "OK") : HttpOutcome.Network("connection refused"));
+        tcs!.SetResult(outcome);
     }
 
     private Task<HttpOutcome> Answer(FakeHttpRequest r)

@@ -60,6 +60,28 @@ public class CarShopTests
             Assert.Equal(i == shown && !sold, rig.Cars[i].ActiveSelf);
     }
 
+    // A purchase or rental the server refuses shows its reason once (the toast), with no popup over it; a request
+    // that failed or a 5xx keeps the shop's server-error popup. Nothing is owned or rented either way.
+    [Theory]
+    [InlineData(true, 409, "اسکناس کافی نیست.", null)]
+    [InlineData(false, 403, "حساب شما مسدود شده است.", null)]
+    [InlineData(true, 429, "درخواست‌های شما بیش از حد است.", null)]
+    [InlineData(true, 500, "خطای سرور", CRSMAR.ServerError)]
+    [InlineData(false, 404, "<html>not found</html>", CRSMAR.ServerError)]
+    public void A_refused_purchase_or_rental_says_only_the_servers_reason(bool buy, int status, string body, string? popup)
+    {
+        var rig = GarageHarness.ForShop();
+        rig.GoTo(2);
+        var toasts = rig.Shell.Toasts.Count;
+        if (buy) rig.Shop.BCF(); else rig.Shop.RCF();
+        rig.Answer(HttpOutcome.HttpError(status, body));
+
+        Assert.Equal(popup, rig.Popup);
+        Assert.Equal(popup is null ? [(body, true)] : [], rig.Shell.Toasts.Skip(toasts).ToArray());
+        Assert.False(rig.Shop.Record(2).ISP || rig.Shop.Record(2).ISR);
+        Assert.Equal("BR", rig.Buttons);
+    }
+
     [Fact]
     public void Labels_carry_their_units_and_the_buy_books_the_price_with_its_reason()
     {

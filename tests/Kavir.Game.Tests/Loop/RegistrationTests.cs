@@ -89,19 +89,26 @@ public class RegistrationTests
         Assert.Equal(!registered, g.Parts.Registration.Panel.ActiveSelf);
     }
 
+    // A refusal (banned, too many registrations, a field the server will not take) says the server's reason; a
+    // failed request, a 5xx or an error page says the server cannot be reached. Nothing is registered either way.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AFailedRequestSaysTheServerCannotBeReached(bool errorStatus)
+    [InlineData(0, "", LGNMAR.ServerError)]   // no answer at all
+    [InlineData(500, "OK", LGNMAR.ServerError)]
+    [InlineData(404, "<html>not found</html>", LGNMAR.ServerError)]
+    [InlineData(403, "حساب شما مسدود شده است.", "حساب شما مسدود شده است.")]
+    [InlineData(429, "درخواست‌های شما بیش از حد است؛ کمی صبر کنید و دوباره امتحان کنید.", "درخواست‌های شما بیش از حد است؛ کمی صبر کنید و دوباره امتحان کنید.")]
+    [InlineData(400, " درخواست درست نیست. ", "درخواست درست نیست.")]
+    public void ARefusalSaysTheServersReasonAndAFailedRequestThatTheServerCannotBeReached(int status, string body, string said)
     {
         var g = Garage();
-        g.Server.RegisterReply = _ => errorStatus ? HttpOutcome.HttpError(500, "OK") : HttpOutcome.Network("refused");
+        g.Server.RegisterReply = _ => status == 0 ? HttpOutcome.Network("refused") : HttpOutcome.HttpError(status, body);
         var login = g.Parts.Registration.Registration;
         Type(login, "12345678", "12345678", "Racer");
         login.SBB!.Click();
         g.Runtime.Run(0.1);
-        Assert.Equal(LGNMAR.ServerError, login.RES!.Text);
+        Assert.Equal(said, login.RES!.Text);
         Assert.Equal(0, login.ISIN);
+        Assert.Equal(0, new ENMS(g.Prefs).GetInt(GarageSceneData.DefaultRegisteredKey));
     }
 
     [Theory]

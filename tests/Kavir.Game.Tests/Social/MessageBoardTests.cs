@@ -106,6 +106,27 @@ public class MessageBoardTests
         Assert.Equal(2, new ENMS(rig.Garage.Services.Preferences).GetInt(GPMAR.CountKey));
     }
 
+    // A post the server refuses (too fast, banned, an empty text) shows its reason as a toast; a failed post or a 5xx
+    // shows none. The typed text stays to send again either way.
+    [Theory]
+    [InlineData(429, "کمی آهسته‌تر بنویسید.", "کمی آهسته‌تر بنویسید.")]
+    [InlineData(403, "حساب شما مسدود شده است.", "حساب شما مسدود شده است.")]
+    [InlineData(400, "پیام خالی است.", "پیام خالی است.")]
+    [InlineData(500, "خطای سرور", null)]
+    [InlineData(502, "<html>bad gateway</html>", null)]
+    public void ARefusedPostShowsTheServersReasonAndKeepsTheText(int status, string body, string? toast)
+    {
+        var rig = Opened();
+        var input = rig.Field("MessageInput");
+        rig.Routes["/messages"] = r => r.Method == "POST" ? HttpOutcome.HttpError(status, body) : HttpOutcome.Ok(200, "");
+        var toasts = rig.Shell.Toasts.Count;
+        input.Text = "سلام";
+        rig.Click("SendButton");
+        rig.Run(0.1);
+        Assert.Equal(toast is null ? [] : [(toast, true)], rig.Shell.Toasts.Skip(toasts).ToArray());
+        Assert.Equal("سلام", input.Text);
+    }
+
     [Fact]
     public void AFailedStatusFetchShowsError()
     {
