@@ -3,7 +3,7 @@
 // text-cache hit rate over a run of the demo (a minute by default). Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kavir.Bench.Desktop -- \
 //       [--seconds 60] [--scene-seconds 6] [--only race,garage,garage-signed-in,demo,social] [--setups opening,lowest] [--hide Strip,Cars]
-//       [--shots DIR] [--alloc-types] [--no-ui]
+//       [--shots DIR] [--alloc-types] [--no-ui] [--passes]
 // Other modes: --cars DIR (a garage picture of every car without the UI, for comparing the renderer's look),
 // --soak MINUTES (garage and race in turn, the memory held after each round) and --layers (the garage's see-through
 // UI layers, largest first).
@@ -36,6 +36,7 @@ string? shots = null;
 AllocationTypes? allocTypes = null; // --alloc-types: what the measured frames allocate, by type
 string? cars = null;
 var noUi = false; // --no-ui: the scenes without their UI, to see what it costs
+var passes = false; // --passes: waits for the driver after each pass and prints where a frame's time goes
 double soakMinutes = 0; // --soak MINUTES: garage and race in turn, memory after each round, nothing else // a folder: garage pictures of every car, without the UI, and nothing else
 for (var i = 0; i < args.Length; i++)
 {
@@ -48,6 +49,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--cars" && i + 1 < args.Length) cars = args[++i];
     else if (args[i] == "--alloc-types") allocTypes = new AllocationTypes();
     else if (args[i] == "--no-ui") noUi = true;
+    else if (args[i] == "--passes") passes = true;
     else if (args[i] == "--soak" && i + 1 < args.Length) soakMinutes = double.Parse(args[++i], CultureInfo.InvariantCulture);
 }
 
@@ -94,6 +96,7 @@ GameSetup.Register(runtime, server.BaseAddress);
 using var front = new WindowFrontEnd(runtime, layout, toasts, shell, log, new WindowSettings { VSync = false }, sound: false);
 var profile = front.Scene.Profile;
 front.DrawUi = !noUi;
+profile.TimePasses = passes;
 front.Canvas.Profile = profile;
 
 // Render set-ups: the settings the game opens with (its settings panel applies the stored or default choices as the
@@ -158,6 +161,9 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
     var allocated = GC.GetAllocatedBytesForCurrentThread();
     var collections = GC.CollectionCount(0);
     if (allocTypes is not null) { allocTypes.Bytes.Clear(); allocTypes.On = true; }
+    profile.PassMs.Clear();
+    profile.PassCpuMs.Clear();
+    var textMisses = front.Text.Cache.Misses;
     while (sceneSeconds < duration)
     {
         clock.Pause();
@@ -165,7 +171,13 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
         var (referenceFrames, referenceSeconds) = reference.Run(Slice);
         allocated += GC.GetAllocatedBytesForCurrentThread();
         clock.Resume();
+        var passesBefore = new Dictionary<string, double>(profile.PassMs);
+        var passesCpuBefore = new Dictionary<string, double>(profile.PassCpuMs);
         Frame(); // the first frame after the switch is not counted
+        profile.PassMs.Clear();
+        foreach (var (pass, ms) in passesBefore) profile.PassMs[pass] = ms;
+        profile.PassCpuMs.Clear();
+        foreach (var (pass, ms) in passesCpuBefore) profile.PassCpuMs[pass] = ms;
         watch.Restart();
         long sliceFrames = 0;
         double sliceSeconds = 0;
@@ -197,6 +209,13 @@ void Measure(string scene, string setup, double duration, Action? perFrame = nul
         sliceFps.Add(sliceFrames / sliceSeconds);
         sliceReference.Add(referenceFps);
         sliceRatios.Add(sliceFrames / sliceSeconds / referenceFps);
+    }
+    if (passes)
+    {
+        var total = profile.PassMs.Values.Sum() / frames;
+        Console.WriteLine($"       passes per frame (waiting for the driver after each), {total:F2} ms in all: " +
+                          string.Join(", ", profile.PassMs.Select(p => $"{p.Key} {p.Value / frames:F2} (cpu {profile.PassCpuMs[p.Key] / frames:F2})")) +
+                          $"; {(front.Text.Cache.Misses - textMisses) / (double)frames:F2} text textures built per frame");
     }
     if (allocTypes is not null)
     {
@@ -275,12 +294,12 @@ if (cars is not null)
 if (args.Contains("--layers"))
 {
     // The garage's see-through UI layers, largest first: what the UI blends over the scene every frame.
-    runtime.LoadScene(SceneNames.Garage);
+    runtime.LoadScene(args.Contains("race") ? SceneNames.Race : SceneNames.Garage);
     for (var i = 0; i < 90; i++) Frame();
     var screenArea = 1920f * 1080f;
     var layers = runtime.FindObjectsOfType<Image>().Where(im => im.IsActiveAndEnabled && im.GameObject.ActiveInHierarchy)
         .Select(im => (im.GameObject.Path, im.Color.A, Area: im.Rect.CanvasRect.Width * im.Rect.CanvasRect.Height / screenArea))
-        .Where(l => l.A < 0.999f && l.Area > 0.02f).OrderByDescending(l => l.Area).ToList();
+        .Where(l => (l.A < 0.999f || args.Contains("race")) && l.Area > 0.02f).OrderByDescending(l => l.Area).ToList();
     foreach (var (path, alpha, area) in layers) Console.WriteLine($"{area,6:P0} of the screen, alpha {alpha:F2}: {path}");
     await server.StopAsync();
     return;

@@ -80,15 +80,18 @@ public sealed class WindowFrontEnd : IFrontEnd
     {
         var dt = runtime.Time.UnscaledDeltaTime;
         toasts.Update(dt);
+        scene.Profile.Mark("engine");
         Raylib.BeginDrawing();
         pipeline.Draw(runtime, window.Width, window.Height);
         if (DrawUi)
         {
             canvas.Draw(runtime, dt);
             toastView.Draw(window.Width, window.Height);
+            scene.Profile.Mark("ui");
         }
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
+        scene.Profile.Mark("present");
         gpu.EndFrame();
         if (FirstSceneFrame is { } first && scene.DrawnMeshes > 0)
         {

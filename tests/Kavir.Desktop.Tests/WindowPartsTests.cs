@@ -103,6 +103,17 @@ public class RenderSettingsTests
         Assert.Equal((width, height, offscreen), RenderPipeline.SceneSize(Settings(scale, msaa, hdr), blur, windowMsaa, 1280, 720));
 
     [Theory]
+    // quality, asked by the volume, software limits -> drawn
+    [InlineData(0, true, true, false)]   // the lowest quality on a software rasteriser leaves it out
+    [InlineData(-1, true, true, false)]
+    [InlineData(1, true, true, true)]
+    [InlineData(0, true, false, true)]   // a graphics card keeps it at every quality
+    [InlineData(3, false, false, false)] // nothing asked, nothing drawn
+    [InlineData(0, false, true, false)]
+    public void Motion_blur_is_left_out_only_at_the_lowest_quality_on_a_software_rasteriser(int quality, bool asked, bool software, bool drawn) =>
+        Assert.Equal(drawn, RenderPipeline.MotionBlurDrawn(new Kavir.Engine.Rendering.RenderSettings { Quality = quality }, asked, software));
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1024)]
     [InlineData(2, 2048)]

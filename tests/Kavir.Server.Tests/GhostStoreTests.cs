@@ -116,7 +116,7 @@ public sealed class GhostStoreTests
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task TheSearchFindsAnotherPlayersRunNearTheTimeWideningAndNeverOwnBannedOrAnotherClass(bool postgres)
+    public async Task TheSearchFindsAnotherPlayersRunNearTheTimeWideningAndNeverOwnBannedDeletedOrAnotherClass(bool postgres)
     {
         await using var rig = await Rig.OpenAsync(postgres);
         await rig.Run("near", 10_000);
@@ -145,6 +145,10 @@ public sealed class GhostStoreTests
         ];
         foreach (var (user, time, expected) in cases)
             Assert.Equal(expected.Order(), (await Found(user, time)).Order());
+
+        // A player whose row is gone (deleted) takes its runs out of the search with it.
+        await rig.Store.RunWriteAsync((c, t) => Rig.Exec(c, t, "DELETE FROM players WHERE user_id = 'wide'"));
+        Assert.Empty(await Found("me", 11_050));
 
         var ghost = await rig.Store.FindGhostAsync("me", 0, 10_000, [0.001], 0);
         Assert.NotNull(ghost);

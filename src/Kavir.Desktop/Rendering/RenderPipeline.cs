@@ -72,12 +72,19 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         return (w, h, offscreen);
     }
 
+    /// <summary>
+    /// Whether the motion blur the post-processing volume asks for is drawn: not at the lowest quality under a
+    /// software rasteriser, where its pass over the scene and the target it needs cost more than the blur is worth.
+    /// </summary>
+    public static bool MotionBlurDrawn(RenderSettings s, bool asked, bool softwareLimits) => asked && !(softwareLimits && s.Quality <= 0);
+
     public void Draw(GameRuntime runtime, int width, int height)
     {
         var volume = runtime.FindObjectOfType<PostProcessVolume>();
-        var blur = volume is { MotionBlur: true } && volume.MotionBlurIntensity > 0;
+        var blur = MotionBlurDrawn(runtime.Render, volume is { MotionBlur: true } && volume.MotionBlurIntensity > 0, SoftwareLimits);
         scene.Profile.BeginFrame();
         scene.RenderShadows(runtime, SoftwareLimits);
+        scene.Profile.Mark("shadows");
         var hdr = runtime.Render.Hdr && !SoftwareLimits;
         var (w, h, offscreen) = SceneSize(runtime.Render, blur, windowMultisampled, width, height, SoftwareLimits);
         if (!offscreen || failed || !Ensure(ref target, w, h, hdr))
@@ -86,6 +93,7 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
             (LastWidth, LastHeight) = (width, height);
             scene.ToneMap = true;
             scene.Draw(runtime, width, height);
+            scene.Profile.Mark("scene");
             return;
         }
         LastPath = hdr ? "offscreen-hdr" : "offscreen";
@@ -95,14 +103,17 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
         scene.ToneMap = !target.Hdr;
         scene.Draw(runtime, w, h);
         Raylib.EndTextureMode();
+        scene.Profile.Mark("scene");
 
         var source = new Rectangle(0, 0, w, -h); // render targets come out upside down
         var screen = new Rectangle(0, 0, width, height);
         if (!hdr && !windowMultisampled)
         {
             // Nothing to roll off: the scene (blended with the frames before it for motion blur, at its own size) is
-            // copied to the window by the driver's blit, which scales it up with a linear filter at about the cost of
-            // a copy, where a pass through a shader would cost as much as a half-size scene saves.
+            // copied to the window by the driver's blit, which scales it up with a linear filter. At the same size
+            // that is a copy; scaled up, a software rasteriser still writes every window pixel through its
+            // rasteriser (about what a full-window textured quad costs), so a half-size scene saves only part of
+            // what it draws less.
             var shown = target;
             if (blur && Ensure(ref historyA, w, h, false) && Ensure(ref historyB, w, h, false))
             {
@@ -116,10 +127,12 @@ public sealed class RenderPipeline(SceneRenderer scene, bool windowMultisampled)
                 (historyA, historyB) = (historyB, historyA);
                 historyValid = true;
                 LastPath += "+blur";
+                scene.Profile.Mark("blur");
             }
             else historyValid = false;
             Blit(shown.Target.Id, w, h, width, height);
             LastPath += "+blit";
+            scene.Profile.Mark("upscale");
             return;
         }
         if (blur && Ensure(ref historyA, width, height, false) && Ensure(ref historyB, width, height, false))

@@ -126,6 +126,9 @@ static class Gl
     public const int PolygonOffsetFill = 0x8037, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9,
         ColorBufferBit = 0x4000, Nearest = 0x2600;
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    public static extern void Finish();
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
     public static extern void BindFramebuffer(int target, uint framebuffer);
 

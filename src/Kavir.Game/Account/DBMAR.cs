@@ -259,6 +259,13 @@ public sealed class DBMAR : ITEMAR<DBMAR>
                 if (RES != null) RES.Text = outcome.Text;
                 Log.Info("Change User Name Response: " + outcome.Text);
             }
+            else if (RefusalOf(outcome) is { } reason)
+            {
+                // A banned account or a name the server will not take: the answer goes where a rename's answer goes.
+                Online.ReportConnection(true);
+                if (RES != null) RES.Text = reason;
+                Log.Info("Change User Name Refused: " + reason);
+            }
             else Failed(outcome);
         });
     }

@@ -132,7 +132,7 @@ public sealed class LGOMAR : Component
             if (!ok)
             {
                 RaceTickets.Of(Runtime).Pending = null;
-                SRH?.SetActive(false);   // the profile service shows its own connection-error panel
+                SRH?.SetActive(false);   // the profile service shows the refusal's reason or its connection-error panel
                 return;
             }
             var message = profile.RESDT?.ME ?? "";

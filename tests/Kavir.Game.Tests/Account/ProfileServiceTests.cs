@@ -233,6 +233,30 @@ public class ProfileServiceTests
         Assert.Equal(sent is null ? "" : "نام تغییر کرد", g.Text("RenameReply").Text);
     }
 
+    [Theory]
+    [InlineData(403, "حساب شما مسدود شده است.", "حساب شما مسدود شده است.")]
+    [InlineData(429, "بعداً دوباره امتحان کنید.", "بعداً دوباره امتحان کنید.")]
+    [InlineData(500, "خطای سرور", null)]
+    [InlineData(0, "", null)]   // no answer at all
+    public void A_refused_rename_answers_in_the_rename_panel_and_a_failed_one_raises_the_connection_panel(int status, string body, string? said)
+    {
+        var http = GarageHarness.Answering(() => "Racer;1234;0;7;0.5;2;30;1");
+        var answer = http.Handler!;
+        http.Handler = r => r.Field("action") == "change_name"
+            ? Task.FromResult(status == 0 ? HttpOutcome.Network("Connection refused") : HttpOutcome.HttpError(status, body))
+            : answer(r);
+        var g = new GarageHarness(http).Open(0);
+        g.Run(0.2);
+
+        g.Runtime.Find("RenameButton")!.GetComponent<Button>()!.Click();
+        g.Profile.NIF!.Text = "Shahab";
+        g.Runtime.Find("DialogCanvas/RenamePanel/Box/ConfirmButton")!.GetComponent<Button>()!.Click();
+        g.Run(0.1);
+
+        Assert.Equal(said ?? "", g.Text("RenameReply").Text);
+        Assert.Equal(said is null, g.Visible("ConnectionErrorPanel"));
+    }
+
     [Fact]
     public void TheDeviceReportSendsTheWholeSecondsPlayedCutNotRounded()
     {

@@ -122,6 +122,24 @@ public class LaunchTests
         Assert.Equal(0, g.RaceScenesBuilt);
     }
 
+    [Theory]
+    [InlineData(403, """{"SS":"ERROR","ME":"حساب شما مسدود شده است.","NL":0}""")]
+    [InlineData(429, """{"SS":"ERROR","ME":"بعداً دوباره امتحان کنید.","NL":0}""")]
+    public void ARefusedFuelBookingSaysTheServersReasonOnceClosesTheSearchAndLoadsNothing(int status, string body)
+    {
+        var g = Garage(1f, 5, 0.5f);
+        g.Server.FuelReply = _ => HttpOutcome.HttpError(status, body);
+        g.Parts.Launch.Launch.GO!.Click();
+        g.Runtime.Run(6);
+
+        Assert.Equal((FuelReply.Parse(body)!.ME, true), Assert.Single(g.Shell.Toasts));
+        Assert.False(g.Parts.Launch.SearchPanel.ActiveSelf);
+        Assert.False(g.Visible("ConnectionErrorPanel"));
+        g.Runtime.Run(2);
+        Assert.Single(g.Bookings("update_fuel"));
+        Assert.Equal(0, g.RaceScenesBuilt);
+    }
+
     [Fact]
     public void TheSearchPanelCyclesOpponentsAndShowsThePlayer()
     {

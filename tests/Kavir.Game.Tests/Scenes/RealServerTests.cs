@@ -51,6 +51,28 @@ public sealed class RealServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_full_tank_refuses_buying_and_adding_fuel_with_the_servers_reason_and_no_connection_panel()
+    {
+        var g = new GarageHarness(http, server.BaseAddress).Open(0);
+        RunUntil(g, () => g.Text("PlayerMoneyText").Text == "25000", "the first record");
+        var connection = g.Runtime.Find("ConnectionErrorPanel")!;
+
+        var outcomes = new List<(string Booking, bool Ok)>();
+        g.Profile.SAMX(BookingReasons.BuyFuel, "-1000", ok => outcomes.Add(("money", ok)));
+        RunUntil(g, () => outcomes.Count == 1, "the payment's answer");
+        g.Profile.SAF(BookingReasons.IncreaseFuel, "+1", ok => outcomes.Add(("fuel", ok)));
+        RunUntil(g, () => outcomes.Count == 2, "the fuel's answer");
+
+        Assert.Equal([("money", false), ("fuel", false)], outcomes);
+        Assert.Equal(["مخزن بنزین پر است!", "مخزن بنزین پر است!"], g.Shell.Toasts.Select(t => t.Text));
+        Assert.False(connection.ActiveSelf);
+        g.Runtime.Run(1.5);
+        Assert.Equal("25000", g.Text("PlayerMoneyText").Text);
+        Assert.Equal(5, g.Profile.FL);
+        Assert.False(connection.ActiveSelf);
+    }
+
+    [Fact]
     public async Task A_stopped_server_shows_Error_and_the_connection_panel_until_it_is_back()
     {
         var g = new GarageHarness(http, server.BaseAddress).Open(0);

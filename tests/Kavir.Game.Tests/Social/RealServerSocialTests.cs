@@ -126,4 +126,21 @@ public sealed class RealServerSocialTests : IAsyncLifetime
         RunUntil(() => !Card(writer)!.RPRT!.GameObject.ActiveSelf, "the colours", writer, reader);
         Assert.True(Card(reader)!.RPRT!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_second_post_sooner_than_the_server_allows_shows_its_reason_and_keeps_the_text()
+    {
+        var writer = Player();
+        Press(writer, "OpenBoard");
+        var input = Field(writer, "MessageInput");
+        input.Text = "اولی";
+        Press(writer, "SendButton");
+        RunUntil(() => input.Text == "", "the first post", writer);
+        input.Text = "دومی";
+        Press(writer, "SendButton");
+        RunUntil(() => writer.Shell.Toasts.Any(), "the refusal", writer);
+        Assert.Equal("لطفاً چند ثانیه صبر کنید و دوباره بفرستید.", writer.Shell.Toasts.Single().Text);
+        Assert.Equal("دومی", input.Text);
+        Assert.False(writer.Visible("ConnectionErrorPanel"));
+    }
 }
