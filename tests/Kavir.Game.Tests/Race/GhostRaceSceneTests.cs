@@ -38,9 +38,9 @@ public class GhostRaceSceneTests
     }
 
     /// <summary>The race scene of the runtime, driven to its prize by a player who shifts a little past the shift points.</summary>
-    private static (STRCMAR Race, RaceRun Run) Drive(GameRuntime rt, TrackingHttp http)
+    private static (STRCMAR Race, RaceRun Run) Drive(GameRuntime rt, TrackingHttp http, bool load = true)
     {
-        rt.LoadScene(SceneNames.Race);
+        if (load) rt.LoadScene(SceneNames.Race);
         var race = rt.FindObjectOfType<STRCMAR>()!;
         var run = rt.FindObjectOfType<RaceRun>()!;
         var shiftAt = ShiftPoints.For(RaceCarSetup.Build(Cars.All[0], default, new RaceSceneData()));
@@ -120,5 +120,36 @@ public class GhostRaceSceneTests
         var notices = (await GameRequests.NoticeList(server.Addresses.Notices).SendAsync(client)).Text;
         var told = Assert.Single(notices.Split("<br>", StringSplitOptions.RemoveEmptyEntries), n => n.StartsWith(a.Id + "*"));
         Assert.Contains(run.Slip!.Won ? "و برد" : "و باخت", told);
+    }
+
+    [Fact]
+    public async Task AChallengeStartedFromTheGaragesButtonOpensItsGhostTicketBeforeTheStartGameAndRacesThatRun()
+    {
+        await using var server = await Server();
+        var a = await Verified(server);
+        var http = new TrackingHttp(new HttpService());
+        var g = new GarageHarness(http, server.BaseAddress, realRace: true).Open(0);
+        Clock.Until(g.Runtime, () => g.Profile.PMT!.Text == "25000", 5, http);
+        var board = g.Runtime.FindObjectOfType<BestTimesBoard>()!;
+        board.Target!.Text = a.Id;
+        board.Challenge();
+        Clock.UntilReplied(() => GhostChallenge.Of(g.Runtime).Pending != null, "the challenge", [g.Runtime], realSeconds: 20);
+
+        g.Parts.Launch.Search.Enabled = false;
+        g.Parts.Config.Config.R.APIO.CNS = 1f;
+        g.Random.Enqueue(5, 0.1f);
+        g.Parts.Launch.Launch.GO!.Click();
+        Clock.Until(g.Runtime, () => g.Runtime.ActiveScene.Name == SceneNames.Race, 10, http);
+
+        // The garage opened the challenge's ticket (and no other) before the race's fuel, and the race took it.
+        var posts = http.Posts.ToList();
+        int ticket = posts.FindIndex(p => p.Url.EndsWith(GhostRoutes.Ticket, StringComparison.Ordinal));
+        int start = posts.FindIndex(p => p.Fields.Any(f => f.Value == BookingReasons.StartGame));
+        Assert.InRange(ticket, 0, start - 1);
+        Assert.Contains(posts[ticket].Fields, f => f.Key == GhostFields.IsChallenge && f.Value == "1");
+        Assert.DoesNotContain(posts, p => p.Url.EndsWith(RaceRoutes.Ticket, StringComparison.Ordinal));
+        Assert.Null(GhostChallenge.Of(g.Runtime).Pending);
+        var (race, run) = Drive(g.Runtime, http, load: false);
+        RacedAgainst(g.Runtime, http, race, run, a);
     }
 }
