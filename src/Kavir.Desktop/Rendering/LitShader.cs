@@ -36,6 +36,17 @@ public enum ShaderFeatures
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    const string RollOffSource = """
+        // Above the knee, colours approach white smoothly: a bright white car keeps its shape where a plain clamp
+        // would paint it flat.
+        vec3 RollOff(vec3 c)
+        {
+            const float knee = 0.7;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, vec3(knee)) + (1.0 - knee) * over / (over + (1.0 - knee));
+        }
+        """;
+
     const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -75,9 +86,18 @@ public sealed class LitShader : IDisposable
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
         #endif
+        #if defined(TEXTURED)
         out vec3 fragLight;
         out vec3 fragSpecular;
         out float fragFog;
+        #else
+        // Without a picture the whole colour is worked out at the vertex: one value for the rasteriser to
+        // interpolate instead of five, which is most of what a software rasteriser spends on a small triangle.
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 fragShaded;
+        #endif
         #endif
         void main()
         {
@@ -110,10 +130,28 @@ public sealed class LitShader : IDisposable
                 light += pointColor[i] * max(dot(n, normalize(d)), 0.0) * reach * reach;
             }
         #endif
+            float fd = fogDensity * distance;
+        #if defined(TEXTURED)
             fragLight = light;
             fragSpecular = lightColor * specular;
-            float fd = fogDensity * distance;
             fragFog = clamp(1.0 - exp(-fd * fd), 0.0, 1.0);
+        #else
+        #if defined(VERTEX_COLORS)
+            vec4 base = colDiffuse * vertexColor;
+            vec3 glow = vertexTangent.rgb;
+        #else
+            vec4 base = colDiffuse;
+            vec3 glow = emission;
+        #endif
+            vec3 lit = base.rgb * light + lightColor * specular + glow;
+        #if defined(TONE_MAP)
+            lit = RollOff(lit);
+        #endif
+        #if defined(FOG)
+            lit = mix(lit, fogColor, clamp(1.0 - exp(-fd * fd), 0.0, 1.0));
+        #endif
+            fragShaded = vec4(lit, base.a);
+        #endif
         #endif
         #if defined(SHADOWS)
             // Looked up a little off the surface along its normal, more so where the sun grazes it, so a surface
@@ -126,7 +164,7 @@ public sealed class LitShader : IDisposable
         #if defined(TEXTURED)
             fragTexCoord = vertexTexCoord;
         #endif
-        #if defined(VERTEX_COLORS)
+        #if defined(VERTEX_COLORS) && !(defined(VERTEX_LIT) && !defined(TEXTURED))
             fragColor = vertexColor;
             fragSurface = vertexTangent;
         #endif
@@ -139,10 +177,12 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         #endif
-        #if defined(VERTEX_LIT)
+        #if defined(VERTEX_LIT) && defined(TEXTURED)
         in vec3 fragLight;
         in vec3 fragSpecular;
         in float fragFog;
+        #elif defined(VERTEX_LIT)
+        in vec4 fragShaded;
         #endif
         #if defined(SHADOWS)
         in vec3 fragShadow;
@@ -154,7 +194,7 @@ public sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
-        #if defined(VERTEX_COLORS)
+        #if defined(VERTEX_COLORS) && !(defined(VERTEX_LIT) && !defined(TEXTURED))
         in vec4 fragColor;
         // Glow (rgb) and shine (a) of the part this vertex came from.
         in vec4 fragSurface;
@@ -200,17 +240,11 @@ public sealed class LitShader : IDisposable
         }
         #endif
 
-        // Above the knee, colours approach white smoothly: a bright white car keeps its shape where a plain clamp
-        // would paint it flat.
-        vec3 RollOff(vec3 c)
-        {
-            const float knee = 0.7;
-            vec3 over = max(c - knee, 0.0);
-            return min(c, vec3(knee)) + (1.0 - knee) * over / (over + (1.0 - knee));
-        }
-
         void main()
         {
+        #if defined(VERTEX_LIT) && !defined(TEXTURED)
+            finalColor = fragShaded;
+        #else
             vec4 texel = colDiffuse;
         #if defined(TEXTURED)
             texel *= texture(texture0, fragTexCoord);
@@ -264,6 +298,7 @@ public sealed class LitShader : IDisposable
             lit = mix(lit, fogColor, clamp(1.0 - exp(-fd * fd), 0.0, 1.0));
         #endif
             finalColor = vec4(lit, texel.a);
+        #endif
         #endif
         }
         """;
@@ -329,7 +364,7 @@ public sealed class LitShader : IDisposable
         Define(ShaderFeatures.ToneMap, "TONE_MAP");
         Define(ShaderFeatures.VertexColors, "VERTEX_COLORS");
         Define(ShaderFeatures.VertexLit, "VERTEX_LIT");
-        return (defines + VertexBody, defines + FragmentBody);
+        return (defines + RollOffSource + "\n" + VertexBody, defines + RollOffSource + "\n" + FragmentBody);
     }
 
     /// <summary>Unlit variants ignore the light's features, vertex-lit ones the shadows: one key per distinct program.</summary>
