@@ -37,8 +37,9 @@ public sealed record CarLook(string Body, string Rim, int Exhaust, int Hood, int
         for (int i = 0; i < 5; i++)
             if (f[2 + i].Length is 0 or > 2 || !int.TryParse(f[2 + i], NumberStyles.None, CultureInfo.InvariantCulture, out idx[i]) || idx[i] >= MaxVariants)
                 return false;
-        if (f[7].Length is 0 or > 5 || !float.TryParse(f[7], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float h)
-            || h < MinHeight || h > MaxHeight)
+        // Digits and a point only: the number parser would take "NaN" and "∞" too.
+        if (f[7].Length is 0 or > 5 || !f[7].All(ch => ch is '.' or (>= '0' and <= '9'))
+            || !float.TryParse(f[7], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float h) || !(h >= MinHeight && h <= MaxHeight))
             return false;
         look = new CarLook(f[0].ToUpperInvariant(), f[1].ToUpperInvariant(), idx[0], idx[1], idx[2], idx[3], idx[4], h);
         return true;
