@@ -27,7 +27,7 @@ public sealed class WindowFactAttribute : FactAttribute
 /// through it land, with no shadow map looked up, first as a moving object and then, once it has held still, as
 /// baked scenery.
 /// </summary>
-[Collection("fonts")]
+[Collection("window")]
 public sealed class GroundShadowWindowTests(TestFonts fonts)
 {
     static Material Plain(float grey) => new(new Color(grey, grey, grey), "Grey" + grey);

@@ -7,7 +7,7 @@ using Kavir.Engine.Services;
 namespace Kavir.Desktop.Tests;
 
 /// <summary>The lit shader's variants, each built by the driver of a real window.</summary>
-[Collection("fonts")]
+[Collection("window")]
 public sealed class LitShaderWindowTests(TestFonts fonts)
 {
     [WindowFact]

@@ -21,6 +21,13 @@ public sealed class TestFonts : IDisposable
 [CollectionDefinition("fonts")]
 public sealed class FontsCollection : ICollectionFixture<TestFonts>;
 
+/// <summary>
+/// Tests that open a real window: run alone, after the others, because opening the X display while other tests of
+/// the process are busy on other threads now and then fails ("Failed to open display").
+/// </summary>
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<TestFonts>;
+
 /// <summary>A theory that runs only where the fribidi command-line tool is installed.</summary>
 public sealed class FribidiTheoryAttribute : TheoryAttribute
 {
