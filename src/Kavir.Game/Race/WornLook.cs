@@ -11,7 +11,7 @@ namespace Kavir.Game.Race;
 /// The opponent car dressed as another player's car: the model of the car that player raced, in their paint, with
 /// their fitted parts and ride height. Once a car wears a look, its own loaders leave it be.
 /// </summary>
-public sealed class WornLook : Component
+public sealed class WornLook : DressedCar
 {
     /// <summary>The car model worn (catalogue index).</summary>
     public int Car { get; private set; }

@@ -37,7 +37,7 @@ public abstract class PartLoader : Component
 
     protected override void Start()
     {
-        if (GetComponent<Race.WornLook>() != null) return; // dressed as another player's car
+        if (GetComponent<DressedCar>() != null) return; // dressed as another player's car
         if (Lists.All(l => l.Count == 0) && GameObject.GetComponentInChildren<CarParts>() is { } parts) TakeLists(parts);
         if (ISRND) ShowRandom();
         else ShowChosen();

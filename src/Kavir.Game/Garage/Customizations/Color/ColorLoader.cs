@@ -25,7 +25,7 @@ public abstract class ColorLoader : Component
 
     protected override void Start()
     {
-        if (GetComponent<Race.WornLook>() != null) return; // dressed as another player's car
+        if (GetComponent<DressedCar>() != null) return; // dressed as another player's car
         if (GameObject.GetComponentInChildren<CarParts>() is not { } parts) return;
         var first = Rims ? parts.RimRenderers.FirstOrDefault() : parts.Painted.FirstOrDefault();
         if (first == null) return;
