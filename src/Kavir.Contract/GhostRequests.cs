@@ -36,6 +36,10 @@ public static class GhostFields
     public const string Key = "key";
     /// <summary>The season's number; the current season when absent.</summary>
     public const string Season = "season";
+    /// <summary>The raced car's look (<see cref="CarLook"/>), sent with a ticket; optional.</summary>
+    public const string Look = "look";
+    /// <summary>"1" when the game reads a ghost reply's look line (older games read a reply without it).</summary>
+    public const string WithLook = "looks";
 }
 
 /// <summary>The ghost requests as the game sends them.</summary>
@@ -44,16 +48,17 @@ public static class GhostRequests
     /// <summary>A ghost for the car about to race, near the player's predicted time (ms).</summary>
     public static GameRequest Find(string endpoint, string userId, int car, long timeMs) =>
         Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(CultureInfo.InvariantCulture)),
-            (GhostFields.Time, timeMs.ToString(CultureInfo.InvariantCulture)));
+            (GhostFields.Time, timeMs.ToString(CultureInfo.InvariantCulture)), (GhostFields.WithLook, "1"));
 
     /// <summary>A race ticket against a ghost, as <see cref="RaceRequests.Ticket"/> opens one against the computer.</summary>
-    public static GameRequest Ticket(string endpoint, string userId, int car, string levels, long ghost, bool challenge) =>
-        Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(CultureInfo.InvariantCulture)), (RaceFields.Levels, levels),
-            (GhostFields.Ghost, ghost.ToString(CultureInfo.InvariantCulture)), (GhostFields.IsChallenge, challenge ? "1" : "0"));
+    public static GameRequest Ticket(string endpoint, string userId, int car, string levels, long ghost, bool challenge, CarLook? look = null) =>
+        Form(endpoint, RaceRequests.WithLook(look, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(CultureInfo.InvariantCulture)),
+            (RaceFields.Levels, levels), (GhostFields.Ghost, ghost.ToString(CultureInfo.InvariantCulture)), (GhostFields.IsChallenge, challenge ? "1" : "0")));
 
     /// <summary>Another player's best run in a class, to race it; <paramref name="target"/> is their ID.</summary>
     public static GameRequest Challenge(string endpoint, string userId, string target, int raceClass) =>
-        Form(endpoint, (FieldNames.UserId, userId), (GhostFields.Target, target), (GhostFields.Class, raceClass.ToString(CultureInfo.InvariantCulture)));
+        Form(endpoint, (FieldNames.UserId, userId), (GhostFields.Target, target), (GhostFields.Class, raceClass.ToString(CultureInfo.InvariantCulture)),
+            (GhostFields.WithLook, "1"));
 
     /// <summary>A class's best-time board of a season (the current one when <paramref name="season"/> is null).</summary>
     public static GameRequest Times(string endpoint, string userId, int raceClass, long? season) =>
@@ -72,12 +77,16 @@ public static class GhostRequests
 /// <summary>Another player's verified run as the game needs it to race it: who drove it and what replays it.</summary>
 public sealed record GhostOpponent(long Run, string Name, int Avatar, int Car, string Levels, ulong Seed, string Inputs, string Slip, long FinishMs)
 {
-    /// <summary>One field a line, in this order.</summary>
-    public string Format()
+    /// <summary>How the car looked when it was raced; null for a run sent without its look (or a reply without the line).</summary>
+    public CarLook? Look { get; init; }
+
+    /// <summary>One field a line, in this order; with <paramref name="withLook"/> a tenth line, the look (empty when none).</summary>
+    public string Format(bool withLook = false)
     {
         var inv = CultureInfo.InvariantCulture;
-        return string.Join('\n', Run.ToString(inv), Name, Avatar.ToString(inv), Car.ToString(inv), Levels, Seed.ToString(inv), Inputs, Slip,
+        var text = string.Join('\n', Run.ToString(inv), Name, Avatar.ToString(inv), Car.ToString(inv), Levels, Seed.ToString(inv), Inputs, Slip,
             FinishMs.ToString(inv));
+        return withLook ? text + "\n" + (Look?.Format() ?? "") : text;
     }
 
     /// <summary>Reads <see cref="Format"/>'s text; false for anything else (an empty reply is "no ghost").</summary>
@@ -86,14 +95,18 @@ public sealed record GhostOpponent(long Run, string Name, int Avatar, int Car, s
         ghost = null!;
         var f = (text ?? "").Replace("\r", "").Split('\n');
         var inv = CultureInfo.InvariantCulture;
-        if (f.Length != 9
+        if (f.Length is not (9 or 10)
             || !long.TryParse(f[0], NumberStyles.None, inv, out long run)
             || !int.TryParse(f[2], NumberStyles.None, inv, out int avatar)
             || !int.TryParse(f[3], NumberStyles.None, inv, out int car)
             || !ulong.TryParse(f[5], NumberStyles.None, inv, out ulong seed)
             || !long.TryParse(f[8], NumberStyles.None, inv, out long ms))
             return false;
-        ghost = new GhostOpponent(run, f[1], avatar, car, f[4], seed, f[6], f[7], ms);
+        ghost = new GhostOpponent(run, f[1], avatar, car, f[4], seed, f[6], f[7], ms)
+        {
+            // A look line that does not read is no look: the ghost still races, as a plain car.
+            Look = f.Length == 10 && CarLook.TryParse(f[9], out var look) ? look : null,
+        };
         return true;
     }
 }

@@ -32,8 +32,13 @@ public static class RaceFields
 public static class RaceRequests
 {
     /// <summary>Opens a ticket: the car's catalogue index and its levels "turbo,engine,nitro,weight".</summary>
-    public static GameRequest Ticket(string endpoint, string userId, int car, string levels) =>
-        GameRequests.Form(endpoint, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(System.Globalization.CultureInfo.InvariantCulture)), (RaceFields.Levels, levels));
+    public static GameRequest Ticket(string endpoint, string userId, int car, string levels, CarLook? look = null) =>
+        GameRequests.Form(endpoint, WithLook(look, (FieldNames.UserId, userId), (RaceFields.Car, car.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (RaceFields.Levels, levels)));
+
+    /// <summary>A ticket's fields, with the raced car's look after them when there is one.</summary>
+    public static (string Name, string Value)[] WithLook(CarLook? look, params (string Name, string Value)[] fields) =>
+        look is null ? fields : [.. fields, (GhostFields.Look, look.Format())];
 
     /// <summary>A ticket's run: its inputs' text and the slip's text.</summary>
     public static GameRequest Run(string endpoint, string userId, long ticket, string inputs, string slip) =>

@@ -36,7 +36,7 @@ internal static class GhostApi
             if (!int.TryParse(Input.Optional(form, GhostFields.Time), NumberStyles.None, inv, out int time) || time < MinTimeMs || time > MaxTimeMs)
                 throw new BadInputException(GhostTexts.BadTime);
             var ghost = await ghosts.FindGhostAsync(userId, RaceClasses.Of(car), time, Widths, Pick());
-            return Text(ghost is null ? "" : Opponent(ghost).Format());
+            return Text(ghost is null ? "" : Opponent(ghost).Format(WantsLook(form)));
         });
 
         app.MapPost(GhostRoutes.Challenge, async (HttpRequest req) =>
@@ -47,7 +47,7 @@ internal static class GhostApi
             int? raceClass = Input.Optional(form, GhostFields.Class) is { } k ? ClassOf(k) : null;
             if (target == userId) return Text(GhostTexts.NotYourself, StatusCodes.Status409Conflict);
             var best = await ghosts.BestRunAsync(target, raceClass);
-            return best is null ? Text(GhostTexts.NoBestRun, StatusCodes.Status404NotFound) : Text(Opponent(best).Format());
+            return best is null ? Text(GhostTexts.NoBestRun, StatusCodes.Status404NotFound) : Text(Opponent(best).Format(WantsLook(form)));
         });
 
         app.MapPost(GhostRoutes.Ticket, async (HttpRequest req) =>
@@ -60,6 +60,7 @@ internal static class GhostApi
             string ghostText = Input.Optional(form, GhostFields.Ghost) ?? throw new BadInputException(GhostTexts.BadGhost);
             if (ghostText.Length > 18 || !long.TryParse(ghostText, NumberStyles.None, inv, out long ghostId) || ghostId <= 0)
                 throw new BadInputException(GhostTexts.BadGhost);
+            string? look = LookOf(form);
             bool challenge = Input.Optional(form, GhostFields.IsChallenge) switch
             {
                 null or "0" => false,
@@ -74,6 +75,7 @@ internal static class GhostApi
             var r = await races.OpenTicketAsync(userId, car, levels, seed);
             if (r.Outcome != Outcome.Booked) return Text(r.Message, StatusOf(r.Outcome));
             await ghosts.AttachGhostAsync(r.Id, userId, ghost, challenge);
+            if (look != null) await ghosts.SetTicketLookAsync(r.Id, userId, look);
             return Text(r.Id.ToString(inv) + ";" + seed.ToString(inv));
         });
 
@@ -109,6 +111,14 @@ internal static class GhostApi
         });
     }
 
+    /// <summary>The raced car's look a ticket request brought: none when absent (an older game), refused when it does not read.</summary>
+    public static string? LookOf(IFormCollection form) =>
+        Input.Optional(form, GhostFields.Look) is not { } text ? null
+        : CarLook.TryParse(text, out var look) ? look.Format() : throw new BadInputException(GhostTexts.BadLook);
+
+    /// <summary>The game reads the ghost reply's look line; older games are answered without it.</summary>
+    private static bool WantsLook(IFormCollection form) => Input.Optional(form, GhostFields.WithLook) == "1";
+
     /// <summary>After a verified run against a ghost raced as a challenge: the challenged player is told how it went.</summary>
     public static async Task TellChallengedAsync(IGameStore store, long ticketId, string userId, RaceSlip slip)
     {
@@ -121,7 +131,7 @@ internal static class GhostApi
 
     private static GhostOpponent Opponent(GhostRun g) => new(g.Id, ListText.Clean(g.Name), g.Avatar, g.Car,
         string.Create(CultureInfo.InvariantCulture, $"{g.Levels.Turbo},{g.Levels.Engine},{g.Levels.Nitro},{g.Levels.Weight}"),
-        g.Seed, g.Inputs, g.Slip, g.FinishMs);
+        g.Seed, g.Inputs, g.Slip, g.FinishMs) { Look = CarLook.TryParse(g.Look, out var look) ? look : null };
 
     private static string SeasonLine(long season) => string.Create(CultureInfo.InvariantCulture,
         $"{season};{Seasons.StartMs(season) / 1000};{Seasons.EndMs(season) / 1000}");
@@ -156,6 +166,7 @@ internal static class GhostTexts
     public const string BadClass = "کلاس خودرو شناخته نشد.";
     public const string BadBoard = "جدول رکوردها شناخته نشد.";
     public const string BadSeason = "این فصل شناخته نشد.";
+    public const string BadLook = "ظاهر خودرو درست فرستاده نشد.";
     public const string ChallengeSender = "مسابقه";
     /// <summary>{0} the challenger's name, {1} their time, {2} the challenged player's time (seconds).</summary>
     public const string ChallengeWon = "{0} با بهترین رکورد تو مسابقه داد و برد: {1:0.000} ثانیه در برابر {2:0.000} ثانیه‌ی تو.";

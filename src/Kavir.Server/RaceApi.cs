@@ -30,8 +30,10 @@ internal static class RaceApi
             if (!SqlGameStore.TryParseLevels(Input.Optional(form, RaceFields.Levels), out var levels)
                 || levels.Highest > RaceCatalogue.All[car].MaxUpgrade)
                 throw new BadInputException(RaceTexts.BadLevels);
+            string? look = GhostApi.LookOf(form);
             ulong seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) >> 1;
             var r = await store.OpenTicketAsync(userId, car, levels, seed);
+            if (look != null && r.Outcome == Outcome.Booked && store is IGhostStore ghosts) await ghosts.SetTicketLookAsync(r.Id, userId, look);
             return r.Outcome == Outcome.Booked
                 ? Text(r.Id.ToString(CultureInfo.InvariantCulture) + ";" + seed.ToString(CultureInfo.InvariantCulture))
                 : Text(r.Message, StatusOf(r.Outcome));

@@ -100,6 +100,63 @@ public class GhostTests(ServerFixture f) : IClassFixture<ServerFixture>
         Assert.Equal(GhostRace.Against(computer, a.Slip).Format(), RaceReplies.SplitRun(reply).Slip);
     }
 
+    [Fact]
+    public async Task TheLookSentWithTheTicketIsKeptWithTheGhostAndReturnedOnlyToAGameThatReadsIt()
+    {
+        var look = new CarLook("C62828FF", "", 2, 1, 3, 0, 1, 7.5f);
+        var a = await f.RegisteredId();
+        var (ts, tb) = await f.Post("race/ticket", ("user_id", a), ("car", "0"), ("levels", "0,0,0,0"), ("look", look.Format()));
+        Assert.True(RaceReplies.TryParseTicket(tb, out long ticket, out ulong seed), tb);
+        await f.BookFuel(a, "-1", "Start Game");
+        var inputs = RaceKit.HumanInputs(RaceCatalogue.All[0], default, 11);
+        await f.RaceOver(a);
+        var (rs, rb) = await f.SendRun(a, ticket, RaceInput.Format(inputs), RaceKit.ClientSlip(0, default, seed, inputs).Format());
+        Assert.True(rs == HttpStatusCode.OK, rb);
+
+        var b = await f.RegisteredId();
+        var (withStatus, withLook) = await f.Post("ghost/challenge", ("user_id", b), ("target", a), ("looks", "1"));
+        Assert.True(withStatus == HttpStatusCode.OK, withLook);
+        Assert.True(GhostOpponent.TryParse(withLook, out var ghost), withLook);
+        Assert.Equal(look, ghost.Look);
+        // A game from before the look reads a reply of exactly the lines it knows.
+        var (_, plain) = await f.Post("ghost/challenge", ("user_id", b), ("target", a));
+        Assert.Equal(9, plain.Split('\n').Length);
+        Assert.True(GhostOpponent.TryParse(plain, out var old) && old.Look is null, plain);
+
+        // A run whose ticket brought no look is a ghost without one.
+        var c = await Verified(human: 12);
+        var (_, none) = await f.Post("ghost/challenge", ("user_id", b), ("target", c.Id), ("looks", "1"));
+        Assert.True(GhostOpponent.TryParse(none, out var bare) && bare.Look is null, none);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("C62828FF;;2;1;3;0;1")]                    // a field short
+    [InlineData("C62828FF;;2;1;3;0;1;5;9")]                // a field over
+    [InlineData("C62828;;2;1;3;0;1;5")]                    // colour without its alpha
+    [InlineData("ZZ2828FF;;2;1;3;0;1;5")]                  // not hexadecimal
+    [InlineData(";;16;0;0;0;0;5")]                          // no car has that many exhausts
+    [InlineData(";;-1;0;0;0;0;5")]
+    [InlineData(";;0;0;0;0;0;10.5")]                        // above the garage's highest ride
+    [InlineData(";;0;0;0;0;0;NaN")]
+    [InlineData(";;0;0;0;0;0;5'); DROP TABLE players;--")]
+    public async Task ABadLookIsRefusedOnBothTicketsAndOpensNone(string bad)
+    {
+        var a = await Verified(human: 13);
+        var b = await f.RegisteredId();
+        var ghost = await Challenge(b, a.Id);
+        var plain = await f.Post("race/ticket", ("user_id", b), ("car", "0"), ("levels", "0,0,0,0"), ("look", bad));
+        var against = await f.Post("ghost/ticket", ("user_id", b), ("car", "0"), ("levels", "0,0,0,0"), ("ghost", ghost.Run.ToString()), ("look", bad));
+        foreach (var (status, body) in new[] { plain, against })
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, status);
+            Assert.True(IsPersian(body), body);
+        }
+        // The same request with a look that reads opens its ticket.
+        var (gs, gb) = await f.Post("race/ticket", ("user_id", b), ("car", "0"), ("levels", "0,0,0,0"), ("look", CarLook.Factory.Format()));
+        Assert.True(gs == HttpStatusCode.OK, gb);
+    }
+
     private static void Assume(bool condition) => Assert.True(condition, "the fixture's seed made the computer tie the ghost");
 
     [Fact]

@@ -17,10 +17,24 @@ public sealed class CarModelLoader : Component
     /// <summary>A body paint other than the car's own (the opponents' shared one), or none.</summary>
     public Material? Paint { get; set; }
 
-    protected override void Awake()
+    /// <summary>The model built, once the car has shown.</summary>
+    public CarModel? Model { get; private set; }
+
+    protected override void Awake() => Build();
+
+    /// <summary>Puts another catalogue car's model in place of the one built (the opponent worn as a ghost's car).</summary>
+    public CarModel Rebuild(int index)
+    {
+        if (Model != null) Destroy(Model.Root);
+        Index = index;
+        return Build();
+    }
+
+    private CarModel Build()
     {
         var model = CarModels.Build(Index, GameObject.Scene, Transform);
         if (Paint != null) model.Body.SharedMaterial = Paint;
         if (GetComponent<VehicleController>() is { } controller) controller.Wheels = model.Wheels.Select(w => w.Transform).ToList();
+        return Model = model;
     }
 }

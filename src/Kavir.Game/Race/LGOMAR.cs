@@ -1,3 +1,4 @@
+using Kavir.Game.Garage.Customizations;
 using System.Collections;
 using System.Globalization;
 using Kavir.Engine;
@@ -92,7 +93,7 @@ public sealed class LGOMAR : Component
                 var challenge = GhostChallenge.Of(Runtime);
                 var challenged = GhostTicketAddress.Length > 0 ? challenge.Pending : null;
                 var asked = RaceTickets.OpenAsync(OnlineClient.Of(this), new TicketAddresses(TicketAddress, GhostFindAddress, GhostTicketAddress),
-                    RaceRules.Standard, car, levels, challenged);
+                    RaceRules.Standard, car, levels, challenged, CarLooks.Stored(Services.Preferences, car));
                 yield return Wait.For(asked);
                 var answer = asked.Result;
                 if (answer.Refused)

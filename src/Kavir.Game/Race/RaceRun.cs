@@ -3,6 +3,7 @@ using Kavir.Contract;
 using Kavir.Engine;
 using Kavir.Game.Account;
 using Kavir.Game.Garage;
+using Kavir.Game.Garage.Customizations;
 using Kavir.Vehicles;
 
 namespace Kavir.Game.Race;
@@ -82,7 +83,7 @@ public sealed class RaceRun : Component
         // "Start Game"; the server gives a ticket opened just after an unpaid race to that race.
         var challenged = GhostTicketAddress.Length > 0 ? GhostChallenge.Of(Runtime).Take() : null;
         var at = new TicketAddresses(TicketAddress, GhostFindAddress, GhostTicketAddress);
-        WhenDone(RaceTickets.OpenAsync(OnlineClient.Of(this), at, Rules, car, levels, challenged), answer =>
+        WhenDone(RaceTickets.OpenAsync(OnlineClient.Of(this), at, Rules, car, levels, challenged, CarLooks.Stored(Services.Preferences, car)), answer =>
         {
             if (answer.Ticket != null) Accept(answer.Ticket);
             else
@@ -107,6 +108,8 @@ public sealed class RaceRun : Component
             Ghost = ghost;
             GhostCar = new GhostRace(Rules, ghost.Car, ghostLevels, ghost.Seed, inputs);
             if (NameTag != null) NameTag.Driver = ghost.Name;
+            // The opponent on the strip is the car that player raced, as they had it.
+            if (Opponents?.Car is { } opponentCar) WornLook.Wear(opponentCar, ghost.Car, ghost.Look);
         }
     }
 

@@ -67,12 +67,12 @@ public sealed class RaceTickets
         string.Create(CultureInfo.InvariantCulture, $"{turbo},{engine},{nitro},{weight}");
 
     /// <summary>
-    /// Asks for a ticket: against <paramref name="challenged"/> when given, else against a run the ghost search finds,
+    /// Asks for a ticket (bringing the raced car's <paramref name="look"/>, which its ghost will wear): against <paramref name="challenged"/> when given, else against a run the ghost search finds,
     /// else (or when either of those is not opened) the plain one against the computer. Only the plain ticket's
     /// refusal refuses the race: a ghost ticket may fail for the ghost's own reasons.
     /// </summary>
     public static async Task<TicketAnswer> OpenAsync(OnlineClient online, TicketAddresses at, RaceRules rules, int car, string levels,
-        GhostOpponent? challenged)
+        GhostOpponent? challenged, CarLook? look = null)
     {
         string id = online.DeviceId;
         if (at.GhostTicket.Length > 0)
@@ -85,12 +85,12 @@ public sealed class RaceTickets
             }
             if (ghost != null)
             {
-                var against = Read(await online.SendAsync(GhostRequests.Ticket(at.GhostTicket, id, car, levels, ghost.Run, challenge: ghost == challenged)),
+                var against = Read(await online.SendAsync(GhostRequests.Ticket(at.GhostTicket, id, car, levels, ghost.Run, challenge: ghost == challenged, look)),
                     car, levels, ghost);
                 if (against.Ticket != null) return against;
             }
         }
-        return Read(await online.SendAsync(RaceRequests.Ticket(at.Ticket, id, car, levels)), car, levels, null);
+        return Read(await online.SendAsync(RaceRequests.Ticket(at.Ticket, id, car, levels, look)), car, levels, null);
     }
 
     /// <summary>A ticket reply read: a ticket, a refusal when the server answered no with a reason in its own words

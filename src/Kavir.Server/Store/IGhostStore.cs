@@ -4,7 +4,11 @@ namespace Kavir.Server.Store;
 
 /// <summary>A kept verified run as a ghost: whose it is (name, avatar), and what replays it.</summary>
 public sealed record GhostRun(long Id, string UserId, string Name, int Avatar, int Car, UpgradeLevels Levels, ulong Seed,
-    string Inputs, string Slip, long FinishMs);
+    string Inputs, string Slip, long FinishMs)
+{
+    /// <summary>The raced car's look text as its ticket brought it (validated then); empty when none came.</summary>
+    public string Look { get; init; } = "";
+}
 
 /// <summary>The ghost a ticket's race was opened against: its run, its driver, its verified slip, and whether it was a challenge.</summary>
 public sealed record TicketGhost(long Run, string UserId, RaceSlip Slip, bool Challenge);
@@ -32,6 +36,8 @@ public interface IGhostStore
     Task<GhostRun?> BestRunAsync(string userId, int? raceClass);
     Task<GhostRun?> GhostRunAsync(long id);
     /// <summary>Ties a ticket whose run has not come to a ghost; false when the ticket is not the player's or has its run.</summary>
+    /// <summary>Keeps the raced car's look (already validated) with a ticket whose run has not come; its ghost keeps it.</summary>
+    Task SetTicketLookAsync(long ticketId, string userId, string look);
     Task<bool> AttachGhostAsync(long ticketId, string userId, GhostRun ghost, bool challenge);
     Task<TicketGhost?> TicketGhostAsync(long ticketId);
     /// <summary>Tells a challenged player how the challenge went, once per ticket.</summary>

@@ -10,13 +10,13 @@ public abstract partial class SqlGameStore : IGhostStore
     /// <summary>The latest runs kept per player and car, beside the best one and the season's best.</summary>
     public const int RecentRunsKept = 5;
 
-    private const string GhostColumns = "g.id, g.user_id, p.name, p.avatar, g.car, g.levels, g.seed, g.inputs, g.slip, g.finish_ms";
+    private const string GhostColumns = "g.id, g.user_id, p.name, p.avatar, g.car, g.levels, g.seed, g.inputs, g.slip, g.finish_ms, g.look";
 
     private static GhostRun GhostAt(DbDataReader r)
     {
         TryParseLevels(r.GetString(5), out var levels);
         return new GhostRun(L(r, 0), r.GetString(1), r.GetString(2), (int)L(r, 3), (int)L(r, 4), levels, unchecked((ulong)L(r, 6)),
-            r.GetString(7), r.GetString(8), L(r, 9));
+            r.GetString(7), r.GetString(8), L(r, 9)) { Look = r.IsDBNull(10) ? "" : r.GetString(10) };
     }
 
     private static GhostRun? ReadGhost(DbCommand cmd)
@@ -36,21 +36,23 @@ public abstract partial class SqlGameStore : IGhostStore
         int car;
         string levels;
         long seed;
-        using (var cmd = Cmd(c, t, "SELECT car, levels, seed FROM race_tickets WHERE id = @id", ("@id", ticketId)))
+        object look;
+        using (var cmd = Cmd(c, t, "SELECT car, levels, seed, look FROM race_tickets WHERE id = @id", ("@id", ticketId)))
         using (var r = cmd.ExecuteReader())
         {
             if (!r.Read()) return;
             car = (int)L(r, 0);
             levels = r.GetString(1);
             seed = L(r, 2);
+            look = r.IsDBNull(3) ? DBNull.Value : r.GetString(3);
         }
         long now = Now, season = Seasons.Of(now);
         int raceClass = RaceClasses.Of(car);
         long runId = Convert.ToInt64(Scalar(c, t, """
-            INSERT INTO ghost_runs(user_id, car, class, levels, seed, inputs, slip, finish_ms, season, at)
-            VALUES (@u, @c, @k, @l, @s, @in, @sl, @f, @season, @now) RETURNING id
+            INSERT INTO ghost_runs(user_id, car, class, levels, seed, inputs, slip, finish_ms, season, at, look)
+            VALUES (@u, @c, @k, @l, @s, @in, @sl, @f, @season, @now, @look) RETURNING id
             """, ("@u", userId), ("@c", car), ("@k", raceClass), ("@l", levels), ("@s", seed), ("@in", run.Inputs), ("@sl", run.Slip),
-            ("@f", run.FinishMs), ("@season", season), ("@now", now)), CultureInfo.InvariantCulture);
+            ("@f", run.FinishMs), ("@season", season), ("@now", now), ("@look", look)), CultureInfo.InvariantCulture);
         int better = Exec(c, t, """
             UPDATE best_times SET finish_ms = @f, run_id = @r, at = @now
             WHERE season = @season AND user_id = @u AND car = @c AND finish_ms > @f
@@ -115,6 +117,10 @@ public abstract partial class SqlGameStore : IGhostStore
             ("@id", id));
         return ReadGhost(cmd);
     });
+
+    public Task SetTicketLookAsync(long ticketId, string userId, string look) => WriteForAsync(userId, (c, t) =>
+        Exec(c, t, "UPDATE race_tickets SET look = @l WHERE id = @id AND user_id = @u AND run_state IS NULL",
+            ("@l", look), ("@id", ticketId), ("@u", userId)));
 
     public Task<bool> AttachGhostAsync(long ticketId, string userId, GhostRun ghost, bool challenge) => WriteForAsync(userId, (c, t) =>
         Exec(c, t, """

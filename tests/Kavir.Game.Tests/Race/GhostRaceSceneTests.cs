@@ -5,6 +5,7 @@ using Kavir.Engine.Services;
 using Kavir.Engine.Testing;
 using Kavir.Game.Account;
 using Kavir.Game.Content;
+using Kavir.Engine.Rendering;
 using Kavir.Game.Race;
 using Kavir.Game.Scenes;
 using Kavir.Game.Social;
@@ -21,16 +22,22 @@ public class GhostRaceSceneTests
     private static Task<TestServer> Server() => TestServer.StartAsync(new Dictionary<string, string?> { ["Kavir:RaceTimeScale"] = "0" });
 
     /// <summary>Player A's race: a ticket, "Start Game", a run the ideal driver drives, verified by the server.</summary>
-    private static async Task<(string Id, string Name, ulong Seed, List<RaceInput> Inputs, RaceSlip Slip)> Verified(TestServer server)
+    private static async Task<(string Id, string Name, ulong Seed, List<RaceInput> Inputs, RaceSlip Slip)> Verified(TestServer server,
+        int car = 0, CarLook? look = null)
     {
         using var client = new HttpService();
         string a = "ghost-a-" + Guid.NewGuid().ToString("N")[..8];
-        var ticket = await RaceRequests.Ticket(server.Addresses.RaceTicket, a, 0, "0,0,0,0").SendAsync(client);
+        if (car != 0)
+        {
+            var bought = await GameRequests.MoneyChange(server.Addresses.Game, a, "-" + RaceCatalogue.All[car].Price, BookingReasons.BuyCar).SendAsync(client);
+            Assert.True(bought.IsSuccess, bought.Text);
+        }
+        var ticket = await RaceRequests.Ticket(server.Addresses.RaceTicket, a, car, "0,0,0,0", look).SendAsync(client);
         Assert.True(RaceReplies.TryParseTicket(ticket.Text, out long id, out ulong seed), ticket.Text);
         await server.StartRaceAsync(a);
         var inputs = new List<RaceInput>();
-        IdealDriver.Drive(new RaceSimulation(RaceRules.Standard, RaceCatalogue.All[0], default, seed), inputs: inputs);
-        var slip = RaceSimulation.Run(RaceRules.Standard, RaceCatalogue.All[0], default, seed, inputs).Slip();
+        IdealDriver.Drive(new RaceSimulation(RaceRules.Standard, RaceCatalogue.All[car], default, seed), inputs: inputs);
+        var slip = RaceSimulation.Run(RaceRules.Standard, RaceCatalogue.All[car], default, seed, inputs).Slip();
         var sent = await RaceRequests.Run(server.Addresses.RaceRun, a, id, RaceInput.Format(inputs), slip.Format()).SendAsync(client);
         Assert.True(sent.IsSuccess && sent.Text.StartsWith("OK"), sent.Text);
         string name = (await GameRequests.PlayerRecord(server.Addresses.Game, a).SendAsync(client)).Text.Split(';')[0];
@@ -84,6 +91,47 @@ public class GhostRaceSceneTests
         GameScenes.Register(rt, new GameSettings(server.Addresses));
         await server.StartRaceAsync(b);
         var (race, run) = Drive(rt, http);
+        RacedAgainst(rt, http, race, run, a);
+    }
+
+    [Fact]
+    public async Task TheOpponentIsTheGhostsOwnCarInItsPaintWithItsFittedParts()
+    {
+        await using var server = await Server();
+        // A raced the class's other car, painted blue, with its second exhaust and a raised ride.
+        var look = new CarLook("1E88E5FF", "FFC107FF", 1, 0, 2, 0, 1, 8);
+        var a = await Verified(server, car: 1, look);
+
+        string b = "ghost-b-" + Guid.NewGuid().ToString("N")[..8];
+        var http = new TrackingHttp(new HttpService());
+        var rt = Headless.Runtime(Headless.Services(http: http, device: new FakeDevice { UniqueId = b }, random: new SeededRandom(4)));
+        GameScenes.Register(rt, new GameSettings(server.Addresses));
+        await server.StartRaceAsync(b);
+        // Car 1 is quicker than B's car 0 by more than the search's window: B races A's best by A's ID.
+        var challenged = await GhostRequests.Challenge(server.Addresses.GhostChallenge, b, a.Id, 0).SendAsync(new HttpService());
+        Assert.True(GhostOpponent.TryParse(challenged.Text, out var best), challenged.Text);
+        GhostChallenge.Of(rt).Pending = best;
+        rt.LoadScene(SceneNames.Race);
+        var run = rt.FindObjectOfType<RaceRun>()!;
+        Clock.Until(rt, () => run.Ghost != null, 20, http);
+        Assert.Equal((1, look), (run.Ghost!.Car, run.Ghost.Look));
+
+        // B's car list shows B's car 0; the opponent's shows a car-1 model dressed as A had it.
+        var opponent = run.Opponents!.Car!;
+        Assert.Equal((1, look), (opponent.GetComponent<WornLook>()!.Car, opponent.GetComponent<WornLook>()!.Look));
+        var model = opponent.GetComponent<CarModelLoader>()!.Model!;
+        Assert.Equal(1, opponent.GetComponent<CarModelLoader>()!.Index);
+        Assert.Single(opponent.GetComponentsInChildren<CarParts>(includeInactive: true));
+        var parts = model.Parts;
+        Assert.Equal(Color.FromHex("#1E88E5"), parts.Painted[0].SharedMaterial.Color);
+        Assert.Equal(Color.FromHex("#FFC107"), parts.RimRenderers[0].SharedMaterial.Color);
+        Assert.Equal([false, true], parts.Exhausts.Take(2).Select(e => e.ActiveSelf));
+        Assert.True(parts.Spoilers[1].ActiveSelf);
+        Assert.True(parts.RimsFrontLeft[2].ActiveSelf);
+        Assert.Equal(parts.StandardRide + Kavir.Game.Content.Customizations.Rise(8), parts.Chassis.Transform.LocalPosition.Y, 4);
+        // Frames on, the car's own loaders leave the look as it is, and the ghost races to A's slip.
+        var (race, _) = Drive(rt, http, load: false);
+        Assert.Equal(Color.FromHex("#1E88E5"), opponent.GetComponent<CarModelLoader>()!.Model!.Parts.Painted[0].SharedMaterial.Color);
         RacedAgainst(rt, http, race, run, a);
     }
 

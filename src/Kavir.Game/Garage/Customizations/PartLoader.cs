@@ -37,6 +37,7 @@ public abstract class PartLoader : Component
 
     protected override void Start()
     {
+        if (GetComponent<DressedCar>() != null) return; // dressed as another player's car
         if (Lists.All(l => l.Count == 0) && GameObject.GetComponentInChildren<CarParts>() is { } parts) TakeLists(parts);
         if (ISRND) ShowRandom();
         else ShowChosen();
@@ -47,6 +48,12 @@ public abstract class PartLoader : Component
 
     /// <summary>Shows the random variant.</summary>
     public void ShowRandom() => Show(RND);
+
+    /// <summary>Takes the variant lists of another model (one put in place of the first).</summary>
+    public void Relist(CarParts parts) => TakeLists(parts);
+
+    /// <summary>Shows the variant at <paramref name="index"/>.</summary>
+    public void ShowIndex(int index) => Show(index);
 
     private void Show(int index)
     {

@@ -9,5 +9,18 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class PartsBaker : Component
 {
-    protected override void Start() => GameObject.GetComponentInChildren<CarParts>()?.Bake();
+    private CarParts? _baked;
+
+    protected override void Start()
+    {
+        if (GameObject.GetComponentInChildren<CarParts>() is { } parts) Bake(parts);
+    }
+
+    /// <summary>Merges a model's parts on show, once per model.</summary>
+    public void Bake(CarParts parts)
+    {
+        if (ReferenceEquals(_baked, parts)) return;
+        parts.Bake();
+        _baked = parts;
+    }
 }

@@ -25,6 +25,7 @@ public abstract class ColorLoader : Component
 
     protected override void Start()
     {
+        if (GetComponent<DressedCar>() != null) return; // dressed as another player's car
         if (GameObject.GetComponentInChildren<CarParts>() is not { } parts) return;
         var first = Rims ? parts.RimRenderers.FirstOrDefault() : parts.Painted.FirstOrDefault();
         if (first == null) return;
