@@ -23,7 +23,7 @@ internal static class GhostDuel
         rt.Find("PlayerMoneyText") is { } money && UiDump.Text(money) is { Length: > 0 } text && text.All(char.IsAsciiDigit);
 
     /// <summary>From the garage into a race, driven at the shift points with the nitro from second gear, to its prize.</summary>
-    public static SceneSteps RaceToPrize(this SceneSteps s, string? midRaceShot = null)
+    public static SceneSteps RaceToPrize(this SceneSteps s, string? midRaceShot = null, Action<SceneSteps>? atRelease = null)
     {
         var rt = s.Runtime;
         STRCMAR? Race() => rt.ActiveScene.Name == Kavir.Game.Scenes.SceneNames.Race ? rt.FindObjectOfType<STRCMAR>() : null;
@@ -32,6 +32,7 @@ internal static class GhostDuel
             .Wait(1)
             .Click("StartRaceButton")
             .Until("the race is released", () => Race() is { CarsReleased: true }, 60);
+        atRelease?.Invoke(s);
         bool Drive(double until)
         {
             var race = Race();
@@ -57,6 +58,16 @@ public sealed class GhostFirstRun : SceneTest
     public override void AddSteps(SceneSteps s)
     {
         var rt = s.Runtime;
+        // A paints the car before racing it: whoever races A's run sees it in that paint.
+        s.Until("the garage has the player's record", GhostDuel.Recorded(rt))
+            .Click("GarageCanvas/GarageButtons/OpenCustomization")
+            .Click("GarageCanvas/CustomizationMenuPanel/BodyColorEntry")
+            // The hue strip turned to red (as Shift with Up and Down turns it), far from the factory blue.
+            .Do("turn the hue to red", () => rt.FindObjectOfType<Kavir.Engine.UI.ColorPicker>()!.Hue = 0.98f)
+            .Press(Key.Right).Press(Key.Right).Press(Key.Right)
+            .Click("GarageCanvas/BodyColorPanel/Buy")
+            .Until("the colour is bought", () => Kavir.Game.Garage.Customizations.CarLooks.Stored(rt.Services.Preferences, 0).Body.Length > 0)
+            .Click("GarageCanvas/BodyColorPanel/Close");
         s.RaceToPrize()
             .Check("the run was verified", () => rt.FindObjectOfType<RaceRun>() is { Verified: true })
             .Wait(1)
@@ -89,7 +100,10 @@ public sealed class GhostChallengeRun : SceneTest
             .Wait(0.5)
             .Screenshot(GhostDuel.Shot("ghost-challenge-ready.png"))
             .Press(Key.Escape);
-        s.RaceToPrize(GhostDuel.Shot("ghost-race.png"))
+        s.RaceToPrize(GhostDuel.Shot("ghost-race.png"), atRelease: r => r
+                .Check("the opponent wears A's paint, not B's", () => Run().Opponents?.Car?.GetComponent<WornLook>() is { Look.Body.Length: > 0 } worn
+                    && worn.Look.Body != Kavir.Game.Garage.Customizations.CarLooks.Stored(rt.Services.Preferences, 0).Body)
+                .Screenshot(GhostDuel.Shot("ghost-look.png")))
             .Check("the race was against A's run, verified against its slip", () => Run() is { Ghost: not null, Verified: true } r
                 && r.Slip!.OpponentFinish.ToString("R") == (Kavir.Vehicles.RaceSlip.TryParse(r.Ghost.Slip, out var g) ? g.Finish.ToString("R") : ""))
             .Until("A's run has reached its end", () => Run().GhostCar!.Ghost.Over)
