@@ -22,6 +22,20 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Opens the test's window, trying again a moment later when the X server turned the connection away.</summary>
+static class TestWindow
+{
+    public static WindowFrontEnd Open(Func<WindowFrontEnd> open)
+    {
+        // Under a busy Xvfb a connection is now and then refused ("Failed to open display"); the next one is not.
+        for (int attempt = 1; ; attempt++)
+        {
+            try { return open(); }
+            catch (InvalidOperationException) when (attempt < 3) { Thread.Sleep(500); }
+        }
+    }
+}
+
 /// <summary>
 /// The software rasteriser's shadows in a real window: a block on a floor darkens the ground where the sun's rays
 /// through it land, with no shadow map looked up, first as a moving object and then, once it has held still, as
@@ -38,7 +52,7 @@ public sealed class GroundShadowWindowTests(TestFonts fonts)
         var runtime = Headless.Runtime();
         var log = new MemoryLog();
         var toasts = new Toasts();
-        using var front = new WindowFrontEnd(runtime, fonts.Layout, toasts, new DesktopShell(log, toasts), log, new WindowSettings { VSync = false }, sound: false);
+        using var front = TestWindow.Open(() => new WindowFrontEnd(runtime, fonts.Layout, toasts, new DesktopShell(log, toasts), log, new WindowSettings { VSync = false }, sound: false));
         front.Pipeline.SoftwareLimits = true; // the software path, whatever draws the frames
         var scene = runtime.ActiveScene;
         var cam = scene.Create("Camera");
@@ -113,7 +127,7 @@ public sealed class GroundShadowWindowTests(TestFonts fonts)
         var runtime = Headless.Runtime();
         var log = new MemoryLog();
         var toasts = new Toasts();
-        using var front = new WindowFrontEnd(runtime, fonts.Layout, toasts, new DesktopShell(log, toasts), log, new WindowSettings { VSync = false }, sound: false);
+        using var front = TestWindow.Open(() => new WindowFrontEnd(runtime, fonts.Layout, toasts, new DesktopShell(log, toasts), log, new WindowSettings { VSync = false }, sound: false));
         var b = new MeshBuilder();
         for (var i = 0; i < 3000; i++) b.Add(MeshBuilder.Box(Vector3.One), new Vector3(i % 60, 0, i / 60f));
         var mesh = b.Build("Big");

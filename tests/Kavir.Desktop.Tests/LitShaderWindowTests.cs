@@ -16,7 +16,7 @@ public sealed class LitShaderWindowTests(TestFonts fonts)
         var runtime = Headless.Runtime();
         var log = new MemoryLog();
         var toasts = new Toasts();
-        using var front = new WindowFrontEnd(runtime, fonts.Layout, toasts, new DesktopShell(log, toasts), log, new WindowSettings { VSync = false }, sound: false);
+        using var front = TestWindow.Open(() => new WindowFrontEnd(runtime, fonts.Layout, toasts, new DesktopShell(log, toasts), log, new WindowSettings { VSync = false }, sound: false));
         using var shader = new LitShader();
         var all = Enum.GetValues<ShaderFeatures>().Aggregate(0, (a, f) => a | (int)f);
         var failed = new List<ShaderFeatures>();
