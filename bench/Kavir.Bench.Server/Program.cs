@@ -285,7 +285,7 @@ internal static class Load
         {
             int first = (int)((long)n * g / k), count = (int)((long)n * (g + 1) / k) - first;
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
-                { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = false, UseShellExecute = false };
+            { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = false, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kavir.Bench.Server.dll"), "--worker",
                          "--ports", string.Join(',', ports), "--tag", tag, "--first", first.ToString(CultureInfo.InvariantCulture),
                          "--count", count.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture),

@@ -11,11 +11,11 @@ namespace Kavir.Bench.Server;
 /// </summary>
 internal sealed class RawHttp : IAsyncDisposable
 {
-    private readonly IPEndPoint _server;
-    private Socket? _socket;
-    private byte[] _buffer = new byte[4096];
+    private readonly IPEndPoint server;
+    private Socket? socket;
+    private byte[] buffer = new byte[4096];
 
-    public RawHttp(IPEndPoint server) => _server = server;
+    public RawHttp(IPEndPoint server) => this.server = server;
 
     public static byte[] Post(string host, string path, string form)
     {
@@ -29,9 +29,9 @@ internal sealed class RawHttp : IAsyncDisposable
     public async Task ConnectAsync()
     {
         var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        try { await s.ConnectAsync(_server); }
+        try { await s.ConnectAsync(server); }
         catch { s.Dispose(); throw; }
-        _socket = s;
+        socket = s;
     }
 
     /// <summary>Sends one request and reads its whole reply; returns the status code, or 0 when the exchange failed.</summary>
@@ -39,29 +39,29 @@ internal sealed class RawHttp : IAsyncDisposable
     {
         try
         {
-            if (_socket is null) await ConnectAsync();
-            await _socket!.SendAsync(request, SocketFlags.None);
+            if (socket is null) await ConnectAsync();
+            await socket!.SendAsync(request, SocketFlags.None);
             int filled = 0, headerEnd = -1, total = int.MaxValue, status = 0;
             while (filled < total)
             {
-                if (filled == _buffer.Length) Array.Resize(ref _buffer, _buffer.Length * 2);
-                int got = await _socket.ReceiveAsync(_buffer.AsMemory(filled), SocketFlags.None);
+                if (filled == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+                int got = await socket.ReceiveAsync(buffer.AsMemory(filled), SocketFlags.None);
                 if (got == 0) throw new IOException("the server closed the connection");
                 filled += got;
                 if (headerEnd < 0)
                 {
-                    headerEnd = _buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
+                    headerEnd = buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
                     if (headerEnd < 0) continue;
-                    status = (_buffer[9] - '0') * 100 + (_buffer[10] - '0') * 10 + (_buffer[11] - '0');
-                    total = headerEnd + 4 + ContentLength(_buffer.AsSpan(0, headerEnd));
+                    status = (buffer[9] - '0') * 100 + (buffer[10] - '0') * 10 + (buffer[11] - '0');
+                    total = headerEnd + 4 + ContentLength(buffer.AsSpan(0, headerEnd));
                 }
             }
             return status;
         }
         catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
         {
-            _socket?.Dispose();
-            _socket = null;
+            socket?.Dispose();
+            socket = null;
             return 0;
         }
     }
@@ -82,8 +82,8 @@ internal sealed class RawHttp : IAsyncDisposable
 
     public ValueTask DisposeAsync()
     {
-        _socket?.Dispose();
-        _socket = null;
+        socket?.Dispose();
+        socket = null;
         return ValueTask.CompletedTask;
     }
 }
@@ -91,30 +91,30 @@ internal sealed class RawHttp : IAsyncDisposable
 /// <summary>Latencies in 10 µs steps up to 10 s.</summary>
 internal sealed class Histogram
 {
-    private readonly long[] _counts = new long[1_000_001];
-    private long _total;
+    private readonly long[] counts = new long[1_000_001];
+    private long total;
 
     public void Add(double ms)
     {
-        int i = (int)Math.Clamp(ms * 100, 0, _counts.Length - 1);
-        Interlocked.Increment(ref _counts[i]);
-        Interlocked.Increment(ref _total);
+        int i = (int)Math.Clamp(ms * 100, 0, counts.Length - 1);
+        Interlocked.Increment(ref counts[i]);
+        Interlocked.Increment(ref total);
     }
 
-    public long Count => Interlocked.Read(ref _total);
+    public long Count => Interlocked.Read(ref total);
 
     public double Percentile(double p)
     {
         long want = (long)Math.Ceiling(Count * p), seen = 0;
         if (want == 0) return 0;
-        for (int i = 0; i < _counts.Length; i++)
-            if ((seen += _counts[i]) >= want) return (i + 1) / 100.0;
-        return _counts.Length / 100.0;
+        for (int i = 0; i < counts.Length; i++)
+            if ((seen += counts[i]) >= want) return (i + 1) / 100.0;
+        return counts.Length / 100.0;
     }
 
     /// <summary>The non-empty buckets as "index:count,..." (for a generator process to hand its figures over).</summary>
     public string Serialize() =>
-        string.Join(',', Enumerable.Range(0, _counts.Length).Where(i => _counts[i] > 0).Select(i => $"{i}:{_counts[i]}"));
+        string.Join(',', Enumerable.Range(0, counts.Length).Where(i => counts[i] > 0).Select(i => $"{i}:{counts[i]}"));
 
     /// <summary>Adds the buckets another histogram serialised.</summary>
     public void Merge(string buckets)
@@ -123,14 +123,14 @@ internal sealed class Histogram
         {
             var kv = part.Split(':');
             long c = long.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
-            Interlocked.Add(ref _counts[int.Parse(kv[0], System.Globalization.CultureInfo.InvariantCulture)], c);
-            Interlocked.Add(ref _total, c);
+            Interlocked.Add(ref counts[int.Parse(kv[0], System.Globalization.CultureInfo.InvariantCulture)], c);
+            Interlocked.Add(ref total, c);
         }
     }
 
     public double Max()
     {
-        for (int i = _counts.Length - 1; i >= 0; i--) if (_counts[i] > 0) return (i + 1) / 100.0;
+        for (int i = counts.Length - 1; i >= 0; i--) if (counts[i] > 0) return (i + 1) / 100.0;
         return 0;
     }
 }

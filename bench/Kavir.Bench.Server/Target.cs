@@ -17,8 +17,8 @@ internal sealed class Target : IAsyncDisposable
     /// <summary>The SQLite database file, when the server keeps its data in one on this machine.</summary>
     public string? SqliteFile { get; private init; }
 
-    private Process? _process;
-    private string? _balancerDir;
+    private Process? process;
+    private string? balancerDir;
 
     /// <summary>Runs the project's scripts/balancer.sh (found from this program's folder up to the solution).</summary>
     private static async Task RunScriptAsync(params string[] args)
@@ -35,9 +35,9 @@ internal sealed class Target : IAsyncDisposable
         // The balancer's first health checks take a moment.
         if (args[0] == "start") await Task.Delay(2500);
     }
-    private GameServer? _inProcess;
-    private string? _dir;
-    private readonly List<Target> _others = new();
+    private GameServer? inProcess;
+    private string? dir;
+    private readonly List<Target> others = new();
 
     public static async Task<Target> StartAsync(Options o)
     {
@@ -62,9 +62,9 @@ internal sealed class Target : IAsyncDisposable
                     BaseAddress = first.BaseAddress,
                     Description = $"HAProxy {lbAddress} (deploy/haproxy.cfg) in front of " + string.Join(", ", all.Select(x => x.Description)) + " on one PostgreSQL database",
                     Instances = [lbAddress],
-                    _balancerDir = dir,
+                    balancerDir = dir,
                 };
-                b._others.AddRange(all);
+                b.others.AddRange(all);
                 return b;
             }
             var t = new Target
@@ -73,7 +73,7 @@ internal sealed class Target : IAsyncDisposable
                 Description = string.Join(", ", all.Select(x => x.Description)) + " on one PostgreSQL database",
                 Instances = all.Select(x => x.BaseAddress).ToList(),
             };
-            t._others.AddRange(all);
+            t.others.AddRange(all);
             return t;
         }
         return await StartOneAsync(o, sqlite: !postgres);
@@ -86,8 +86,11 @@ internal sealed class Target : IAsyncDisposable
         if (o.InProcess)
         {
             var s = await GameServer.StartAsync(dir);
-            return new Target { BaseAddress = new Uri(s.BaseAddress), Description = s.BaseAddress + " (in this process)", _inProcess = s, _dir = dir,
-                Instances = [new Uri(s.BaseAddress)], SqliteFile = file };
+            return new Target
+            {
+                BaseAddress = new Uri(s.BaseAddress), Description = s.BaseAddress + " (in this process)", inProcess = s, dir = dir,
+                Instances = [new Uri(s.BaseAddress)], SqliteFile = file
+            };
         }
         int port = FreePort();
         string dll = Path.Combine(AppContext.BaseDirectory, "Kavir.Server.dll");
@@ -111,8 +114,11 @@ internal sealed class Target : IAsyncDisposable
             if (p.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("the server did not start");
             await Task.Delay(100);
         }
-        return new Target { BaseAddress = baseAddress, Description = $"{baseAddress} (separate process {p.Id})", _process = p, _dir = dir,
-            Instances = [baseAddress], SqliteFile = file };
+        return new Target
+        {
+            BaseAddress = baseAddress, Description = $"{baseAddress} (separate process {p.Id})", process = p, dir = dir,
+            Instances = [baseAddress], SqliteFile = file
+        };
     }
 
     /// <summary>The server's total garbage-collection pause and allocation so far, from its health report.</summary>
@@ -134,14 +140,14 @@ internal sealed class Target : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_balancerDir != null) { await RunScriptAsync("stop", _balancerDir); try { Directory.Delete(_balancerDir, true); } catch (IOException) { } }
-        foreach (var other in _others) await other.DisposeAsync();
-        if (_inProcess != null) await _inProcess.DisposeAsync();
-        if (_process != null)
+        if (balancerDir != null) { await RunScriptAsync("stop", balancerDir); try { Directory.Delete(balancerDir, true); } catch (IOException) { } }
+        foreach (var other in others) await other.DisposeAsync();
+        if (inProcess != null) await inProcess.DisposeAsync();
+        if (process != null)
         {
-            if (!_process.HasExited) { _process.Kill(); await _process.WaitForExitAsync(); }
-            _process.Dispose();
+            if (!process.HasExited) { process.Kill(); await process.WaitForExitAsync(); }
+            process.Dispose();
         }
-        if (_dir != null) try { Directory.Delete(_dir, true); } catch (IOException) { }
+        if (dir != null) try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

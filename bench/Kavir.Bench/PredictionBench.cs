@@ -26,20 +26,20 @@ public static class PredictionBench
         Console.WriteLine($"  {"car",-10} {"levels",6} {"ET s",7} {"trap km/h",10} {"mean ms",8} {"max ms",7}");
         double worst = 0;
         foreach (var car in Cars.All)
-        foreach (int level in new[] { 0, car.MaxUpgrade })
-        {
-            var levels = new UpgradeLevels(level, level, level, level);
-            var times = new double[runs];
-            Prediction p = default;
-            for (int i = 0; i < runs; i++)
+            foreach (int level in new[] { 0, car.MaxUpgrade })
             {
-                long t0 = Stopwatch.GetTimestamp();
-                p = RunPredictor.Run(car, levels, data);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var levels = new UpgradeLevels(level, level, level, level);
+                var times = new double[runs];
+                Prediction p = default;
+                for (int i = 0; i < runs; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    p = RunPredictor.Run(car, levels, data);
+                    times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                worst = Math.Max(worst, times.Max());
+                Console.WriteLine($"  {car.Name,-10} {level,6} {p.ElapsedTime,7:F3} {p.TrapSpeed * 3.6f,10:F1} {times.Average(),8:F3} {times.Max(),7:F3}");
             }
-            worst = Math.Max(worst, times.Max());
-            Console.WriteLine($"  {car.Name,-10} {level,6} {p.ElapsedTime,7:F3} {p.TrapSpeed * 3.6f,10:F1} {times.Average(),8:F3} {times.Max(),7:F3}");
-        }
         Console.WriteLine($"  slowest single prediction: {worst:F3} ms (goal < 50 ms)");
 
         Console.WriteLine("Shift point check: ET with a shift at a fixed share of the maximum engine speed, against the best shift points");

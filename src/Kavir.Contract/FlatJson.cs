@@ -15,13 +15,13 @@ public sealed class FlatJson
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, MaxDepth = 16 };
     private static readonly FlatJson Empty = new(default, false);
 
-    private readonly JsonElement _root;
-    private readonly bool _present;
+    private readonly JsonElement root;
+    private readonly bool present;
 
     private FlatJson(JsonElement root, bool present)
     {
-        _root = root;
-        _present = present;
+        this.root = root;
+        this.present = present;
     }
 
     /// <summary>Parses text that must be exactly one JSON object.</summary>
@@ -45,7 +45,7 @@ public sealed class FlatJson
     private bool TryGet(string key, out JsonElement value)
     {
         value = default;
-        return _present && _root.TryGetProperty(key, out value);
+        return present && root.TryGetProperty(key, out value);
     }
 
     /// <summary>A text field; a number is taken as it is written, anything else reads as "".</summary>

@@ -98,19 +98,19 @@ public static partial class AdminCommands
         int w = BannerPicture.Width, h = BannerPicture.Height;
         var rgb = new byte[w * h * 3];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            double t = (double)y / h;
-            var (r, g, b) = Hue(hue + 0.08 * Math.Sin(x * 0.01 + t * 3));
-            double shade = 0.35 + 0.65 * (1 - t);
-            int cx = (x + (int)(Math.Abs(y - h / 2.0) * 0.8)) % 96;
-            bool chevron = cx < 22 && x > 40 && x < w - 40;
-            bool frame = x < 8 || y < 8 || x >= w - 8 || y >= h - 8;
-            int i = (y * w + x) * 3;
-            rgb[i] = (byte)(frame || chevron ? 245 : r * shade);
-            rgb[i + 1] = (byte)(frame || chevron ? 220 : g * shade);
-            rgb[i + 2] = (byte)(frame || chevron ? 120 : b * shade);
-        }
+            for (int x = 0; x < w; x++)
+            {
+                double t = (double)y / h;
+                var (r, g, b) = Hue(hue + 0.08 * Math.Sin(x * 0.01 + t * 3));
+                double shade = 0.35 + 0.65 * (1 - t);
+                int cx = (x + (int)(Math.Abs(y - h / 2.0) * 0.8)) % 96;
+                bool chevron = cx < 22 && x > 40 && x < w - 40;
+                bool frame = x < 8 || y < 8 || x >= w - 8 || y >= h - 8;
+                int i = (y * w + x) * 3;
+                rgb[i] = (byte)(frame || chevron ? 245 : r * shade);
+                rgb[i + 1] = (byte)(frame || chevron ? 220 : g * shade);
+                rgb[i + 2] = (byte)(frame || chevron ? 120 : b * shade);
+            }
         return BannerPicture.Encode(rgb);
     }
 

@@ -48,7 +48,7 @@ public static partial class AdminCommands
                     else
                     {
                         await using var lite = new SqliteConnection(new SqliteConnectionStringBuilder
-                            { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                        { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
                         await lite.OpenAsync();
                         bool made = await ScalarAsync(lite, $"SELECT name FROM sqlite_master WHERE type = 'table' AND name = '{Migrations.VersionTable}'") is string;
                         steps = await MigrationStatesAsync(made ? lite : null, Dialect.Sqlite);

@@ -17,35 +17,35 @@ internal static class BannerPicture
         var rgb = new byte[Width * Height * 3];
         int horizon = Height * 55 / 100;
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            double r, g, b;
-            if (y < horizon)
+            for (int x = 0; x < Width; x++)
             {
-                double t = (double)y / horizon;
-                r = 40 + 215 * t; g = 30 + 120 * t; b = 90 - 30 * t;
-                double dx = x - Width * 0.7, dy = y - horizon * 0.75;
-                double d = Math.Sqrt(dx * dx + dy * dy);
-                if (d < 34) { r = 255; g = 220; b = 120; }
-                else if (d < 60) { double k = (60 - d) / 26 * 0.5; r += (255 - r) * k; g += (200 - g) * k; b += (120 - b) * k; }
-            }
-            else
-            {
-                double t = (double)(y - horizon) / (Height - horizon);
-                double dune = Math.Sin(x * 0.021 + y * 0.05) * 12 * (1 - t);
-                r = 200 + 40 * t + dune; g = 150 + 30 * t + dune; b = 90 + 10 * t;
-                // The strip narrows toward a vanishing point at the horizon's middle.
-                double half = 6 + t * 150, centre = Width / 2.0;
-                if (Math.Abs(x - centre) < half)
+                double r, g, b;
+                if (y < horizon)
                 {
-                    r = 60; g = 60; b = 66;
-                    bool dash = Math.Abs(x - centre) < 1 + t * 5 && ((int)(Math.Log(t + 0.02) * 9) & 1) == 0;
-                    if (dash) { r = 240; g = 240; b = 230; }
+                    double t = (double)y / horizon;
+                    r = 40 + 215 * t; g = 30 + 120 * t; b = 90 - 30 * t;
+                    double dx = x - Width * 0.7, dy = y - horizon * 0.75;
+                    double d = Math.Sqrt(dx * dx + dy * dy);
+                    if (d < 34) { r = 255; g = 220; b = 120; }
+                    else if (d < 60) { double k = (60 - d) / 26 * 0.5; r += (255 - r) * k; g += (200 - g) * k; b += (120 - b) * k; }
                 }
+                else
+                {
+                    double t = (double)(y - horizon) / (Height - horizon);
+                    double dune = Math.Sin(x * 0.021 + y * 0.05) * 12 * (1 - t);
+                    r = 200 + 40 * t + dune; g = 150 + 30 * t + dune; b = 90 + 10 * t;
+                    // The strip narrows toward a vanishing point at the horizon's middle.
+                    double half = 6 + t * 150, centre = Width / 2.0;
+                    if (Math.Abs(x - centre) < half)
+                    {
+                        r = 60; g = 60; b = 66;
+                        bool dash = Math.Abs(x - centre) < 1 + t * 5 && ((int)(Math.Log(t + 0.02) * 9) & 1) == 0;
+                        if (dash) { r = 240; g = 240; b = 230; }
+                    }
+                }
+                int i = (y * Width + x) * 3;
+                rgb[i] = Clamp(r); rgb[i + 1] = Clamp(g); rgb[i + 2] = Clamp(b);
             }
-            int i = (y * Width + x) * 3;
-            rgb[i] = Clamp(r); rgb[i + 1] = Clamp(g); rgb[i + 2] = Clamp(b);
-        }
         return rgb;
     }
 

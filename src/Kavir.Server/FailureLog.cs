@@ -7,30 +7,30 @@ namespace Kavir.Server;
 /// </summary>
 internal sealed class FailureLog(Action<string> write, TimeProvider? time = null, TimeSpan? interval = null)
 {
-    private readonly TimeProvider _time = time ?? TimeProvider.System;
-    private readonly TimeSpan _interval = interval ?? TimeSpan.FromMinutes(1);
-    private readonly object _gate = new();
-    private DateTimeOffset _lastWritten = DateTimeOffset.MinValue;
-    private long _unsaid;
+    private readonly TimeProvider time = time ?? TimeProvider.System;
+    private readonly TimeSpan interval = interval ?? TimeSpan.FromMinutes(1);
+    private readonly object gate = new();
+    private DateTimeOffset lastWritten = DateTimeOffset.MinValue;
+    private long unsaid;
 
     /// <summary>Failures counted since the last line (for tests and /health).</summary>
-    public long Unsaid { get { lock (_gate) return _unsaid; } }
+    public long Unsaid { get { lock (gate) return unsaid; } }
 
     public void Note(string what, Exception cause)
     {
         string? line = null;
-        lock (_gate)
+        lock (gate)
         {
-            var now = _time.GetUtcNow();
-            if (now - _lastWritten >= _interval)
+            var now = time.GetUtcNow();
+            if (now - lastWritten >= interval)
             {
-                line = _unsaid == 0
+                line = unsaid == 0
                     ? $"{what}: {cause.Message}"
-                    : $"{what}: {cause.Message} ({_unsaid} more since {_lastWritten:u})";
-                _lastWritten = now;
-                _unsaid = 0;
+                    : $"{what}: {cause.Message} ({unsaid} more since {lastWritten:u})";
+                lastWritten = now;
+                unsaid = 0;
             }
-            else _unsaid++;
+            else unsaid++;
         }
         if (line != null) write(line);
     }

@@ -154,11 +154,11 @@ public sealed class SettingsException(string message) : InvalidOperationExceptio
 /// <summary>Reads the "Kavir" settings, gathering every value that does not parse.</summary>
 internal sealed class SettingsReader(IConfigurationSection section)
 {
-    private readonly List<string> _bad = new();
+    private readonly List<string> bad = new();
 
     private string? Raw(string key) => section[key] is { } v && v.Trim().Length > 0 ? v.Trim() : null;
 
-    private void Bad(string key, string value, string why) => _bad.Add($"{section.Path}:{key} = \"{value}\" {why}");
+    private void Bad(string key, string value, string why) => bad.Add($"{section.Path}:{key} = \"{value}\" {why}");
 
     public long Long(string key, long def, long min, long max = long.MaxValue)
     {
@@ -220,7 +220,7 @@ internal sealed class SettingsReader(IConfigurationSection section)
         {
             case "sqlite": break;
             case "postgres" or "postgresql":
-                if (Raw("PostgresConnection") is null) _bad.Add($"{section.Path}:Store is postgres but {section.Path}:PostgresConnection is not set");
+                if (Raw("PostgresConnection") is null) bad.Add($"{section.Path}:Store is postgres but {section.Path}:PostgresConnection is not set");
                 break;
             default: Bad("Store", kind, "is not sqlite or postgres"); break;
         }
@@ -228,6 +228,6 @@ internal sealed class SettingsReader(IConfigurationSection section)
 
     public void ThrowIfBad()
     {
-        if (_bad.Count > 0) throw new SettingsException("settings that do not parse: " + string.Join("; ", _bad));
+        if (bad.Count > 0) throw new SettingsException("settings that do not parse: " + string.Join("; ", bad));
     }
 }

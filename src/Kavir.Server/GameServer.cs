@@ -19,22 +19,22 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Name of the optional settings file in the data folder.</summary>
     public const string SettingsFileName = "kavir-server.json";
 
-    private readonly WebApplication _app;
-    private readonly SqlGameStore _store;
-    private bool _stopped;
+    private readonly WebApplication app;
+    private readonly SqlGameStore store;
+    private bool stopped;
 
     /// <summary>The address the server answers on, e.g. "http://127.0.0.1:43121" (no trailing slash).</summary>
     public string BaseAddress { get; }
 
     public string DataDirectory { get; }
 
-    internal IGameStore Store => _store;
+    internal IGameStore Store => store;
     internal GameRules Rules { get; }
 
     private GameServer(WebApplication app, SqlGameStore store, GameRules rules, string dataDir)
     {
-        _app = app;
-        _store = store;
+        this.app = app;
+        this.store = store;
         Rules = rules;
         DataDirectory = dataDir;
         BaseAddress = app.Urls.First().TrimEnd('/');
@@ -193,11 +193,11 @@ public sealed class GameServer : IAsyncDisposable
 
     public async Task StopAsync()
     {
-        if (_stopped) return;
-        _stopped = true;
-        await _app.StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
-        await _store.DisposeAsync().ConfigureAwait(false);
+        if (stopped) return;
+        stopped = true;
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        await store.DisposeAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);

@@ -131,7 +131,8 @@ internal static class GhostApi
 
     private static GhostOpponent Opponent(GhostRun g) => new(g.Id, ListText.Clean(g.Name), g.Avatar, g.Car,
         string.Create(CultureInfo.InvariantCulture, $"{g.Levels.Turbo},{g.Levels.Engine},{g.Levels.Nitro},{g.Levels.Weight}"),
-        g.Seed, g.Inputs, g.Slip, g.FinishMs) { Look = CarLook.TryParse(g.Look, out var look) ? look : null };
+        g.Seed, g.Inputs, g.Slip, g.FinishMs)
+    { Look = CarLook.TryParse(g.Look, out var look) ? look : null };
 
     private static string SeasonLine(long season) => string.Create(CultureInfo.InvariantCulture,
         $"{season};{Seasons.StartMs(season) / 1000};{Seasons.EndMs(season) / 1000}");

@@ -12,18 +12,18 @@ namespace Kavir.Server;
 /// </summary>
 internal sealed class NewPlayers : IDisposable
 {
-    private readonly IGameStore _store;
-    private readonly GameRules _rules;
-    private readonly PartitionedRateLimiter<string>? _limiter;
+    private readonly IGameStore store;
+    private readonly GameRules rules;
+    private readonly PartitionedRateLimiter<string>? limiter;
 
     public NewPlayers(IGameStore store, GameRules rules)
     {
-        _store = store;
-        _rules = rules;
+        this.store = store;
+        this.rules = rules;
         // Scaled like the request limits ("RateLimitScale"; 0 turns both off).
         int perHour = (int)Math.Min(int.MaxValue, Math.Ceiling(rules.NewPlayersPerHour * rules.RateLimitScale));
         if (perHour <= 0) return;
-        _limiter = PartitionedRateLimiter.Create<string, string>(address =>
+        limiter = PartitionedRateLimiter.Create<string, string>(address =>
             RateLimitPartition.GetTokenBucketLimiter(address, _ => new TokenBucketRateLimiterOptions
             {
                 TokenLimit = perHour,
@@ -37,9 +37,9 @@ internal sealed class NewPlayers : IDisposable
     /// <summary>Whether the request may store <paramref name="userId"/>: a player already stored always may.</summary>
     public async Task<bool> MayStoreAsync(HttpRequest request, string userId)
     {
-        if (_limiter is null || await _store.PlayerExistsAsync(userId).ConfigureAwait(false)) return true;
+        if (limiter is null || await store.PlayerExistsAsync(userId).ConfigureAwait(false)) return true;
         string address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "";
-        using var lease = _limiter.AttemptAcquire(address);
+        using var lease = limiter.AttemptAcquire(address);
         return lease.IsAcquired;
     }
 
@@ -52,7 +52,7 @@ internal sealed class NewPlayers : IDisposable
 
     /// <summary>The record a new ID reads while it is not stored: the starting money and fuel, not registered.</summary>
     public Player Unstored(string userId) =>
-        new(userId, Texts.DefaultNamePrefix, _rules.StartingMoney, false, 0, 0, _rules.StartingFuel, 0);
+        new(userId, Texts.DefaultNamePrefix, rules.StartingMoney, false, 0, 0, rules.StartingFuel, 0);
 
-    public void Dispose() => _limiter?.Dispose();
+    public void Dispose() => limiter?.Dispose();
 }

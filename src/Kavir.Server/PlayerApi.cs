@@ -27,45 +27,45 @@ internal static class PlayerApi
             switch (action)
             {
                 case null: // the device report
-                {
-                    string model = ListText.Cap(Input.Optional(form, FieldNames.DeviceModel) ?? "", 128);
-                    long playTime = Input.Amount(Input.Optional(form, FieldNames.PlayTime) ?? "0", long.MaxValue / 2);
-                    string installer = ListText.Cap(Input.Optional(form, FieldNames.InstallerName) ?? "", 128);
-                    if (!mayStore) return Text(ReplyTexts.Ok);
-                    await store.EnsurePlayerAsync(userId);
-                    store.ReportDevice(userId, model, Math.Max(0, playTime), installer);
-                    return Text(ReplyTexts.Ok);
-                }
-                case Actions.GetUserInfo:
-                {
-                    var p = mayStore ? await store.GetOrCreatePlayerAsync(userId) : newPlayers.Unstored(userId);
-                    return Text(GameApi.Record(p, rules, store.SecondsToNextFuel(p)));
-                }
-                case Actions.UpdateMoney:
-                {
-                    long amount = Input.Amount(Input.Optional(form, FieldNames.MoneyChange), rules.MaxBookingAmount);
-                    var r = await store.BookMoneyAsync(userId, amount, Input.Optional(form, FieldNames.Operation));
-                    return Text(r.Message, StatusOf(r.Outcome));
-                }
-                case Actions.UpdateFuel:
-                {
-                    long amount = Input.Amount(Input.Optional(form, FieldNames.FuelChange), rules.MaxBookingAmount);
-                    var r = await store.BookFuelAsync(userId, amount, Input.Optional(form, FieldNames.Operation));
-                    bool ok = r.Outcome is Outcome.Booked;
-                    return JsonReply(new FuelReply(ok ? "OK" : "ERROR", r.Message, Clamp(r.Balance)), StatusOf(r.Outcome));
-                }
-                case Actions.ChangeName:
-                {
-                    string name = Input.Required(form, FieldNames.NewName).Trim();
-                    if (name.Length is < 5 or > 12) return Text(Texts.RenameLength);
-                    if (Input.NameProblem(name) is { } problem) return Text(problem);
-                    return await store.RenameAsync(userId, name) switch
                     {
-                        NameOutcome.Ok => Text(Texts.Renamed),
-                        NameOutcome.InUse => Text(Texts.NameInUse),
-                        _ => Text(Texts.Banned, StatusCodes.Status403Forbidden),
-                    };
-                }
+                        string model = ListText.Cap(Input.Optional(form, FieldNames.DeviceModel) ?? "", 128);
+                        long playTime = Input.Amount(Input.Optional(form, FieldNames.PlayTime) ?? "0", long.MaxValue / 2);
+                        string installer = ListText.Cap(Input.Optional(form, FieldNames.InstallerName) ?? "", 128);
+                        if (!mayStore) return Text(ReplyTexts.Ok);
+                        await store.EnsurePlayerAsync(userId);
+                        store.ReportDevice(userId, model, Math.Max(0, playTime), installer);
+                        return Text(ReplyTexts.Ok);
+                    }
+                case Actions.GetUserInfo:
+                    {
+                        var p = mayStore ? await store.GetOrCreatePlayerAsync(userId) : newPlayers.Unstored(userId);
+                        return Text(GameApi.Record(p, rules, store.SecondsToNextFuel(p)));
+                    }
+                case Actions.UpdateMoney:
+                    {
+                        long amount = Input.Amount(Input.Optional(form, FieldNames.MoneyChange), rules.MaxBookingAmount);
+                        var r = await store.BookMoneyAsync(userId, amount, Input.Optional(form, FieldNames.Operation));
+                        return Text(r.Message, StatusOf(r.Outcome));
+                    }
+                case Actions.UpdateFuel:
+                    {
+                        long amount = Input.Amount(Input.Optional(form, FieldNames.FuelChange), rules.MaxBookingAmount);
+                        var r = await store.BookFuelAsync(userId, amount, Input.Optional(form, FieldNames.Operation));
+                        bool ok = r.Outcome is Outcome.Booked;
+                        return JsonReply(new FuelReply(ok ? "OK" : "ERROR", r.Message, Clamp(r.Balance)), StatusOf(r.Outcome));
+                    }
+                case Actions.ChangeName:
+                    {
+                        string name = Input.Required(form, FieldNames.NewName).Trim();
+                        if (name.Length is < 5 or > 12) return Text(Texts.RenameLength);
+                        if (Input.NameProblem(name) is { } problem) return Text(problem);
+                        return await store.RenameAsync(userId, name) switch
+                        {
+                            NameOutcome.Ok => Text(Texts.Renamed),
+                            NameOutcome.InUse => Text(Texts.NameInUse),
+                            _ => Text(Texts.Banned, StatusCodes.Status403Forbidden),
+                        };
+                    }
                 default:
                     throw new BadInputException(Texts.UnknownAction);
             }

@@ -7,23 +7,23 @@ namespace Kavir.Vehicles;
 /// </summary>
 public sealed class TorqueCurve
 {
-    private readonly float[] _rpm;
-    private readonly float[] _torque;
+    private readonly float[] rpm;
+    private readonly float[] torque;
 
     public TorqueCurve(params (float RpmFraction, float TorqueFraction)[] points)
     {
         if (points.Length == 0) throw new ArgumentException("A torque curve needs at least one point.", nameof(points));
         var sorted = points.OrderBy(p => p.RpmFraction).ToArray();
-        _rpm = new float[sorted.Length];
-        _torque = new float[sorted.Length];
+        rpm = new float[sorted.Length];
+        torque = new float[sorted.Length];
         for (int i = 0; i < sorted.Length; i++)
         {
             var (r, t) = sorted[i];
             if (!float.IsFinite(r) || r < 0) throw new ArgumentException($"Engine speed fraction {r} is not a number of zero or more.", nameof(points));
             if (!float.IsFinite(t) || t < 0) throw new ArgumentException($"Torque fraction {t} is not a number of zero or more.", nameof(points));
-            if (i > 0 && r == _rpm[i - 1]) throw new ArgumentException($"Two points share the engine speed fraction {r}.", nameof(points));
-            _rpm[i] = r;
-            _torque[i] = t;
+            if (i > 0 && r == rpm[i - 1]) throw new ArgumentException($"Two points share the engine speed fraction {r}.", nameof(points));
+            rpm[i] = r;
+            torque[i] = t;
         }
     }
 
@@ -38,13 +38,13 @@ public sealed class TorqueCurve
     /// <summary>Torque fraction at the given fraction of the maximum engine speed.</summary>
     public float Evaluate(float rpmFraction)
     {
-        var r = _rpm;
-        if (!(rpmFraction > r[0])) return _torque[0];
+        var r = rpm;
+        if (!(rpmFraction > r[0])) return torque[0];
         int last = r.Length - 1;
-        if (rpmFraction >= r[last]) return _torque[last];
+        if (rpmFraction >= r[last]) return torque[last];
         int i = 1;
         while (r[i] < rpmFraction) i++;
         float k = (rpmFraction - r[i - 1]) / (r[i] - r[i - 1]);
-        return _torque[i - 1] + k * (_torque[i] - _torque[i - 1]);
+        return torque[i - 1] + k * (torque[i] - torque[i - 1]);
     }
 }

@@ -30,17 +30,17 @@ public sealed class Vehicle
     private const float RpmPerRadPerSecond = 60f / (2f * MathF.PI);
 
     /// <summary>The attached on-screen controls.</summary>
-    private List<IVehicleControl> _controls = new();
+    private List<IVehicleControl> controls = new();
     /// <summary>Seconds left of the gear change under way.</summary>
-    private float _shiftTimer;
+    private float shiftTimer;
     /// <summary>Seconds left of the rev limiter's fuel cut.</summary>
-    private float _limiterCutTimer;
+    private float limiterCutTimer;
     /// <summary>Forward acceleration of the last step (m/s², not below 0), for the weight moving rearward.</summary>
-    private float _lastAcceleration;
+    private float lastAcceleration;
     /// <summary>Mass in kg behind <see cref="Mass"/>.</summary>
-    private float _mass = 1000f;
+    private float mass = 1000f;
     /// <summary>The clutch has bitten; behind <see cref="ClutchEngaged"/>.</summary>
-    private bool _clutchEngaged;
+    private bool clutchEngaged;
 
     public Vehicle(VehicleSettings? settings = null)
     {
@@ -74,22 +74,22 @@ public sealed class Vehicle
     /// <summary>Mass in kg; the scene component copies it from the car's rigid body every step.</summary>
     public float Mass
     {
-        get => _mass;
-        set => _mass = float.IsFinite(value) ? value : _mass;
+        get => mass;
+        set => mass = float.IsFinite(value) ? value : mass;
     }
 
     /// <summary>Mass below which the simulation does not go (a body of zero mass cannot be driven).</summary>
     public const float MinimumMass = 50f;
 
     /// <summary>Top speed in km/h. Above it the car is slowed at <see cref="SpeedLimitDeceleration"/>; 0 holds it still.</summary>
-    public float TopSpeed { get => _topSpeed; set => _topSpeed = float.IsNaN(value) ? _topSpeed : value; }
+    public float TopSpeed { get => topSpeed; set => topSpeed = float.IsNaN(value) ? topSpeed : value; }
     /// <summary>Top speed in km/h behind <see cref="TopSpeed"/>.</summary>
-    private float _topSpeed = 250f;
+    private float topSpeed = 250f;
 
     /// <summary>Maximum engine torque in N·m, the top of <see cref="TorqueCurve"/>.</summary>
-    public float MaxEngineTorque { get => _maxTorque; set => _maxTorque = float.IsFinite(value) ? value : _maxTorque; }
+    public float MaxEngineTorque { get => maxTorque; set => maxTorque = float.IsFinite(value) ? value : maxTorque; }
     /// <summary>Maximum engine torque in N·m behind <see cref="MaxEngineTorque"/>.</summary>
-    private float _maxTorque = 400f;
+    private float maxTorque = 400f;
 
     /// <summary>Idle (minimum) engine speed in rpm.</summary>
     public float MinEngineRpm { get; set; } = 900f;
@@ -184,19 +184,19 @@ public sealed class Vehicle
     // ---- inputs ----
 
     /// <summary>The code-set throttle, brake and steering behind their inputs.</summary>
-    private float _throttle, _brake, _steering;
+    private float throttle, brake, steering;
 
     /// <summary>Throttle 0..1 set by code.</summary>
-    public float ThrottleInput { get => _throttle; set => _throttle = Clamp01(value); }
+    public float ThrottleInput { get => throttle; set => throttle = Clamp01(value); }
 
     /// <summary>Brake 0..1 set by code.</summary>
-    public float BrakeInput { get => _brake; set => _brake = Clamp01(value); }
+    public float BrakeInput { get => brake; set => brake = Clamp01(value); }
 
     /// <summary>Steering -1 (left) .. 1 (right) set by code; the strip is straight, so it only turns the front wheels' look.</summary>
     public float SteeringInput
     {
-        get => _steering;
-        set => _steering = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        get => steering;
+        set => steering = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     }
 
     /// <summary>Nitro wanted, set by code.</summary>
@@ -250,13 +250,13 @@ public sealed class Vehicle
     /// The launch clutch has bitten (or a gear was changed on the move): from here on the engine turns with the wheels
     /// (road speed times the gear), and slips only to keep the engine at idle, until the car comes to rest.
     /// </summary>
-    public bool ClutchEngaged => _clutchEngaged;
+    public bool ClutchEngaged => clutchEngaged;
 
     /// <summary>A gear change is under way (no drive reaches the wheels).</summary>
-    public bool IsShifting => _shiftTimer > 0;
+    public bool IsShifting => shiftTimer > 0;
 
     /// <summary>The rev limiter is cutting the fuel right now.</summary>
-    public bool IsRevLimiting => _limiterCutTimer > 0;
+    public bool IsRevLimiting => limiterCutTimer > 0;
 
     /// <summary>Share of the engine's drive lost to wheelspin in the last step, 0..1 (for tyre sounds and smoke).</summary>
     public float WheelSlip { get; private set; }
@@ -282,7 +282,7 @@ public sealed class Vehicle
     };
 
     /// <summary>The attached on-screen controls.</summary>
-    public IReadOnlyList<IVehicleControl> Controls => _controls;
+    public IReadOnlyList<IVehicleControl> Controls => controls;
 
     /// <summary>Highest power in watts over the engine speed range at full throttle without nitro.</summary>
     public float PeakPower
@@ -315,14 +315,14 @@ public sealed class Vehicle
     public void Attach(IVehicleControl control)
     {
         ArgumentNullException.ThrowIfNull(control);
-        if (_controls.Contains(control)) return;
-        _controls.Add(control);
+        if (controls.Contains(control)) return;
+        controls.Add(control);
         if (control is VehicleControl plain) plain.Target = this;
     }
 
     public void Detach(IVehicleControl control)
     {
-        if (_controls.Remove(control) && control is VehicleControl plain && plain.Target == this) plain.Target = null;
+        if (controls.Remove(control) && control is VehicleControl plain && plain.Target == this) plain.Target = null;
     }
 
     /// <summary>The action of a dashboard button pressed once (pedal and nitro roles act while held instead).</summary>
@@ -348,8 +348,8 @@ public sealed class Vehicle
     {
         if (index < 0 || index >= Gears.Count || index == GearIndex) return false;
         GearIndex = index;
-        if (Speed > 0) _clutchEngaged = true; // a driver changing gear on the move has let the clutch out
-        if (!NeutralGear) _shiftTimer = ShiftTime;
+        if (Speed > 0) clutchEngaged = true; // a driver changing gear on the move has let the clutch out
+        if (!NeutralGear) shiftTimer = ShiftTime;
         return true;
     }
 
@@ -368,7 +368,7 @@ public sealed class Vehicle
         get
         {
             float power = PeakPower * DrivetrainEfficiency;
-            float drag = 0.5f * AirDensity * DragArea, roll = RollingResistance * MathF.Max(_mass, MinimumMass) * Gravity;
+            float drag = 0.5f * AirDensity * DragArea, roll = RollingResistance * MathF.Max(mass, MinimumMass) * Gravity;
             float lo = 0, hi = 200;
             for (int i = 0; i < 40; i++)
             {
@@ -398,7 +398,7 @@ public sealed class Vehicle
     public Vehicle Clone()
     {
         var copy = (Vehicle)MemberwiseClone();
-        copy._controls = new List<IVehicleControl>();
+        copy.controls = new List<IVehicleControl>();
         copy.Gears = Gears.Select(g => new Gear(g.Ratio, g.MaxSpeed)).ToList();
         copy.Reset();
         return copy;
@@ -407,9 +407,9 @@ public sealed class Vehicle
     /// <summary>Puts the car back at rest at distance 0 in first gear with a full nitro bottle; set-up and inputs stay.</summary>
     public void Reset()
     {
-        Speed = 0; Distance = 0; Acceleration = 0; _lastAcceleration = 0;
-        GearIndex = 0; _shiftTimer = 0; _limiterCutTimer = 0;
-        EngineRpm = MinEngineRpm; NitroAmount = 1f; IsUsingNitro = false; WheelSlip = 0; _clutchEngaged = false;
+        Speed = 0; Distance = 0; Acceleration = 0; lastAcceleration = 0;
+        GearIndex = 0; shiftTimer = 0; limiterCutTimer = 0;
+        EngineRpm = MinEngineRpm; NitroAmount = 1f; IsUsingNitro = false; WheelSlip = 0; clutchEngaged = false;
     }
 
     /// <summary>Advances the car by <paramref name="dt"/> seconds.</summary>
@@ -424,20 +424,20 @@ public sealed class Vehicle
         AppliedThrottle = throttle;
         AppliedBrake = brake;
 
-        float mass = MathF.Max(_mass, MinimumMass);
+        float mass = MathF.Max(this.mass, MinimumMass);
         float maxRpm = MathF.Max(MaxEngineRpm, MinEngineRpm + 1f);
         float v = Speed;
 
-        if (_shiftTimer > 0) _shiftTimer = MathF.Max(0, _shiftTimer - dt);
-        if (_limiterCutTimer > 0) _limiterCutTimer = MathF.Max(0, _limiterCutTimer - dt);
+        if (shiftTimer > 0) shiftTimer = MathF.Max(0, shiftTimer - dt);
+        if (limiterCutTimer > 0) limiterCutTimer = MathF.Max(0, limiterCutTimer - dt);
 
-        if (!NeutralGear && _shiftTimer <= 0 && IsAutomatic) AutoShift(v, throttle, maxRpm);
+        if (!NeutralGear && shiftTimer <= 0 && IsAutomatic) AutoShift(v, throttle, maxRpm);
 
         var gear = Gears[GearIndex];
         float ratio = gear.Ratio * FinalDrive;
         float wheelRpm = v / WheelRadius * ratio * RpmPerRadPerSecond;
-        bool coupled = !NeutralGear && _shiftTimer <= 0;
-        bool cut = _limiterCutTimer > 0;
+        bool coupled = !NeutralGear && shiftTimer <= 0;
+        bool cut = limiterCutTimer > 0;
 
         bool nitro = nitroWanted && NitroAvailable && NitroAmount > 0 && throttle > 0.01f && coupled && !cut;
         IsUsingNitro = nitro;
@@ -451,10 +451,10 @@ public sealed class Vehicle
         {
             // Pulling away, the clutch slips at the launch speed until the road speed catches up; after that the
             // engine follows the wheels (held at idle below it), so a gear too tall for the speed bogs it down.
-            float clutchRpm = _clutchEngaged ? MinEngineRpm : MinEngineRpm + throttle * (MathF.Max(LaunchRpm, MinEngineRpm) - MinEngineRpm);
+            float clutchRpm = clutchEngaged ? MinEngineRpm : MinEngineRpm + throttle * (MathF.Max(LaunchRpm, MinEngineRpm) - MinEngineRpm);
             bool locked = clutchLocked = wheelRpm >= clutchRpm;
-            if (locked && v > 0) _clutchEngaged = true;
-            rpm = locked ? wheelRpm : _clutchEngaged ? clutchRpm : Approach(rpm, clutchRpm, FreeRevRate * dt);
+            if (locked && v > 0) clutchEngaged = true;
+            rpm = locked ? wheelRpm : clutchEngaged ? clutchRpm : Approach(rpm, clutchRpm, FreeRevRate * dt);
             rpm = MathF.Min(rpm, maxRpm);
             float torque;
             if (throttle > 0 && !cut)
@@ -475,12 +475,12 @@ public sealed class Vehicle
             else target = MathF.Max(wheelRpm, MinEngineRpm); // clutch open while shifting: settle on the new gear
             rpm = Math.Clamp(Approach(rpm, target, FreeRevRate * dt), MinEngineRpm, maxRpm);
         }
-        if (RevLimiter && throttle > 0 && !cut && rpm >= maxRpm - 1f) _limiterCutTimer = RevLimiterCutTime;
+        if (RevLimiter && throttle > 0 && !cut && rpm >= maxRpm - 1f) limiterCutTimer = RevLimiterCutTime;
         EngineRpm = rpm;
 
         // Traction: the driven wheels' load, with weight moving rearward as the car accelerates.
         float weight = mass * Gravity;
-        float transfer = mass * _lastAcceleration * CenterOfMassHeight / Wheelbase;
+        float transfer = mass * lastAcceleration * CenterOfMassHeight / Wheelbase;
         float load = DrivenWheels switch
         {
             DrivenWheels.Rear => weight * RearWeightShare + transfer,
@@ -511,9 +511,9 @@ public sealed class Vehicle
 
         Distance += 0.5f * (v + vNew) * dt;
         Acceleration = (vNew - v) / dt;
-        _lastAcceleration = MathF.Max(Acceleration, 0);
+        lastAcceleration = MathF.Max(Acceleration, 0);
         Speed = vNew;
-        if (vNew <= 0) _clutchEngaged = false; // at rest the next start slips the clutch again
+        if (vNew <= 0) clutchEngaged = false; // at rest the next start slips the clutch again
     }
 
     private void AutoShift(float v, float throttle, float maxRpm)
@@ -553,11 +553,11 @@ public sealed class Vehicle
 
     private void ReadInputs(out float throttle, out float brake, out bool nitro)
     {
-        throttle = _throttle;
-        brake = _brake;
+        throttle = this.throttle;
+        brake = this.brake;
         nitro = NitroInput;
         if (ExternalControl) return;
-        foreach (var c in _controls)
+        foreach (var c in controls)
         {
             if (!c.Pressed || !c.IsLive) continue;
             switch (c.Role)

@@ -44,7 +44,7 @@ public interface IVehicleControl
 public sealed class VehicleControl : IVehicleControl
 {
     /// <summary>The held state behind <see cref="Pressed"/>.</summary>
-    private bool _pressed;
+    private bool pressed;
 
     public VehicleControl(VehicleControlRole role) => Role = role;
 
@@ -63,11 +63,11 @@ public sealed class VehicleControl : IVehicleControl
     /// <summary>Held pressed, by code; a press on a live dashboard control acts on the car at once.</summary>
     public bool Pressed
     {
-        get => _pressed;
+        get => pressed;
         set
         {
-            bool rising = value && !_pressed;
-            _pressed = value;
+            bool rising = value && !pressed;
+            pressed = value;
             if (rising && Enabled) Target?.Press(Role);
         }
     }

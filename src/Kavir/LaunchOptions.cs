@@ -85,50 +85,50 @@ public sealed record LaunchOptions
             {
                 case "--data-dir": dataDir = Value(); break;
                 case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        throw new UsageException($"--frames needs a whole number of at least 1, not '{v}'.");
-                    o = o with { Frames = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            throw new UsageException($"--frames needs a whole number of at least 1, not '{v}'.");
+                        o = o with { Frames = n };
+                        break;
+                    }
                 case "--seconds":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
-                        throw new UsageException($"--seconds needs a number above 0, not '{v}'.");
-                    o = o with { Seconds = s };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
+                            throw new UsageException($"--seconds needs a number above 0, not '{v}'.");
+                        o = o with { Seconds = s };
+                        break;
+                    }
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--server":
-                {
-                    var v = Value();
-                    if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                        throw new UsageException($"--server needs an http:// or https:// address, not '{v}'.");
-                    o = o with { Server = v.TrimEnd('/') };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                            throw new UsageException($"--server needs an http:// or https:// address, not '{v}'.");
+                        o = o with { Server = v.TrimEnd('/') };
+                        break;
+                    }
                 case "--device-id":
-                {
-                    var v = Value().Trim();
-                    if (v.Length == 0 || v.Length > 128 || v.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
-                        throw new UsageException("--device-id needs an identifier of 1 to 128 characters without spaces.");
-                    o = o with { DeviceId = v };
-                    break;
-                }
+                    {
+                        var v = Value().Trim();
+                        if (v.Length == 0 || v.Length > 128 || v.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+                            throw new UsageException("--device-id needs an identifier of 1 to 128 characters without spaces.");
+                        o = o with { DeviceId = v };
+                        break;
+                    }
                 case "--size":
-                {
-                    var v = Value();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w is < 320 or > 7680 || h is < 240 or > 4320)
-                        throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{v}'.");
-                    o = o with { Size = (w, h) };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || w is < 320 or > 7680 || h is < 240 or > 4320)
+                            throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{v}'.");
+                        o = o with { Size = (w, h) };
+                        break;
+                    }
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--dump-ui": o = o with { DumpUi = Value() }; break;
                 case "--script": o = o with { Script = Value() }; break;

@@ -49,36 +49,36 @@ public static class ScriptParser
                     steps.Add(new ScriptStep(n, StepKind.Wait, Seconds: s));
                     break;
                 case "until":
-                {
-                    var (shown, shows) = SplitName(rest);
-                    if (shown is null) throw Bad("until needs an object name, and may add the text it must show");
-                    steps.Add(new ScriptStep(n, StepKind.Until, Target: shown, Text: shows, Seconds: ScriptRunner.UntilLimitSeconds));
-                    break;
-                }
+                    {
+                        var (shown, shows) = SplitName(rest);
+                        if (shown is null) throw Bad("until needs an object name, and may add the text it must show");
+                        steps.Add(new ScriptStep(n, StepKind.Until, Target: shown, Text: shows, Seconds: ScriptRunner.UntilLimitSeconds));
+                        break;
+                    }
                 case "click":
                     steps.Add(new ScriptStep(n, StepKind.Click, Target: Name(rest) ?? throw Bad("click needs an object name")));
                     break;
                 case "type":
-                {
-                    var (target, typed) = SplitName(rest);
-                    if (target is null) throw Bad("type needs an object name and a text");
-                    steps.Add(new ScriptStep(n, StepKind.Type, Target: target, Text: typed));
-                    break;
-                }
+                    {
+                        var (target, typed) = SplitName(rest);
+                        if (target is null) throw Bad("type needs an object name and a text");
+                        steps.Add(new ScriptStep(n, StepKind.Type, Target: target, Text: typed));
+                        break;
+                    }
                 case "key":
                     if (!InputFeeder.TryParseKey(rest, out var key)) throw Bad("key needs a key name such as Enter, Escape, Backspace, Left or A");
                     steps.Add(new ScriptStep(n, StepKind.Key, Key: key));
                     break;
                 case "hold":
-                {
-                    var (keyName, secondsText) = Split(rest);
-                    if (!InputFeeder.TryParseKey(keyName, out var heldKey))
-                        throw Bad("hold needs a key name and a number of seconds, such as: hold Space 2");
-                    if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var hs) || !double.IsFinite(hs) || hs < 0)
-                        throw Bad("hold needs a number of seconds after the key");
-                    steps.Add(new ScriptStep(n, StepKind.Hold, Seconds: hs, Key: heldKey));
-                    break;
-                }
+                    {
+                        var (keyName, secondsText) = Split(rest);
+                        if (!InputFeeder.TryParseKey(keyName, out var heldKey))
+                            throw Bad("hold needs a key name and a number of seconds, such as: hold Space 2");
+                        if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var hs) || !double.IsFinite(hs) || hs < 0)
+                            throw Bad("hold needs a number of seconds after the key");
+                        steps.Add(new ScriptStep(n, StepKind.Hold, Seconds: hs, Key: heldKey));
+                        break;
+                    }
                 case "screenshot":
                     steps.Add(new ScriptStep(n, StepKind.Screenshot, Target: rest.Length > 0 ? rest : throw Bad("screenshot needs a file")));
                     break;

@@ -38,37 +38,37 @@ public static class UiDump
     {
         w.WriteStartArray();
         foreach (var scene in runtime.LoadedScenes)
-        foreach (var go in scene.AllObjects())
-        {
-            if (go.IsDestroyed) continue;
-            w.WriteStartObject();
-            w.WriteString("scene", scene.Name);
-            w.WriteString("path", go.Path);
-            w.WriteString("name", go.Name);
-            w.WriteBoolean("active", go.ActiveSelf);
-            w.WriteBoolean("shown", Shown(go));
-            var kind = Kind(go);
-            if (kind is null) w.WriteNull("kind"); else w.WriteString("kind", kind);
-            if (Text(go) is { } text) w.WriteString("text", text); else w.WriteNull("text");
-            if (go.GetComponent<Image>() is { } image) w.WriteNumber("fill", Math.Round(image.FillAmount, 4));
-            else w.WriteNull("fill");
-            if (ColorOf(go) is { } color) w.WriteString("color", Hex(color)); else w.WriteNull("color");
-            if (ScreenRect(go) is { } r)
+            foreach (var go in scene.AllObjects())
             {
-                w.WriteStartArray("rect");
-                w.WriteNumberValue(MathF.Round(r.X, 1)); w.WriteNumberValue(MathF.Round(r.Y, 1));
-                w.WriteNumberValue(MathF.Round(r.Width, 1)); w.WriteNumberValue(MathF.Round(r.Height, 1));
+                if (go.IsDestroyed) continue;
+                w.WriteStartObject();
+                w.WriteString("scene", scene.Name);
+                w.WriteString("path", go.Path);
+                w.WriteString("name", go.Name);
+                w.WriteBoolean("active", go.ActiveSelf);
+                w.WriteBoolean("shown", Shown(go));
+                var kind = Kind(go);
+                if (kind is null) w.WriteNull("kind"); else w.WriteString("kind", kind);
+                if (Text(go) is { } text) w.WriteString("text", text); else w.WriteNull("text");
+                if (go.GetComponent<Image>() is { } image) w.WriteNumber("fill", Math.Round(image.FillAmount, 4));
+                else w.WriteNull("fill");
+                if (ColorOf(go) is { } color) w.WriteString("color", Hex(color)); else w.WriteNull("color");
+                if (ScreenRect(go) is { } r)
+                {
+                    w.WriteStartArray("rect");
+                    w.WriteNumberValue(MathF.Round(r.X, 1)); w.WriteNumberValue(MathF.Round(r.Y, 1));
+                    w.WriteNumberValue(MathF.Round(r.Width, 1)); w.WriteNumberValue(MathF.Round(r.Height, 1));
+                    w.WriteEndArray();
+                }
+                if (go.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.Interactable && UISystem.InteractableInHierarchy(go));
+                if (go.GetComponent<Slider>() is { } slider) w.WriteNumber("value", slider.Value);
+                if (go.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("on", toggle.IsOn);
+                if (go.GetComponent<InputField>() is { } field) w.WriteBoolean("focused", field.IsFocused);
+                w.WriteStartArray("components");
+                foreach (var c in go.Components) if (!c.IsDestroyed) w.WriteStringValue(c.GetType().Name);
                 w.WriteEndArray();
+                w.WriteEndObject();
             }
-            if (go.GetComponent<Button>() is { } button) w.WriteBoolean("interactable", button.Interactable && UISystem.InteractableInHierarchy(go));
-            if (go.GetComponent<Slider>() is { } slider) w.WriteNumber("value", slider.Value);
-            if (go.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("on", toggle.IsOn);
-            if (go.GetComponent<InputField>() is { } field) w.WriteBoolean("focused", field.IsFocused);
-            w.WriteStartArray("components");
-            foreach (var c in go.Components) if (!c.IsDestroyed) w.WriteStringValue(c.GetType().Name);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
         w.WriteEndArray();
     }
 

@@ -9,8 +9,8 @@ public class RasterTests(TestFonts fonts)
     {
         int min = int.MaxValue, max = -1;
         for (var x = fromX; x < toX; x++)
-        for (var y = 0; y < b.Height; y++)
-            if (b.AlphaAt(x, y) > 128) { min = Math.Min(min, x); max = Math.Max(max, x); }
+            for (var y = 0; y < b.Height; y++)
+                if (b.AlphaAt(x, y) > 128) { min = Math.Min(min, x); max = Math.Max(max, x); }
         return (min, max);
     }
 
@@ -44,8 +44,8 @@ public class RasterTests(TestFonts fonts)
     {
         var n = 0;
         for (var x = fromX; x < toX; x++)
-        for (var y = 0; y < b.Height; y++)
-            if (b.AlphaAt(x, y) > 128) n++;
+            for (var y = 0; y < b.Height; y++)
+                if (b.AlphaAt(x, y) > 128) n++;
         return n;
     }
 

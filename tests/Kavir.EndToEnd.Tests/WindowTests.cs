@@ -15,13 +15,13 @@ public sealed class WindowTests : IDisposable
         double sum = 0, sumSq = 0;
         var n = 0;
         for (var y = 0; y < bitmap.Height; y += 2)
-        for (var x = 0; x < bitmap.Width; x += 2)
-        {
-            var c = bitmap.GetPixel(x, y);
-            colours.Add((uint)c);
-            var l = 0.3 * c.Red + 0.59 * c.Green + 0.11 * c.Blue;
-            sum += l; sumSq += l * l; n++;
-        }
+            for (var x = 0; x < bitmap.Width; x += 2)
+            {
+                var c = bitmap.GetPixel(x, y);
+                colours.Add((uint)c);
+                var l = 0.3 * c.Red + 0.59 * c.Green + 0.11 * c.Blue;
+                sum += l; sumSq += l * l; n++;
+            }
         var mean = sum / n;
         return (colours.Count, Math.Sqrt(sumSq / n - mean * mean));
     }
@@ -67,11 +67,11 @@ public sealed class WindowTests : IDisposable
         // The header panel holds the purchase line in the accent colour: orange pixels in the top band.
         var orange = 0;
         for (var y = 30; y < 120; y++)
-        for (var x = 300; x < 1000; x++)
-        {
-            var c = bitmap.GetPixel(x, y);
-            if (c.Red > 200 && c.Green is > 130 and < 190 && c.Blue < 80) orange++;
-        }
+            for (var x = 300; x < 1000; x++)
+            {
+                var c = bitmap.GetPixel(x, y);
+                if (c.Red > 200 && c.Green is > 130 and < 190 && c.Blue < 80) orange++;
+            }
         Assert.True(orange > 300, $"the purchase line is missing from the header ({orange} orange pixels)");
     }
 

@@ -21,7 +21,7 @@ public class ConnectionLimitTests(SmallConnectionLimitFixture f) : IClassFixture
     {
         var id = ServerFixture.NewId();
         using var game = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(1) })
-            { BaseAddress = f.Http.BaseAddress };
+        { BaseAddress = f.Http.BaseAddress };
         async Task<HttpStatusCode> Poll(HttpClient client)
         {
             using var form = new FormUrlEncodedContent([new("user_id", id), new("action", "get_user_info")]);

@@ -22,8 +22,8 @@ public sealed class GhostStoreTests
         public readonly ManualClock Clock = new();
         public required TestDatabase Database { get; init; }
         public SqlGameStore Store = null!;
-        private readonly List<SqlGameStore> _more = new();
-        private ulong _seed = 1;
+        private readonly List<SqlGameStore> more = new();
+        private ulong seed = 1;
 
         public static async Task<Rig> OpenAsync(bool postgres)
         {
@@ -39,7 +39,7 @@ public sealed class GhostStoreTests
             SqlGameStore s = Database.Postgres is { } cs
                 ? new PostgresGameStore(cs, new GameRules(), Clock, background: false)
                 : new SqliteGameStore(Database.DataDir, new GameRules(), Clock, background: false);
-            if (Store is not null) _more.Add(s);
+            if (Store is not null) more.Add(s);
             return s;
         }
 
@@ -48,7 +48,7 @@ public sealed class GhostStoreTests
         /// <summary>A verified run of <paramref name="ms"/> milliseconds in car 0 (every player's), as the race route keeps it.</summary>
         public async Task<long> Run(string user, long ms, int car = 0)
         {
-            var t = await Store.OpenTicketAsync(user, 0, default, _seed++);
+            var t = await Store.OpenTicketAsync(user, 0, default, seed++);
             Assert.Equal(Outcome.Booked, t.Outcome);
             if (car != 0)
                 await Store.RunWriteAsync((c, tx) => Exec(c, tx, "UPDATE race_tickets SET car = " + car + " WHERE id = " + t.Id));
@@ -81,7 +81,7 @@ public sealed class GhostStoreTests
 
         public async ValueTask DisposeAsync()
         {
-            foreach (var s in _more) await s.DisposeAsync();
+            foreach (var s in more) await s.DisposeAsync();
             await Store.DisposeAsync();
             await Database.DisposeAsync();
         }

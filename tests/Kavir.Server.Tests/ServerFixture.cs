@@ -12,20 +12,20 @@ public class ServerFixture : IAsyncLifetime
 {
     public const string PostgresVariable = TestDatabase.PostgresVariable;
 
-    private TestDatabase _db = null!;
+    private TestDatabase db = null!;
 
     public GameServer Server { get; private set; } = null!;
     /// <summary>The server's clock: the real one, moved on (or held) by a test that must not wait.</summary>
     public MovableClock Clock { get; } = new();
     public HttpClient Http { get; private set; } = null!;
-    public string DataDir => _db.DataDir;
-    public TestDatabase Database => _db;
+    public string DataDir => db.DataDir;
+    public TestDatabase Database => db;
 
     protected virtual IDictionary<string, string?> Settings => new Dictionary<string, string?>();
 
     public async Task InitializeAsync()
     {
-        _db = await TestDatabase.CreateAsync();
+        db = await TestDatabase.CreateAsync();
         // Tests send many requests from one address: the request limits are raised unless a fixture sets them.
         // The booking tests count fuel against a tank of 10 that a new player finds half full: the rules are the
         // same for any tank, the game's own values are held to the game's by the agreement tests.
@@ -34,7 +34,7 @@ public class ServerFixture : IAsyncLifetime
             ["Kavir:RateLimitScale"] = "100", ["Kavir:TankCapacity"] = "10", ["Kavir:StartingFuel"] = "5",
         };
         foreach (var (k, v) in Settings) settings[k] = v;
-        Server = await GameServer.StartAsync(_db.DataDir, settings: settings, time: Clock);
+        Server = await GameServer.StartAsync(db.DataDir, settings: settings, time: Clock);
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseAddress + "/") };
     }
 
@@ -42,7 +42,7 @@ public class ServerFixture : IAsyncLifetime
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        await _db.DisposeAsync();
+        await db.DisposeAsync();
     }
 
     public static string NewId() => "dev-" + Guid.NewGuid().ToString("N")[..12];
@@ -131,21 +131,21 @@ public class ServerFixture : IAsyncLifetime
 /// <summary>The real clock moved on by whatever a test adds, or held still where a test needs an exact moment.</summary>
 public sealed class MovableClock : TimeProvider
 {
-    private readonly object _gate = new();
-    private TimeSpan _ahead;
-    private DateTimeOffset? _held;
+    private readonly object gate = new();
+    private TimeSpan ahead;
+    private DateTimeOffset? held;
 
     public override DateTimeOffset GetUtcNow()
     {
-        lock (_gate) return _held ?? System.GetUtcNow() + _ahead;
+        lock (gate) return held ?? System.GetUtcNow() + ahead;
     }
 
     public void Advance(TimeSpan by)
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (_held is { } h) _held = h + by;
-            else _ahead += by;
+            if (held is { } h) held = h + by;
+            else ahead += by;
         }
     }
 
@@ -153,7 +153,7 @@ public sealed class MovableClock : TimeProvider
     /// from where it was held.</summary>
     public IDisposable Hold()
     {
-        lock (_gate) _held = GetUtcNow();
+        lock (gate) held = GetUtcNow();
         return new Release(this);
     }
 
@@ -161,11 +161,11 @@ public sealed class MovableClock : TimeProvider
     {
         public void Dispose()
         {
-            lock (clock._gate)
+            lock (clock.gate)
             {
-                if (clock._held is not { } h) return;
-                clock._ahead = h - System.GetUtcNow();
-                clock._held = null;
+                if (clock.held is not { } h) return;
+                clock.ahead = h - System.GetUtcNow();
+                clock.held = null;
             }
         }
     }

@@ -11,50 +11,50 @@ public sealed class StoreTimeTests : IAsyncLifetime
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavir-store-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
-    private SqliteGameStore _store = null!;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavir-store-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualClock clock = new();
+    private SqliteGameStore store = null!;
 
     public Task InitializeAsync()
     {
-        _store = new SqliteGameStore(_dir, new GameRules(), _clock, background: false);
+        store = new SqliteGameStore(dir, new GameRules(), clock, background: false);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
-        await _store.DisposeAsync();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        await store.DisposeAsync();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public async Task A_credit_must_follow_its_donation_within_the_window_else_the_sender_gets_it_back()
     {
-        await _store.GetOrCreatePlayerAsync("bob");
-        await _store.RegisterAsync("ann", "Ann Donor", 0);
-        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("ann", -1000, "Donate For bob")).Outcome);
-        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("ann", -2000, "Donate For bob")).Outcome);
+        await store.GetOrCreatePlayerAsync("bob");
+        await store.RegisterAsync("ann", "Ann Donor", 0);
+        Assert.Equal(Outcome.Booked, (await store.BookMoneyAsync("ann", -1000, "Donate For bob")).Outcome);
+        Assert.Equal(Outcome.Booked, (await store.BookMoneyAsync("ann", -2000, "Donate For bob")).Outcome);
 
-        _clock.Now += TimeSpan.FromMinutes(9);
-        Assert.Equal(CreditOutcome.Credited, await _store.CreditAsync("bob", 1000));
-        Assert.Equal(0, await _store.RefundExpiredDonationsAsync());
+        clock.Now += TimeSpan.FromMinutes(9);
+        Assert.Equal(CreditOutcome.Credited, await store.CreditAsync("bob", 1000));
+        Assert.Equal(0, await store.RefundExpiredDonationsAsync());
 
-        _clock.Now += TimeSpan.FromMinutes(2); // the 2000 transfer is now 11 minutes old
-        Assert.Equal(CreditOutcome.NoTransfer, await _store.CreditAsync("bob", 2000));
-        Assert.Equal(26000, (await _store.FindPlayerAsync("bob"))!.Money);
-        Assert.Equal(1, await _store.RefundExpiredDonationsAsync());
-        Assert.Equal(0, await _store.RefundExpiredDonationsAsync());
-        Assert.Equal(24000, (await _store.FindPlayerAsync("ann"))!.Money);
+        clock.Now += TimeSpan.FromMinutes(2); // the 2000 transfer is now 11 minutes old
+        Assert.Equal(CreditOutcome.NoTransfer, await store.CreditAsync("bob", 2000));
+        Assert.Equal(26000, (await store.FindPlayerAsync("bob"))!.Money);
+        Assert.Equal(1, await store.RefundExpiredDonationsAsync());
+        Assert.Equal(0, await store.RefundExpiredDonationsAsync());
+        Assert.Equal(24000, (await store.FindPlayerAsync("ann"))!.Money);
     }
 
     /// <summary>Views of a one-second advert, opened now and completed a second later on the store's clock.</summary>
     private async Task WatchAdverts(string userId, int count)
     {
-        var advert = await _store.AddAdvertAsync([0x89], "https://example.org", 1);
+        var advert = await store.AddAdvertAsync([0x89], "https://example.org", 1);
         var views = new List<long>();
-        for (int i = 0; i < count; i++) views.Add((await _store.OpenAdvertViewAsync(userId, advert))!.Value);
-        _clock.Now += TimeSpan.FromSeconds(1);
-        foreach (var v in views) Assert.Equal(ViewOutcome.Completed, await _store.CompleteAdvertViewAsync(userId, v));
+        for (int i = 0; i < count; i++) views.Add((await store.OpenAdvertViewAsync(userId, advert))!.Value);
+        clock.Now += TimeSpan.FromSeconds(1);
+        foreach (var v in views) Assert.Equal(ViewOutcome.Completed, await store.CompleteAdvertViewAsync(userId, v));
     }
 
     [Fact]
@@ -62,23 +62,23 @@ public sealed class StoreTimeTests : IAsyncLifetime
     {
         await WatchAdverts("cyd", 7);
         for (int i = 0; i < 5; i++)
-            Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
-        Assert.Equal(Outcome.Limited, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
-        _clock.Now += TimeSpan.FromMinutes(61);
-        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
-        Assert.Equal(28000, (await _store.FindPlayerAsync("cyd"))!.Money);
+            Assert.Equal(Outcome.Booked, (await store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
+        Assert.Equal(Outcome.Limited, (await store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
+        clock.Now += TimeSpan.FromMinutes(61);
+        Assert.Equal(Outcome.Booked, (await store.BookMoneyAsync("cyd", 500, "Free Cash")).Outcome);
+        Assert.Equal(28000, (await store.FindPlayerAsync("cyd"))!.Money);
     }
 
     [Fact]
     public async Task Posts_from_one_player_are_spaced_by_the_interval()
     {
         var none = new HashSet<string>();
-        await _store.GetOrCreatePlayerAsync("dan");
-        Assert.Equal(PostOutcome.Posted, await _store.PostMessageAsync("dan", "one", "User", none));
-        _clock.Now += TimeSpan.FromSeconds(4);
-        Assert.Equal(PostOutcome.TooFast, await _store.PostMessageAsync("dan", "two", "User", none));
-        _clock.Now += TimeSpan.FromSeconds(2);
-        Assert.Equal(PostOutcome.Posted, await _store.PostMessageAsync("dan", "three", "User", none));
-        Assert.Equal(["one", "three"], (await _store.RecentMessagesAsync(10)).Select(m => m.Text));
+        await store.GetOrCreatePlayerAsync("dan");
+        Assert.Equal(PostOutcome.Posted, await store.PostMessageAsync("dan", "one", "User", none));
+        clock.Now += TimeSpan.FromSeconds(4);
+        Assert.Equal(PostOutcome.TooFast, await store.PostMessageAsync("dan", "two", "User", none));
+        clock.Now += TimeSpan.FromSeconds(2);
+        Assert.Equal(PostOutcome.Posted, await store.PostMessageAsync("dan", "three", "User", none));
+        Assert.Equal(["one", "three"], (await store.RecentMessagesAsync(10)).Select(m => m.Text));
     }
 }

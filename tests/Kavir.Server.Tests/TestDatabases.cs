@@ -16,12 +16,12 @@ public sealed class TestDatabase : IAsyncDisposable
     public string DataDir { get; }
     /// <summary>The connection string of the PostgreSQL database, or null on SQLite.</summary>
     public string? Postgres { get; }
-    private readonly string? _database;
+    private readonly string? database;
 
     private TestDatabase(string dataDir, string? database, string? postgres)
     {
         DataDir = dataDir;
-        _database = database;
+        this.database = database;
         Postgres = postgres;
     }
 
@@ -59,12 +59,12 @@ public sealed class TestDatabase : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_database != null)
+        if (database != null)
         {
             NpgsqlConnection.ClearAllPools();
             await using var admin = new NpgsqlConnection(PostgresServer);
             await admin.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_database} WITH (FORCE)", admin);
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", admin);
             await drop.ExecuteNonQueryAsync();
         }
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }

@@ -48,35 +48,35 @@ public sealed class ExpiredTransferTotalTests : IAsyncLifetime
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavir-transfer-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
-    private SqliteGameStore _store = null!;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavir-transfer-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualClock clock = new();
+    private SqliteGameStore store = null!;
 
     public Task InitializeAsync()
     {
-        _store = new SqliteGameStore(_dir, new GameRules { StartingMoney = 50000 }, _clock, background: false);
+        store = new SqliteGameStore(dir, new GameRules { StartingMoney = 50000 }, clock, background: false);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
-        await _store.DisposeAsync();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        await store.DisposeAsync();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public async Task ATransferGivenBackAfterItsWindowNoLongerCounts()
     {
-        await _store.RegisterAsync("sender", "Sender", 0);
-        await _store.RegisterAsync("friend", "Friend", 0);
-        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("sender", -10000, "Donate For friend")).Outcome);
-        Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("sender", -10000, "Donate For friend")).Outcome);
-        _clock.Now += TimeSpan.FromMinutes(11);
-        Assert.Equal(2, await _store.RefundExpiredDonationsAsync());
-        Assert.Equal(50000, (await _store.FindPlayerAsync("sender"))!.Money);
+        await store.RegisterAsync("sender", "Sender", 0);
+        await store.RegisterAsync("friend", "Friend", 0);
+        Assert.Equal(Outcome.Booked, (await store.BookMoneyAsync("sender", -10000, "Donate For friend")).Outcome);
+        Assert.Equal(Outcome.Booked, (await store.BookMoneyAsync("sender", -10000, "Donate For friend")).Outcome);
+        clock.Now += TimeSpan.FromMinutes(11);
+        Assert.Equal(2, await store.RefundExpiredDonationsAsync());
+        Assert.Equal(50000, (await store.FindPlayerAsync("sender"))!.Money);
 
         for (int i = 0; i < 3; i++)
-            Assert.Equal(Outcome.Booked, (await _store.BookMoneyAsync("sender", -10000, "Donate For friend")).Outcome);
-        Assert.Equal(Outcome.Limited, (await _store.BookMoneyAsync("sender", -1000, "Donate For friend")).Outcome);
+            Assert.Equal(Outcome.Booked, (await store.BookMoneyAsync("sender", -10000, "Donate For friend")).Outcome);
+        Assert.Equal(Outcome.Limited, (await store.BookMoneyAsync("sender", -1000, "Donate For friend")).Outcome);
     }
 }

@@ -137,25 +137,25 @@ public sealed class CanvasRenderer(GpuResources gpu, TextTextures text)
                 DrawRadial(texture, rect, fill, image.Clockwise, c);
                 break;
             case FillMethod.Horizontal when fill < 1f:
-            {
-                var fromRight = image.FillOrigin == FillOrigin.Right;
-                var w = rect.Width * fill;
-                var sw = src.Width * fill;
-                var dst = new Rectangle(fromRight ? rect.X + rect.Width - w : rect.X, rect.Y, w, rect.Height);
-                var s = new Rectangle(fromRight ? src.Width - sw : 0, 0, sw, src.Height);
-                Raylib.DrawTexturePro(texture, s, dst, Vector2.Zero, 0, c);
-                break;
-            }
+                {
+                    var fromRight = image.FillOrigin == FillOrigin.Right;
+                    var w = rect.Width * fill;
+                    var sw = src.Width * fill;
+                    var dst = new Rectangle(fromRight ? rect.X + rect.Width - w : rect.X, rect.Y, w, rect.Height);
+                    var s = new Rectangle(fromRight ? src.Width - sw : 0, 0, sw, src.Height);
+                    Raylib.DrawTexturePro(texture, s, dst, Vector2.Zero, 0, c);
+                    break;
+                }
             case FillMethod.Vertical when fill < 1f:
-            {
-                var fromTop = image.FillOrigin == FillOrigin.Top;
-                var h = rect.Height * fill;
-                var sh = src.Height * fill;
-                var dst = new Rectangle(rect.X, fromTop ? rect.Y : rect.Y + rect.Height - h, rect.Width, h);
-                var s = new Rectangle(0, fromTop ? 0 : src.Height - sh, src.Width, sh);
-                Raylib.DrawTexturePro(texture, s, dst, Vector2.Zero, 0, c);
-                break;
-            }
+                {
+                    var fromTop = image.FillOrigin == FillOrigin.Top;
+                    var h = rect.Height * fill;
+                    var sh = src.Height * fill;
+                    var dst = new Rectangle(rect.X, fromTop ? rect.Y : rect.Y + rect.Height - h, rect.Width, h);
+                    var s = new Rectangle(0, fromTop ? 0 : src.Height - sh, src.Width, sh);
+                    Raylib.DrawTexturePro(texture, s, dst, Vector2.Zero, 0, c);
+                    break;
+                }
             default:
                 Raylib.DrawTexturePro(texture, src, rect, Vector2.Zero, 0, c);
                 break;

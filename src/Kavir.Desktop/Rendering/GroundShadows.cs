@@ -347,13 +347,13 @@ public sealed class GroundShadows : IDisposable
         }
         Raylib.UnloadImage(image);
         for (var ty = 0; ty < tilesY; ty++)
-        for (var tx = 0; tx < tilesX; tx++)
-        {
-            if (!shaded[ty * tilesX + tx]) continue;
-            var uv0 = new Vector2(tx / (float)tilesX, ty / (float)tilesY);
-            var uv1 = new Vector2(Math.Min(1f, (tx + 1) / (float)tilesX), Math.Min(1f, (ty + 1) / (float)tilesY));
-            p.Quads.Add(QuadOf(sun, ground, uv0, uv1, (Vector2.Zero, Vector2.One)));
-        }
+            for (var tx = 0; tx < tilesX; tx++)
+            {
+                if (!shaded[ty * tilesX + tx]) continue;
+                var uv0 = new Vector2(tx / (float)tilesX, ty / (float)tilesY);
+                var uv1 = new Vector2(Math.Min(1f, (tx + 1) / (float)tilesX), Math.Min(1f, (ty + 1) / (float)tilesY));
+                p.Quads.Add(QuadOf(sun, ground, uv0, uv1, (Vector2.Zero, Vector2.One)));
+            }
         if (p.Quads.Count == 0) { p.Dispose(); return; }
         p.Tiles = TileMesh(p.Quads);
         var (tmin, tmax) = (Convert.Point(p.Tiles.BoundsMin), Convert.Point(p.Tiles.BoundsMax));
@@ -596,12 +596,12 @@ public sealed class GroundShadows : IDisposable
         for (var i = 0; i < parent.Length; i++) parent[i] = i;
         int Root(int i) { while (parent[i] != i) i = parent[i] = parent[parent[i]]; return i; }
         for (var i = 0; i < boxes.Count; i++)
-        for (var j = i + 1; j < boxes.Count; j++)
-        {
-            var (a, b) = (boxes[i], boxes[j]);
-            if (a.Min.X - gap > b.Max.X || b.Min.X - gap > a.Max.X || a.Min.Z - gap > b.Max.Z || b.Min.Z - gap > a.Max.Z) continue;
-            parent[Root(i)] = Root(j);
-        }
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i], boxes[j]);
+                if (a.Min.X - gap > b.Max.X || b.Min.X - gap > a.Max.X || a.Min.Z - gap > b.Max.Z || b.Min.Z - gap > a.Max.Z) continue;
+                parent[Root(i)] = Root(j);
+            }
         var byRoot = new Dictionary<int, int>();
         var groups = new List<(List<int> Members, (Vector3 Min, Vector3 Max) Box)>();
         for (var i = 0; i < boxes.Count; i++)

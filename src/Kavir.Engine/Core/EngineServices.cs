@@ -24,14 +24,14 @@ public static class Headless
     /// <summary>In-memory services for tests and tools: fake HTTP, memory preferences, a fixed random seed.</summary>
     public static EngineServices Services(IHttp? http = null, IRandom? random = null, IPreferences? preferences = null,
         IDevice? device = null, ILog? log = null) => new()
-    {
-        Preferences = preferences ?? new MemoryPreferences(),
-        Http = http ?? new FakeHttp(),
-        Device = device ?? new FakeDevice(),
-        Shell = new MemoryShell(),
-        Random = random ?? new SeededRandom(1),
-        Log = log ?? new MemoryLog(),
-    };
+        {
+            Preferences = preferences ?? new MemoryPreferences(),
+            Http = http ?? new FakeHttp(),
+            Device = device ?? new FakeDevice(),
+            Shell = new MemoryShell(),
+            Random = random ?? new SeededRandom(1),
+            Log = log ?? new MemoryLog(),
+        };
 
     /// <summary>A runtime on a manual clock with in-memory services.</summary>
     public static GameRuntime Runtime(EngineServices? services = null) => new(new ManualClock(), services ?? Services());

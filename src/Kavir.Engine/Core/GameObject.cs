@@ -77,8 +77,8 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) yield break;
         foreach (var c in GetComponents<T>()) yield return c;
         foreach (var child in Transform.Children.ToArray())
-        foreach (var c in child.GameObject.GetComponentsInChildren<T>(includeInactive))
-            yield return c;
+            foreach (var c in child.GameObject.GetComponentsInChildren<T>(includeInactive))
+                yield return c;
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -295,8 +295,8 @@ public sealed class GameRuntime
         if (nowActive) ActivateObject(go);
         else
             foreach (var g in go.SelfAndDescendants().Reverse())
-            foreach (var c in g.Components.ToArray())
-                Disable(c);
+                foreach (var c in g.Components.ToArray())
+                    Disable(c);
     }
 
     private void ActivateObject(GameObject go)

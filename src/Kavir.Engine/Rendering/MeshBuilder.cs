@@ -138,12 +138,12 @@ public sealed class MeshBuilder
         }
         var stride = segments + 1;
         for (var r = 0; r < rings; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            int a = r * stride + s, c = a + stride;
-            b.AddTriangle(a, a + 1, c + 1);
-            b.AddTriangle(a, c + 1, c);
-        }
+            for (var s = 0; s < segments; s++)
+            {
+                int a = r * stride + s, c = a + stride;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
         return b.Build(name);
     }
 

@@ -50,7 +50,7 @@ public sealed class Picture
     public void Fill(Color c)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++) SetPixel(x, y, c);
+            for (var x = 0; x < Width; x++) SetPixel(x, y, c);
         MarkChanged();
     }
 

@@ -12,13 +12,13 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 {
     public const string FileName = "kavir.log";
 
-    private readonly object _gate = new();
-    private readonly TextWriter _console;
-    private StreamWriter? _file;
+    private readonly object gate = new();
+    private readonly TextWriter console;
+    private StreamWriter? file;
 
     public ConsoleFileLog(string? filePath, TextWriter? console = null)
     {
-        _console = console ?? Console.Out;
+        this.console = console ?? Console.Out;
         FilePath = filePath;
         if (string.IsNullOrEmpty(filePath)) return;
         try
@@ -26,11 +26,11 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Safe(() => _console.WriteLine(Format(LogLevel.Warning, $"Log: cannot write {filePath} ({e.Message}); console only")));
+            Safe(() => this.console.WriteLine(Format(LogLevel.Warning, $"Log: cannot write {filePath} ({e.Message}); console only")));
         }
     }
 
@@ -39,13 +39,13 @@ public sealed class ConsoleFileLog : ILog, IDisposable
     public void Write(LogLevel level, string message)
     {
         var line = Format(level, message);
-        lock (_gate)
+        lock (gate)
         {
-            Safe(() => _console.WriteLine(line));
-            if (_file is not null && !Safe(() => _file.WriteLine(line)))
+            Safe(() => console.WriteLine(line));
+            if (file is not null && !Safe(() => file.WriteLine(line)))
             {
-                Safe(() => _file.Dispose());
-                _file = null;
+                Safe(() => file.Dispose());
+                file = null;
             }
         }
     }
@@ -68,10 +68,10 @@ public sealed class ConsoleFileLog : ILog, IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
-            Safe(() => _file?.Dispose());
-            _file = null;
+            Safe(() => file?.Dispose());
+            file = null;
         }
     }
 }

@@ -14,11 +14,11 @@ public sealed class DesktopDevice : IDevice
 {
     public const string IdFileName = "device-id";
 
-    private readonly string _powerSupplyDir;
-    private readonly Lazy<string> _uniqueId;
-    private readonly Lazy<string> _model;
-    private readonly string _dataDir;
-    private readonly ILog? _log;
+    private readonly string powerSupplyDir;
+    private readonly Lazy<string> uniqueId;
+    private readonly Lazy<string> model;
+    private readonly string dataDir;
+    private readonly ILog? log;
 
     public DesktopDevice(string dataDir, string? idOverride, string appVersion, ILog? log = null)
         : this(dataDir, idOverride, appVersion, log, "/sys/class/power_supply", "/sys/class/dmi/id/product_name") { }
@@ -28,17 +28,17 @@ public sealed class DesktopDevice : IDevice
         string powerSupplyDir, string productNameFile)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        _dataDir = dataDir;
-        _log = log;
-        _powerSupplyDir = powerSupplyDir;
+        this.dataDir = dataDir;
+        this.log = log;
+        this.powerSupplyDir = powerSupplyDir;
         AppVersion = appVersion ?? "";
         var overrideId = idOverride?.Trim();
-        _uniqueId = new(() => string.IsNullOrEmpty(overrideId) ? LoadOrCreateId() : overrideId);
-        _model = new(() => ReadModel(productNameFile));
+        uniqueId = new(() => string.IsNullOrEmpty(overrideId) ? LoadOrCreateId() : overrideId);
+        model = new(() => ReadModel(productNameFile));
     }
 
-    public string UniqueId => _uniqueId.Value;
-    public string Model => _model.Value;
+    public string UniqueId => uniqueId.Value;
+    public string Model => model.Value;
     public string InstallerName => "";
     public string AppVersion { get; }
 
@@ -46,7 +46,7 @@ public sealed class DesktopDevice : IDevice
     public BatteryStatus BatteryStatus => ReadBattery().Status;
 
     /// <summary>The file that keeps the identifier.</summary>
-    public string IdPath => Path.Combine(_dataDir, IdFileName);
+    public string IdPath => Path.Combine(dataDir, IdFileName);
 
     private string LoadOrCreateId()
     {
@@ -56,7 +56,7 @@ public sealed class DesktopDevice : IDevice
         var id = Guid.NewGuid().ToString("N");
         try
         {
-            Directory.CreateDirectory(_dataDir);
+            Directory.CreateDirectory(dataDir);
             var temp = IdPath + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
             File.WriteAllText(temp, id + "\n");
             try
@@ -72,11 +72,11 @@ public sealed class DesktopDevice : IDevice
             {
                 if (File.Exists(temp)) File.Delete(temp);
             }
-            _log?.Info($"Device: new identifier kept in {IdPath}");
+            log?.Info($"Device: new identifier kept in {IdPath}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Device: could not keep the identifier in {IdPath} ({e.Message}); it lasts for this run only");
+            log?.Error($"Device: could not keep the identifier in {IdPath} ({e.Message}); it lasts for this run only");
         }
         return id;
     }
@@ -90,12 +90,12 @@ public sealed class DesktopDevice : IDevice
             if (IsValidId(text)) return text;
             var aside = IdPath + ".damaged";
             File.Move(IdPath, aside, overwrite: true);
-            _log?.Warn($"Device: {IdPath} holds no usable identifier; it is kept as {aside} and a new one is made");
+            log?.Warn($"Device: {IdPath} holds no usable identifier; it is kept as {aside} and a new one is made");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warn($"Device: could not read {IdPath} ({e.Message})");
+            log?.Warn($"Device: could not read {IdPath} ({e.Message})");
             return null;
         }
     }
@@ -121,8 +121,8 @@ public sealed class DesktopDevice : IDevice
     {
         try
         {
-            if (!Directory.Exists(_powerSupplyDir)) return (1f, BatteryStatus.Full);
-            var battery = Directory.GetDirectories(_powerSupplyDir, "BAT*").Order(StringComparer.Ordinal).FirstOrDefault();
+            if (!Directory.Exists(powerSupplyDir)) return (1f, BatteryStatus.Full);
+            var battery = Directory.GetDirectories(powerSupplyDir, "BAT*").Order(StringComparer.Ordinal).FirstOrDefault();
             if (battery is null) return (1f, BatteryStatus.Full);
 
             var level = 1f;

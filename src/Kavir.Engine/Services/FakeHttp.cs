@@ -22,10 +22,10 @@ public sealed record FakeHttpRequest(string Method, string Url, IReadOnlyList<Ke
 /// </summary>
 public sealed class FakeHttp : IHttp
 {
-    private readonly object _gate = new();
-    private readonly List<FakeHttpRequest> _requests = new();
-    private readonly Queue<Func<FakeHttpRequest, Task<HttpOutcome>>> _replies = new();
-    private int _inFlight;
+    private readonly object gate = new();
+    private readonly List<FakeHttpRequest> requests = new();
+    private readonly Queue<Func<FakeHttpRequest, Task<HttpOutcome>>> replies = new();
+    private int inFlight;
 
     public FakeHttp(Func<FakeHttpRequest, Task<HttpOutcome>>? handler = null) => Handler = handler;
 
@@ -38,11 +38,11 @@ public sealed class FakeHttp : IHttp
     /// <summary>Every request so far, oldest first.</summary>
     public IReadOnlyList<FakeHttpRequest> Requests
     {
-        get { lock (_gate) return _requests.ToArray(); }
+        get { lock (gate) return requests.ToArray(); }
     }
 
     /// <summary>Requests whose outcome has not yet been handed back.</summary>
-    public int InFlight => Volatile.Read(ref _inFlight);
+    public int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>Sets a handler that answers every request with the same outcome.</summary>
     public void AnswerAll(HttpOutcome outcome) => Handler = _ => Task.FromResult(outcome);
@@ -50,7 +50,7 @@ public sealed class FakeHttp : IHttp
     /// <summary>Queues a reply for the next unanswered request.</summary>
     public void Reply(HttpOutcome outcome)
     {
-        lock (_gate) _replies.Enqueue(_ => Task.FromResult(outcome));
+        lock (gate) replies.Enqueue(_ => Task.FromResult(outcome));
     }
 
     /// <summary>Queues a success with status 200 and this body.</summary>
@@ -63,7 +63,7 @@ public sealed class FakeHttp : IHttp
     public TaskCompletionSource<HttpOutcome> Hold()
     {
         var tcs = new TaskCompletionSource<HttpOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (_gate) _replies.Enqueue(_ => tcs.Task);
+        lock (gate) replies.Enqueue(_ => tcs.Task);
         return tcs;
     }
 
@@ -79,12 +79,12 @@ public sealed class FakeHttp : IHttp
     private async Task<HttpOutcome> Send(FakeHttpRequest request)
     {
         Func<FakeHttpRequest, Task<HttpOutcome>>? answer;
-        lock (_gate)
+        lock (gate)
         {
-            _requests.Add(request);
-            answer = _replies.Count > 0 ? _replies.Dequeue() : Handler;
+            requests.Add(request);
+            answer = replies.Count > 0 ? replies.Dequeue() : Handler;
         }
-        Interlocked.Increment(ref _inFlight);
+        Interlocked.Increment(ref inFlight);
         try
         {
             return answer is null ? Unanswered : await answer(request).ConfigureAwait(false);
@@ -95,7 +95,7 @@ public sealed class FakeHttp : IHttp
         }
         finally
         {
-            Interlocked.Decrement(ref _inFlight);
+            Interlocked.Decrement(ref inFlight);
         }
     }
 }

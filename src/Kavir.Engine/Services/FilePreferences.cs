@@ -15,13 +15,13 @@ public sealed class FilePreferences : PreferenceValues
 {
     public const string FileName = "prefs.json";
 
-    private readonly ILog _log;
+    private readonly ILog log;
 
     public FilePreferences(string path, ILog log)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
-        _log = log ?? throw new ArgumentNullException(nameof(log));
+        this.log = log ?? throw new ArgumentNullException(nameof(log));
         Load();
     }
 
@@ -52,7 +52,7 @@ public sealed class FilePreferences : PreferenceValues
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                _log.Error($"Preferences: could not save {Path}: {e.Message}");
+                log.Error($"Preferences: could not save {Path}: {e.Message}");
                 TryDelete(TempPath);
             }
         }
@@ -62,7 +62,7 @@ public sealed class FilePreferences : PreferenceValues
     {
         if (!File.Exists(Path))
         {
-            _log.Info($"Preferences: no file at {Path} yet, starting empty");
+            log.Info($"Preferences: no file at {Path} yet, starting empty");
             return;
         }
         try
@@ -73,12 +73,12 @@ public sealed class FilePreferences : PreferenceValues
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             var aside = TryMoveAside();
-            _log.Warn($"Preferences: {Path} is damaged ({e.Message}); starting empty" +
+            log.Warn($"Preferences: {Path} is damaged ({e.Message}); starting empty" +
                       (aside ? $", the old file is kept as {DamagedPath}" : ""));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"Preferences: could not read {Path} ({e.Message}); starting empty");
+            log.Warn($"Preferences: could not read {Path} ({e.Message}); starting empty");
         }
     }
 

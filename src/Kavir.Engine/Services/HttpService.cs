@@ -16,9 +16,9 @@ public sealed class HttpService : IHttp, IDisposable
 
     private static readonly Lazy<HttpClient> Shared = new(() => CreateClient());
 
-    private readonly HttpClient _client;
-    private readonly bool _ownsClient;
-    private readonly TimeSpan _defaultTimeout;
+    private readonly HttpClient client;
+    private readonly bool ownsClient;
+    private readonly TimeSpan defaultTimeout;
 
     /// <summary>Uses the process-wide client.</summary>
     public HttpService(TimeSpan? defaultTimeout = null)
@@ -27,9 +27,9 @@ public sealed class HttpService : IHttp, IDisposable
     /// <summary>Uses the given client; its own <see cref="HttpClient.Timeout"/> should be infinite, limits are per call.</summary>
     public HttpService(HttpClient client, bool ownsClient = false, TimeSpan? defaultTimeout = null)
     {
-        _client = client ?? throw new ArgumentNullException(nameof(client));
-        _ownsClient = ownsClient;
-        _defaultTimeout = defaultTimeout ?? DefaultTimeout;
+        this.client = client ?? throw new ArgumentNullException(nameof(client));
+        this.ownsClient = ownsClient;
+        this.defaultTimeout = defaultTimeout ?? DefaultTimeout;
     }
 
     /// <summary>A client for the game: pooled connections renewed every few minutes, no client-wide limit.</summary>
@@ -61,13 +61,13 @@ public sealed class HttpService : IHttp, IDisposable
 
     private async Task<HttpOutcome> SendAsync(Func<HttpRequestMessage> build, bool readBytes, TimeSpan? timeout)
     {
-        var limit = timeout ?? _defaultTimeout;
-        if (limit <= TimeSpan.Zero) limit = _defaultTimeout;
+        var limit = timeout ?? defaultTimeout;
+        if (limit <= TimeSpan.Zero) limit = defaultTimeout;
         using var cts = new CancellationTokenSource(limit);
         try
         {
             using var request = build();
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token)
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token)
                 .ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (status is >= 200 and < 300)
@@ -121,6 +121,6 @@ public sealed class HttpService : IHttp, IDisposable
 
     public void Dispose()
     {
-        if (_ownsClient) _client.Dispose();
+        if (ownsClient) client.Dispose();
     }
 }

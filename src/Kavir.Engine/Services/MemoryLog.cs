@@ -3,15 +3,15 @@ namespace Kavir.Engine.Services;
 /// <summary>A log that keeps its lines in memory, for tests; can also pass them on to another log.</summary>
 public sealed class MemoryLog : ILog
 {
-    private readonly object _gate = new();
-    private readonly List<(LogLevel Level, string Message)> _lines = new();
-    private readonly ILog? _next;
+    private readonly object gate = new();
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly ILog? next;
 
-    public MemoryLog(ILog? next = null) => _next = next;
+    public MemoryLog(ILog? next = null) => this.next = next;
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
     {
-        get { lock (_gate) return _lines.ToArray(); }
+        get { lock (gate) return lines.ToArray(); }
     }
 
     /// <summary>The messages alone, oldest first.</summary>
@@ -19,8 +19,8 @@ public sealed class MemoryLog : ILog
 
     public void Write(LogLevel level, string message)
     {
-        lock (_gate) _lines.Add((level, message));
-        _next?.Write(level, message);
+        lock (gate) lines.Add((level, message));
+        next?.Write(level, message);
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -32,6 +32,6 @@ public sealed class MemoryLog : ILog
 
     public void Clear()
     {
-        lock (_gate) _lines.Clear();
+        lock (gate) lines.Clear();
     }
 }

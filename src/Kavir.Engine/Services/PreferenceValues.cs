@@ -17,30 +17,30 @@ public readonly record struct PreferenceValue(PreferenceKind Kind, string? Text,
 /// </summary>
 public abstract class PreferenceValues : IPreferences
 {
-    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     protected readonly object Gate = new();
 
     public bool HasKey(string key)
     {
-        lock (Gate) return _values.ContainsKey(key);
+        lock (Gate) return values.ContainsKey(key);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         lock (Gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text ?? "" : defaultValue;
+            return values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text ?? "" : defaultValue;
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (Gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+            return values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (Gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+            return values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
     }
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.OfString(value ?? ""));
@@ -50,12 +50,12 @@ public abstract class PreferenceValues : IPreferences
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate) _values.Remove(key);
+        lock (Gate) values.Remove(key);
     }
 
     public void DeleteAll()
     {
-        lock (Gate) _values.Clear();
+        lock (Gate) values.Clear();
     }
 
     public abstract void Save();
@@ -63,13 +63,13 @@ public abstract class PreferenceValues : IPreferences
     /// <summary>The number of keys held.</summary>
     public int Count
     {
-        get { lock (Gate) return _values.Count; }
+        get { lock (Gate) return values.Count; }
     }
 
     /// <summary>A copy of every entry, for writing out.</summary>
     protected KeyValuePair<string, PreferenceValue>[] Snapshot()
     {
-        lock (Gate) return _values.ToArray();
+        lock (Gate) return values.ToArray();
     }
 
     /// <summary>Replaces every entry (used when loading).</summary>
@@ -77,14 +77,14 @@ public abstract class PreferenceValues : IPreferences
     {
         lock (Gate)
         {
-            _values.Clear();
-            foreach (var (k, v) in entries) _values[k] = v;
+            values.Clear();
+            foreach (var (k, v) in entries) values[k] = v;
         }
     }
 
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate) _values[key] = value;
+        lock (Gate) values[key] = value;
     }
 }

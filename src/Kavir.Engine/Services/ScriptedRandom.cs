@@ -8,8 +8,8 @@ namespace Kavir.Engine.Services;
 /// </summary>
 public sealed class ScriptedRandom : IRandom
 {
-    private readonly Queue<float> _values = new();
-    private readonly object _gate = new();
+    private readonly Queue<float> values = new();
+    private readonly object gate = new();
 
     public ScriptedRandom(params float[] values) => Enqueue(values);
 
@@ -19,13 +19,13 @@ public sealed class ScriptedRandom : IRandom
     /// <summary>Values not yet drawn.</summary>
     public int Remaining
     {
-        get { lock (_gate) return _values.Count; }
+        get { lock (gate) return values.Count; }
     }
 
     public void Enqueue(params float[] values)
     {
-        lock (_gate)
-            foreach (var v in values) _values.Enqueue(v);
+        lock (gate)
+            foreach (var v in values) this.values.Enqueue(v);
     }
 
     public float Value
@@ -56,7 +56,7 @@ public sealed class ScriptedRandom : IRandom
 
     private bool TryNext(out float value)
     {
-        lock (_gate) return _values.TryDequeue(out value);
+        lock (gate) return values.TryDequeue(out value);
     }
 
     private IRandom Fallback() => WhenEmpty ?? throw new InvalidOperationException("The scripted random values are used up");

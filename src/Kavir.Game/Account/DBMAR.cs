@@ -90,7 +90,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     public List<string> BDWD = new();
 
     /// <summary>This service started the booking now in flight: freed when the service goes with the reply unheard.</summary>
-    private bool m_Booking;
+    private bool ownsBooking;
 
     /// <summary>The game's online client, which every request goes through.</summary>
     private OnlineClient Online => OnlineClient.Of(this);
@@ -100,7 +100,7 @@ public sealed class DBMAR : ITEMAR<DBMAR>
     protected override void OnDestroy()
     {
         Online.ConnectionChanged -= ShowConnection;
-        if (m_Booking) ISREQ = false;
+        if (ownsBooking) ISREQ = false;
     }
 
     /// <summary>The connection-error signal: the panel shows while the server cannot be reached.</summary>
@@ -164,11 +164,11 @@ public sealed class DBMAR : ITEMAR<DBMAR>
             return;
         }
         ISREQ = true;
-        m_Booking = true;
+        ownsBooking = true;
         Post(GameRequests.MoneyChange(CON, DID, amount, TX ?? ""), null, outcome =>
             {
                 ISREQ = false;
-                m_Booking = false;
+                ownsBooking = false;
                 var refusal = outcome.IsSuccess ? null : RefusalOf(outcome);
                 if (outcome.IsSuccess) Online.ReportConnection(true);
                 else if (refusal is not null) Refused(refusal);

@@ -135,12 +135,12 @@ public static class Avatars
                 break;
             case 3:
                 for (var row = 0; row < 3; row++)
-                for (var col = 0; col < 8; col++)
-                {
-                    if ((row + col) % 2 == 1) continue;
-                    var cell = p.Box(0.29f + col * 0.06f, 0.24f + row * 0.06f, 0.03f, 0.03f);
-                    p.Fill(And(cell, helmet), stripe);
-                }
+                    for (var col = 0; col < 8; col++)
+                    {
+                        if ((row + col) % 2 == 1) continue;
+                        var cell = p.Box(0.29f + col * 0.06f, 0.24f + row * 0.06f, 0.03f, 0.03f);
+                        p.Fill(And(cell, helmet), stripe);
+                    }
                 break;
         }
 

@@ -30,20 +30,20 @@ internal sealed class AvatarsPainter
         const int block = 8;
         var reach = block * 0.7072f + 0.5f;
         for (var by = 0; by < Size; by += block)
-        for (var bx = 0; bx < Size; bx += block)
-        {
-            if (distance(bx + block / 2f, by + block / 2f) > reach) continue;
-            for (var y = by; y < Math.Min(Size, by + block); y++)
-            for (var x = bx; x < Math.Min(Size, bx + block); x++)
+            for (var bx = 0; bx < Size; bx += block)
             {
-                var px = x + 0.5f; var py = y + 0.5f;
-                var d = distance(px, py);
-                if (d >= 0.5f) continue;
-                var cover = Math.Clamp(0.5f - d, 0f, 1f) * opacity;
-                var c = color(px / Size, py / Size);
-                Blend(y * Size + x, c, cover * c.A);
+                if (distance(bx + block / 2f, by + block / 2f) > reach) continue;
+                for (var y = by; y < Math.Min(Size, by + block); y++)
+                    for (var x = bx; x < Math.Min(Size, bx + block); x++)
+                    {
+                        var px = x + 0.5f; var py = y + 0.5f;
+                        var d = distance(px, py);
+                        if (d >= 0.5f) continue;
+                        var cover = Math.Clamp(0.5f - d, 0f, 1f) * opacity;
+                        var c = color(px / Size, py / Size);
+                        Blend(y * Size + x, c, cover * c.A);
+                    }
             }
-        }
     }
 
     public void Fill(Func<float, float, float> distance, Color color, float opacity = 1f) =>

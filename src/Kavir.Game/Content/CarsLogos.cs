@@ -24,26 +24,26 @@ public static class CarsLogos
         var ring = new Color(0.95f, 0.95f, 0.97f);
         var dark = new Color(0.08f, 0.09f, 0.12f);
         for (var y = 0; y < n; y++)
-        for (var x = 0; x < n; x++)
-        {
-            float dx = x - n / 2f + 0.5f, dy = y - n / 2f + 0.5f;
-            var r = MathF.Sqrt(dx * dx + dy * dy);
-            Color c;
-            if (r > 62) c = Color.Clear;
-            else if (r > 55) c = ring;
-            else if (r > 51) c = dark;
-            else
+            for (var x = 0; x < n; x++)
             {
-                // Chevrons, one per step up the catalogue (at least one), over the paint.
-                var chevrons = 1 + index / 3;
-                var u = dy * 0.9f + MathF.Abs(dx) * 0.9f;
-                var band = (u + 40) / 80f * (chevrons * 2 + 1);
-                var inChevron = MathF.Abs(dx) < 34 && band > 0.5f && (int)band % 2 == 1 && (int)band < chevrons * 2 + 1;
-                var shade = 1 - dy / 200f;
-                c = inChevron ? ring : new Color(paint.R * shade, paint.G * shade, paint.B * shade);
+                float dx = x - n / 2f + 0.5f, dy = y - n / 2f + 0.5f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                Color c;
+                if (r > 62) c = Color.Clear;
+                else if (r > 55) c = ring;
+                else if (r > 51) c = dark;
+                else
+                {
+                    // Chevrons, one per step up the catalogue (at least one), over the paint.
+                    var chevrons = 1 + index / 3;
+                    var u = dy * 0.9f + MathF.Abs(dx) * 0.9f;
+                    var band = (u + 40) / 80f * (chevrons * 2 + 1);
+                    var inChevron = MathF.Abs(dx) < 34 && band > 0.5f && (int)band % 2 == 1 && (int)band < chevrons * 2 + 1;
+                    var shade = 1 - dy / 200f;
+                    c = inChevron ? ring : new Color(paint.R * shade, paint.G * shade, paint.B * shade);
+                }
+                pic.SetPixel(x, y, c);
             }
-            pic.SetPixel(x, y, c);
-        }
         pic.MarkChanged();
         return pic;
     }

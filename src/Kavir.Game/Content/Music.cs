@@ -208,65 +208,65 @@ public static class Music
                 switch (n.Voice)
                 {
                     case Voice.Lead:
-                    {
-                        // Two detuned saws through a filter that opens on each note.
-                        phase = Wrap(phase + f * dt); phase2 = Wrap(phase2 + f * 1.006f * dt);
-                        var raw = (2 * phase - 1) + (2 * phase2 - 1);
-                        var cutoff = 1200 + 5000 * MathF.Exp(-t * 10);
-                        low = OnePole(low, raw, cutoff); low2 = OnePole(low2, low, cutoff);
-                        s = 0.16f * low2 * env * MathF.Exp(-t * 3f);
-                        break;
-                    }
+                        {
+                            // Two detuned saws through a filter that opens on each note.
+                            phase = Wrap(phase + f * dt); phase2 = Wrap(phase2 + f * 1.006f * dt);
+                            var raw = (2 * phase - 1) + (2 * phase2 - 1);
+                            var cutoff = 1200 + 5000 * MathF.Exp(-t * 10);
+                            low = OnePole(low, raw, cutoff); low2 = OnePole(low2, low, cutoff);
+                            s = 0.16f * low2 * env * MathF.Exp(-t * 3f);
+                            break;
+                        }
                     case Voice.Pluck:
-                    {
-                        phase = Wrap(phase + f * dt); phase2 = Wrap(phase2 + f * 2 * dt);
-                        // A simple FM pluck: the modulator dies away quickly.
-                        var mod = MathF.Sin(2 * MathF.PI * phase2) * 2.5f * MathF.Exp(-t * 18);
-                        s = 0.3f * MathF.Sin(2 * MathF.PI * phase + mod) * env * MathF.Exp(-t * 6);
-                        break;
-                    }
+                        {
+                            phase = Wrap(phase + f * dt); phase2 = Wrap(phase2 + f * 2 * dt);
+                            // A simple FM pluck: the modulator dies away quickly.
+                            var mod = MathF.Sin(2 * MathF.PI * phase2) * 2.5f * MathF.Exp(-t * 18);
+                            s = 0.3f * MathF.Sin(2 * MathF.PI * phase + mod) * env * MathF.Exp(-t * 6);
+                            break;
+                        }
                     case Voice.SquareLead:
-                    {
-                        var vibrato = 1 + 0.006f * MathF.Sin(2 * MathF.PI * 5.5f * t) * Math.Min(1, t * 2);
-                        phase = Wrap(phase + f * vibrato * dt);
-                        var raw = phase < 0.5f ? 1f : -1f;
-                        low = OnePole(low, raw, 2600); low2 = OnePole(low2, low, 2600);
-                        s = 0.12f * low2 * env;
-                        break;
-                    }
+                        {
+                            var vibrato = 1 + 0.006f * MathF.Sin(2 * MathF.PI * 5.5f * t) * Math.Min(1, t * 2);
+                            phase = Wrap(phase + f * vibrato * dt);
+                            var raw = phase < 0.5f ? 1f : -1f;
+                            low = OnePole(low, raw, 2600); low2 = OnePole(low2, low, 2600);
+                            s = 0.12f * low2 * env;
+                            break;
+                        }
                     case Voice.Pad:
-                    {
-                        phase = Wrap(phase + f * 0.997f * dt); phase2 = Wrap(phase2 + f * 1.003f * dt); phase3 = Wrap(phase3 + f * 0.5f * dt);
-                        var raw = (2 * phase - 1) + (2 * phase2 - 1) + 0.5f * (2 * phase3 - 1);
-                        low = OnePole(low, raw, 900); low2 = OnePole(low2, low, 900);
-                        s = 0.07f * low2 * env;
-                        break;
-                    }
+                        {
+                            phase = Wrap(phase + f * 0.997f * dt); phase2 = Wrap(phase2 + f * 1.003f * dt); phase3 = Wrap(phase3 + f * 0.5f * dt);
+                            var raw = (2 * phase - 1) + (2 * phase2 - 1) + 0.5f * (2 * phase3 - 1);
+                            low = OnePole(low, raw, 900); low2 = OnePole(low2, low, 900);
+                            s = 0.07f * low2 * env;
+                            break;
+                        }
                     case Voice.Bass:
-                    {
-                        phase = Wrap(phase + f * dt);
-                        var raw = 2 * phase - 1;
-                        var cutoff = 300 + 1400 * MathF.Exp(-t * 16);
-                        low = OnePole(low, raw, cutoff); low2 = OnePole(low2, low, cutoff);
-                        s = 0.42f * low2 * env + 0.18f * MathF.Sin(2 * MathF.PI * phase) * env;
-                        break;
-                    }
+                        {
+                            phase = Wrap(phase + f * dt);
+                            var raw = 2 * phase - 1;
+                            var cutoff = 300 + 1400 * MathF.Exp(-t * 16);
+                            low = OnePole(low, raw, cutoff); low2 = OnePole(low2, low, cutoff);
+                            s = 0.42f * low2 * env + 0.18f * MathF.Sin(2 * MathF.PI * phase) * env;
+                            break;
+                        }
                     case Voice.SubBass:
-                    {
-                        phase = Wrap(phase + f * dt);
-                        var sine = MathF.Sin(2 * MathF.PI * phase);
-                        s = 0.45f * MathF.Tanh(sine * 1.8f) * env;
-                        break;
-                    }
+                        {
+                            phase = Wrap(phase + f * dt);
+                            var sine = MathF.Sin(2 * MathF.PI * phase);
+                            s = 0.45f * MathF.Tanh(sine * 1.8f) * env;
+                            break;
+                        }
                     default: // Reese: two saws a little apart, slowly beating, kept low.
-                    {
-                        phase = Wrap(phase + f * 0.992f * dt); phase2 = Wrap(phase2 + f * 1.008f * dt);
-                        var raw = (2 * phase - 1) + (2 * phase2 - 1);
-                        var cutoff = 420 + 260 * MathF.Sin(2 * MathF.PI * 1.5f * t);
-                        low = OnePole(low, raw, cutoff); low2 = OnePole(low2, low, cutoff);
-                        s = 0.34f * low2 * env + 0.2f * MathF.Sin(2 * MathF.PI * phase) * env;
-                        break;
-                    }
+                        {
+                            phase = Wrap(phase + f * 0.992f * dt); phase2 = Wrap(phase2 + f * 1.008f * dt);
+                            var raw = (2 * phase - 1) + (2 * phase2 - 1);
+                            var cutoff = 420 + 260 * MathF.Sin(2 * MathF.PI * 1.5f * t);
+                            low = OnePole(low, raw, cutoff); low2 = OnePole(low2, low, cutoff);
+                            s = 0.34f * low2 * env + 0.2f * MathF.Sin(2 * MathF.PI * phase) * env;
+                            break;
+                        }
                 }
             }
             buffer[(start + i) % length] += s * n.Velocity;
@@ -275,7 +275,12 @@ public static class Music
 
     static float DrumLength(Voice v) => v switch
     {
-        Voice.Kick => 0.4f, Voice.Snare => 0.25f, Voice.Clap => 0.3f, Voice.HatClosed => 0.06f, Voice.HatOpen => 0.3f, _ => 0.45f,
+        Voice.Kick => 0.4f,
+        Voice.Snare => 0.25f,
+        Voice.Clap => 0.3f,
+        Voice.HatClosed => 0.06f,
+        Voice.HatOpen => 0.3f,
+        _ => 0.45f,
     };
 
     static float Drum(Voice v, float t, Noise noise, ref float high, ref float last, ref float phase)
@@ -284,35 +289,35 @@ public static class Music
         switch (v)
         {
             case Voice.Kick:
-            {
-                // A sine swept from 150 Hz down to 48 Hz, with a short click on top.
-                var f = 48 + 102 * MathF.Exp(-t * 30);
-                phase = Wrap(phase + f * dt);
-                return 0.95f * MathF.Sin(2 * MathF.PI * phase) * MathF.Exp(-t * 7.5f) + 0.3f * noise.Next() * MathF.Exp(-t * 400);
-            }
+                {
+                    // A sine swept from 150 Hz down to 48 Hz, with a short click on top.
+                    var f = 48 + 102 * MathF.Exp(-t * 30);
+                    phase = Wrap(phase + f * dt);
+                    return 0.95f * MathF.Sin(2 * MathF.PI * phase) * MathF.Exp(-t * 7.5f) + 0.3f * noise.Next() * MathF.Exp(-t * 400);
+                }
             case Voice.Snare:
-            {
-                var n = HighPass(ref high, ref last, noise.Next(), 1800);
-                phase = Wrap(phase + 185 * dt);
-                return 0.5f * n * MathF.Exp(-t * 17) + 0.35f * MathF.Sin(2 * MathF.PI * phase) * MathF.Exp(-t * 30);
-            }
+                {
+                    var n = HighPass(ref high, ref last, noise.Next(), 1800);
+                    phase = Wrap(phase + 185 * dt);
+                    return 0.5f * n * MathF.Exp(-t * 17) + 0.35f * MathF.Sin(2 * MathF.PI * phase) * MathF.Exp(-t * 30);
+                }
             case Voice.Clap:
-            {
-                var n = HighPass(ref high, ref last, noise.Next(), 1200);
-                // Three quick bursts, then the tail.
-                var burst = t < 0.03f ? MathF.Exp(-(t % 0.01f) * 300) : MathF.Exp(-(t - 0.03f) * 14);
-                return 0.5f * n * burst;
-            }
+                {
+                    var n = HighPass(ref high, ref last, noise.Next(), 1200);
+                    // Three quick bursts, then the tail.
+                    var burst = t < 0.03f ? MathF.Exp(-(t % 0.01f) * 300) : MathF.Exp(-(t - 0.03f) * 14);
+                    return 0.5f * n * burst;
+                }
             case Voice.HatClosed:
                 return 0.22f * HighPass(ref high, ref last, noise.Next(), 7000) * MathF.Exp(-t * 70);
             case Voice.HatOpen:
                 return 0.16f * HighPass(ref high, ref last, noise.Next(), 6500) * MathF.Exp(-t * 11);
             default: // Ride: a metallic ring of two inharmonic partials over noise.
-            {
-                phase = Wrap(phase + 620 * dt);
-                var ring = MathF.Sin(2 * MathF.PI * phase * 3.1f) * MathF.Sin(2 * MathF.PI * phase * 5.3f);
-                return (0.1f * HighPass(ref high, ref last, noise.Next(), 5000) + 0.07f * ring) * MathF.Exp(-t * 6);
-            }
+                {
+                    phase = Wrap(phase + 620 * dt);
+                    var ring = MathF.Sin(2 * MathF.PI * phase * 3.1f) * MathF.Sin(2 * MathF.PI * phase * 5.3f);
+                    return (0.1f * HighPass(ref high, ref last, noise.Next(), 5000) + 0.07f * ring) * MathF.Exp(-t * 6);
+                }
         }
     }
 

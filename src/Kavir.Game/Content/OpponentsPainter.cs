@@ -9,12 +9,12 @@ namespace Kavir.Game.Content;
 /// </summary>
 internal sealed class OpponentsPainter
 {
-    private readonly Color[] _pixels;
+    private readonly Color[] pixels;
 
     public OpponentsPainter(int size)
     {
         Size = size;
-        _pixels = new Color[size * size];
+        pixels = new Color[size * size];
     }
 
     public int Size { get; }
@@ -24,20 +24,20 @@ internal sealed class OpponentsPainter
     {
         var px = 1f / Size;
         for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
-        {
-            var u = (x + 0.5f) * px;
-            var v = (y + 0.5f) * px;
-            var d = distance(u, v);
-            var cover = Math.Clamp(0.5f - d / px, 0f, 1f) * opacity;
-            if (cover <= 0) continue;
-            var c = color(u, v);
-            var i = y * Size + x;
-            var a = c.A * cover;
-            var under = _pixels[i];
-            _pixels[i] = new Color(c.R * a + under.R * (1 - a), c.G * a + under.G * (1 - a), c.B * a + under.B * (1 - a),
-                a + under.A * (1 - a));
-        }
+            for (var x = 0; x < Size; x++)
+            {
+                var u = (x + 0.5f) * px;
+                var v = (y + 0.5f) * px;
+                var d = distance(u, v);
+                var cover = Math.Clamp(0.5f - d / px, 0f, 1f) * opacity;
+                if (cover <= 0) continue;
+                var c = color(u, v);
+                var i = y * Size + x;
+                var a = c.A * cover;
+                var under = pixels[i];
+                pixels[i] = new Color(c.R * a + under.R * (1 - a), c.G * a + under.G * (1 - a), c.B * a + under.B * (1 - a),
+                    a + under.A * (1 - a));
+            }
     }
 
     public void Fill(Func<float, float, float> distance, Color color, float opacity = 1f) =>
@@ -65,7 +65,7 @@ internal sealed class OpponentsPainter
     {
         var p = new Picture(Size, Size, name);
         for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++) p.SetPixel(x, y, _pixels[y * Size + x]);
+            for (var x = 0; x < Size; x++) p.SetPixel(x, y, pixels[y * Size + x]);
         p.MarkChanged();
         return p;
     }

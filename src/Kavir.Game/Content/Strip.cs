@@ -63,7 +63,7 @@ public static class Strip
         finish.AddComponent(new BoxCollider { Size = new Vector3(RoadWidth, 3f, 0.5f), Center = new Vector3(0, 1.5f, 0), IsTrigger = true });
         var checker = new Picture(16, 2, "Chequer") { Smooth = false };
         for (int x = 0; x < 16; x++)
-        for (int y = 0; y < 2; y++) checker.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : Color.Black);
+            for (int y = 0; y < 2; y++) checker.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : Color.Black);
         Part(finish, "Chequer", MeshBuilder.Plane(RoadWidth, 1.2f), new Material(Color.White, "Chequer") { Picture = checker, Unlit = true },
             new Vector3(0, 0.013f, 0));
         var gantry = new MeshBuilder()

@@ -9,13 +9,13 @@ namespace Kavir.Game.Core;
 /// </summary>
 public sealed class CRPT
 {
-    private readonly byte[] _key;
+    private readonly byte[] key;
 
     public CRPT(string cipherKey)
     {
         ArgumentNullException.ThrowIfNull(cipherKey);
-        _key = Encoding.UTF8.GetBytes(cipherKey);
-        if (_key.Length != 32) throw new ArgumentException("The cipher key must be 32 bytes of UTF-8", nameof(cipherKey));
+        key = Encoding.UTF8.GetBytes(cipherKey);
+        if (key.Length != 32) throw new ArgumentException("The cipher key must be 32 bytes of UTF-8", nameof(cipherKey));
     }
 
     public CRPT(SecureStoreSettings settings) : this(settings.CIPHER_KEY) { }
@@ -57,7 +57,7 @@ public sealed class CRPT
     private Aes CreateAes()
     {
         var aes = Aes.Create();
-        aes.Key = _key;
+        aes.Key = key;
         return aes;
     }
 }

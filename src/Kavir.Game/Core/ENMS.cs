@@ -12,25 +12,25 @@ namespace Kavir.Game.Core;
 /// </summary>
 public sealed class ENMS
 {
-    private readonly IPreferences _prefs;
-    private readonly SecureStoreSettings _settings;
-    private readonly CRPT _crpt;
+    private readonly IPreferences prefs;
+    private readonly SecureStoreSettings settings;
+    private readonly CRPT crpt;
 
     public ENMS(IPreferences prefs, SecureStoreSettings? settings = null)
     {
-        _prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
-        _settings = settings ?? SecureStoreSettings.Current;
-        _crpt = new CRPT(_settings);
+        this.prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
+        this.settings = settings ?? SecureStoreSettings.Current;
+        crpt = new CRPT(this.settings);
     }
 
-    public void SetString(string key, string value) => SecureSetString(_settings.STRING_SALT + key, value);
+    public void SetString(string key, string value) => SecureSetString(settings.STRING_SALT + key, value);
 
     public string GetString(string key) => GetString(key, "");
 
     /// <summary>The stored text, which may be empty; the default when there is no entry or it cannot be read.</summary>
     public string GetString(string key, string defaultValue)
     {
-        var fullKey = _settings.STRING_SALT + key;
+        var fullKey = settings.STRING_SALT + key;
         if (!SecureHasKey(fullKey)) return defaultValue;
         try
         {
@@ -43,19 +43,19 @@ public sealed class ENMS
     }
 
     public void SetInt(string key, int value) =>
-        SecureSetString(_settings.INT_SALT + key, value.ToString(CultureInfo.InvariantCulture));
+        SecureSetString(settings.INT_SALT + key, value.ToString(CultureInfo.InvariantCulture));
 
     public int GetInt(string key) => GetInt(key, 0);
 
-    public int GetInt(string key, int defaultValue) => GetIntCustomSalt(_settings.INT_SALT, key, defaultValue);
+    public int GetInt(string key, int defaultValue) => GetIntCustomSalt(settings.INT_SALT, key, defaultValue);
 
-    public void SetFloat(string key, float value) => SecureSetString(_settings.FLOAT_SALT + key, FloatText(value));
+    public void SetFloat(string key, float value) => SecureSetString(settings.FLOAT_SALT + key, FloatText(value));
 
     public float GetFloat(string key) => GetFloat(key, 0f);
 
     public float GetFloat(string key, float defaultValue)
     {
-        var text = ReadNumberText(_settings.FLOAT_SALT + key);
+        var text = ReadNumberText(settings.FLOAT_SALT + key);
         if (text is null) return defaultValue;
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return defaultValue;
         // A finite text too large for a float is out of range, not infinity.
@@ -63,32 +63,32 @@ public sealed class ENMS
         return value;
     }
 
-    public void SetBool(string key, bool value) => SecureSetString(_settings.BOOL_SALT + key, value ? "1" : "0");
+    public void SetBool(string key, bool value) => SecureSetString(settings.BOOL_SALT + key, value ? "1" : "0");
 
     public bool GetBool(string key) => GetBool(key, false);
 
     public bool GetBool(string key, bool defaultValue) =>
-        GetIntCustomSalt(_settings.BOOL_SALT, key, defaultValue ? 1 : 0) != 0;
+        GetIntCustomSalt(settings.BOOL_SALT, key, defaultValue ? 1 : 0) != 0;
 
     /// <summary>Whether the name holds an entry of any of the four types (string, int, float, bool, in that order).</summary>
     public bool HasKey(string key) =>
-        SecureHasKey(_settings.STRING_SALT + key) || SecureHasKey(_settings.INT_SALT + key) ||
-        SecureHasKey(_settings.FLOAT_SALT + key) || SecureHasKey(_settings.BOOL_SALT + key);
+        SecureHasKey(settings.STRING_SALT + key) || SecureHasKey(settings.INT_SALT + key) ||
+        SecureHasKey(settings.FLOAT_SALT + key) || SecureHasKey(settings.BOOL_SALT + key);
 
     /// <summary>Deletes the name's entries of all four types.</summary>
     public void DeleteKey(string key)
     {
-        SecureDeleteKey(_settings.STRING_SALT + key);
-        SecureDeleteKey(_settings.INT_SALT + key);
-        SecureDeleteKey(_settings.FLOAT_SALT + key);
-        SecureDeleteKey(_settings.BOOL_SALT + key);
+        SecureDeleteKey(settings.STRING_SALT + key);
+        SecureDeleteKey(settings.INT_SALT + key);
+        SecureDeleteKey(settings.FLOAT_SALT + key);
+        SecureDeleteKey(settings.BOOL_SALT + key);
     }
 
     /// <summary>Clears the whole plain preferences store, plain entries of other parts of the game included.</summary>
-    public void DeleteAll() => _prefs.DeleteAll();
+    public void DeleteAll() => prefs.DeleteAll();
 
     /// <summary>Asks the plain store to write its pending changes.</summary>
-    public void Save() => _prefs.Save();
+    public void Save() => prefs.Save();
 
     /// <summary>The plain-store key under which a full key (salt + name) is kept.</summary>
     internal static string StorageKey(string fullKey) => CRPT.Hash(fullKey);
@@ -112,13 +112,13 @@ public sealed class ENMS
         return sign + digits[..point] + "." + digits[point..];
     }
 
-    private void SecureSetString(string key, string? value) => _prefs.SetString(StorageKey(key), _crpt.Encrypt(value));
+    private void SecureSetString(string key, string? value) => prefs.SetString(StorageKey(key), crpt.Encrypt(value));
 
-    private string SecureGetString(string key) => _crpt.Decrypt(_prefs.GetString(StorageKey(key), ""));
+    private string SecureGetString(string key) => crpt.Decrypt(prefs.GetString(StorageKey(key), ""));
 
-    private bool SecureHasKey(string key) => _prefs.HasKey(StorageKey(key));
+    private bool SecureHasKey(string key) => prefs.HasKey(StorageKey(key));
 
-    private void SecureDeleteKey(string key) => _prefs.DeleteKey(StorageKey(key));
+    private void SecureDeleteKey(string key) => prefs.DeleteKey(StorageKey(key));
 
     private int GetIntCustomSalt(string salt, string key, int defaultValue)
     {

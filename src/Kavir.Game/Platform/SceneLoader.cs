@@ -20,12 +20,12 @@ public sealed class SceneLoader : Component
     /// <summary>Real seconds the full bar stays up after the new scene is in.</summary>
     public float HoldSeconds = 0.25f;
 
-    private string? _target;
-    private bool _switched;
-    private float _elapsed;
+    private string? target;
+    private bool switched;
+    private float elapsed;
 
     /// <summary>The scene being loaded, or null.</summary>
-    public string? Loading => _target;
+    public string? Loading => target;
     /// <summary>The loading bar's fill, 0 to 1.</summary>
     public float Progress { get; private set; }
 
@@ -68,9 +68,9 @@ public sealed class SceneLoader : Component
     /// <summary>Starts loading; a second request while one runs is ignored.</summary>
     public void LoadScene(string sceneName)
     {
-        if (_target != null)
+        if (target != null)
         {
-            Log.Warn($"SceneLoader: '{_target}' is still loading; '{sceneName}' ignored");
+            Log.Warn($"SceneLoader: '{target}' is still loading; '{sceneName}' ignored");
             return;
         }
         if (!Runtime.HasScene(sceneName))
@@ -78,32 +78,32 @@ public sealed class SceneLoader : Component
             Log.Error($"SceneLoader: no scene named '{sceneName}'");
             return;
         }
-        _target = sceneName;
-        _switched = false;
-        _elapsed = 0;
+        target = sceneName;
+        switched = false;
+        elapsed = 0;
         SetProgress(0);
         Screen?.SetActive(true);
     }
 
     protected override void Update()
     {
-        if (_target is null) return;
-        _elapsed += Time.UnscaledDeltaTime;
-        if (!_switched)
+        if (target is null) return;
+        elapsed += Time.UnscaledDeltaTime;
+        if (!switched)
         {
-            SetProgress(0.9f * Math.Min(1f, _elapsed / Math.Max(FillSeconds, 1e-3f)));
-            if (_elapsed < FillSeconds) return;
-            _switched = true;
-            _elapsed = 0;
-            Runtime.LoadScene(_target);   // the switch happens at the end of this frame
+            SetProgress(0.9f * Math.Min(1f, elapsed / Math.Max(FillSeconds, 1e-3f)));
+            if (elapsed < FillSeconds) return;
+            switched = true;
+            elapsed = 0;
+            Runtime.LoadScene(target);   // the switch happens at the end of this frame
             return;
         }
         SetProgress(1);
-        if (_elapsed == 0) return;
-        if (Runtime.ActiveScene.Name == _target && _elapsed >= HoldSeconds)
+        if (elapsed == 0) return;
+        if (Runtime.ActiveScene.Name == target && elapsed >= HoldSeconds)
         {
-            var done = _target;
-            _target = null;
+            var done = target;
+            target = null;
             Loaded?.Invoke(done);
             Screen?.SetActive(false);
         }

@@ -44,7 +44,7 @@ public sealed class LGOMAR : Component
     public string GhostTicketAddress = "";
 
     /// <summary>Searches still in their wait, which cancel stops.</summary>
-    private readonly List<Coroutine> _waiting = new();
+    private readonly List<Coroutine> waiting = new();
 
     protected override void Start()
     {
@@ -55,15 +55,15 @@ public sealed class LGOMAR : Component
     /// <summary>Starts a search; a second press starts a second one.</summary>
     public void HBC()
     {
-        _waiting.RemoveAll(c => c.IsDone || c.IsCancelled);
-        _waiting.Add(StartCoroutine(Search()));
+        waiting.RemoveAll(c => c.IsDone || c.IsCancelled);
+        waiting.Add(StartCoroutine(Search()));
     }
 
     /// <summary>Stops every search still in its wait and hides the search panel; a fuel booking already sent runs on.</summary>
     public void CNL()
     {
-        foreach (var c in _waiting) c.Cancel();
-        _waiting.Clear();
+        foreach (var c in waiting) c.Cancel();
+        waiting.Clear();
         SRH?.SetActive(false);
     }
 

@@ -38,8 +38,12 @@ public sealed class WornLook : DressedCar
             part.Relist(parts);
             bool offered = part.PREFS switch
             {
-                C.ExhaustSlot => offer.Exhaust, C.HoodSlot => offer.Hood, C.RoofSlot => offer.Roof, C.SpoilerSlot => offer.Spoiler,
-                C.RimSlot => offer.Rims, _ => false,
+                C.ExhaustSlot => offer.Exhaust,
+                C.HoodSlot => offer.Hood,
+                C.RoofSlot => offer.Roof,
+                C.SpoilerSlot => offer.Spoiler,
+                C.RimSlot => offer.Rims,
+                _ => false,
             };
             int index = offered ? Fitted(fitted, part.PREFS) : 0;
             part.ShowIndex(index < part.Lists.Max(l => l.Count) ? index : 0);
@@ -63,7 +67,12 @@ public sealed class WornLook : DressedCar
 
     private static int Fitted(CarLook look, string slot) => slot switch
     {
-        C.ExhaustSlot => look.Exhaust, C.HoodSlot => look.Hood, C.RoofSlot => look.Roof, C.SpoilerSlot => look.Spoiler, C.RimSlot => look.Ring, _ => 0,
+        C.ExhaustSlot => look.Exhaust,
+        C.HoodSlot => look.Hood,
+        C.RoofSlot => look.Roof,
+        C.SpoilerSlot => look.Spoiler,
+        C.RimSlot => look.Ring,
+        _ => 0,
     };
 
     private static Material Painted(MeshRenderer? first, string text, Color factory)

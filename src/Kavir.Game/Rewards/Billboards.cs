@@ -73,15 +73,15 @@ public static class Billboards
         var dark = Color.FromHex("#141925");
         var amber = Color.FromHex("#F2A516");
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var edge = x < 6 || y < 6 || x >= w - 6 || y >= h - 6;
-            // Chevrons: |x - centre| + |y - h/2| bands.
-            var cx = (x - 40) % 64;
-            var chevron = x is > 40 and < 232 && Math.Abs(cx - 24 + Math.Abs(y - h / 2) * 0.6f) < 9;
-            var shade = 1 - 0.25f * y / h;
-            p.SetPixel(x, y, edge || chevron ? amber : new Color(dark.R * shade, dark.G * shade, dark.B * shade));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var edge = x < 6 || y < 6 || x >= w - 6 || y >= h - 6;
+                // Chevrons: |x - centre| + |y - h/2| bands.
+                var cx = (x - 40) % 64;
+                var chevron = x is > 40 and < 232 && Math.Abs(cx - 24 + Math.Abs(y - h / 2) * 0.6f) < 9;
+                var shade = 1 - 0.25f * y / h;
+                p.SetPixel(x, y, edge || chevron ? amber : new Color(dark.R * shade, dark.G * shade, dark.B * shade));
+            }
         p.MarkChanged();
         return p;
     }

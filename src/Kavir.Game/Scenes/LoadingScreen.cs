@@ -37,9 +37,9 @@ public static class LoadingScreen
         return holder.AddComponent(new SceneLoader { Screen = screen, Bar = bar });
     }
 
-    private static Picture? _backdrop;
+    private static Picture? backdrop;
 
-    private static Picture Backdrop() => _backdrop ??= DrawDunes();
+    private static Picture Backdrop() => backdrop ??= DrawDunes();
 
     private static Picture DrawDunes()
     {
@@ -47,17 +47,17 @@ public static class LoadingScreen
         var p = new Picture(w, h, "Dunes");
         Color farColour = Color.FromHex("#4A2E17"), nearColour = Color.FromHex("#7A4A1E");
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var u = x / (float)w;
-            var far = 0.35f + 0.12f * MathF.Sin(u * 9f + 1.3f) + 0.06f * MathF.Sin(u * 23f);
-            var near = 0.62f + 0.1f * MathF.Sin(u * 5f + 0.2f) + 0.04f * MathF.Sin(u * 17f + 2f);
-            // How much of the pixel lies below each ridge line, so the ridges come out smooth rather than stepped.
-            var inFar = Math.Clamp((y + 0.5f) - far * h + 0.5f, 0f, 1f);
-            var inNear = Math.Clamp((y + 0.5f) - near * h + 0.5f, 0f, 1f);
-            var c = Color.Lerp(new Color(farColour.R, farColour.G, farColour.B, farColour.A * inFar), nearColour, inNear);
-            p.SetPixel(x, y, c);
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var u = x / (float)w;
+                var far = 0.35f + 0.12f * MathF.Sin(u * 9f + 1.3f) + 0.06f * MathF.Sin(u * 23f);
+                var near = 0.62f + 0.1f * MathF.Sin(u * 5f + 0.2f) + 0.04f * MathF.Sin(u * 17f + 2f);
+                // How much of the pixel lies below each ridge line, so the ridges come out smooth rather than stepped.
+                var inFar = Math.Clamp((y + 0.5f) - far * h + 0.5f, 0f, 1f);
+                var inNear = Math.Clamp((y + 0.5f) - near * h + 0.5f, 0f, 1f);
+                var c = Color.Lerp(new Color(farColour.R, farColour.G, farColour.B, farColour.A * inFar), nearColour, inNear);
+                p.SetPixel(x, y, c);
+            }
         p.MarkChanged();
         return p;
     }

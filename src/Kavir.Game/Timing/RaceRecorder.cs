@@ -103,8 +103,13 @@ public sealed class RaceRecorder : Component
         {
             Player = Slip.Player with
             {
-                SixtyFoot = T(s.SixtyFoot), ThreeThirty = T(s.ThreeThirty), Eighth = T(s.Eighth), EighthSpeed = S(s.EighthSpeed),
-                Thousand = T(s.Thousand), Finish = T(s.Finish), TrapSpeed = S(s.TrapSpeed),
+                SixtyFoot = T(s.SixtyFoot),
+                ThreeThirty = T(s.ThreeThirty),
+                Eighth = T(s.Eighth),
+                EighthSpeed = S(s.EighthSpeed),
+                Thousand = T(s.Thousand),
+                Finish = T(s.Finish),
+                TrapSpeed = S(s.TrapSpeed),
             },
             Opponent = Slip.Opponent with { Finish = T(s.OpponentFinish), TrapSpeed = S(s.OpponentTrapSpeed) },
             Won = s.Won,

@@ -11,8 +11,8 @@ namespace Kavir.Server.Store;
 /// </summary>
 public sealed class PostgresGameStore : SqlGameStore
 {
-    private readonly NpgsqlDataSource _source;
-    private readonly SemaphoreSlim[] _stripes = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+    private readonly NpgsqlDataSource source;
+    private readonly SemaphoreSlim[] stripes = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     public string Description { get; }
 
@@ -25,7 +25,7 @@ public sealed class PostgresGameStore : SqlGameStore
         try { builder = new NpgsqlConnectionStringBuilder(connectionString); }
         catch (ArgumentException e) { throw new InvalidOperationException("Kavir:PostgresConnection is not a connection string: " + e.Message, e); }
         Description = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
-        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        source = NpgsqlDataSource.Create(builder.ConnectionString);
         // Bookings talk to the database synchronously inside their transaction, holding a pool thread for
         // each round trip; enough threads from the start keep a burst of them from queueing behind the
         // thread pool's slow growth.
@@ -35,12 +35,12 @@ public sealed class PostgresGameStore : SqlGameStore
         try { Open(create); }
         catch (Exception e) when (e is NpgsqlException or System.Net.Sockets.SocketException or TimeoutException)
         {
-            _source.Dispose();
+            source.Dispose();
             throw new InvalidOperationException($"{Description}: {e.Message}", e);
         }
         catch
         {
-            _source.Dispose();
+            source.Dispose();
             throw;
         }
         if (background) StartBackground();
@@ -48,7 +48,7 @@ public sealed class PostgresGameStore : SqlGameStore
 
     private void Open(bool create)
     {
-        using (var c = _source.OpenConnection())
+        using (var c = source.OpenConnection())
         {
             if (!create && Scalar(c, null, "SELECT to_regclass(@t)::text", ("@t", Migrations.VersionTable)) is null)
                 throw new InvalidOperationException($"{Description} holds no game data (a new store is made only when asked)");
@@ -62,7 +62,7 @@ public sealed class PostgresGameStore : SqlGameStore
         }
     }
 
-    
+
 
     protected override string LockRows => " FOR UPDATE";
     protected override string LockRowsSkipLocked => " FOR UPDATE SKIP LOCKED";
@@ -77,7 +77,7 @@ public sealed class PostgresGameStore : SqlGameStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         try
         {
-            await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
+            await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
             return work(c);
         }
         catch (NpgsqlException e)
@@ -91,7 +91,7 @@ public sealed class PostgresGameStore : SqlGameStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         try
         {
-            await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
+            await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
             return await work(c).ConfigureAwait(false);
         }
         catch (NpgsqlException e)
@@ -119,7 +119,7 @@ public sealed class PostgresGameStore : SqlGameStore
     /// </summary>
     protected override async Task<T> WriteForAsync<T>(string key, Func<DbConnection, DbTransaction, T> work)
     {
-        var gate = _stripes[(uint)StringComparer.Ordinal.GetHashCode(key) % (uint)_stripes.Length];
+        var gate = stripes[(uint)StringComparer.Ordinal.GetHashCode(key) % (uint)stripes.Length];
         await gate.WaitAsync().ConfigureAwait(false);
         try { return await WriteAsync(work).ConfigureAwait(false); }
         finally { gate.Release(); }
@@ -132,7 +132,7 @@ public sealed class PostgresGameStore : SqlGameStore
         {
             try
             {
-                await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
+                await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
                 await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
                 var result = work(c, tx);
                 await tx.CommitAsync().ConfigureAwait(false);
@@ -162,5 +162,5 @@ public sealed class PostgresGameStore : SqlGameStore
         return cmd.ExecuteNonQuery();
     });
 
-    protected override ValueTask CloseAsync() => _source.DisposeAsync();
+    protected override ValueTask CloseAsync() => source.DisposeAsync();
 }

@@ -51,49 +51,49 @@ public abstract partial class SqlGameStore
             case ReasonKind.Prize:
                 return PayPrize(c, t, p, op, operation!, amount);
             case ReasonKind.FreeCash:
-            {
-                long reward = ConfiguredReward(c, t);
-                long since = Now - 3_600_000;
-                long taken = Convert.ToInt64(Scalar(c, t,
-                    "SELECT COUNT(*) FROM ledger WHERE user_id = @u AND operation = 'Free Cash' AND kind = 'money' AND created_at >= @s",
-                    ("@u", userId), ("@s", since)), CultureInfo.InvariantCulture);
-                if (taken >= _rules.FreeCashPerHour || reward <= 0)
-                    return new BookingResult(Outcome.Limited, 0, p.Money, Texts.FreeCashLimit);
-                // Paid only against an advert watched to the end, one booking per view.
-                if (!ConsumeAdvertView(c, t, userId, Now))
-                    return new BookingResult(Outcome.Refused, 0, p.Money, AdvertTexts.NoView);
-                // The configured reward is paid, whatever amount the request names.
-                long after = ChangeMoney(c, t, p, op, reward);
-                return new BookingResult(Outcome.Booked, reward, after, Texts.Booked);
-            }
+                {
+                    long reward = ConfiguredReward(c, t);
+                    long since = Now - 3_600_000;
+                    long taken = Convert.ToInt64(Scalar(c, t,
+                        "SELECT COUNT(*) FROM ledger WHERE user_id = @u AND operation = 'Free Cash' AND kind = 'money' AND created_at >= @s",
+                        ("@u", userId), ("@s", since)), CultureInfo.InvariantCulture);
+                    if (taken >= _rules.FreeCashPerHour || reward <= 0)
+                        return new BookingResult(Outcome.Limited, 0, p.Money, Texts.FreeCashLimit);
+                    // Paid only against an advert watched to the end, one booking per view.
+                    if (!ConsumeAdvertView(c, t, userId, Now))
+                        return new BookingResult(Outcome.Refused, 0, p.Money, AdvertTexts.NoView);
+                    // The configured reward is paid, whatever amount the request names.
+                    long after = ChangeMoney(c, t, p, op, reward);
+                    return new BookingResult(Outcome.Booked, reward, after, Texts.Booked);
+                }
             case ReasonKind.GiftCode:
-            {
-                // A code this player redeemed and was not yet paid for; one of the asked value first.
-                using var cmd = Cmd(c, t, """
+                {
+                    // A code this player redeemed and was not yet paid for; one of the asked value first.
+                    using var cmd = Cmd(c, t, """
                     SELECT r.code, g.amount FROM gift_redemptions r JOIN gift_codes g ON g.code = r.code
                     WHERE r.user_id = @u AND r.paid_at IS NULL
                     ORDER BY (g.amount = @a) DESC, r.redeemed_at LIMIT 1
                     """, ("@u", userId), ("@a", amount));
-                using var r = cmd.ExecuteReader();
-                if (!r.Read()) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NoGiftToPay);
-                string code = r.GetString(0);
-                long value = L(r, 1);
-                r.Close();
-                Exec(c, t, "UPDATE gift_redemptions SET paid_at = @now WHERE code = @c AND user_id = @u",
-                    ("@now", Now), ("@c", code), ("@u", userId));
-                long after = ChangeMoney(c, t, p, op, value);
-                return new BookingResult(Outcome.Booked, value, after, Texts.Booked);
-            }
+                    using var r = cmd.ExecuteReader();
+                    if (!r.Read()) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NoGiftToPay);
+                    string code = r.GetString(0);
+                    long value = L(r, 1);
+                    r.Close();
+                    Exec(c, t, "UPDATE gift_redemptions SET paid_at = @now WHERE code = @c AND user_id = @u",
+                        ("@now", Now), ("@c", code), ("@u", userId));
+                    long after = ChangeMoney(c, t, p, op, value);
+                    return new BookingResult(Outcome.Booked, value, after, Texts.Booked);
+                }
             case ReasonKind.BuyFuel:
                 return BuyFuel(c, t, p, op, amount);
             case ReasonKind.Donate:
                 return Donate(c, t, p, op, amount, operation![Reasons.DonatePrefix.Length..]);
             default:
-            {
-                if (p.Money + amount < 0) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);
-                long after = ChangeMoney(c, t, p, op, amount);
-                return new BookingResult(Outcome.Booked, amount, after, Texts.Booked);
-            }
+                {
+                    if (p.Money + amount < 0) return new BookingResult(Outcome.Refused, 0, p.Money, Texts.NotEnoughMoney);
+                    long after = ChangeMoney(c, t, p, op, amount);
+                    return new BookingResult(Outcome.Booked, amount, after, Texts.Booked);
+                }
         }
     });
 
@@ -116,31 +116,31 @@ public abstract partial class SqlGameStore
         switch (kind)
         {
             case ReasonKind.StartGame:
-            {
-                if (p.Fuel + amount < 0)
-                    return new BookingResult(Outcome.NoFuel, 0, p.Fuel, p.Fuel == 0 ? Texts.EmptyTank : Texts.NotEnoughFuel);
-                long after = ChangeFuel(c, t, p, op, amount);
-                Exec(c, t, "INSERT INTO races(user_id, started_at) VALUES (@u, @now)", ("@u", userId), ("@now", Now));
-                LinkTicket(c, t, userId);
-                return new BookingResult(Outcome.Booked, amount, after, Texts.FuelIsDecreased);
-            }
+                {
+                    if (p.Fuel + amount < 0)
+                        return new BookingResult(Outcome.NoFuel, 0, p.Fuel, p.Fuel == 0 ? Texts.EmptyTank : Texts.NotEnoughFuel);
+                    long after = ChangeFuel(c, t, p, op, amount);
+                    Exec(c, t, "INSERT INTO races(user_id, started_at) VALUES (@u, @now)", ("@u", userId), ("@now", Now));
+                    LinkTicket(c, t, userId);
+                    return new BookingResult(Outcome.Booked, amount, after, Texts.FuelIsDecreased);
+                }
             case ReasonKind.IncreaseFuel:
-            {
-                // Fuel comes only as paid for by "Buy Fuel", at the price of a unit, up to the tank's size.
-                if (p.Fuel >= capacity) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.TankFull);
-                long paid = FuelPaid(c, t, userId);
-                long add = Math.Min(Math.Min(amount, capacity - p.Fuel), paid / _rules.FuelPrice);
-                if (add <= 0) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.FuelNotPaid);
-                Exec(c, t, "UPDATE players SET fuel_paid = fuel_paid - @x WHERE user_id = @u", ("@x", add * _rules.FuelPrice), ("@u", userId));
-                long after = ChangeFuel(c, t, p, op, add);
-                return new BookingResult(Outcome.Booked, add, after, Texts.FuelIncreased);
-            }
+                {
+                    // Fuel comes only as paid for by "Buy Fuel", at the price of a unit, up to the tank's size.
+                    if (p.Fuel >= capacity) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.TankFull);
+                    long paid = FuelPaid(c, t, userId);
+                    long add = Math.Min(Math.Min(amount, capacity - p.Fuel), paid / _rules.FuelPrice);
+                    if (add <= 0) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.FuelNotPaid);
+                    Exec(c, t, "UPDATE players SET fuel_paid = fuel_paid - @x WHERE user_id = @u", ("@x", add * _rules.FuelPrice), ("@u", userId));
+                    long after = ChangeFuel(c, t, p, op, add);
+                    return new BookingResult(Outcome.Booked, add, after, Texts.FuelIncreased);
+                }
             default:
-            {
-                if (p.Fuel + amount < 0) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.NotEnoughFuel);
-                long after = ChangeFuel(c, t, p, op, amount);
-                return new BookingResult(Outcome.Booked, amount, after, Texts.FuelChanged);
-            }
+                {
+                    if (p.Fuel + amount < 0) return new BookingResult(Outcome.Refused, 0, p.Fuel, Texts.NotEnoughFuel);
+                    long after = ChangeFuel(c, t, p, op, amount);
+                    return new BookingResult(Outcome.Booked, amount, after, Texts.FuelChanged);
+                }
         }
     });
 

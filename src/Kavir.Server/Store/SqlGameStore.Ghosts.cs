@@ -16,7 +16,8 @@ public abstract partial class SqlGameStore : IGhostStore
     {
         TryParseLevels(r.GetString(5), out var levels);
         return new GhostRun(L(r, 0), r.GetString(1), r.GetString(2), (int)L(r, 3), (int)L(r, 4), levels, unchecked((ulong)L(r, 6)),
-            r.GetString(7), r.GetString(8), L(r, 9)) { Look = r.IsDBNull(10) ? "" : r.GetString(10) };
+            r.GetString(7), r.GetString(8), L(r, 9))
+        { Look = r.IsDBNull(10) ? "" : r.GetString(10) };
     }
 
     private static GhostRun? ReadGhost(DbCommand cmd)

@@ -22,27 +22,27 @@ public abstract partial class SqlGameStore
         var p = await FindPlayerAsync(userId).ConfigureAwait(false);
         // A new player, or fuel due to come back: written once, then read as it stands.
         if (p == null || RefillDue(p)) p = await WriteForAsync(userId, (c, t) => LoadOrCreate(c, t, userId)).ConfigureAwait(false);
-        _known.TryAdd(userId, 0);
+        known.TryAdd(userId, 0);
         return p;
     }
 
     public async Task<bool> PlayerExistsAsync(string userId)
     {
-        if (_known.ContainsKey(userId)) return true;
+        if (known.ContainsKey(userId)) return true;
         if (await FindPlayerAsync(userId).ConfigureAwait(false) is null) return false;
-        _known.TryAdd(userId, 0);
+        known.TryAdd(userId, 0);
         return true;
     }
 
     /// <summary>Makes sure the player exists, without a database read when it is known to.</summary>
     public async Task EnsurePlayerAsync(string userId)
     {
-        if (_known.ContainsKey(userId)) return;
+        if (known.ContainsKey(userId)) return;
         await GetOrCreatePlayerAsync(userId).ConfigureAwait(false);
     }
 
     public void ReportDevice(string userId, string model, long playTime, string installer) =>
-        _pendingReports[userId] = new DeviceReport(model, playTime, installer, Now);
+        pendingReports[userId] = new DeviceReport(model, playTime, installer, Now);
 
     public Task<DeviceInfo?> DeviceAsync(string userId) => ReadAsync(c =>
     {
@@ -69,7 +69,7 @@ public abstract partial class SqlGameStore
         if (NameTaken(c, t, name, userId)) return NameOutcome.InUse;
         Exec(c, t, "UPDATE players SET name = @n, avatar = @a, login_state = 1 WHERE user_id = @u",
             ("@n", name), ("@a", avatar), ("@u", userId));
-        _known.TryAdd(userId, 0);
+        known.TryAdd(userId, 0);
         return NameOutcome.Ok;
     });
 

@@ -65,7 +65,7 @@ public abstract partial class SqlGameStore
                     if (LockPlayer(c, t, id) is null) continue;
                     if (Exec(c, t, $"DELETE FROM players WHERE user_id = @u AND {Untouched}", ("@u", id), ("@b", before)) == 0) continue;
                     Exec(c, t, "DELETE FROM ledger WHERE user_id = @u", ("@u", id));
-                    _known.TryRemove(id, out _);
+                    known.TryRemove(id, out _);
                     deleted++;
                 }
                 return deleted;

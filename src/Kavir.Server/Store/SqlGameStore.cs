@@ -13,11 +13,11 @@ public abstract partial class SqlGameStore : IGameStore
 {
     protected readonly GameRules _rules;
     protected readonly TimeProvider _time;
-    private readonly ConcurrentDictionary<string, byte> _known = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, DeviceReport> _pendingReports = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource _stop = new();
-    private Task _flushLoop = Task.CompletedTask;
-    private long _rounds;
+    private readonly ConcurrentDictionary<string, byte> known = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, DeviceReport> pendingReports = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource stop = new();
+    private Task flushLoop = Task.CompletedTask;
+    private long rounds;
     protected bool _disposed;
 
     /// <summary>Device reports are written in batches of this many rows, one transaction each.</summary>
@@ -32,7 +32,7 @@ public abstract partial class SqlGameStore : IGameStore
     }
 
     /// <summary>Starts writing device reports (and the store's own upkeep) in the background.</summary>
-    protected void StartBackground() => _flushLoop = Task.Run(FlushLoopAsync);
+    protected void StartBackground() => flushLoop = Task.Run(FlushLoopAsync);
 
     /// <summary>Runs one write transaction; commits when <paramref name="work"/> returns normally.</summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work);
@@ -151,41 +151,41 @@ public abstract partial class SqlGameStore : IGameStore
 
     private async Task FlushLoopAsync()
     {
-        while (!_stop.IsCancellationRequested)
+        while (!stop.IsCancellationRequested)
         {
-            try { await Task.Delay(1000, _stop.Token).ConfigureAwait(false); }
+            try { await Task.Delay(1000, stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
             try
             {
                 await FlushReportsAsync().ConfigureAwait(false);
                 Maintain();
-                if (++_rounds % 30 == 0) await RefundExpiredDonationsAsync().ConfigureAwait(false);
-                if (_rounds % 600 == 1) await PruneAsync().ConfigureAwait(false);
-                if (_rounds % 60 == 7) await CloseSeasonsAsync().ConfigureAwait(false);
+                if (++rounds % 30 == 0) await RefundExpiredDonationsAsync().ConfigureAwait(false);
+                if (rounds % 600 == 1) await PruneAsync().ConfigureAwait(false);
+                if (rounds % 60 == 7) await CloseSeasonsAsync().ConfigureAwait(false);
             }
-            catch (Exception) when (!_stop.IsCancellationRequested) { /* retried on the next round */ }
+            catch (Exception) when (!stop.IsCancellationRequested) { /* retried on the next round */ }
         }
     }
 
     /// <summary>One flush at a time: a flush that finds the reports taken by one still writing them waits for it, so every
     /// report buffered before the call is in the database when the call returns.</summary>
-    private readonly SemaphoreSlim _flushing = new(1, 1);
+    private readonly SemaphoreSlim flushing = new(1, 1);
 
     /// <summary>Writes the buffered device reports, a batch per transaction so bookings slip in between.</summary>
     public async Task FlushReportsAsync()
     {
-        await _flushing.WaitAsync().ConfigureAwait(false);
+        await flushing.WaitAsync().ConfigureAwait(false);
         try { await FlushPendingReportsAsync().ConfigureAwait(false); }
-        finally { _flushing.Release(); }
+        finally { flushing.Release(); }
     }
 
     private async Task FlushPendingReportsAsync()
     {
         // The players with reports waiting now; reports that arrive meanwhile wait for the next round.
         var batch = new List<(string, DeviceReport)>(ReportBatch);
-        foreach (var key in _pendingReports.Keys)
+        foreach (var key in pendingReports.Keys)
         {
-            if (_pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
+            if (pendingReports.TryRemove(key, out var r)) batch.Add((key, r));
             if (batch.Count < ReportBatch) continue;
             await WriteReportsAsync(batch).ConfigureAwait(false);
             batch = new List<(string, DeviceReport)>(ReportBatch);
@@ -221,12 +221,12 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>A small read that fails when the database cannot serve requests.</summary>
     protected abstract Task<bool> ProbeAsync();
 
-    private volatile string? _damaged;
-    private long _lastFailureTicks = long.MinValue / 2;
-    private long _probedTicks = long.MinValue / 2;
-    private volatile bool _probeOk;
-    private Task<bool>? _probe;
-    private readonly object _probeLock = new();
+    private volatile string? damaged;
+    private long lastFailureTicks = long.MinValue / 2;
+    private long probedTicks = long.MinValue / 2;
+    private volatile bool probeOk;
+    private Task<bool>? probe;
+    private readonly object probeLock = new();
 
     /// <summary>How long a good probe answers for, so that a flood of /ping does not become a flood of reads.</summary>
     private const long ProbeCacheMs = 500;
@@ -236,23 +236,23 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Records a failed database operation: a damaged file stays unhealthy, an input/output error for a while.</summary>
     protected void NoteFailure(bool damaged, bool ioError)
     {
-        if (damaged) _damaged ??= "damaged";
-        if (damaged || ioError) Interlocked.Exchange(ref _lastFailureTicks, Environment.TickCount64);
+        if (damaged) this.damaged ??= "damaged";
+        if (damaged || ioError) Interlocked.Exchange(ref lastFailureTicks, Environment.TickCount64);
     }
 
     /// <summary>Whether the database answers: no damage seen, no recent input/output error, and a read that succeeds.</summary>
     public async Task<bool> IsHealthyAsync()
     {
-        if (_damaged != null) return false;
+        if (damaged != null) return false;
         long now = Environment.TickCount64;
-        if (now - Interlocked.Read(ref _lastFailureTicks) < FailureHoldMs) return false;
-        if (now - Interlocked.Read(ref _probedTicks) < ProbeCacheMs) return _probeOk;
+        if (now - Interlocked.Read(ref lastFailureTicks) < FailureHoldMs) return false;
+        if (now - Interlocked.Read(ref probedTicks) < ProbeCacheMs) return probeOk;
         Task<bool> probe;
-        lock (_probeLock)
+        lock (probeLock)
         {
             // One probe at a time; callers meanwhile share its answer.
-            if (_probe is null || _probe.IsCompleted) _probe = RunProbeAsync();
-            probe = _probe;
+            if (this.probe is null || this.probe.IsCompleted) this.probe = RunProbeAsync();
+            probe = this.probe;
         }
         return await probe.ConfigureAwait(false);
     }
@@ -262,20 +262,20 @@ public abstract partial class SqlGameStore : IGameStore
         bool ok;
         try { ok = await ProbeAsync().ConfigureAwait(false); }
         catch (Exception e) when (e is DbException or StoreException or ObjectDisposedException) { ok = false; }
-        _probeOk = ok;
-        Interlocked.Exchange(ref _probedTicks, Environment.TickCount64);
+        probeOk = ok;
+        Interlocked.Exchange(ref probedTicks, Environment.TickCount64);
         return ok;
     }
 
     public async ValueTask DisposeAsync()
     {
         if (_disposed) return;
-        _stop.Cancel();
-        try { await _flushLoop.ConfigureAwait(false); } catch (OperationCanceledException) { }
+        stop.Cancel();
+        try { await flushLoop.ConfigureAwait(false); } catch (OperationCanceledException) { }
         try { await FlushReportsAsync().ConfigureAwait(false); } catch (Exception e) when (e is DbException or StoreException) { }
         _disposed = true;
         await CloseAsync().ConfigureAwait(false);
-        _stop.Dispose();
+        stop.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -30,15 +30,15 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>How long the start waits for another program's lock on the file.</summary>
     private const int LockWaitSeconds = 30;
 
-    private readonly string _connectionString;
-    private readonly SqliteConnection _writer;
-    private readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>();
-    private readonly Task _writerLoop;
-    private int _commitsSinceCheckpoint;
-    private readonly SqliteConnection? _sideCheckpointer;
-    private readonly CancellationTokenSource _stopSide = new();
-    private readonly Task _sideLoop = Task.CompletedTask;
-    private long _lastCheckpointTicks = Environment.TickCount64;
+    private readonly string connectionString;
+    private readonly SqliteConnection writer;
+    private readonly Channel<Work> queue = Channel.CreateUnbounded<Work>();
+    private readonly Task writerLoop;
+    private int commitsSinceCheckpoint;
+    private readonly SqliteConnection? sideCheckpointer;
+    private readonly CancellationTokenSource stopSide = new();
+    private readonly Task sideLoop = Task.CompletedTask;
+    private long lastCheckpointTicks = Environment.TickCount64;
 
     public string DatabasePath { get; }
 
@@ -56,7 +56,7 @@ public sealed class SqliteGameStore : SqlGameStore
         DatabasePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
         if (!create && !File.Exists(DatabasePath))
             throw new InvalidOperationException($"there is no SQLite database {DatabasePath} (a new one is made only when asked)");
-        _connectionString = new SqliteConnectionStringBuilder
+        connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -64,36 +64,36 @@ public sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = LockWaitSeconds + 5,
         }.ToString();
-        _writer = new SqliteConnection(_connectionString);
+        writer = new SqliteConnection(connectionString);
         try
         {
-            _writer.Open();
+            writer.Open();
             WaitForLock(say);
-            Exec(_writer, null, "PRAGMA journal_mode=WAL;");
-            Exec(_writer, null, "PRAGMA synchronous=FULL;");
-            Exec(_writer, null, $"PRAGMA journal_size_limit={JournalSizeLimit};");
+            Exec(writer, null, "PRAGMA journal_mode=WAL;");
+            Exec(writer, null, "PRAGMA synchronous=FULL;");
+            Exec(writer, null, $"PRAGMA journal_size_limit={JournalSizeLimit};");
             // Checkpoints run on the writer, between transactions (see WriterLoopAsync).
-            Exec(_writer, null, "PRAGMA wal_autocheckpoint=0;");
+            Exec(writer, null, "PRAGMA wal_autocheckpoint=0;");
             bool full = StartCheck();
-            Migrations.Apply(_writer, Dialect.Sqlite, () => _writer.BeginTransaction(deferred: false), Where);
+            Migrations.Apply(writer, Dialect.Sqlite, () => writer.BeginTransaction(deferred: false), Where);
             RecordStartCheck(full, say);
         }
         catch (SqliteException e)
         {
-            _writer.Dispose();
+            writer.Dispose();
             throw new InvalidOperationException($"{Where}: {Describe(e)}", e);
         }
         catch
         {
-            _writer.Dispose();
+            writer.Dispose();
             throw;
         }
-        _writerLoop = Task.Factory.StartNew(WriterLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        writerLoop = Task.Factory.StartNew(WriterLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         if (background)
         {
-            _sideCheckpointer = new SqliteConnection(_connectionString);
-            _sideCheckpointer.Open();
-            _sideLoop = Task.Run(SideCheckpointsAsync);
+            sideCheckpointer = new SqliteConnection(connectionString);
+            sideCheckpointer.Open();
+            sideLoop = Task.Run(SideCheckpointsAsync);
             StartBackground();
         }
     }
@@ -101,25 +101,25 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>Says at once when another program holds the file's write lock, then waits for it a while.</summary>
     private void WaitForLock(Action<string>? say)
     {
-        Exec(_writer, null, "PRAGMA busy_timeout=0;");
+        Exec(writer, null, "PRAGMA busy_timeout=0;");
         try
         {
             // The driver itself retries a busy database for the command's timeout: one second here.
-            using var probe = Cmd(_writer, null, "BEGIN IMMEDIATE; ROLLBACK;");
+            using var probe = Cmd(writer, null, "BEGIN IMMEDIATE; ROLLBACK;");
             probe.CommandTimeout = 1;
             probe.ExecuteNonQuery();
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) // busy, locked
         {
             (say ?? Console.Error.WriteLine)($"{Where} is locked by another program (another server or an admin command on this data folder?); waiting up to {LockWaitSeconds} s for it");
-            Exec(_writer, null, $"PRAGMA busy_timeout={LockWaitSeconds * 1000};");
-            try { Exec(_writer, null, "BEGIN IMMEDIATE; ROLLBACK;"); }
+            Exec(writer, null, $"PRAGMA busy_timeout={LockWaitSeconds * 1000};");
+            try { Exec(writer, null, "BEGIN IMMEDIATE; ROLLBACK;"); }
             catch (SqliteException again) when (again.SqliteErrorCode is 5 or 6)
             {
                 throw new InvalidOperationException($"{Where} is still locked by another program after {LockWaitSeconds} s", again);
             }
         }
-        Exec(_writer, null, "PRAGMA busy_timeout=10000;");
+        Exec(writer, null, "PRAGMA busy_timeout=10000;");
     }
 
     /// <summary>
@@ -131,7 +131,7 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         long size = new FileInfo(DatabasePath).Length;
         bool full = _rules.StartCheckMaxMegabytes > 0 && size <= _rules.StartCheckMaxMegabytes << 20;
-        var problems = StructureCheck(_writer, full);
+        var problems = StructureCheck(writer, full);
         if (problems is ["ok"]) return full;
         throw new InvalidOperationException(
             $"{Where} is damaged ({string.Join("; ", problems)}); restore it from a backup, or move it away to start with an empty one");
@@ -151,8 +151,8 @@ public sealed class SqliteGameStore : SqlGameStore
     private void RecordStartCheck(bool full, Action<string>? say)
     {
         if (!full) return;
-        var report = Check(_writer, full: true);
-        Exec(_writer, null, "INSERT INTO settings(key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+        var report = Check(writer, full: true);
+        Exec(writer, null, "INSERT INTO settings(key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
             ("@k", SettingKeys.LastCheck), ("@v", CheckRecord(report)));
         if (!report.Ok) (say ?? Console.Error.WriteLine)($"{Where}: the check at start found: {report.Summary} (see: admin check)");
     }
@@ -192,7 +192,7 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private readonly System.Collections.Concurrent.ConcurrentBag<PollReader> _pollReaders = new();
+    private readonly System.Collections.Concurrent.ConcurrentBag<PollReader> pollReaders = new();
 
     /// <summary>
     /// The poll's read, the most frequent request of all: on a kept connection with its statement prepared once,
@@ -204,13 +204,13 @@ public sealed class SqliteGameStore : SqlGameStore
         PollReader? reader = null;
         try
         {
-            if (!_pollReaders.TryTake(out reader)) reader = new PollReader(_connectionString);
+            if (!pollReaders.TryTake(out reader)) reader = new PollReader(connectionString);
             reader.UserId.Value = userId;
             Player? p = null;
             using (var r = reader.Command.ExecuteReader())
                 if (r.Read())
                     p = PlayerAt(r);
-            if (_disposed) reader.Dispose(); else _pollReaders.Add(reader);
+            if (_disposed) reader.Dispose(); else pollReaders.Add(reader);
             return Task.FromResult(p);
         }
         catch (SqliteException e)
@@ -225,7 +225,7 @@ public sealed class SqliteGameStore : SqlGameStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         try
         {
-            await using var c = new SqliteConnection(_connectionString);
+            await using var c = new SqliteConnection(connectionString);
             c.Open();
             return work(c);
         }
@@ -240,7 +240,7 @@ public sealed class SqliteGameStore : SqlGameStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         try
         {
-            await using var c = new SqliteConnection(_connectionString);
+            await using var c = new SqliteConnection(connectionString);
             c.Open();
             return await work(c).ConfigureAwait(false);
         }
@@ -254,7 +254,7 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var item = new Work<T>(work);
-        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        if (!queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
         return item.Result;
     }
 
@@ -274,29 +274,29 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private sealed class Work<T>(Func<DbConnection, DbTransaction, T> work) : Work
     {
-        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _value = default!;
-        public Task<T> Result => _done.Task;
-        public override void Run(DbConnection c, DbTransaction t) => _value = work(c, t);
-        public override void Complete() => _done.TrySetResult(_value);
-        public override void Fail(Exception e) => _done.TrySetException(e);
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T value = default!;
+        public Task<T> Result => done.Task;
+        public override void Run(DbConnection c, DbTransaction t) => value = work(c, t);
+        public override void Complete() => done.TrySetResult(value);
+        public override void Fail(Exception e) => done.TrySetException(e);
     }
 
     private async Task WriterLoopAsync()
     {
         var batch = new List<Work>(MaxBatch);
-        var reader = _queue.Reader;
+        var reader = queue.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var w)) batch.Add(w);
             RunBatch(batch);
-            if (_commitsSinceCheckpoint >= CheckpointCommits
-                || (_commitsSinceCheckpoint > 0 && (_commitsSinceCheckpoint % 32 == 0 || !reader.TryPeek(out _)) && WalBytes() > CheckpointBytes)
-                || (_commitsSinceCheckpoint > 0 && !reader.TryPeek(out _) && Environment.TickCount64 - _lastCheckpointTicks > 1000))
+            if (commitsSinceCheckpoint >= CheckpointCommits
+                || (commitsSinceCheckpoint > 0 && (commitsSinceCheckpoint % 32 == 0 || !reader.TryPeek(out _)) && WalBytes() > CheckpointBytes)
+                || (commitsSinceCheckpoint > 0 && !reader.TryPeek(out _) && Environment.TickCount64 - lastCheckpointTicks > 1000))
                 Checkpoint();
         }
-        if (_commitsSinceCheckpoint > 0) Checkpoint();
+        if (commitsSinceCheckpoint > 0) Checkpoint();
     }
 
     private void RunBatch(List<Work> batch)
@@ -304,14 +304,14 @@ public sealed class SqliteGameStore : SqlGameStore
         var done = new List<Work>(batch.Count);
         try
         {
-            using var tx = _writer.BeginTransaction(deferred: false);
+            using var tx = writer.BeginTransaction(deferred: false);
             for (int i = 0; i < batch.Count; i++)
             {
                 // Each write in its own savepoint: one that fails is undone alone, the others still commit.
                 tx.Save("w");
                 try
                 {
-                    batch[i].Run(_writer, tx);
+                    batch[i].Run(writer, tx);
                     tx.Release("w");
                     done.Add(batch[i]);
                 }
@@ -339,22 +339,22 @@ public sealed class SqliteGameStore : SqlGameStore
             foreach (var w in batch) w.Fail(failure);
             return;
         }
-        _commitsSinceCheckpoint++;
+        commitsSinceCheckpoint++;
         foreach (var w in done) w.Complete();
     }
 
     /// <summary>Whether the writer's transaction is still open (SQLite ends it by itself after some errors).</summary>
-    private bool InTransaction() => SQLitePCL.raw.sqlite3_get_autocommit(_writer.Handle) == 0;
+    private bool InTransaction() => SQLitePCL.raw.sqlite3_get_autocommit(writer.Handle) == 0;
 
     /// <summary>Copies committed WAL frames into the database beside the writer, so the writer's reset finds little to do.</summary>
     private async Task SideCheckpointsAsync()
     {
-        while (!_stopSide.IsCancellationRequested)
+        while (!stopSide.IsCancellationRequested)
         {
-            try { await Task.Delay(250, _stopSide.Token).ConfigureAwait(false); }
+            try { await Task.Delay(250, stopSide.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
             if (WalBytes() < SideCheckpointBytes) continue;
-            try { Exec(_sideCheckpointer!, null, "PRAGMA wal_checkpoint(PASSIVE);"); }
+            try { Exec(sideCheckpointer!, null, "PRAGMA wal_checkpoint(PASSIVE);"); }
             catch (SqliteException e) { NoteFailure(e.SqliteErrorCode is 11 or 26, e.SqliteErrorCode is 10 or 13); }
         }
     }
@@ -371,15 +371,15 @@ public sealed class SqliteGameStore : SqlGameStore
         LargestWalBytes = Math.Max(LargestWalBytes, WalBytes());
         try
         {
-            Exec(_writer, null, "PRAGMA wal_checkpoint(TRUNCATE);");
+            Exec(writer, null, "PRAGMA wal_checkpoint(TRUNCATE);");
             Checkpoints++;
         }
         catch (SqliteException e)
         {
             NoteFailure(e.SqliteErrorCode is 11 or 26, true);
         }
-        _commitsSinceCheckpoint = 0;
-        _lastCheckpointTicks = Environment.TickCount64;
+        commitsSinceCheckpoint = 0;
+        lastCheckpointTicks = Environment.TickCount64;
     }
 
     /// <summary>The WAL file's size now, in bytes.</summary>
@@ -389,15 +389,15 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override async ValueTask CloseAsync()
     {
-        _stopSide.Cancel();
-        await _sideLoop.ConfigureAwait(false);
-        _sideCheckpointer?.Dispose();
-        _stopSide.Dispose();
-        _queue.Writer.TryComplete();
-        await _writerLoop.ConfigureAwait(false);
+        stopSide.Cancel();
+        await sideLoop.ConfigureAwait(false);
+        sideCheckpointer?.Dispose();
+        stopSide.Dispose();
+        queue.Writer.TryComplete();
+        await writerLoop.ConfigureAwait(false);
         // Close this database's pooled readers too, so the file can be moved or deleted.
-        while (_pollReaders.TryTake(out var reader)) reader.Dispose();
-        SqliteConnection.ClearPool(_writer);
-        _writer.Dispose();
+        while (pollReaders.TryTake(out var reader)) reader.Dispose();
+        SqliteConnection.ClearPool(writer);
+        writer.Dispose();
     }
 }

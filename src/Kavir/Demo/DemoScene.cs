@@ -95,8 +95,8 @@ public static class DemoScene
     {
         var p = new Picture(64, 64, "Checker");
         for (var y = 0; y < 64; y++)
-        for (var x = 0; x < 64; x++)
-            p.SetPixel(x, y, ((x / 32) + (y / 32)) % 2 == 0 ? Color.FromHex("#5A6172") : Color.FromHex("#474D5B"));
+            for (var x = 0; x < 64; x++)
+                p.SetPixel(x, y, ((x / 32) + (y / 32)) % 2 == 0 ? Color.FromHex("#5A6172") : Color.FromHex("#474D5B"));
         p.MarkChanged();
         return p;
     }
@@ -107,12 +107,12 @@ public static class DemoScene
         const int n = 128;
         var p = new Picture(n, n, "Disc");
         for (var y = 0; y < n; y++)
-        for (var x = 0; x < n; x++)
-        {
-            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
-            var ring = Math.Clamp(n / 2f - d, 0, 1) * Math.Clamp(d - n * 0.32f, 0, 1);
-            p.SetPixel(x, y, Color.White.WithAlpha(ring));
-        }
+            for (var x = 0; x < n; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
+                var ring = Math.Clamp(n / 2f - d, 0, 1) * Math.Clamp(d - n * 0.32f, 0, 1);
+                p.SetPixel(x, y, Color.White.WithAlpha(ring));
+            }
         p.MarkChanged();
         return p;
     }
@@ -131,8 +131,8 @@ public static class DemoScene
         var wheel = MeshBuilder.Cylinder(0.38f, 0.3f, 20);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         foreach (var x in new[] { -0.9f, 0.9f })
-        foreach (var z in new[] { -1.3f, 1.3f })
-            b.Add(wheel, new Vector3(x, 0.38f, z), turn);
+            foreach (var z in new[] { -1.3f, 1.3f })
+                b.Add(wheel, new Vector3(x, 0.38f, z), turn);
         return b.Build("Wheels");
     }
 }

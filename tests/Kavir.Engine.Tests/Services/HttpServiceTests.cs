@@ -6,7 +6,7 @@ namespace Kavir.Engine.Tests.Services;
 
 public class HttpServiceTests
 {
-    private readonly HttpService _http = new();
+    private readonly HttpService http = new();
 
     [Theory]
     [InlineData(200, "7;Sara;1500", HttpOutcomeKind.Success)]
@@ -18,8 +18,8 @@ public class HttpServiceTests
     {
         await using var server = new LoopbackServer(_ => (status, body));
 
-        var text = await _http.GetTextAsync(server.Url("/game"));
-        var posted = await _http.PostFormAsync(server.Url("/game"), [new("action", "get_user_info")]);
+        var text = await http.GetTextAsync(server.Url("/game"));
+        var posted = await http.PostFormAsync(server.Url("/game"), [new("action", "get_user_info")]);
 
         foreach (var outcome in new[] { text, posted })
         {
@@ -36,7 +36,7 @@ public class HttpServiceTests
         var body = string.Concat(Enumerable.Range(0, 5000).Select(i => (char)('a' + i % 26)));
         await using var server = new LoopbackServer(_ => (200, body));
 
-        var outcome = await _http.GetBytesAsync(server.Url("/banner.png"));
+        var outcome = await http.GetBytesAsync(server.Url("/banner.png"));
 
         Assert.True(outcome.IsSuccess);
         Assert.Equal(System.Text.Encoding.UTF8.GetBytes(body), outcome.Bytes);
@@ -47,7 +47,7 @@ public class HttpServiceTests
     {
         await using var server = new LoopbackServer(_ => (200, "ok"));
 
-        var outcome = await _http.PostFormAsync(server.Url("/game"),
+        var outcome = await http.PostFormAsync(server.Url("/game"),
         [
             new("user_id", "ab-12"), new("username", "سلام دنیا"), new("note", "a&b=c+d%"),
             new("amount", "-25"), new("action", "get_user_info"),
@@ -70,8 +70,8 @@ public class HttpServiceTests
         var port = ((IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
 
-        var get = await _http.GetTextAsync($"http://127.0.0.1:{port}/game");
-        var post = await _http.PostFormAsync($"http://127.0.0.1:{port}/game", [new("user_id", "x")]);
+        var get = await http.GetTextAsync($"http://127.0.0.1:{port}/game");
+        var post = await http.PostFormAsync($"http://127.0.0.1:{port}/game", [new("user_id", "x")]);
 
         foreach (var outcome in new[] { get, post })
         {
@@ -86,7 +86,7 @@ public class HttpServiceTests
     {
         await using var server = new LoopbackServer(_ => null);
 
-        var outcome = await _http.PostFormAsync(server.Url("/slow"), [new("user_id", "x")], TimeSpan.FromMilliseconds(300));
+        var outcome = await http.PostFormAsync(server.Url("/slow"), [new("user_id", "x")], TimeSpan.FromMilliseconds(300));
 
         Assert.Equal(HttpOutcomeKind.NetworkError, outcome.Kind);
         Assert.Contains("timeout", outcome.Error, StringComparison.OrdinalIgnoreCase);
@@ -98,7 +98,7 @@ public class HttpServiceTests
     [InlineData("ftp://127.0.0.1/file")]
     public async Task A_bad_address_is_a_network_error_not_an_exception(string url)
     {
-        var outcome = await _http.GetTextAsync(url);
+        var outcome = await http.GetTextAsync(url);
 
         Assert.Equal(HttpOutcomeKind.NetworkError, outcome.Kind);
         Assert.NotEmpty(outcome.Error);

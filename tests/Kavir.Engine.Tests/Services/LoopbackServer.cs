@@ -16,18 +16,18 @@ public sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictio
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<ReceivedRequest, (int Status, string Body)?> _handler;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly List<ReceivedRequest> _requests = new();
-    private readonly Task _loop;
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly Func<ReceivedRequest, (int Status, string Body)?> handler;
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<ReceivedRequest> requests = new();
+    private readonly Task loop;
 
     public LoopbackServer(Func<ReceivedRequest, (int Status, string Body)?> handler)
     {
-        _handler = handler;
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _loop = Task.Run(AcceptLoop);
+        this.handler = handler;
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        loop = Task.Run(AcceptLoop);
     }
 
     public int Port { get; }
@@ -35,15 +35,15 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public IReadOnlyList<ReceivedRequest> Requests
     {
-        get { lock (_requests) return _requests.ToArray(); }
+        get { lock (requests) return requests.ToArray(); }
     }
 
     private async Task AcceptLoop()
     {
-        while (!_stop.IsCancellationRequested)
+        while (!stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
             catch (Exception) { return; }
             _ = Task.Run(() => Serve(client));
         }
@@ -59,7 +59,7 @@ public sealed class LoopbackServer : IAsyncDisposable
             var one = new byte[1];
             while (!EndsWithBlankLine(head))
             {
-                if (await stream.ReadAsync(one, _stop.Token) == 0) return;
+                if (await stream.ReadAsync(one, stop.Token) == 0) return;
                 head.Add(one[0]);
             }
             var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
@@ -71,22 +71,22 @@ public sealed class LoopbackServer : IAsyncDisposable
                 headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
             }
             var body = new byte[headers.TryGetValue("Content-Length", out var len) ? int.Parse(len) : 0];
-            await stream.ReadExactlyAsync(body, _stop.Token);
+            await stream.ReadExactlyAsync(body, stop.Token);
 
             var request = new ReceivedRequest(start[0], start[1], headers, body);
-            lock (_requests) _requests.Add(request);
+            lock (requests) requests.Add(request);
 
-            var reply = _handler(request);
+            var reply = handler(request);
             if (reply is null)
             {
-                await Task.Delay(Timeout.Infinite, _stop.Token);
+                await Task.Delay(Timeout.Infinite, stop.Token);
                 return;
             }
             var bytes = Encoding.UTF8.GetBytes(reply.Value.Body);
             var header = $"HTTP/1.1 {reply.Value.Status} Reply\r\nContent-Type: text/plain; charset=utf-8\r\n" +
                          $"Content-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token);
-            await stream.WriteAsync(bytes, _stop.Token);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(header), stop.Token);
+            await stream.WriteAsync(bytes, stop.Token);
         }
         catch (Exception) { /* the client went away or the server stopped */ }
     }
@@ -96,9 +96,9 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        _stop.Cancel();
-        _listener.Stop();
-        try { await _loop; } catch (Exception) { }
-        _stop.Dispose();
+        stop.Cancel();
+        listener.Stop();
+        try { await loop; } catch (Exception) { }
+        stop.Dispose();
     }
 }

@@ -48,8 +48,8 @@ public sealed class FolderGraph
         // The types each folder declares, to tell `Scenes.LoadingScreen` from a member access such as `car.Transform`.
         var declared = folders.ToDictionary(f => f, _ => new HashSet<string>());
         foreach (var (_, folder, code) in parsed)
-        foreach (Match m in TypeDeclaration.Matches(code))
-            declared[folder].Add(m.Groups[1].Value);
+            foreach (Match m in TypeDeclaration.Matches(code))
+                declared[folder].Add(m.Groups[1].Value);
 
         var edges = new List<Edge>();
         var misplaced = new List<Misplaced>();

@@ -9,7 +9,7 @@ namespace Kavir.Game.Tests.Core;
 // (AES-256-ECB, PKCS#7, standard Base64) using the default salts and cipher key.
 public class CrptTests
 {
-    private readonly CRPT _crpt = new(SecureStoreSettings.Current);
+    private readonly CRPT crpt = new(SecureStoreSettings.Current);
 
     [Theory]
     [InlineData("", "da39a3ee5e6b4b0d3255bfef95601890afd80709")]
@@ -27,8 +27,8 @@ public class CrptTests
     [InlineData("abcdefghijklmnop", "tykbhUzWf+sApG9xMY5Wjuh28WTArItDPzT5fm+gWMQ=")]   // a whole block: one more of padding
     public void Encrypt_matches_aes256_ecb_pkcs7_base64_and_decrypt_reverses_it(string plain, string cipher)
     {
-        Assert.Equal(cipher, _crpt.Encrypt(plain));
-        Assert.Equal(plain, _crpt.Decrypt(cipher));
+        Assert.Equal(cipher, crpt.Encrypt(plain));
+        Assert.Equal(plain, crpt.Decrypt(cipher));
     }
 
     [Theory]
@@ -36,8 +36,8 @@ public class CrptTests
     [InlineData("")]
     public void An_absent_or_empty_value_stays_empty_both_ways(string? value)
     {
-        Assert.Equal("", _crpt.Encrypt(value));
-        Assert.Equal("", _crpt.Decrypt(value));
+        Assert.Equal("", crpt.Encrypt(value));
+        Assert.Equal("", crpt.Decrypt(value));
     }
 
     [Theory]
@@ -46,22 +46,22 @@ public class CrptTests
     [InlineData("9XZoFJwUvrUyu99YmR80gA==")]    // decrypts to a block ending in 0x00
     [InlineData("yvTCuQEIZphJoRcA6DG5Ig==")]    // decrypts to a block ending in "A" 03 03
     public void Decrypt_rejects_damaged_text(string cipher) =>
-        Assert.ThrowsAny<Exception>(() => _crpt.Decrypt(cipher));
+        Assert.ThrowsAny<Exception>(() => crpt.Decrypt(cipher));
 
     [Fact]
     public void Damage_raises_only_format_or_cipher_errors()
     {
-        Assert.Throws<FormatException>(() => _crpt.Decrypt("not base64!"));
-        Assert.ThrowsAny<CryptographicException>(() => _crpt.Decrypt("9XZoFJwUvrUyu99YmR80gA=="));
+        Assert.Throws<FormatException>(() => crpt.Decrypt("not base64!"));
+        Assert.ThrowsAny<CryptographicException>(() => crpt.Decrypt("9XZoFJwUvrUyu99YmR80gA=="));
     }
 }
 
 public class EnmsTests
 {
-    private readonly MemoryPreferences _prefs = new();
-    private readonly ENMS _store;
+    private readonly MemoryPreferences prefs = new();
+    private readonly ENMS store;
 
-    public EnmsTests() => _store = new ENMS(_prefs, SecureStoreSettings.Current);
+    public EnmsTests() => store = new ENMS(prefs, SecureStoreSettings.Current);
 
     public static TheoryData<string, string, string> StoredEntries => new()
     {
@@ -78,80 +78,80 @@ public class EnmsTests
     {
         switch (kind)
         {
-            case "string": _store.SetString("CAR0_PLATE", "12 ب 345"); break;
-            case "int": _store.SetInt("CAR0_TURBO", -25); break;
-            case "float": _store.SetFloat("CAR0_HEIGHT", 0.35f); break;
-            default: _store.SetBool("REGISTERED", true); break;
+            case "string": store.SetString("CAR0_PLATE", "12 ب 345"); break;
+            case "int": store.SetInt("CAR0_TURBO", -25); break;
+            case "float": store.SetFloat("CAR0_HEIGHT", 0.35f); break;
+            default: store.SetBool("REGISTERED", true); break;
         }
 
-        Assert.Equal(1, _prefs.Count);
-        Assert.Equal(stored, _prefs.GetString(key));
+        Assert.Equal(1, prefs.Count);
+        Assert.Equal(stored, prefs.GetString(key));
         Assert.Matches("^[0-9a-f]{40}$", key);
-        Assert.Equal(0, _prefs.SaveCount);   // setters never save
+        Assert.Equal(0, prefs.SaveCount);   // setters never save
     }
 
     [Fact]
     public void Values_read_back_as_written()
     {
-        _store.SetString("plate", "12 ب 345");
-        _store.SetInt("money", -25);
-        _store.SetInt("max", int.MinValue);
-        _store.SetFloat("height", -0.35f);
-        _store.SetBool("on", true);
-        _store.SetBool("off", false);
+        store.SetString("plate", "12 ب 345");
+        store.SetInt("money", -25);
+        store.SetInt("max", int.MinValue);
+        store.SetFloat("height", -0.35f);
+        store.SetBool("on", true);
+        store.SetBool("off", false);
 
-        Assert.Equal("12 ب 345", _store.GetString("plate"));
-        Assert.Equal(-25, _store.GetInt("money"));
-        Assert.Equal(int.MinValue, _store.GetInt("max", 3));
-        Assert.Equal(-0.35f, _store.GetFloat("height"));
-        Assert.True(_store.GetBool("on"));
-        Assert.False(_store.GetBool("off", true));
+        Assert.Equal("12 ب 345", store.GetString("plate"));
+        Assert.Equal(-25, store.GetInt("money"));
+        Assert.Equal(int.MinValue, store.GetInt("max", 3));
+        Assert.Equal(-0.35f, store.GetFloat("height"));
+        Assert.True(store.GetBool("on"));
+        Assert.False(store.GetBool("off", true));
     }
 
     [Fact]
     public void An_empty_string_is_an_entry_and_reads_as_empty_not_as_the_default()
     {
-        _store.SetString("name", "");
+        store.SetString("name", "");
 
-        Assert.Equal("", _prefs.GetString(CRPT.Hash(SecureStoreSettings.Current.STRING_SALT + "name"), "absent"));
-        Assert.Equal("", _store.GetString("name", "fallback"));
-        Assert.True(_store.HasKey("name"));
+        Assert.Equal("", prefs.GetString(CRPT.Hash(SecureStoreSettings.Current.STRING_SALT + "name"), "absent"));
+        Assert.Equal("", store.GetString("name", "fallback"));
+        Assert.True(store.HasKey("name"));
         // An empty number text is no number: the default.
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.INT_SALT + "n"), "");
-        Assert.Equal(4, _store.GetInt("n", 4));
+        prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.INT_SALT + "n"), "");
+        Assert.Equal(4, store.GetInt("n", 4));
     }
 
     [Fact]
     public void A_name_never_written_reads_as_the_defaults()
     {
-        Assert.Equal(0, _store.GetInt("nothing"));
-        Assert.Equal(0f, _store.GetFloat("nothing"));
-        Assert.False(_store.GetBool("nothing"));
-        Assert.Equal("", _store.GetString("nothing"));
-        Assert.Equal("d", _store.GetString("nothing", "d"));
-        Assert.True(_store.GetBool("nothing", true));
-        Assert.False(_store.HasKey("nothing"));
+        Assert.Equal(0, store.GetInt("nothing"));
+        Assert.Equal(0f, store.GetFloat("nothing"));
+        Assert.False(store.GetBool("nothing"));
+        Assert.Equal("", store.GetString("nothing"));
+        Assert.Equal("d", store.GetString("nothing", "d"));
+        Assert.True(store.GetBool("nothing", true));
+        Assert.False(store.HasKey("nothing"));
     }
 
     [Fact]
     public void Each_type_has_its_own_entry_under_one_name_and_delete_removes_them_all()
     {
-        _store.SetInt("slot", 7);
-        Assert.Equal("none", _store.GetString("slot", "none"));
-        Assert.Equal(1.5f, _store.GetFloat("slot", 1.5f));
-        Assert.False(_store.GetBool("slot", false));   // the int's 7 is not read as true
-        Assert.True(_store.HasKey("slot"));
+        store.SetInt("slot", 7);
+        Assert.Equal("none", store.GetString("slot", "none"));
+        Assert.Equal(1.5f, store.GetFloat("slot", 1.5f));
+        Assert.False(store.GetBool("slot", false));   // the int's 7 is not read as true
+        Assert.True(store.HasKey("slot"));
 
-        _store.SetString("slot", "text");
-        _store.SetFloat("slot", 2.5f);
-        _store.SetBool("slot", false);
-        Assert.Equal(4, _prefs.Count);
-        Assert.Equal(7, _store.GetInt("slot"));
+        store.SetString("slot", "text");
+        store.SetFloat("slot", 2.5f);
+        store.SetBool("slot", false);
+        Assert.Equal(4, prefs.Count);
+        Assert.Equal(7, store.GetInt("slot"));
 
-        _store.DeleteKey("slot");
-        Assert.False(_store.HasKey("slot"));
-        Assert.Equal(0, _prefs.Count);
-        _store.DeleteKey("slot");   // missing entries are ignored
+        store.DeleteKey("slot");
+        Assert.False(store.HasKey("slot"));
+        Assert.Equal(0, prefs.Count);
+        store.DeleteKey("slot");   // missing entries are ignored
     }
 
     [Theory]
@@ -163,11 +163,11 @@ public class EnmsTests
     [InlineData("DnRmLsyfwMLdyHjONduQhg==")]    // "7.5": not an int
     public void A_damaged_int_entry_reads_as_the_default(string stored)
     {
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.INT_SALT + "turbo"), stored);
+        prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.INT_SALT + "turbo"), stored);
 
-        Assert.Equal(3, _store.GetInt("turbo", 3));
-        Assert.Equal(0, _store.GetInt("turbo"));
-        Assert.True(_store.HasKey("turbo"));
+        Assert.Equal(3, store.GetInt("turbo", 3));
+        Assert.Equal(0, store.GetInt("turbo"));
+        Assert.True(store.HasKey("turbo"));
     }
 
     [Theory]
@@ -176,10 +176,10 @@ public class EnmsTests
     [InlineData("yvTCuQEIZphJoRcA6DG5Ig==")]    // bad padding
     public void A_damaged_string_entry_reads_as_the_default(string stored)
     {
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.STRING_SALT + "plate"), stored);
+        prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.STRING_SALT + "plate"), stored);
 
-        Assert.Equal("dflt", _store.GetString("plate", "dflt"));
-        Assert.Equal("", _store.GetString("plate"));
+        Assert.Equal("dflt", store.GetString("plate", "dflt"));
+        Assert.Equal("", store.GetString("plate"));
     }
 
     [Fact]
@@ -189,11 +189,11 @@ public class EnmsTests
         var crpt = new CRPT(SecureStoreSettings.Current);
         foreach (var stored in new[] { "YWJj", crpt.Encrypt("abc"), crpt.Encrypt("1e50"), crpt.Encrypt("0,5") })
         {
-            _prefs.SetString(key, stored);
-            Assert.Equal(0.25f, _store.GetFloat("h", 0.25f));
+            prefs.SetString(key, stored);
+            Assert.Equal(0.25f, store.GetFloat("h", 0.25f));
         }
-        _prefs.SetString(key, crpt.Encrypt("7.5"));
-        Assert.Equal(7.5f, _store.GetFloat("h", 0.25f));
+        prefs.SetString(key, crpt.Encrypt("7.5"));
+        Assert.Equal(7.5f, store.GetFloat("h", 0.25f));
     }
 
     [Theory]
@@ -203,9 +203,9 @@ public class EnmsTests
     [InlineData("AcEElGtigKVCUyYL55K6zQ==", false)]    // "0"
     public void Any_non_zero_int_text_under_the_bool_salt_reads_as_true(string stored, bool expected)
     {
-        _prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.BOOL_SALT + "flag"), stored);
+        prefs.SetString(CRPT.Hash(SecureStoreSettings.Current.BOOL_SALT + "flag"), stored);
 
-        Assert.Equal(expected, _store.GetBool("flag", !expected));
+        Assert.Equal(expected, store.GetBool("flag", !expected));
     }
 
     [Theory]
@@ -223,13 +223,13 @@ public class EnmsTests
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");   // "," as the decimal point
         try
         {
-            _store.SetFloat("f", value);
+            store.SetFloat("f", value);
             var text = new CRPT(SecureStoreSettings.Current)
-                .Decrypt(_prefs.GetString(CRPT.Hash(SecureStoreSettings.Current.FLOAT_SALT + "f")));
+                .Decrypt(prefs.GetString(CRPT.Hash(SecureStoreSettings.Current.FLOAT_SALT + "f")));
 
             Assert.Matches(@"^-?\d+(\.\d+)?$", text);
             Assert.Equal(value, float.Parse(text, CultureInfo.InvariantCulture));
-            Assert.Equal(value, _store.GetFloat("f", 99f));
+            Assert.Equal(value, store.GetFloat("f", 99f));
         }
         finally
         {
@@ -240,14 +240,14 @@ public class EnmsTests
     [Fact]
     public void Delete_all_clears_plain_entries_too_and_save_reaches_the_plain_store()
     {
-        _prefs.SetInt("quality", 2);
-        _store.SetInt("money", 5);
+        prefs.SetInt("quality", 2);
+        store.SetInt("money", 5);
 
-        _store.Save();
-        Assert.Equal(1, _prefs.SaveCount);
-        _store.DeleteAll();
+        store.Save();
+        Assert.Equal(1, prefs.SaveCount);
+        store.DeleteAll();
 
-        Assert.Equal(0, _prefs.Count);
+        Assert.Equal(0, prefs.Count);
     }
 
     [Fact]

@@ -45,12 +45,12 @@ public class FramingTests
         var root = rig.Parts.GameObject.Transform;
         float left = float.MaxValue, right = float.MinValue;
         foreach (var x in new[] { -shape.Width / 2, shape.Width / 2 })
-        foreach (var y in new[] { 0f, shape.Top[0.5f] })
-        foreach (var z in new[] { -shape.Length / 2, shape.Length / 2 })
-        {
-            var at = camera.WorldToScreenPoint(root.TransformPoint(new System.Numerics.Vector3(x, y, z)), width, height).Screen.X;
-            (left, right) = (MathF.Min(left, at), MathF.Max(right, at));
-        }
+            foreach (var y in new[] { 0f, shape.Top[0.5f] })
+                foreach (var z in new[] { -shape.Length / 2, shape.Length / 2 })
+                {
+                    var at = camera.WorldToScreenPoint(root.TransformPoint(new System.Numerics.Vector3(x, y, z)), width, height).Screen.X;
+                    (left, right) = (MathF.Min(left, at), MathF.Max(right, at));
+                }
         Assert.True(left >= panelRight && right <= cardLeft,
             $"the car spans x {left:0} to {right:0}; the picture between the panels is {panelRight:0} to {cardLeft:0}");
     }

@@ -109,11 +109,11 @@ public class LoaderTests
         var drawn = rt.FindObjectsOfType<MeshRenderer>().ToHashSet();
         var parts = model.Parts;
         foreach (var list in new[] { parts.Exhausts, parts.Hoods, parts.Roofs, parts.Spoilers, parts.RimsFrontRight, parts.RimsRearLeft })
-        for (var i = 0; i < list.Count; i++)
-        {
-            var renderers = list[i].GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToList();
-            Assert.All(renderers, r => Assert.Equal(i == 0, drawn.Contains(r)));
-        }
+            for (var i = 0; i < list.Count; i++)
+            {
+                var renderers = list[i].GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToList();
+                Assert.All(renderers, r => Assert.Equal(i == 0, drawn.Contains(r)));
+            }
         // Four designs of each kind at least, three of the exhaust, hood and roof.
         Assert.Equal((3, 3, 3, 4, 4), (parts.Exhausts.Count, parts.Hoods.Count, parts.Roofs.Count, parts.Spoilers.Count, parts.RimsFrontRight.Count));
     }

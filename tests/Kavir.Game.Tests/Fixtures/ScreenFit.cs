@@ -100,13 +100,13 @@ internal static class ScreenFit
             if (e.Rect.X < -slack || e.Rect.Y < -slack || e.Rect.Right > size.X + slack || e.Rect.Bottom > size.Y + slack)
                 problems.Add($"leaves the {size.X:0}×{size.Y:0} window: {e}");
         for (var i = 0; i < elements.Count; i++)
-        for (var j = i + 1; j < elements.Count; j++)
-        {
-            var a = elements[i].Rect; var b = elements[j].Rect;
-            var w = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
-            var h = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
-            if (w > slack && h > slack) problems.Add($"overlap: {elements[i]} and {elements[j]}");
-        }
+            for (var j = i + 1; j < elements.Count; j++)
+            {
+                var a = elements[i].Rect; var b = elements[j].Rect;
+                var w = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
+                var h = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
+                if (w > slack && h > slack) problems.Add($"overlap: {elements[i]} and {elements[j]}");
+            }
         return problems;
     }
 }

@@ -246,14 +246,14 @@ public class RaceSceneTests
         // The opponent's body seen from behind: a grid of points over its rear and side, up to its roof.
         int seen = 0, all = 0;
         for (var x = -0.85f; x <= 0.851f; x += 0.34f)
-        for (var y = 0.2f; y <= 1.31f; y += 0.22f)
-        for (var z = -2f; z <= 2.01f; z += 1f)
-        {
-            var (at, inFront) = camera.WorldToScreenPoint(opponent.TransformPoint(new System.Numerics.Vector3(x, y, z)), width, height);
-            if (!inFront || at.X < 0 || at.X > width || at.Y < 0 || at.Y > height) continue;
-            all++;
-            if (!(at.X >= box.L && at.X <= box.R && at.Y >= box.T && at.Y <= box.B)) seen++;
-        }
+            for (var y = 0.2f; y <= 1.31f; y += 0.22f)
+                for (var z = -2f; z <= 2.01f; z += 1f)
+                {
+                    var (at, inFront) = camera.WorldToScreenPoint(opponent.TransformPoint(new System.Numerics.Vector3(x, y, z)), width, height);
+                    if (!inFront || at.X < 0 || at.X > width || at.Y < 0 || at.Y > height) continue;
+                    all++;
+                    if (!(at.X >= box.L && at.X <= box.R && at.Y >= box.T && at.Y <= box.B)) seen++;
+                }
         Assert.True(all > 0, "the opponent is out of the picture");
         Assert.True(seen >= 0.95f * all, $"{width}x{height}: {all - seen} of {all} points of the opponent behind the dashboard");
     }

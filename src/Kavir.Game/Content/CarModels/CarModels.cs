@@ -433,9 +433,9 @@ public static class CarModels
         var oneCaliper = d == Rough ? MeshBuilder.Box(caliperSize) : Shapes.RoundedBox(caliperSize, 0.02f);
         var calipers = new MeshBuilder();
         foreach (var z in new[] { s.FrontAxleZ, s.RearAxleZ })
-        foreach (var left in new[] { true, false })
-            calipers.Add(oneCaliper, new Vector3(WheelX(s, z) * (left ? -1 : 1) + (left ? 1 : -1) * s.WheelWidth * 0.12f,
-                s.WheelRadius + s.WheelRadius * s.RimFraction * 0.45f, z - s.WheelRadius * s.RimFraction * 0.35f));
+            foreach (var left in new[] { true, false })
+                calipers.Add(oneCaliper, new Vector3(WheelX(s, z) * (left ? -1 : 1) + (left ? 1 : -1) * s.WheelWidth * 0.12f,
+                    s.WheelRadius + s.WheelRadius * s.RimFraction * 0.45f, z - s.WheelRadius * s.RimFraction * 0.35f));
         var caliper = calipers.Build("Calipers");
         return new Meshes(paint.Build("Body"), glass.Build("Glass"), trim.Build("Trim"),
             chrome.VertexCount > 0 ? chrome.Build("Chrome") : null, head.Build("HeadLights"), tail.Build("TailLights"), plates.Build("Plates"),
@@ -525,15 +525,15 @@ public static class CarModels
             // Black flares round each arch, a row of short blocks following the arch edge.
             var r = ArchRadius(s) + 0.035f;
             foreach (var az in new[] { s.FrontAxleZ, s.RearAxleZ })
-            foreach (var side in new[] { -1f, 1f })
-                for (var k = 0; k <= 12; k++)
-                {
-                    var a = MathF.PI * (0.04f + 0.92f * k / 12f);
-                    var p = new Vector3(0, s.WheelRadius + 0.02f + MathF.Sin(a) * r, az + MathF.Cos(a) * r);
-                    p.X = side * (HalfWidthAt(s, s.T(p.Z)) + 0.005f);
-                    trim.Add(MeshBuilder.Box(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f)), p,
-                        Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a));
-                }
+                foreach (var side in new[] { -1f, 1f })
+                    for (var k = 0; k <= 12; k++)
+                    {
+                        var a = MathF.PI * (0.04f + 0.92f * k / 12f);
+                        var p = new Vector3(0, s.WheelRadius + 0.02f + MathF.Sin(a) * r, az + MathF.Cos(a) * r);
+                        p.X = side * (HalfWidthAt(s, s.T(p.Z)) + 0.005f);
+                        trim.Add(MeshBuilder.Box(new Vector3(0.07f, 0.085f, r * MathF.PI / 12f * 1.15f)), p,
+                            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a));
+                    }
         }
 
         // Side skirts between the wheels.

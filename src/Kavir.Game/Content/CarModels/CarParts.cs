@@ -65,26 +65,26 @@ public sealed class CarParts : Component
         var coarse = new Dictionary<MeshRenderer, MeshBuilder>();
         var baked = new List<GameObject>();
         foreach (var list in new[] { Exhausts, Hoods, Roofs, Spoilers })
-        foreach (var variant in list)
-        {
-            if (variant == null || !variant.ActiveSelf) continue;
-            var pieces = variant.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh != null).ToList();
-            var into = pieces.Select(p => targets.FirstOrDefault(t => ReferenceEquals(t.SharedMaterial, p.SharedMaterial))).ToList();
-            if (into.Any(t => t == null)) continue;
-            for (var i = 0; i < pieces.Count; i++)
+            foreach (var variant in list)
             {
-                var target = into[i]!;
-                if (!fine.ContainsKey(target))
+                if (variant == null || !variant.ActiveSelf) continue;
+                var pieces = variant.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh != null).ToList();
+                var into = pieces.Select(p => targets.FirstOrDefault(t => ReferenceEquals(t.SharedMaterial, p.SharedMaterial))).ToList();
+                if (into.Any(t => t == null)) continue;
+                for (var i = 0; i < pieces.Count; i++)
                 {
-                    fine[target] = new MeshBuilder().Add(target.Mesh!, Matrix4x4.Identity);
-                    coarse[target] = new MeshBuilder().Add(target.Mesh!.Coarse ?? target.Mesh, Matrix4x4.Identity);
+                    var target = into[i]!;
+                    if (!fine.ContainsKey(target))
+                    {
+                        fine[target] = new MeshBuilder().Add(target.Mesh!, Matrix4x4.Identity);
+                        coarse[target] = new MeshBuilder().Add(target.Mesh!.Coarse ?? target.Mesh, Matrix4x4.Identity);
+                    }
+                    var m = pieces[i].Transform.LocalToWorld * toChassis;
+                    fine[target].Add(pieces[i].Mesh!, m);
+                    coarse[target].Add(pieces[i].Mesh!.Coarse ?? pieces[i].Mesh!, m);
                 }
-                var m = pieces[i].Transform.LocalToWorld * toChassis;
-                fine[target].Add(pieces[i].Mesh!, m);
-                coarse[target].Add(pieces[i].Mesh!.Coarse ?? pieces[i].Mesh!, m);
+                baked.Add(variant);
             }
-            baked.Add(variant);
-        }
         foreach (var (target, builder) in fine)
         {
             var merged = builder.Build(target.Mesh!.Name + "Fitted");
@@ -93,7 +93,7 @@ public sealed class CarParts : Component
         }
         // The variant objects stay on show (what is fitted can still be read off the model); their own renderers rest.
         foreach (var v in baked)
-        foreach (var r in v.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
+            foreach (var r in v.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
     }
 
     protected override void LateUpdate()

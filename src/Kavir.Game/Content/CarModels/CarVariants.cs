@@ -112,11 +112,11 @@ public static class CarVariants
                 break;
             case "Vents":
                 foreach (var side in new[] { -1f, 1f })
-                for (var k = 0; k < 4; k++)
-                {
-                    var tk = t - 0.03f + k * 0.02f;
-                    p.Trim.Add(MeshBuilder.Box(new Vector3(0.26f, 0.02f, 0.05f)), new Vector3(side * Hw(s, tk) * 0.42f, s.Top[tk] + 0.005f, s.Z(tk)));
-                }
+                    for (var k = 0; k < 4; k++)
+                    {
+                        var tk = t - 0.03f + k * 0.02f;
+                        p.Trim.Add(MeshBuilder.Box(new Vector3(0.26f, 0.02f, 0.05f)), new Vector3(side * Hw(s, tk) * 0.42f, s.Top[tk] + 0.005f, s.Z(tk)));
+                    }
                 break;
         }
     })).ToList();

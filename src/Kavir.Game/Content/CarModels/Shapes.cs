@@ -23,14 +23,14 @@ public static class Shapes
         // Smooth normals over the whole skin, then each mesh takes its own copy of the vertices it uses.
         var normals = new Vector3[rows, cols];
         for (var r = 0; r < rows - 1; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            var c1 = (c + 1) % cols;
-            var a = sections[r].Points[c]; var b = sections[r].Points[c1];
-            var d = sections[r + 1].Points[c1]; var e = sections[r + 1].Points[c];
-            var n = Outward(Vector3.Cross(d - a, b - a) + Vector3.Cross(e - a, d - a), a, sections[r].Centre, sections[r].Z);
-            normals[r, c] += n; normals[r, c1] += n; normals[r + 1, c] += n; normals[r + 1, c1] += n;
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                var c1 = (c + 1) % cols;
+                var a = sections[r].Points[c]; var b = sections[r].Points[c1];
+                var d = sections[r + 1].Points[c1]; var e = sections[r + 1].Points[c];
+                var n = Outward(Vector3.Cross(d - a, b - a) + Vector3.Cross(e - a, d - a), a, sections[r].Centre, sections[r].Z);
+                normals[r, c] += n; normals[r, c1] += n; normals[r + 1, c] += n; normals[r + 1, c1] += n;
+            }
 
         var index = new Dictionary<(int Mesh, int R, int C), int>();
         int V(int m, int r, int c)
@@ -54,14 +54,14 @@ public static class Shapes
         }
 
         for (var r = 0; r < rows - 1; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            var m = classify?.Invoke(r, c) ?? 0;
-            if (m < 0) continue;
-            var c1 = (c + 1) % cols;
-            Tri(m, (r, c), (r, c1), (r + 1, c1));
-            Tri(m, (r, c), (r + 1, c1), (r + 1, c));
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                var m = classify?.Invoke(r, c) ?? 0;
+                if (m < 0) continue;
+                var c1 = (c + 1) % cols;
+                Tri(m, (r, c), (r, c1), (r + 1, c1));
+                Tri(m, (r, c), (r + 1, c1), (r + 1, c));
+            }
         if (capStart) Cap(builders[0], sections[0], -Vector3.UnitZ);
         if (capEnd) Cap(builders[0], sections[^1], Vector3.UnitZ);
         return builders;
@@ -84,31 +84,31 @@ public static class Shapes
         var tris = new List<(int Mesh, (int R, int C) A, (int R, int C) B, (int R, int C) C)>();
         var normals = new Dictionary<(int Mesh, int R, int C), Vector3>();
         for (var r = 0; r < rows - 1; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            var c1 = (c + 1) % cols;
-            var flip = otherDiagonal?.Invoke(r, c) ?? false;
-            ((int R, int C), (int R, int C), (int R, int C))[] halves = flip
-                ? new[] { ((r, c), (r, c1), (r + 1, c)), ((r, c1), (r + 1, c1), (r + 1, c)) }
-                : new[] { ((r, c), (r, c1), (r + 1, c1)), ((r, c), (r + 1, c1), (r + 1, c)) };
-            for (var h = 0; h < 2; h++)
+            for (var c = 0; c < cols; c++)
             {
-                var (p0, p1, p2) = halves[h];
-                var corners = new[] { p0, p1, p2 };
-                var m = classify(r, c, corners);
-                if (m < 0) continue;
-                Vector3 a = P(p0), b = P(p1), d = P(p2);
-                var cross = Vector3.Cross(b - a, d - a);
-                if (cross.LengthSquared() < 1e-14f) continue;
-                var centroid = (a + b + d) / 3;
-                var hint = outwardHint?.Invoke(corners, centroid);
-                var outward = hint ?? centroid - new Vector3(sections[r].Centre.X, sections[r].Centre.Y, centroid.Z);
-                if (Vector3.Dot(cross, outward) < 0) { (p1, p2) = (p2, p1); cross = -cross; }
-                tris.Add((m, p0, p1, p2));
-                foreach (var q in new[] { p0, p1, p2 })
-                    normals[(m, q.R, q.C)] = normals.GetValueOrDefault((m, q.R, q.C)) + cross;
+                var c1 = (c + 1) % cols;
+                var flip = otherDiagonal?.Invoke(r, c) ?? false;
+                ((int R, int C), (int R, int C), (int R, int C))[] halves = flip
+                    ? new[] { ((r, c), (r, c1), (r + 1, c)), ((r, c1), (r + 1, c1), (r + 1, c)) }
+                    : new[] { ((r, c), (r, c1), (r + 1, c1)), ((r, c), (r + 1, c1), (r + 1, c)) };
+                for (var h = 0; h < 2; h++)
+                {
+                    var (p0, p1, p2) = halves[h];
+                    var corners = new[] { p0, p1, p2 };
+                    var m = classify(r, c, corners);
+                    if (m < 0) continue;
+                    Vector3 a = P(p0), b = P(p1), d = P(p2);
+                    var cross = Vector3.Cross(b - a, d - a);
+                    if (cross.LengthSquared() < 1e-14f) continue;
+                    var centroid = (a + b + d) / 3;
+                    var hint = outwardHint?.Invoke(corners, centroid);
+                    var outward = hint ?? centroid - new Vector3(sections[r].Centre.X, sections[r].Centre.Y, centroid.Z);
+                    if (Vector3.Dot(cross, outward) < 0) { (p1, p2) = (p2, p1); cross = -cross; }
+                    tris.Add((m, p0, p1, p2));
+                    foreach (var q in new[] { p0, p1, p2 })
+                        normals[(m, q.R, q.C)] = normals.GetValueOrDefault((m, q.R, q.C)) + cross;
+                }
             }
-        }
 
         var index = new Dictionary<(int Mesh, int R, int C), int>();
         int V(int m, (int R, int C) q)

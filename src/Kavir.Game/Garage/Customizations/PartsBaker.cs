@@ -9,7 +9,7 @@ namespace Kavir.Game.Garage.Customizations;
 /// </summary>
 public sealed class PartsBaker : Component
 {
-    private CarParts? _baked;
+    private CarParts? baked;
 
     protected override void Start()
     {
@@ -19,8 +19,8 @@ public sealed class PartsBaker : Component
     /// <summary>Merges a model's parts on show, once per model.</summary>
     public void Bake(CarParts parts)
     {
-        if (ReferenceEquals(_baked, parts)) return;
+        if (ReferenceEquals(baked, parts)) return;
         parts.Bake();
-        _baked = parts;
+        baked = parts;
     }
 }

@@ -133,8 +133,8 @@ public sealed record CustomizationPanel(CustomizationMenu Menu, GameObject MenuP
         });
         // Every item of this kind writes its price into the panel's price label.
         foreach (var car in shop.CROS)
-        foreach (var item in car.GetComponentsInChildren<PartItem>(includeInactive: true))
-            if (SelectorOwns<TSelector>(car, item)) item.PRC_TXT = price;
+            foreach (var item in car.GetComponentsInChildren<PartItem>(includeInactive: true))
+                if (SelectorOwns<TSelector>(car, item)) item.PRC_TXT = price;
         _ = wiring;
         panels[code] = panel;
     }

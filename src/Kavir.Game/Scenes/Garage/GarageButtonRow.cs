@@ -18,7 +18,7 @@ public sealed class GarageButtonRow
     public const int PerLine = 6;
     public const float FontSize = 36, MinFontSize = 22;
 
-    private readonly List<Button> _buttons = new();
+    private readonly List<Button> buttons = new();
 
     private GarageButtonRow(GameObject root) => Root = root;
 
@@ -26,7 +26,7 @@ public sealed class GarageButtonRow
     public GameObject Root { get; }
 
     /// <summary>The entries in the order they were added (right to left).</summary>
-    public IReadOnlyList<Button> Buttons => _buttons;
+    public IReadOnlyList<Button> Buttons => buttons;
 
     /// <summary>The row's bottom edge below the canvas top, for panels laid out under it.</summary>
     public static float Bottom(int lines = 1) => GarageScene.HeaderHeight + 20 + lines * ButtonHeight + (lines - 1) * Gap;
@@ -41,7 +41,7 @@ public sealed class GarageButtonRow
     /// <summary>Adds an entry button in the next place, right to left.</summary>
     public Button Add(string name, string caption, Action onClick, Color? color = null, Color? textColor = null)
     {
-        var i = _buttons.Count;
+        var i = buttons.Count;
         var position = new Vector2(-(i % PerLine) * (ButtonWidth + Gap), i / PerLine * (ButtonHeight + Gap));
         var button = Ui.Button(Root.Transform, name, caption, Ui.TopRight, position, new Vector2(ButtonWidth, ButtonHeight), onClick,
             color ?? Theme.Button, fontSize: FontSize, textColor: textColor);
@@ -53,7 +53,7 @@ public sealed class GarageButtonRow
             const float room = ButtonWidth - 28;
             if (width > room) label.FontSize = MathF.Max(MinFontSize, FontSize * room / width);
         }
-        _buttons.Add(button);
+        buttons.Add(button);
         return button;
     }
 }

@@ -21,29 +21,29 @@ public static class GaragePictures
         return panel;
     }
 
-    private static Picture? _arrowLeft, _arrowRight, _pump;
+    private static Picture? arrowLeft, arrowRight, pump;
 
     /// <summary>A white triangle pointing left or right (tinted by the image).</summary>
     public static Picture Arrow(bool left)
     {
-        ref var cached = ref left ? ref _arrowLeft : ref _arrowRight;
+        ref var cached = ref left ? ref arrowLeft : ref arrowRight;
         if (cached != null) return cached;
         const int w = 40, h = 48;
         var p = new Picture(w, h, left ? "ArrowLeft" : "ArrowRight");
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var u = left ? w - 2 - x : x - 1;             // distance from the arrow's flat side
-            var half = (h / 2f - 1) * (1 - u / (w - 2f)); // the triangle narrows toward its point
-            var inside = Math.Clamp(half - MathF.Abs(y + 0.5f - h / 2f) + 0.5f, 0, 1);
-            if (x == 0 || x == w - 1) inside = 0;   // a clear border: smooth sampling must not bleed across edges
-            p.SetPixel(x, y, Color.White.WithAlpha(inside));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var u = left ? w - 2 - x : x - 1;             // distance from the arrow's flat side
+                var half = (h / 2f - 1) * (1 - u / (w - 2f)); // the triangle narrows toward its point
+                var inside = Math.Clamp(half - MathF.Abs(y + 0.5f - h / 2f) + 0.5f, 0, 1);
+                if (x == 0 || x == w - 1) inside = 0;   // a clear border: smooth sampling must not bleed across edges
+                p.SetPixel(x, y, Color.White.WithAlpha(inside));
+            }
         p.MarkChanged();
         return cached = p;
     }
 
-    public static Picture FuelPump() => _pump ??= DrawPump();
+    public static Picture FuelPump() => pump ??= DrawPump();
 
     private static Picture DrawPump()
     {
@@ -52,18 +52,18 @@ public static class GaragePictures
         var body = Color.FromHex("#E5484D");
         var dark = Color.FromHex("#1B2130");
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            Color c = Color.Clear;
-            if (x >= 12 && x < 66 && y >= 10 && y < 124) c = body;
-            if (x >= 20 && x < 58 && y >= 20 && y < 54) c = dark;
-            if (x >= 24 && x < 54 && y >= 24 && y < 34) c = Color.FromHex("#2FBF71");
-            if (x >= 6 && x < 72 && y >= 118 && y < 128) c = dark;
-            if (x >= 66 && x < 82 && y >= 40 && y < 46) c = dark;
-            if (x >= 80 && x < 86 && y >= 40 && y < 100) c = dark;
-            if (x >= 74 && x < 92 && y >= 98 && y < 106) c = dark;
-            p.SetPixel(x, y, c);
-        }
+            for (var x = 0; x < w; x++)
+            {
+                Color c = Color.Clear;
+                if (x >= 12 && x < 66 && y >= 10 && y < 124) c = body;
+                if (x >= 20 && x < 58 && y >= 20 && y < 54) c = dark;
+                if (x >= 24 && x < 54 && y >= 24 && y < 34) c = Color.FromHex("#2FBF71");
+                if (x >= 6 && x < 72 && y >= 118 && y < 128) c = dark;
+                if (x >= 66 && x < 82 && y >= 40 && y < 46) c = dark;
+                if (x >= 80 && x < 86 && y >= 40 && y < 100) c = dark;
+                if (x >= 74 && x < 92 && y >= 98 && y < 106) c = dark;
+                p.SetPixel(x, y, c);
+            }
         p.MarkChanged();
         return p;
     }

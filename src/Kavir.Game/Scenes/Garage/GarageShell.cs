@@ -41,17 +41,17 @@ public sealed record GarageShell(MBGMAR Music, SettingsPanel Settings, PausePane
         var p = new Engine.Rendering.Picture(n, n, "PlayerBadge");
         var amber = Theme.Accent;
         for (var y = 0; y < n; y++)
-        for (var x = 0; x < n; x++)
-        {
-            // Inside the star: the point's radius within the star's outline at its angle (ten corners, 0.45 inset).
-            float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
-            var r = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
-            var a = MathF.Atan2(dx, -dy);
-            var sector = (a / (MathF.PI / 5) % 2 + 2) % 2;
-            var edge = 1 - (1 - 0.45f) * (sector < 1 ? sector : 2 - sector);
-            var inside = r <= edge * 0.95f;
-            p.SetPixel(x, y, inside ? amber : Color.Clear);
-        }
+            for (var x = 0; x < n; x++)
+            {
+                // Inside the star: the point's radius within the star's outline at its angle (ten corners, 0.45 inset).
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                var r = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
+                var a = MathF.Atan2(dx, -dy);
+                var sector = (a / (MathF.PI / 5) % 2 + 2) % 2;
+                var edge = 1 - (1 - 0.45f) * (sector < 1 ? sector : 2 - sector);
+                var inside = r <= edge * 0.95f;
+                p.SetPixel(x, y, inside ? amber : Color.Clear);
+            }
         p.MarkChanged();
         return p;
     });

@@ -71,9 +71,9 @@ public static class GarageShopRoom
                 Part(wallGo, "Panel" + (i + 3), MeshBuilder.Box(new Vector3(2.2f, 3.2f, 0.08f)), new Vector3(i * 2.7f, 2.7f, 0), wallDark);
             }
             for (var k = 0; k < 3; k++)
-            foreach (var side in new[] { -1f, 1f })
-                Part(wallGo, $"Chevron{k}{(side < 0 ? "L" : "R")}", MeshBuilder.Box(new Vector3(0.9f, 0.16f, 0.06f)),
-                    new Vector3(side * 0.36f, 1.5f + k * 0.45f, 0), accent).Transform.LocalRotation = Mathf.Euler(0, 0, -side * 28);
+                foreach (var side in new[] { -1f, 1f })
+                    Part(wallGo, $"Chevron{k}{(side < 0 ? "L" : "R")}", MeshBuilder.Box(new Vector3(0.9f, 0.16f, 0.06f)),
+                        new Vector3(side * 0.36f, 1.5f + k * 0.45f, 0), accent).Transform.LocalRotation = Mathf.Euler(0, 0, -side * 28);
         }
 
         // Ceiling with light strips.
@@ -84,8 +84,8 @@ public static class GarageShopRoom
         // Tyre stacks and a tool chest in the corners.
         var tyre = MeshBuilder.Cylinder(0.34f, 0.24f, 24);
         for (var s = 0; s < 2; s++)
-        for (var k = 0; k < 4; k++)
-            Part(room, $"TyreStack{s}_{k}", tyre, new Vector3(s == 0 ? -8.4f : 8.4f, 0.12f + k * 0.25f, 8.2f), rubber);
+            for (var k = 0; k < 4; k++)
+                Part(room, $"TyreStack{s}_{k}", tyre, new Vector3(s == 0 ? -8.4f : 8.4f, 0.12f + k * 0.25f, 8.2f), rubber);
         var chest = new Material(new Color(0.7f, 0.1f, 0.08f), "ToolChest") { Smoothness = 0.6f, Metallic = 0.3f };
         Box(room, "ToolChest", new Vector3(1.6f, 1.1f, 0.6f), new Vector3(-6.2f, 0.55f, 9.4f), chest);
         for (var d = 0; d < 4; d++)

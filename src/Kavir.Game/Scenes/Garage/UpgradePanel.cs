@@ -33,7 +33,7 @@ public sealed record UpgradePanel(GUPMAR Upgrades, GameObject Panel, Button Open
         var t = panel.Transform;
         Ui.Label(t, "Title", texts.UpgradesTitle, Ui.TopRight, new Vector2(-28, 20), new Vector2(400, 60), Theme.Title, color: Theme.Accent);
 
-        var rows = new (string Caption, string Name)[] 
+        var rows = new (string Caption, string Name)[]
         {
             (texts.UpgradeTurbo, "Turbo"), (texts.UpgradeEngine, "Engine"), (texts.UpgradeNitro, "Nitro"), (texts.UpgradeWeight, "Weight"),
         };
