@@ -287,14 +287,14 @@ public static class EconomyBench
                     life.CarAt.Add((life.Races, (played + now - sittingStart) / 3600));
                     continue;
                 }
-                var spec = Cars.All[car];
+                var entry = Cars.All[car];
                 long budget = car + 1 < Cars.All.Count ? Cars.All[car + 1].Price * v.UpgradeShare / 100 : long.MaxValue;
                 int cheapest = -1;
                 long price = long.MaxValue;
                 for (int k = 0; k < 4; k++)
                 {
-                    if (levels[k] >= spec.MaxUpgrade) continue;
-                    long p = (long)spec.UpgradeBase * (long)Math.Pow(v.Growth[k], levels[k]);
+                    if (levels[k] >= entry.MaxUpgrade) continue;
+                    long p = RaceCar.UpgradePrice(levels[k], entry.UpgradeBase, v.Growth[k]);
                     if (p < price) { price = p; cheapest = k; }
                 }
                 if (cheapest < 0 || price > budget || life.Money - v.FuelPrice < price) return;
@@ -445,9 +445,9 @@ public static class EconomyBench
         Console.WriteLine($"  {"car",-10} {"price",8} {"win",7} {"loss",6} {"upgrades to 2 each",19}");
         for (int car = 0; car < Cars.All.Count; car++)
         {
-            var spec = Cars.All[car];
-            long two = Enumerable.Range(0, 4).Sum(k => spec.UpgradeBase * (1 + v.Growth[k]));
-            Console.WriteLine($"  {spec.Name,-10} {spec.Price,8} {v.Table[car].Win,7} {v.Table[car].Loss,6} {two,19}");
+            var entry = Cars.All[car];
+            long two = Enumerable.Range(0, 4).Sum(k => entry.UpgradeBase * (1 + v.Growth[k]));
+            Console.WriteLine($"  {entry.Name,-10} {entry.Price,8} {v.Table[car].Win,7} {v.Table[car].Loss,6} {two,19}");
         }
         Console.WriteLine($"  a day is four sittings of {SittingMinutes} min (from {string.Join(", ", Sittings.Select(m => $"{m / 60}:{m % 60:D2}"))}); a race takes {RaceOverheadSeconds:F0} s beside its run");
     }

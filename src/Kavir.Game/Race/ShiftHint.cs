@@ -31,29 +31,15 @@ public sealed class ShiftHint : Component
     private int lastGear = -1;
     /// <summary>Between the controller's release and the player's finish.</summary>
     private bool racing;
-    /// <summary>The controller listened to.</summary>
-    private STRCMAR? heard;
+    /// <summary>Our handlers on the race controller's release and finish, made at the first listen.</summary>
+    private RaceListener? listener;
 
     // Listening from creation on: a race without a countdown releases the cars in the controller's Start.
     protected override void Awake() => Listen(Race);
 
     protected override void OnDestroy() => Listen(null);
 
-    private void Listen(STRCMAR? race)
-    {
-        if (heard == race) return;
-        if (heard != null)
-        {
-            heard.Released -= OnReleased;
-            heard.Finished -= OnFinished;
-        }
-        heard = race;
-        if (race != null)
-        {
-            race.Released += OnReleased;
-            race.Finished += OnFinished;
-        }
-    }
+    private void Listen(STRCMAR? race) => (listener ??= new RaceListener(OnReleased, OnFinished)).Listen(race);
 
     private void OnReleased() => racing = true;
 

@@ -67,8 +67,8 @@ public sealed class RaceRecorder : Component
 
     private readonly record struct Sample(double Time, float Distance, float Speed, int Gear, float Rpm, bool Neutral);
 
-    /// <summary>The race controller to listen to, as it was when the recorder started listening.</summary>
-    private STRCMAR? heard;
+    /// <summary>Our handlers on the race controller's release and finish, made at the first listen.</summary>
+    private RaceListener? listener;
 
     // Listening from creation on: a race without a countdown releases the cars in the controller's Start.
     protected override void Awake() => Listen();
@@ -132,21 +132,7 @@ public sealed class RaceRecorder : Component
 
     private void Listen() => Listen(Race);
 
-    private void Listen(STRCMAR? race)
-    {
-        if (heard == race) return;
-        if (heard != null)
-        {
-            heard.Released -= OnReleased;
-            heard.Finished -= OnFinished;
-        }
-        heard = race;
-        if (race != null)
-        {
-            race.Released += OnReleased;
-            race.Finished += OnFinished;
-        }
-    }
+    private void Listen(STRCMAR? race) => (listener ??= new RaceListener(OnReleased, OnFinished)).Listen(race);
 
     private void OnReleased() => releaseHeard = true;
 
